@@ -1,0 +1,109 @@
+namespace Crewfall.Platform;
+
+/// <summary>How one state of an animation controller plays.</summary>
+public sealed record AnimationState(string Name, float Length = 1f, bool Loop = true, string? Next = null);
+
+/// <summary>The authored states of a controller and the triggers that jump between them.</summary>
+public sealed class AnimationControllerDefinition
+{
+    readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> _triggers = new(StringComparer.Ordinal);
+
+    public AnimationControllerDefinition(string defaultState) => DefaultState = defaultState;
+
+    public string DefaultState { get; }
+
+    public AnimationControllerDefinition State(string name, float length = 1f, bool loop = true, string? next = null)
+    {
+        _states[name] = new AnimationState(name, length, loop, next);
+        return this;
+    }
+
+    /// <summary>Setting the trigger jumps to the state.</summary>
+    public AnimationControllerDefinition Trigger(string trigger, string state)
+    {
+        _triggers[trigger] = state;
+        return this;
+    }
+
+    public AnimationState? Find(string name) => _states.GetValueOrDefault(name);
+    public string? TriggerTarget(string trigger) => _triggers.GetValueOrDefault(trigger);
+}
+
+/// <summary>
+/// An animation controller: the current state and its time, bool parameters, triggers and a
+/// playback speed. The drawing poses the model from the state, its time and the bools.
+/// </summary>
+public sealed class Animator : Behaviour, IEngineTick
+{
+    readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+
+    public AnimationControllerDefinition? Definition { get; set; }
+    public string State { get; private set; } = "Idle";
+    public float StateTime { get; private set; }
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Raised when a state that does not loop reaches its end.</summary>
+    public event Action<Animator, string>? StateFinished;
+
+    protected internal override void Awake()
+    {
+        if (Definition != null) State = Definition.DefaultState;
+    }
+
+    public void Play(string state)
+    {
+        State = state;
+        StateTime = 0f;
+    }
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+    public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
+
+    public void SetTrigger(string name)
+    {
+        var target = Definition?.TriggerTarget(name);
+        if (target != null && Enabled && SceneObject.ActiveInHierarchy) Play(target);
+        else _triggers.Add(name);
+    }
+
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+
+    void IEngineTick.EngineTick(float deltaTime)
+    {
+        if (!Enabled) return;
+        if (_triggers.Count > 0 && Definition != null)
+        {
+            foreach (var trigger in _triggers)
+            {
+                var target = Definition.TriggerTarget(trigger);
+                if (target == null) continue;
+                _triggers.Remove(trigger);
+                Play(target);
+                break;
+            }
+        }
+        StateTime += deltaTime * Speed;
+        var state = Definition?.Find(State);
+        if (state == null || state.Loop || StateTime < state.Length) return;
+        string finished = State;
+        if (state.Next != null) Play(state.Next);
+        else StateTime = state.Length;
+        StateFinished?.Invoke(this, finished);
+    }
+
+    /// <summary>How far through the current state, 0..1 (looping states wrap).</summary>
+    public float NormalizedTime
+    {
+        get
+        {
+            var state = Definition?.Find(State);
+            float length = state?.Length ?? 1f;
+            if (length <= 0f) return 1f;
+            float t = StateTime / length;
+            return state == null || state.Loop ? t - MathF.Floor(t) : Math.Min(t, 1f);
+        }
+    }
+}

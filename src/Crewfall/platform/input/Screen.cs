@@ -1,0 +1,31 @@
+namespace Crewfall.Platform;
+
+/// <summary>The window's drawable size in pixels, and the application's settings.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public int TargetFrameRate { get; set; } = -1;
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+}
+
+/// <summary>The screen of the current scene, as the behaviours read it.</summary>
+public static class Screen
+{
+    public static int Width => Scene.Current.Screen.Width;
+    public static int Height => Scene.Current.Screen.Height;
+}
+
+/// <summary>Application-wide switches the game sets.</summary>
+public static class Application
+{
+    public static int TargetFrameRate
+    {
+        get => Scene.Current.Screen.TargetFrameRate;
+        set => Scene.Current.Screen.TargetFrameRate = value;
+    }
+
+    public static void Quit() => Scene.Current.Screen.Quit();
+}

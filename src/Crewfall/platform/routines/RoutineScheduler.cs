@@ -1,0 +1,159 @@
+using System.Collections;
+
+namespace Crewfall.Platform;
+
+/// <summary>
+/// Runs step routines. A routine starts at once and runs to its first wait; afterwards it is
+/// resumed by the frame loop: next-frame and seconds waits in the routine pass, end-of-frame
+/// waits after the dispatcher queue. Seconds are game time, so a time scale of 0 holds them.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    readonly List<Routine> _routines = new(256);
+    readonly Scene _scene;
+
+    internal RoutineScheduler(Scene scene) => _scene = scene;
+
+    public int Count => _routines.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator body, string? name)
+    {
+        var routine = new Routine(owner, body, name);
+        if (!owner.SceneObject.ActiveInHierarchy)
+        {
+            // As with any routine of an inactive object: it never runs.
+            routine.Finish();
+            return routine;
+        }
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void StopByName(Behaviour owner, string name)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Owner == owner && !r.IsDone && r.Name == name) r.Stop();
+        }
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Owner == owner) r.Stop();
+        }
+    }
+
+    internal bool IsRunning(Behaviour owner, string name)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Owner == owner && !r.IsDone && r.Name == name) return true;
+        }
+        return false;
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Owner.SceneObject == obj) r.Stop();
+        }
+    }
+
+    /// <summary>Resumes routines waiting for this frame or whose seconds have run out.</summary>
+    internal void ResumeFrameWaits()
+    {
+        int frame = _scene.Time.FrameCount;
+        float now = _scene.Time.Time;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone || r.YieldFrame >= frame) continue;
+            switch (r.Kind)
+            {
+                case Routine.WaitKind.NextFrame:
+                    Advance(r);
+                    break;
+                case Routine.WaitKind.Seconds:
+                    if (now >= r.ResumeAt) Advance(r);
+                    break;
+                case Routine.WaitKind.Routine:
+                    if (r.AwaitedRoutine == null || r.AwaitedRoutine.IsDone) Advance(r);
+                    break;
+            }
+        }
+    }
+
+    internal void ResumeEndOfFrame()
+    {
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone && r.Kind == Routine.WaitKind.EndOfFrame && !(r.Running)) Advance(r);
+        }
+        Compact();
+    }
+
+    void Compact() => _routines.RemoveAll(static r => r.IsDone);
+
+    void Advance(Routine r)
+    {
+        r.Running = true;
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            r.Running = false;
+            r.Finish();
+            _scene.ReportError(e, $"step routine of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}'");
+            return;
+        }
+        r.Running = false;
+        if (!more || r.IsDone)
+        {
+            bool wasStopped = r.IsDone;
+            r.Finish();
+            if (wasStopped && r.Body is IDisposable d) d.Dispose();
+            return;
+        }
+        r.YieldFrame = _scene.Time.FrameCount;
+        switch (r.Body.Current)
+        {
+            case null:
+                r.Kind = Routine.WaitKind.NextFrame;
+                break;
+            case WaitSeconds ws:
+                r.Kind = Routine.WaitKind.Seconds;
+                r.ResumeAt = _scene.Time.Time + ws.Seconds;
+                break;
+            case WaitEndOfFrame:
+                // Reached during the end-of-frame pass itself, it waits for the next frame's end:
+                // each pass resumes a routine at most once.
+                r.Kind = Routine.WaitKind.EndOfFrame;
+                break;
+            case Routine other:
+                r.Kind = Routine.WaitKind.Routine;
+                r.AwaitedRoutine = other;
+                break;
+            case IEnumerator nested:
+                r.Kind = Routine.WaitKind.Routine;
+                r.AwaitedRoutine = Start(r.Owner, nested, null);
+                break;
+            default:
+                r.Kind = Routine.WaitKind.NextFrame;
+                break;
+        }
+    }
+}

@@ -1,0 +1,334 @@
+using System.Numerics;
+
+namespace Crewfall.Platform;
+
+/// <summary>
+/// The scene and its frame loop. One frame: sample the pointer (and let screen widgets react),
+/// first-frame handlers, every-frame handlers in a stable order, step routines, engine parts
+/// (navigation agents, animators, effects), tweens, the main-thread queue, end-of-frame waits.
+/// The host draws after <see cref="Step"/>. The newest scene is <see cref="Current"/>; the game's
+/// behaviours reach the time, pointer, screen and the rest through it.
+/// </summary>
+public sealed class Scene
+{
+    static Scene? _current;
+
+    readonly List<SceneObject> _objects = new(512);
+    readonly List<Behaviour> _behaviours = new(512);
+    readonly List<Behaviour> _startQueue = new(64);
+    readonly List<IEngineTick> _ticks = new(128);
+    readonly List<Component> _pendingWake = new(256);
+    readonly List<Collider> _colliders = new(64);
+    readonly List<Canvas> _canvases = new(4);
+    int _buildDepth;
+    int _nextOrder;
+
+    public Scene(ulong seed = 1, IClock? clock = null)
+    {
+        _current = this;
+        Random = new GameRandom(seed);
+        Clock = clock ?? new SystemClock();
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenRunner(this);
+        Pool = new ObjectPool(this);
+        Ui = new UiEvents(this);
+    }
+
+    public static Scene Current => _current ?? throw new InvalidOperationException("no scene has been made yet");
+    public static bool HasCurrent => _current != null;
+
+    public FrameTime Time { get; } = new();
+    public PointerInput Pointer { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public IClock Clock { get; set; }
+    public GameRandom Random { get; }
+    public MainThreadDispatcher Dispatcher { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public TweenRunner Tweens { get; }
+    public ObjectPool Pool { get; }
+    public UiEvents Ui { get; }
+    public Camera? MainCamera { get; set; }
+    public FramePhase Phase { get; private set; }
+
+    /// <summary>Errors thrown by game code are logged and the frame goes on; tests can ask to rethrow.</summary>
+    public bool RethrowErrors { get; set; }
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<Collider> Colliders => _colliders;
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Makes this scene the current one again (tests that keep two).</summary>
+    public void MakeCurrent() => _current = this;
+
+    // ----- building -----
+
+    /// <summary>
+    /// While a build scope is open, behaviours added to objects are not woken; when the outermost
+    /// scope closes, every behaviour on an active object wakes (all wake calls first, then the
+    /// enable calls), so the authored references are in place before any behaviour runs.
+    /// </summary>
+    public BuildScope Building()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    public readonly struct BuildScope : IDisposable
+    {
+        readonly Scene _scene;
+        internal BuildScope(Scene scene) => _scene = scene;
+        public void Dispose() => _scene.EndBuild();
+    }
+
+    void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        WakePending();
+    }
+
+    void WakePending()
+    {
+        if (_pendingWake.Count == 0) return;
+        var batch = _pendingWake.ToArray();
+        _pendingWake.Clear();
+        foreach (var c in batch)
+        {
+            if (c is Behaviour b && !b.Awoken && b.SceneObject.ActiveInHierarchy && !b.SceneObject.IsDestroyed)
+            {
+                b.Awoken = true;
+                Guard(b.Awake, b, "wake");
+            }
+        }
+        foreach (var c in batch)
+        {
+            if (c is Behaviour b && b.Awoken) TryEnable(b);
+            else if (c is not Behaviour && c.SceneObject.ActiveInHierarchy) c.OnHierarchyActiveChanged(true);
+        }
+    }
+
+    internal void Register(SceneObject obj) => _objects.Add(obj);
+
+    internal void Unregister(SceneObject obj)
+    {
+        _objects.Remove(obj);
+        foreach (var c in obj.Components)
+        {
+            if (c is Behaviour b) _behaviours.Remove(b);
+            if (c is IEngineTick t) _ticks.Remove(t);
+            if (c is Collider col) _colliders.Remove(col);
+            if (c is Canvas canvas) _canvases.Remove(canvas);
+        }
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c is IEngineTick t) _ticks.Add(t);
+        if (c is Collider col) _colliders.Add(col);
+        if (c is Canvas canvas) _canvases.Add(canvas);
+        if (c is Camera cam && MainCamera == null) MainCamera = cam;
+        if (c is Behaviour b)
+        {
+            b.Order = _nextOrder++;
+            _behaviours.Add(b);
+        }
+        if (_buildDepth > 0 || !c.SceneObject.ActiveInHierarchy)
+        {
+            _pendingWake.Add(c);
+            return;
+        }
+        if (c is Behaviour beh)
+        {
+            beh.Awoken = true;
+            Guard(beh.Awake, beh, "wake");
+            TryEnable(beh);
+        }
+        else
+        {
+            c.OnHierarchyActiveChanged(true);
+        }
+    }
+
+    internal void ObjectBecameActive(SceneObject obj)
+    {
+        if (_buildDepth > 0)
+        {
+            foreach (var c in obj.Components)
+                if (!_pendingWake.Contains(c)) _pendingWake.Add(c);
+            return;
+        }
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Behaviour b)
+            {
+                if (!b.Awoken)
+                {
+                    b.Awoken = true;
+                    Guard(b.Awake, b, "wake");
+                    if (!obj.ActiveInHierarchy) return;
+                }
+                TryEnable(b);
+                if (!obj.ActiveInHierarchy) return;
+            }
+            else
+            {
+                c.OnHierarchyActiveChanged(true);
+            }
+        }
+    }
+
+    internal void ObjectBecameInactive(SceneObject obj)
+    {
+        Routines.StopAllOf(obj);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Behaviour b)
+            {
+                if (b.EnabledCalled)
+                {
+                    b.EnabledCalled = false;
+                    Guard(b.OnDisable, b, "disable");
+                }
+            }
+            else
+            {
+                c.OnHierarchyActiveChanged(false);
+            }
+        }
+    }
+
+    internal void BehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.Awoken || !b.SceneObject.ActiveInHierarchy) return;
+        if (b.Enabled) TryEnable(b);
+        else if (b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            Guard(b.OnDisable, b, "disable");
+        }
+    }
+
+    void TryEnable(Behaviour b)
+    {
+        if (!b.Enabled || b.EnabledCalled || !b.SceneObject.ActiveInHierarchy) return;
+        b.EnabledCalled = true;
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            _startQueue.Add(b);
+        }
+        Guard(b.OnEnable, b, "enable");
+    }
+
+    // ----- the frame -----
+
+    /// <summary>Runs one frame of <paramref name="realDeltaTime"/> seconds.</summary>
+    public void Step(float realDeltaTime)
+    {
+        _current = this;
+        Time.Advance(realDeltaTime);
+
+        Phase = FramePhase.Pointer;
+        Pointer.Sample();
+        for (int i = 0; i < _canvases.Count; i++) _canvases[i].Layout(Screen.Width, Screen.Height);
+        Ui.Process();
+
+        Phase = FramePhase.FirstFrame;
+        RunStarts();
+
+        Phase = FramePhase.Update;
+        int count = _behaviours.Count;
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started || !b.EnabledCalled) continue;
+            Guard(b.Update, b, "frame");
+        }
+
+        Phase = FramePhase.Routines;
+        Routines.ResumeFrameWaits();
+
+        Phase = FramePhase.Engine;
+        float dt = Time.DeltaTime;
+        int ticks = _ticks.Count;
+        for (int i = 0; i < ticks && i < _ticks.Count; i++)
+        {
+            var t = _ticks[i];
+            if (((Component)t).SceneObject.ActiveInHierarchy) t.EngineTick(dt);
+        }
+
+        Phase = FramePhase.Tweens;
+        Tweens.Advance(dt);
+
+        Phase = FramePhase.Dispatcher;
+        Dispatcher.Run(this);
+
+        Phase = FramePhase.EndOfFrame;
+        Routines.ResumeEndOfFrame();
+        Phase = FramePhase.Idle;
+    }
+
+    void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        // Starts queued by a start run next frame, as their objects were enabled after this point.
+        int count = _startQueue.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _startQueue[i];
+            b.StartQueued = false;
+            // One disabled before its first frame is queued again when it is enabled.
+            if (b.Started || !b.EnabledCalled) continue;
+            b.Started = true;
+            Guard(b.Start, b, "first frame");
+        }
+        _startQueue.RemoveRange(0, count);
+    }
+
+    void Guard(Action action, Behaviour b, string what)
+    {
+        try { action(); }
+        catch (Exception e) when (!RethrowErrors)
+        {
+            ReportError(e, $"{what} of {b.GetType().Name} on '{b.SceneObject.Name}'");
+        }
+    }
+
+    internal void ReportError(Exception e, string where)
+    {
+        if (RethrowErrors) throw new InvalidOperationException($"error in {where}: {e.Message}", e);
+        PlatformLog.Error($"{where}: {e.GetType().Name}: {e.Message}");
+    }
+
+    // ----- queries -----
+
+    /// <summary>Nearest collider on the named layer hit by the ray, on an active object.</summary>
+    public bool Raycast(Ray ray, string layer, out RaycastHit hit, float maxDistance = 1000f)
+    {
+        hit = default;
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Enabled || !c.SceneObject.ActiveInHierarchy || c.SceneObject.Layer != layer) continue;
+            if (c.Intersect(ray, out float d) && d <= best)
+            {
+                best = d;
+                hit = new RaycastHit(c, d, ray.Origin + ray.Direction * d);
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    public SceneObject? Find(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+            if (_objects[i].Name == name) return _objects[i];
+        return null;
+    }
+}

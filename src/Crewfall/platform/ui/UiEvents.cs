@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Crewfall.Platform;
+
+/// <summary>
+/// Routes the pointer to the screen widgets: the topmost element under a press that catches
+/// the pointer takes it; a button clicks on release over itself, a slider follows the drag.
+/// The game's own pointer reading is not blocked by this.
+/// </summary>
+public sealed class UiEvents
+{
+    readonly Scene _scene;
+    Button? _pressedButton;
+    Slider? _dragging;
+    Component? _hit;
+
+    internal UiEvents(Scene scene) => _scene = scene;
+
+    /// <summary>True in a frame whose press landed on a widget.</summary>
+    public bool PressOverUi { get; private set; }
+
+    internal void Process()
+    {
+        var pointer = _scene.Pointer;
+        PressOverUi = false;
+        if (pointer.Pressed)
+        {
+            var target = TopmostAt(pointer.Position);
+            PressOverUi = target != null;
+            _pressedButton = target as Button;
+            _dragging = target as Slider;
+            if (_dragging != null) _dragging.DragTo(pointer.Position);
+        }
+        else if (pointer.Held && _dragging != null)
+        {
+            if (_dragging.SceneObject.ActiveInHierarchy && _dragging.Interactable) _dragging.DragTo(pointer.Position);
+            else _dragging = null;
+        }
+        if (pointer.Released)
+        {
+            var button = _pressedButton;
+            _pressedButton = null;
+            _dragging = null;
+            if (button != null && button.Interactable && button.SceneObject.ActiveInHierarchy && button.Rect.ContainsScreenPoint(pointer.Position))
+            {
+                try { button.OnClick.Invoke(); }
+                catch (Exception e) when (!_scene.RethrowErrors) { _scene.ReportError(e, $"click of '{button.SceneObject.Name}'"); }
+            }
+        }
+    }
+
+    /// <summary>The interactable button or slider that would take a press at this point, if any.</summary>
+    public Component? TopmostAt(Vector2 point)
+    {
+        _hit = null;
+        var canvases = _scene.Canvases;
+        int bestOrder = int.MinValue;
+        Component? best = null;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.SceneObject.ActiveInHierarchy || canvas.SortOrder < bestOrder) continue;
+            _hit = null;
+            Walk(canvas.Transform, point);
+            if (_hit != null)
+            {
+                bestOrder = canvas.SortOrder;
+                best = _hit;
+            }
+        }
+        if (best == null) return null;
+        // The element hit decides: a plain picture over a button hides it.
+        for (var t = best.Transform; t != null; t = t.Parent)
+        {
+            var button = t.SceneObject.GetComponent<Button>();
+            if (button != null) return button.Interactable ? button : null;
+            var slider = t.SceneObject.GetComponent<Slider>();
+            if (slider != null) return slider.Interactable ? slider : null;
+        }
+        return null;
+    }
+
+    void Walk(Transform t, Vector2 point)
+    {
+        if (!t.SceneObject.ActiveInHierarchy) return;
+        var rect = t.Rect;
+        if (rect != null)
+        {
+            var graphic = t.SceneObject.GetComponent<Graphic>();
+            bool catches = graphic != null ? graphic.Enabled && graphic.RaycastTarget : t.SceneObject.GetComponent<Button>() != null;
+            if (catches && rect.ContainsScreenPoint(point)) _hit = (Component?)graphic ?? t.SceneObject.GetComponent<Button>();
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], point);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Crewfall.Platform;
+
+/// <summary>Something drawn on a canvas: a colour and whether it catches the pointer.</summary>
+public abstract class Graphic : Component
+{
+    public bool Enabled { get; set; } = true;
+    public Color Color { get; set; } = Color.White;
+    public bool RaycastTarget { get; set; } = true;
+
+    internal override void OnAttached()
+    {
+        if (SceneObject.GetComponent<RectTransform>() == null) SceneObject.AddComponent<RectTransform>();
+    }
+
+    public RectTransform Rect => SceneObject.GetComponent<RectTransform>()!;
+}
+
+public enum FillMethod
+{
+    None = 0,
+    Horizontal = 1,
+    Vertical = 2,
+    Radial = 3,
+}
+
+/// <summary>A picture on the canvas; a filled image shows only <see cref="FillAmount"/> of itself.</summary>
+public sealed class Image : Graphic
+{
+    float _fill = 1f;
+
+    public Sprite? Sprite { get; set; }
+    public FillMethod Fill { get; set; } = FillMethod.None;
+
+    public float FillAmount
+    {
+        get => _fill;
+        set => _fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Corner rounding in canvas units, for plain panels.</summary>
+    public float CornerRadius { get; set; }
+}
+
+public enum TextAlign
+{
+    Center = 0,
+    Left = 1,
+    Right = 2,
+}
+
+public sealed class Text : Graphic
+{
+    public Text() => RaycastTarget = false;
+
+    public string Value { get; set; } = "";
+    public float FontSize { get; set; } = 40f;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool Outline { get; set; }
+}
+
+/// <summary>The listeners of a click.</summary>
+public sealed class ClickEvent
+{
+    readonly List<Action> _listeners = new(1);
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+    public int ListenerCount => _listeners.Count;
+
+    public void Invoke()
+    {
+        for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
+    }
+}
+
+/// <summary>A button: clicked by a press and release over it while it is interactable.</summary>
+public sealed class Button : Component
+{
+    public bool Interactable { get; set; } = true;
+    public ClickEvent OnClick { get; } = new();
+
+    internal override void OnAttached()
+    {
+        if (SceneObject.GetComponent<RectTransform>() == null) SceneObject.AddComponent<RectTransform>();
+    }
+
+    public RectTransform Rect => SceneObject.GetComponent<RectTransform>()!;
+    public Image? Image => SceneObject.GetComponent<Image>();
+}
+
+/// <summary>A slider dragged along its width between a minimum and a maximum.</summary>
+public sealed class Slider : Component
+{
+    float _value;
+
+    public float MinValue { get; set; }
+    public float MaxValue { get; set; } = 1f;
+    public bool WholeNumbers { get; set; }
+    public bool Interactable { get; set; } = true;
+    public event Action<float>? ValueChanged;
+
+    internal override void OnAttached()
+    {
+        if (SceneObject.GetComponent<RectTransform>() == null) SceneObject.AddComponent<RectTransform>();
+    }
+
+    public RectTransform Rect => SceneObject.GetComponent<RectTransform>()!;
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            float lo = MathF.Min(MinValue, MaxValue), hi = MathF.Max(MinValue, MaxValue);
+            float v = Math.Clamp(value, lo, hi);
+            if (WholeNumbers) v = MathF.Round(v);
+            if (v == _value) return;
+            _value = v;
+            ValueChanged?.Invoke(v);
+        }
+    }
+
+    public float NormalizedValue => MaxValue == MinValue ? 0f : (Value - MinValue) / (MaxValue - MinValue);
+
+    /// <summary>Sets the value from a screen point over the slider.</summary>
+    public void DragTo(Vector2 screenPoint)
+    {
+        var (min, max) = Rect.WorldRect();
+        float t = max.X <= min.X ? 0f : (screenPoint.X - min.X) / (max.X - min.X);
+        Value = MinValue + (MaxValue - MinValue) * Math.Clamp(t, 0f, 1f);
+    }
+}
