@@ -11,6 +11,11 @@ public static class PlatformLog
         lock (Gate) _sinks = [.. _sinks, sink];
     }
 
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
+    }
+
     public static void ClearSinks()
     {
         lock (Gate) _sinks = Array.Empty<ILogSink>();

@@ -48,6 +48,8 @@ public sealed class Scene
     public ObjectPool Pool { get; }
     public UiEvents Ui { get; }
     public Camera? MainCamera { get; set; }
+    public Services.GameServices Services { get; } = new();
+    public Navigation.NavMesh? NavMesh { get; set; }
     public FramePhase Phase { get; private set; }
 
     /// <summary>Errors thrown by game code are logged and the frame goes on; tests can ask to rethrow.</summary>

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Crewfall.Content.World;
+using Crewfall.Platform;
+using Crewfall.Platform.Storage;
+
+namespace Crewfall.Content;
+
+/// <summary>How a run of the game is set up.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Where the authored data files are read from.</summary>
+    public string DataDirectory { get; init; } = GameData.DefaultDirectory;
+    /// <summary>Where the game writes its files (progress, settings, log, events).</summary>
+    public DataPaths Paths { get; init; } = DataPaths.Default();
+    public ulong Seed { get; init; } = 1;
+    public IClock? Clock { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    /// <summary>Game code errors stop the run (tests) instead of being logged.</summary>
+    public bool RethrowErrors { get; init; }
+}
+
+/// <summary>
+/// One run of the game: loads the authored data, opens the progress store, builds the scene
+/// and steps it. The desktop window and the headless host both drive one of these.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    readonly SqliteKeyValueStore _store;
+    readonly FileLogSink _log;
+    bool _disposed;
+
+    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, FileLogSink log, StationObjects station)
+    {
+        Options = options;
+        Data = data;
+        Scene = scene;
+        _store = store;
+        _log = log;
+        Station = station;
+    }
+
+    public GameOptions Options { get; }
+    public GameData Data { get; }
+    public Scene Scene { get; }
+    public StationObjects Station { get; }
+    public IKeyValueStore Store => _store;
+
+    /// <summary>
+    /// Starts a run. A bad data file throws <see cref="Data.DataFileException"/>, a data folder that
+    /// cannot be written throws <see cref="StorageException"/>; both carry a message for the player.
+    /// </summary>
+    public static GameHost Start(GameOptions options)
+    {
+        options.Paths.EnsureCreated();
+        var log = FileLogSink.InStateDir(options.Paths.StateDir);
+        PlatformLog.AddSink(log);
+        SqliteKeyValueStore? store = null;
+        try
+        {
+            var data = GameData.Load(options.DataDirectory);
+            store = SqliteKeyValueStore.Open(options.Paths.ProgressDatabasePath, PlatformLog.Warning);
+            var scene = new Scene(options.Seed, options.Clock) { RethrowErrors = options.RethrowErrors };
+            scene.Screen.Width = options.Width;
+            scene.Screen.Height = options.Height;
+            scene.Services.Store = store;
+            StationObjects station;
+            using (scene.Building())
+            {
+                station = StationBuilder.Build(scene, data.Map);
+                var impostor = new SceneObject("Impostor");
+                CharacterModel.Build(impostor.Transform, Palette.ImpostorRed, out _, out _, out _);
+                impostor.Transform.Position = Vector3.Zero;
+            }
+            PlatformLog.Info($"started: data {options.Paths.DataDir}, seed {options.Seed}");
+            return new GameHost(options, data, scene, store, log, station);
+        }
+        catch
+        {
+            store?.Dispose();
+            PlatformLog.RemoveSink(log);
+            log.Dispose();
+            throw;
+        }
+    }
+
+    public void Resize(int width, int height)
+    {
+        Scene.Screen.Width = Math.Max(1, width);
+        Scene.Screen.Height = Math.Max(1, height);
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step(float realDeltaTime) => Scene.Step(realDeltaTime);
+
+    public bool QuitRequested => Scene.Screen.QuitRequested;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try { _store.Save(); }
+        catch (Exception e) { PlatformLog.Error($"could not save progress: {e.Message}"); }
+        _store.Dispose();
+        PlatformLog.RemoveSink(_log);
+        _log.Dispose();
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Crewfall.Platform;
+
+namespace Crewfall.Content;
+
+/// <summary>
+/// Runs the game without a window: fixed 1/60 s frames, a seeded random source, a manual clock
+/// that moves with the frames, and a scripted pointer that presses, drags, releases and taps
+/// the way a finger does. Tests, benchmarks and --headless use it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+    static readonly DateTime DefaultStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+    HeadlessHost(GameHost game, ManualClock clock)
+    {
+        Game = game;
+        Clock = clock;
+    }
+
+    public GameHost Game { get; }
+    public Scene Scene => Game.Scene;
+    public ManualClock Clock { get; }
+    public Vector2 PointerPosition { get; private set; }
+    public long FramesRun { get; private set; }
+
+    public static HeadlessHost Start(GameOptions options)
+    {
+        var clock = options.Clock as ManualClock ?? new ManualClock(DefaultStart);
+        var game = GameHost.Start(options with { Clock = clock });
+        return new HeadlessHost(game, clock);
+    }
+
+    /// <summary>Runs frames of 1/60 s, the clock moving with them.</summary>
+    public void StepFrames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(FrameTime));
+            Game.Step(FrameTime);
+            FramesRun++;
+        }
+    }
+
+    /// <summary>Runs frames for a number of seconds of real time.</summary>
+    public void StepSeconds(float seconds) => StepFrames((int)MathF.Ceiling(seconds / FrameTime));
+
+    public void Press(Vector2 point)
+    {
+        PointerPosition = point;
+        Scene.Pointer.DevicePress(point);
+        StepFrames(1);
+    }
+
+    public void MoveTo(Vector2 point)
+    {
+        PointerPosition = point;
+        Scene.Pointer.DeviceMove(point);
+        StepFrames(1);
+    }
+
+    public void Release()
+    {
+        Scene.Pointer.DeviceRelease(PointerPosition);
+        StepFrames(1);
+    }
+
+    /// <summary>A quick press and release at one point (one frame apart).</summary>
+    public void Tap(Vector2 point)
+    {
+        Press(point);
+        Release();
+    }
+
+    /// <summary>Press at <paramref name="from"/>, glide to <paramref name="to"/> over some frames, and hold there.</summary>
+    public void DragAndHold(Vector2 from, Vector2 to, int frames)
+    {
+        Press(from);
+        for (int i = 1; i <= Math.Max(1, frames); i++) MoveTo(Vector2.Lerp(from, to, (float)i / Math.Max(1, frames)));
+    }
+
+    /// <summary>Press, glide over some frames, release.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames)
+    {
+        DragAndHold(from, to, frames);
+        Release();
+    }
+
+    public void Dispose() => Game.Dispose();
+}
