@@ -22,6 +22,7 @@ public sealed class Routine
     internal float ResumeAt;
     internal int YieldFrame;
     internal Routine? AwaitedRoutine;
+    internal Routine? Parent;
     internal bool Running;
 
     public void Stop()

@@ -107,53 +107,76 @@ public sealed class RoutineScheduler
 
     void Advance(Routine r)
     {
-        r.Running = true;
-        bool more;
-        try
+        while (true)
         {
-            more = r.Body.MoveNext();
-        }
-        catch (Exception e)
-        {
+            r.Running = true;
+            bool more;
+            try
+            {
+                more = r.Body.MoveNext();
+            }
+            catch (Exception e)
+            {
+                r.Running = false;
+                r.Finish();
+                _scene.ReportError(e, $"step routine of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}'");
+                ResumeParent(r);
+                return;
+            }
             r.Running = false;
-            r.Finish();
-            _scene.ReportError(e, $"step routine of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}'");
-            return;
+            if (!more || r.IsDone)
+            {
+                bool wasStopped = r.IsDone;
+                r.Finish();
+                if (wasStopped && r.Body is IDisposable d) d.Dispose();
+                if (!wasStopped) ResumeParent(r);
+                return;
+            }
+            r.YieldFrame = _scene.Time.FrameCount;
+            switch (r.Body.Current)
+            {
+                case null:
+                    r.Kind = Routine.WaitKind.NextFrame;
+                    return;
+                case WaitSeconds ws:
+                    r.Kind = Routine.WaitKind.Seconds;
+                    r.ResumeAt = _scene.Time.Time + ws.Seconds;
+                    return;
+                case WaitEndOfFrame:
+                    // Reached during the end-of-frame pass itself, it waits for the next frame's end:
+                    // each pass resumes a routine at most once.
+                    r.Kind = Routine.WaitKind.EndOfFrame;
+                    return;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    r.Kind = Routine.WaitKind.Routine;
+                    r.AwaitedRoutine = other;
+                    other.Parent ??= r;
+                    return;
+                case IEnumerator nested:
+                {
+                    // A nested routine runs at once; when it ends without waiting, so does the wait.
+                    var child = new Routine(r.Owner, nested, null) { Parent = r };
+                    r.Kind = Routine.WaitKind.Routine;
+                    r.AwaitedRoutine = child;
+                    _routines.Add(child);
+                    Advance(child);
+                    if (child.IsDone) continue;
+                    return;
+                }
+                default:
+                    r.Kind = Routine.WaitKind.NextFrame;
+                    return;
+            }
         }
-        r.Running = false;
-        if (!more || r.IsDone)
-        {
-            bool wasStopped = r.IsDone;
-            r.Finish();
-            if (wasStopped && r.Body is IDisposable d) d.Dispose();
-            return;
-        }
-        r.YieldFrame = _scene.Time.FrameCount;
-        switch (r.Body.Current)
-        {
-            case null:
-                r.Kind = Routine.WaitKind.NextFrame;
-                break;
-            case WaitSeconds ws:
-                r.Kind = Routine.WaitKind.Seconds;
-                r.ResumeAt = _scene.Time.Time + ws.Seconds;
-                break;
-            case WaitEndOfFrame:
-                // Reached during the end-of-frame pass itself, it waits for the next frame's end:
-                // each pass resumes a routine at most once.
-                r.Kind = Routine.WaitKind.EndOfFrame;
-                break;
-            case Routine other:
-                r.Kind = Routine.WaitKind.Routine;
-                r.AwaitedRoutine = other;
-                break;
-            case IEnumerator nested:
-                r.Kind = Routine.WaitKind.Routine;
-                r.AwaitedRoutine = Start(r.Owner, nested, null);
-                break;
-            default:
-                r.Kind = Routine.WaitKind.NextFrame;
-                break;
-        }
+    }
+
+    /// <summary>A routine waiting for one that just ended goes on at once, as if the two were one.</summary>
+    void ResumeParent(Routine child)
+    {
+        var parent = child.Parent;
+        if (parent == null || parent.IsDone || parent.Running || parent.AwaitedRoutine != child) return;
+        parent.AwaitedRoutine = null;
+        Advance(parent);
     }
 }
