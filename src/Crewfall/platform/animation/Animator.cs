@@ -38,8 +38,20 @@ public sealed class Animator : Behaviour, IEngineTick
 {
     readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    AnimationControllerDefinition? _definition;
+    bool _played;
+    bool _finishReported;
 
-    public AnimationControllerDefinition? Definition { get; set; }
+    public AnimationControllerDefinition? Definition
+    {
+        get => _definition;
+        set
+        {
+            _definition = value;
+            // Given after waking (added outside a build, then set up): begin in its default state.
+            if (Awoken && !_played && value != null) State = value.DefaultState;
+        }
+    }
     public string State { get; private set; } = "Idle";
     public float StateTime { get; private set; }
     public float Speed { get; set; } = 1f;
@@ -56,6 +68,8 @@ public sealed class Animator : Behaviour, IEngineTick
     {
         State = state;
         StateTime = 0f;
+        _played = true;
+        _finishReported = false;
     }
 
     public void SetBool(string name, bool value) => _bools[name] = value;
@@ -88,6 +102,13 @@ public sealed class Animator : Behaviour, IEngineTick
         StateTime += deltaTime * Speed;
         var state = Definition?.Find(State);
         if (state == null || state.Loop || StateTime < state.Length) return;
+        // A state that holds its last pose reports its end once, not every frame after.
+        if (_finishReported)
+        {
+            StateTime = state.Length;
+            return;
+        }
+        _finishReported = true;
         string finished = State;
         if (state.Next != null) Play(state.Next);
         else StateTime = state.Length;

@@ -48,6 +48,15 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>How many routines of a behaviour are still running.</summary>
+    public int CountOwnedBy(Behaviour owner)
+    {
+        int n = 0;
+        for (int i = 0; i < _routines.Count; i++)
+            if (_routines[i].Owner == owner && !_routines[i].IsDone) n++;
+        return n;
+    }
+
     internal bool IsRunning(Behaviour owner, string name)
     {
         for (int i = 0; i < _routines.Count; i++)

@@ -22,6 +22,9 @@ public sealed class Scene
     readonly List<Canvas> _canvases = new(4);
     int _buildDepth;
     int _nextOrder;
+    // Destroyed behaviours and engine parts stay in their lists until the next safe point, so
+    // that a loop over them never skips one when an object is destroyed from inside it.
+    bool _hasRemoved;
 
     public Scene(ulong seed = 1, IClock? clock = null)
     {
@@ -115,8 +118,7 @@ public sealed class Scene
         _objects.Remove(obj);
         foreach (var c in obj.Components)
         {
-            if (c is Behaviour b) _behaviours.Remove(b);
-            if (c is IEngineTick t) _ticks.Remove(t);
+            if (c is Behaviour or IEngineTick) _hasRemoved = true;
             if (c is Collider col) _colliders.Remove(col);
             if (c is Canvas canvas) _canvases.Remove(canvas);
         }
@@ -159,6 +161,9 @@ public sealed class Scene
             return;
         }
         var comps = obj.Components;
+        // Woken here, so a later build scope must not wake or enable them a second time.
+        if (_pendingWake.Count > 0)
+            for (int i = 0; i < comps.Count; i++) _pendingWake.Remove(comps[i]);
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -242,12 +247,18 @@ public sealed class Scene
         RunStarts();
 
         Phase = FramePhase.Update;
+        RemoveDestroyed();
         int count = _behaviours.Count;
-        for (int i = 0; i < count && i < _behaviours.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
             if (!b.Started || !b.EnabledCalled) continue;
-            Guard(b.Update, b, "frame");
+            // Called directly rather than through Guard: a method group would allocate a delegate each call.
+            try { b.Update(); }
+            catch (Exception e) when (!RethrowErrors)
+            {
+                ReportError(e, $"frame of {b.GetType().Name} on '{b.SceneObject.Name}'");
+            }
         }
 
         Phase = FramePhase.Routines;
@@ -256,7 +267,7 @@ public sealed class Scene
         Phase = FramePhase.Engine;
         float dt = Time.DeltaTime;
         int ticks = _ticks.Count;
-        for (int i = 0; i < ticks && i < _ticks.Count; i++)
+        for (int i = 0; i < ticks; i++)
         {
             var t = _ticks[i];
             if (((Component)t).SceneObject.ActiveInHierarchy) t.EngineTick(dt);
@@ -271,6 +282,14 @@ public sealed class Scene
         Phase = FramePhase.EndOfFrame;
         Routines.ResumeEndOfFrame();
         Phase = FramePhase.Idle;
+    }
+
+    void RemoveDestroyed()
+    {
+        if (!_hasRemoved) return;
+        _hasRemoved = false;
+        _behaviours.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        _ticks.RemoveAll(static t => ((Component)t).SceneObject.IsDestroyed);
     }
 
     void RunStarts()
@@ -311,6 +330,10 @@ public sealed class Scene
     public bool Raycast(Ray ray, string layer, out RaycastHit hit, float maxDistance = 1000f)
     {
         hit = default;
+        // Distances are in metres, so the shapes are tested along a unit direction.
+        float length = ray.Direction.Length();
+        if (length < 1e-12f) return false;
+        ray = new Ray(ray.Origin, ray.Direction / length);
         float best = maxDistance;
         bool found = false;
         for (int i = 0; i < _colliders.Count; i++)
