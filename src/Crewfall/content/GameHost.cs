@@ -1,4 +1,3 @@
-using System.Numerics;
 using Crewfall.Content.World;
 using Crewfall.Platform;
 using Crewfall.Platform.Storage;
@@ -30,20 +29,21 @@ public sealed class GameHost : IDisposable
     readonly FileLogSink _log;
     bool _disposed;
 
-    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, FileLogSink log, StationObjects station)
+    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, FileLogSink log, GameSceneObjects objects)
     {
         Options = options;
         Data = data;
         Scene = scene;
         _store = store;
         _log = log;
-        Station = station;
+        Objects = objects;
     }
 
     public GameOptions Options { get; }
     public GameData Data { get; }
     public Scene Scene { get; }
-    public StationObjects Station { get; }
+    public GameSceneObjects Objects { get; }
+    public StationObjects Station => Objects.Station;
     public IKeyValueStore Store => _store;
 
     /// <summary>
@@ -64,16 +64,9 @@ public sealed class GameHost : IDisposable
             scene.Screen.Width = options.Width;
             scene.Screen.Height = options.Height;
             scene.Services.Store = store;
-            StationObjects station;
-            using (scene.Building())
-            {
-                station = StationBuilder.Build(scene, data.Map);
-                var impostor = new SceneObject("Impostor");
-                CharacterModel.Build(impostor.Transform, Palette.ImpostorRed, out _, out _, out _);
-                impostor.Transform.Position = Vector3.Zero;
-            }
+            var objects = GameScene.Build(scene, data);
             PlatformLog.Info($"started: data {options.Paths.DataDir}, seed {options.Seed}");
-            return new GameHost(options, data, scene, store, log, station);
+            return new GameHost(options, data, scene, store, log, objects);
         }
         catch
         {

@@ -1,0 +1,85 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Crewfall.Platform.Navigation;
+
+namespace Crewfall.Bench;
+
+/// <summary>
+/// The path distance query every reach rule asks, many times a frame: one query per invocation between
+/// two random floor points of the station, cycling through pairs made in advance. Goal: a median of at
+/// most 5 µs and nothing allocated.
+/// </summary>
+[MemoryDiagnoser]
+public class PathLengthBench
+{
+    private const int PairCount = 1024; // a power of two, so the cycle is a mask
+
+    private NavMesh m_mesh = null!;
+    private NavMesh m_meshDoorsShut = null!;
+    private NavPath m_path = null!;
+    private Vector3[] m_from = [];
+    private Vector3[] m_to = [];
+    private int m_next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        NavArea[] areas = BenchMap.Areas();
+        m_mesh = new NavMesh(areas);
+        m_meshDoorsShut = new NavMesh(areas);
+        // Sabotage: the cafeteria's north door and the reactor's west door shut.
+        m_meshDoorsShut.SetGateOpen("DoorNorth", false);
+        m_meshDoorsShut.SetGateOpen("DoorWest", false);
+        m_path = new NavPath();
+
+        var random = new Random(1234);
+        m_from = new Vector3[PairCount];
+        m_to = new Vector3[PairCount];
+        for (int i = 0; i < PairCount; i++)
+        {
+            m_from[i] = RandomFloorPoint(random, areas);
+            m_to[i] = RandomFloorPoint(random, areas);
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public float PathLength()
+    {
+        int i = m_next++ & (PairCount - 1);
+        return m_mesh.PathLength(m_from[i], m_to[i]);
+    }
+
+    [Benchmark]
+    public float PathLengthDoorsShut()
+    {
+        int i = m_next++ & (PairCount - 1);
+        return m_meshDoorsShut.PathLength(m_from[i], m_to[i]);
+    }
+
+    [Benchmark]
+    public int CalculatePath()
+    {
+        int i = m_next++ & (PairCount - 1);
+        m_mesh.CalculatePath(m_from[i], m_to[i], m_path);
+        return m_path.CornerCount;
+    }
+
+    /// <summary>A uniformly random point on the floor: an area picked by its size, then a point inside it.</summary>
+    private static Vector3 RandomFloorPoint(Random random, NavArea[] areas)
+    {
+        float total = 0f;
+        foreach (NavArea a in areas)
+            total += (a.MaxX - a.MinX) * (a.MaxZ - a.MinZ);
+        float pick = random.NextSingle() * total;
+        foreach (NavArea a in areas)
+        {
+            pick -= (a.MaxX - a.MinX) * (a.MaxZ - a.MinZ);
+            if (pick <= 0f)
+                return new Vector3(
+                    a.MinX + random.NextSingle() * (a.MaxX - a.MinX), a.Y,
+                    a.MinZ + random.NextSingle() * (a.MaxZ - a.MinZ));
+        }
+        NavArea last = areas[^1];
+        return new Vector3(last.MaxX, last.Y, last.MaxZ);
+    }
+}

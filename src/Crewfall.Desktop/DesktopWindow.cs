@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Crewfall.Content;
+using Crewfall.Desktop.Render;
+using Crewfall.Platform;
+using Raylib_cs;
+
+namespace Crewfall.Desktop;
+
+/// <summary>What the window drives: the game, or the drawing check scene.</summary>
+internal interface IRunningGame : IDisposable
+{
+    Scene Scene { get; }
+    void Step(float realDeltaTime);
+    void Resize(int width, int height);
+}
+
+internal sealed class RunningGameHost(GameHost host) : IRunningGame
+{
+    public Scene Scene => host.Scene;
+    public void Step(float realDeltaTime) => host.Step(realDeltaTime);
+    public void Resize(int width, int height) => host.Resize(width, height);
+    public void Dispose() => host.Dispose();
+}
+
+/// <summary>
+/// The game in a native window: a resizable portrait window at 60 frames per second, the scene
+/// drawn from its main camera with the interface on top, the mouse (or the first finger) as the
+/// game's pointer. Esc quits; F12 saves a screenshot into the data folder.
+/// </summary>
+internal static class DesktopWindow
+{
+    const string Title = "Crewfall";
+    /// <summary>Set in the environment of a second try at opening the window without multisampling.</summary>
+    const string NoMsaaVariable = "CREWFALL_NO_MSAA";
+
+    public static int Run(DesktopOptions options, GameOptions gameOptions, TextWriter stderr)
+    {
+        RaylibLog.Install();
+        // The game starts before the window opens: a bad data file or a data folder that cannot
+        // be written ends the run here, with nothing flashing up on screen.
+        IRunningGame game = options.DevScene ? DevScene.Build(gameOptions) : new RunningGameHost(GameHost.Start(gameOptions));
+        bool windowOpen = false;
+        bool msaa = Environment.GetEnvironmentVariable(NoMsaaVariable) != "1";
+        try
+        {
+            var probe = DisplayProbe.Check();
+            if (probe.Result != DisplayProbe.Result.Usable) throw new WindowException("could not open a window: " + probe.Detail);
+            if (!probe.Multisampling && msaa)
+            {
+                PlatformLog.Info("this display offers no 4x multisampling; the window opens without it");
+                msaa = false;
+            }
+            var failure = OpenWindow(options, msaa);
+            if (failure == WindowFailure.WindowRefused && msaa)
+            {
+                // raylib keeps the multisampling flag once set, so the second try (without it)
+                // runs in a fresh process.
+                game.Dispose();
+                PlatformLog.Warning("the window did not open with 4x multisampling; trying again without");
+                return RunAgainWithoutMsaa(stderr);
+            }
+            if (failure != WindowFailure.None)
+            {
+                throw new WindowException(failure == WindowFailure.NoDisplay
+                    ? "could not open a window: no display could be reached (is DISPLAY set? try xvfb-run)"
+                    : $"could not open a window: {RaylibLog.LastProblems()}");
+            }
+            windowOpen = true;
+            using var loop = new FrameLoop(options, gameOptions, game);
+            return loop.Run();
+        }
+        finally
+        {
+            game.Dispose();
+            if (windowOpen) Raylib.CloseWindow();
+        }
+    }
+
+    enum WindowFailure { None, NoDisplay, WindowRefused }
+
+    static WindowFailure OpenWindow(DesktopOptions options, bool msaa)
+    {
+        bool platformFailed = false;
+        RaylibLog.Listener = (_, text) =>
+        {
+            if (text.Contains("Failed to initialize GLFW", StringComparison.Ordinal)) platformFailed = true;
+        };
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        RaylibLog.Listener = null;
+        if (Raylib.IsWindowReady()) return WindowFailure.None;
+        return platformFailed ? WindowFailure.NoDisplay : WindowFailure.WindowRefused;
+    }
+
+    static int RunAgainWithoutMsaa(TextWriter stderr)
+    {
+        string? self = Environment.ProcessPath;
+        if (self is null) throw new WindowException("could not open a window, and cannot start again without multisampling");
+        var info = new ProcessStartInfo(self) { UseShellExecute = false };
+        // Started through the dotnet launcher, the program's own file comes first.
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            info.ArgumentList.Add(typeof(DesktopWindow).Assembly.Location);
+        foreach (var a in Environment.GetCommandLineArgs().Skip(1)) info.ArgumentList.Add(a);
+        info.Environment[NoMsaaVariable] = "1";
+        using var child = Process.Start(info) ?? throw new WindowException("could not start again without multisampling");
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
+    /// <summary>One window's frames: input, a step of the game, drawing, screenshots.</summary>
+    sealed class FrameLoop : IDisposable
+    {
+        readonly DesktopOptions _options;
+        readonly GameOptions _gameOptions;
+        readonly IRunningGame _game;
+        readonly SpriteAtlas _atlas;
+        readonly TextDrawer _text;
+        readonly SceneRenderer _scene;
+        readonly UiRenderer _ui;
+        readonly F12Guard _f12 = new();
+        bool _wasDown;
+        int _fps = -2;
+
+        public FrameLoop(DesktopOptions options, GameOptions gameOptions, IRunningGame game)
+        {
+            _options = options;
+            _gameOptions = gameOptions;
+            _game = game;
+            _atlas = new SpriteAtlas();
+            _text = new TextDrawer(Path.Combine(gameOptions.DataDirectory, "fonts"));
+            _scene = new SceneRenderer(_atlas);
+            _ui = new UiRenderer(_atlas, _text);
+        }
+
+        public int Run()
+        {
+            var scene = _game.Scene;
+            int frame = 0;
+            while (!Raylib.WindowShouldClose())
+            {
+                int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+                _game.Resize(w, h);
+                ApplyFrameRate(scene.Screen.TargetFrameRate);
+                ReadPointer(scene.Pointer, h);
+                bool screenshotKey = _f12.TakePress();
+
+                float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                _game.Step(dt);
+
+                Raylib.BeginDrawing();
+                var camera = scene.MainCamera;
+                Raylib.ClearBackground(Conv.ToRaylib((camera?.Background ?? new Platform.Color(0f, 0f, 0f)) with { A = 1f }));
+                if (camera is not null && camera.SceneObject.ActiveInHierarchy) _scene.Draw(scene, camera, scene.Time.Time);
+                _ui.Draw(scene, h);
+                Rlgl.DrawRenderBatchActive();
+
+                frame++;
+                bool last = _options.Frames is int n && frame >= n;
+                if (screenshotKey)
+                {
+                    string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
+                    string path = Path.Combine(_gameOptions.Paths.DataDir, name);
+                    if (SaveScreen(path)) PlatformLog.Info($"screenshot saved to {path}");
+                    else PlatformLog.Warning($"could not save a screenshot to {path}");
+                }
+                if (last && _options.Screenshot is not null && !SaveScreen(_options.Screenshot))
+                {
+                    Raylib.EndDrawing();
+                    throw new WindowException($"could not save the screenshot to '{_options.Screenshot}'");
+                }
+                _f12.HoldBeforeEndDrawing();
+                Raylib.EndDrawing();
+                if (last || scene.Screen.QuitRequested) break;
+            }
+            return Program.ExitOk;
+        }
+
+        void ApplyFrameRate(int wanted)
+        {
+            int fps = wanted > 0 ? wanted : 60;
+            if (fps == _fps) return;
+            _fps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
+
+        /// <summary>The left mouse button, or the first finger where there is touch, as the game's pointer (y up).</summary>
+        void ReadPointer(PointerInput pointer, int height)
+        {
+            bool touching = Raylib.GetTouchPointCount() > 0;
+            Vector2 p = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+            var at = Conv.FlipY(p, height);
+            bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+            bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            if (down && !_wasDown) pointer.DevicePress(at);
+            else if (!down && _wasDown) pointer.DeviceRelease(at);
+            else if (!down && clicked)
+            {
+                // Pressed and let go between two frames: the game still sees both.
+                pointer.DevicePress(at);
+                pointer.DeviceRelease(at);
+            }
+            else pointer.DeviceMove(at);
+            _wasDown = down;
+        }
+
+        public void Dispose()
+        {
+            _scene.Dispose();
+            _text.Dispose();
+            _atlas.Dispose();
+        }
+    }
+
+    /// <summary>Saves what has been drawn this frame (before it is shown) as a PNG file.</summary>
+    internal static unsafe bool SaveScreen(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Data == null) return false;
+            return Raylib.ExportImage(image, full) && File.Exists(full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

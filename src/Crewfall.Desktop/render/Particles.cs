@@ -1,0 +1,64 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Crewfall.Platform;
+using Raylib_cs;
+
+namespace Crewfall.Desktop.Render;
+
+/// <summary>
+/// Short bursts drawn from an effect's own clock: "sparks" fly out and fall, "puff" swells into
+/// a soft cloud and fades. Each burst's scatter comes from the effect itself, so a replayed
+/// effect looks the same and nothing is kept between frames. Other kinds draw as sparks.
+/// </summary>
+internal static class Particles
+{
+    const int SparkCount = 16;
+    const int PuffCount = 9;
+
+    public static void Draw(ParticleEffect fx)
+    {
+        float t = fx.Time;
+        float life = fx.Duration <= 0f ? 1f : Math.Clamp(t / fx.Duration, 0f, 1f);
+        uint seed = (uint)RuntimeHelpers.GetHashCode(fx);
+        Vector3 origin = fx.Transform.Position;
+        var color = fx.Color;
+        if (fx.Kind == "puff") DrawPuff(origin, t, life, seed, color);
+        else DrawSparks(origin, t, life, seed, color);
+    }
+
+    static void DrawSparks(Vector3 origin, float t, float life, uint seed, Platform.Color color)
+    {
+        var c = Conv.ToRaylib(color, 1f - life * life);
+        float size = 0.16f * (1f - 0.6f * life);
+        for (int i = 0; i < SparkCount; i++)
+        {
+            float a = Hash(seed, i, 0) * MathF.Tau;
+            float up = 0.35f + Hash(seed, i, 1) * 0.9f;
+            float speed = 3.5f + Hash(seed, i, 2) * 3.5f;
+            var dir = Vector3.Normalize(new Vector3(MathF.Cos(a), up, MathF.Sin(a)));
+            Vector3 p = origin + new Vector3(0f, 0.9f, 0f) + dir * speed * t + new Vector3(0f, -4.9f * t * t, 0f);
+            Raylib.DrawCube(Conv.ToRaylib(p), size, size, size, c);
+        }
+    }
+
+    static void DrawPuff(Vector3 origin, float t, float life, uint seed, Platform.Color color)
+    {
+        var c = Conv.ToRaylib(color, 0.7f * (1f - life));
+        for (int i = 0; i < PuffCount; i++)
+        {
+            float a = Hash(seed, i, 0) * MathF.Tau;
+            float reach = 0.3f + Hash(seed, i, 1) * 0.7f;
+            float grow = 1f - (1f - life) * (1f - life);
+            Vector3 p = origin + new Vector3(MathF.Cos(a) * reach * grow, 0.3f + 0.8f * grow + Hash(seed, i, 2) * 0.4f, MathF.Sin(a) * reach * grow);
+            float r = 0.25f + 0.45f * grow;
+            Raylib.DrawSphereEx(Conv.ToRaylib(p), r, 6, 8, c);
+        }
+    }
+
+    static float Hash(uint seed, int i, int k)
+    {
+        uint h = seed * 0x9E3779B1u ^ (uint)(i * 0x85EBCA77) ^ (uint)(k * 0xC2B2AE3D);
+        h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
+        return (h & 0xFFFFFF) / (float)0x1000000;
+    }
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Crewfall.Platform;
+using Raylib_cs;
+using Camera = Crewfall.Platform.Camera;
+using Material = Crewfall.Platform.Material;
+using RColor = Raylib_cs.Color;
+
+namespace Crewfall.Desktop.Render;
+
+/// <summary>
+/// Draws the scene from its main camera: opaque meshes, then see-through meshes (ghosts) far to
+/// near with blending, then pictures in the world and particle bursts. Everything is mirrored in
+/// x on the way out (see <see cref="Conv"/>), so the mirrored winding is culled as the back.
+/// Draw lists are kept between frames; a steady frame allocates nothing.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    struct MeshItem
+    {
+        public Matrix4x4 World;      // game space, row vectors
+        public Vector3 Centre;       // game space
+        public MeshPart Part;
+        public RColor Color;
+        public bool Unlit;
+        public float Depth;
+    }
+
+    struct SpriteItem
+    {
+        public SpriteRenderer Renderer;
+        public float Depth;
+    }
+
+    readonly MeshLibrary _meshes = new();
+    readonly LitShader _shader = new();
+    readonly SpriteAtlas _atlas;
+    readonly List<MeshItem> _opaque = new(1024);
+    readonly List<MeshItem> _clear = new(64);
+    readonly List<SpriteItem> _sprites = new(64);
+    readonly List<ParticleEffect> _effects = new(16);
+    readonly List<Light> _points = new(16);
+    readonly Vector3[] _lampPos = new Vector3[LitShader.MaxPointLights];
+    readonly Vector3[] _lampColor = new Vector3[LitShader.MaxPointLights];
+    readonly float[] _lampRange = new float[LitShader.MaxPointLights];
+    static readonly Comparison<MeshItem> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<SpriteItem> FarFirstSprite = (a, b) => b.Depth.CompareTo(a.Depth);
+    Vector3 _cameraPos;
+    Vector3 _cameraForward;
+
+    public SceneRenderer(SpriteAtlas atlas) => _atlas = atlas;
+
+    /// <summary>Ambient light with the sun up, and in the dark.</summary>
+    public static readonly Vector3 DayAmbient = new(0.42f, 0.44f, 0.5f);
+    public static readonly Vector3 DarkAmbient = new(0.035f, 0.04f, 0.06f);
+
+    public int LastDrawCount { get; private set; }
+
+    /// <summary>raylib's camera for the game camera (mirrored), for the current window size.</summary>
+    public static Camera3D ToRaylibCamera(Camera camera)
+    {
+        var t = camera.Transform;
+        Vector3 pos = t.Position;
+        return new Camera3D
+        {
+            Position = Conv.ToRaylib(pos),
+            Target = Conv.ToRaylib(pos + t.Forward),
+            Up = Conv.ToRaylib(t.Up),
+            FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
+            Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    public void Draw(Scene scene, Camera camera, float time)
+    {
+        var rcam = ToRaylibCamera(camera);
+        _cameraPos = camera.Transform.Position;
+        _cameraForward = camera.Transform.Forward;
+        Collect(scene);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 1.0, camera.FarClip));
+        Raylib.BeginMode3D(rcam);
+        // The mirror turns front faces clockwise: cull the other side.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+
+        SetLights();
+        for (int i = 0; i < _opaque.Count; i++) DrawItem(_opaque[i]);
+
+        if (_clear.Count > 0)
+        {
+            _clear.Sort(FarFirst);
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _clear.Count; i++) DrawItem(_clear[i]);
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+        }
+        Rlgl.DisableBackfaceCulling();
+
+        DrawSprites(rcam);
+        DrawEffects(time);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        LastDrawCount = _opaque.Count + _clear.Count + _sprites.Count;
+    }
+
+    void Collect(Scene scene)
+    {
+        _opaque.Clear();
+        _clear.Clear();
+        _sprites.Clear();
+        _effects.Clear();
+        _points.Clear();
+        _sun = null;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.ActiveInHierarchy) continue;
+            var comps = obj.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                switch (comps[c])
+                {
+                    case MeshRenderer mr when mr.Enabled && mr.SharedMesh is not null:
+                        AddMesh(mr);
+                        break;
+                    case SpriteRenderer sr when sr.Enabled && sr.Sprite is not null:
+                        _sprites.Add(new SpriteItem { Renderer = sr, Depth = DepthOf(sr.Transform.Position) });
+                        break;
+                    case Light light when light.Enabled:
+                        if (light.Kind == LightKind.Directional) _sun ??= light;
+                        else _points.Add(light);
+                        break;
+                    case ParticleEffect fx when fx.IsPlaying:
+                        _effects.Add(fx);
+                        break;
+                }
+            }
+        }
+    }
+
+    Light? _sun;
+
+    float DepthOf(Vector3 p) => Vector3.Dot(p - _cameraPos, _cameraForward);
+
+    void AddMesh(MeshRenderer mr)
+    {
+        Matrix4x4 world = mr.Transform.LocalToWorld;
+        var parts = mr.SharedMesh!.Parts;
+        var materials = mr.Materials;
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var part = parts[p];
+            Material? m = materials.Length == 0 ? null : materials[Math.Clamp(part.MaterialSlot, 0, materials.Length - 1)];
+            var color = m?.Color ?? Platform.Color.White;
+            if (color.A <= 0.001f) continue;
+            var item = new MeshItem
+            {
+                World = world,
+                Part = part,
+                Color = Conv.ToRaylib(color),
+                Unlit = m?.Unlit ?? false,
+            };
+            if (color.A < 0.999f)
+            {
+                item.Centre = Vector3.Transform(part.Offset, world);
+                item.Depth = DepthOf(item.Centre);
+                _clear.Add(item);
+            }
+            else
+            {
+                _opaque.Add(item);
+            }
+        }
+    }
+
+    void SetLights()
+    {
+        Vector3 ambient = DarkAmbient, sunDir = new(0f, -1f, 0f), sunColor = Vector3.Zero;
+        if (_sun is not null)
+        {
+            ambient = DayAmbient;
+            sunDir = Vector3.Normalize(Conv.ToRaylib(_sun.Transform.Forward));
+            var c = _sun.Color;
+            sunColor = new Vector3(c.R, c.G, c.B) * _sun.Intensity * 0.75f;
+        }
+        // The lamps nearest the camera's view count when there are more than the shader takes.
+        if (_points.Count > LitShader.MaxPointLights)
+        {
+            Vector3 focus = _cameraPos + _cameraForward * 20f;
+            _points.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, focus).CompareTo(Vector3.DistanceSquared(b.Transform.Position, focus)));
+        }
+        int n = Math.Min(_points.Count, LitShader.MaxPointLights);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _points[i];
+            _lampPos[i] = Conv.ToRaylib(l.Transform.Position);
+            _lampColor[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            _lampRange[i] = l.Range;
+        }
+        _shader.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n));
+    }
+
+    void DrawItem(in MeshItem item)
+    {
+        _shader.SetColor(item.Color);
+        _shader.SetUnlit(item.Unlit);
+        var part = item.Part;
+        if (part.Shape == MeshShape.Capsule)
+        {
+            Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(Rotations.Euler(part.Euler)) * Matrix4x4.CreateTranslation(part.Offset) * item.World;
+            MeshLibrary.CapsulePieces(part.Size, out var body, out var top, out var bottom);
+            Raylib.DrawMesh(_meshes.Get(MeshShape.Cylinder), _shader.Material, Conv.ToRaylib(_meshes.FitOf(MeshShape.Cylinder) * body * turn));
+            Raylib.DrawMesh(_meshes.DomeMesh, _shader.Material, Conv.ToRaylib(_meshes.DomeFit * top * turn));
+            Raylib.DrawMesh(_meshes.DomeMesh, _shader.Material, Conv.ToRaylib(_meshes.DomeFit * bottom * turn));
+            return;
+        }
+        Matrix4x4 m = _meshes.FitOf(part.Shape) * MeshLibrary.PartMatrix(part) * item.World;
+        Raylib.DrawMesh(_meshes.Get(part.Shape), _shader.Material, Conv.ToRaylib(m));
+    }
+
+    void DrawSprites(Camera3D rcam)
+    {
+        if (_sprites.Count == 0) return;
+        _sprites.Sort(FarFirstSprite);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _sprites.Count; i++)
+        {
+            var sr = _sprites[i].Renderer;
+            var tint = Conv.ToRaylib(sr.Color);
+            Vector2 size = sr.Size;
+            Vector3 pos = sr.Transform.Position;
+            bool known = _atlas.TryGet(sr.Sprite!.Name, out var tex);
+            uint texId = known ? tex.Id : Rlgl.GetTextureIdDefault();
+            if (sr.Billboard)
+            {
+                DrawFacingQuad(rcam, texId, pos, size, tint);
+            }
+            else
+            {
+                var w = sr.Transform.LocalToWorld;
+                Vector3 a = Vector3.Transform(new Vector3(-size.X * 0.5f, -size.Y * 0.5f, 0f), w);
+                Vector3 b = Vector3.Transform(new Vector3(size.X * 0.5f, -size.Y * 0.5f, 0f), w);
+                Vector3 c = Vector3.Transform(new Vector3(size.X * 0.5f, size.Y * 0.5f, 0f), w);
+                Vector3 d = Vector3.Transform(new Vector3(-size.X * 0.5f, size.Y * 0.5f, 0f), w);
+                Quad(texId, a, b, c, d, tint);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    static Vector3 CameraUp(Camera3D rcam)
+    {
+        // The picture stands upright on screen: the camera's up, square to its view.
+        Vector3 f = Vector3.Normalize(rcam.Target - rcam.Position);
+        Vector3 right = Vector3.Normalize(Vector3.Cross(f, rcam.Up));
+        return Vector3.Cross(right, f);
+    }
+
+    /// <summary>A picture standing square to the view (an unknown picture is a plain square).</summary>
+    static void DrawFacingQuad(Camera3D rcam, uint texture, Vector3 gamePos, Vector2 size, RColor tint)
+    {
+        Vector3 f = Vector3.Normalize(rcam.Target - rcam.Position);
+        Vector3 up = CameraUp(rcam);
+        Vector3 right = Vector3.Normalize(Vector3.Cross(f, up));
+        Vector3 p = Conv.ToRaylib(gamePos);
+        Vector3 hx = right * size.X * 0.5f, hy = up * size.Y * 0.5f;
+        RawQuad(texture, p - hx - hy, p + hx - hy, p + hx + hy, p - hx + hy, tint);
+    }
+
+    /// <summary>A textured quad given by its corners in game space (bottom-left first, anticlockwise from the front).</summary>
+    static void Quad(uint texture, Vector3 a, Vector3 b, Vector3 c, Vector3 d, RColor tint) =>
+        RawQuad(texture, Conv.ToRaylib(a), Conv.ToRaylib(b), Conv.ToRaylib(c), Conv.ToRaylib(d), tint);
+
+    static void RawQuad(uint texture, Vector3 a, Vector3 b, Vector3 c, Vector3 d, RColor tint)
+    {
+        // A new kind of primitive resets the batch's texture, so the texture is set after Begin.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawEffects(float time)
+    {
+        if (_effects.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _effects.Count; i++) Particles.Draw(_effects[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    public void Dispose()
+    {
+        _shader.Dispose();
+        _meshes.Dispose();
+    }
+}

@@ -1,0 +1,96 @@
+using Raylib_cs;
+
+namespace Crewfall.Desktop.Render;
+
+/// <summary>
+/// The painted pictures, one texture each, painted once when the window opens (no image files).
+/// Panels and buttons are not pictures: they are drawn as shapes in their rectangles so their
+/// corners stay round at any size (see <see cref="IsPanelShape"/>).
+/// </summary>
+internal sealed unsafe class SpriteAtlas : IDisposable
+{
+    const int Size = 256;
+    readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+
+    public SpriteAtlas()
+    {
+        foreach (var (name, paint) in Painters.Table) _textures[name] = Paint(paint);
+    }
+
+    public int Count => _textures.Count;
+
+    public bool TryGet(string? name, out Texture2D texture)
+    {
+        if (name is not null && _textures.TryGetValue(name, out texture)) return true;
+        texture = default;
+        return false;
+    }
+
+    public static bool IsPanelShape(string? name) => name is "ui/panel" or "ui/button";
+
+    static Texture2D Paint(Action paint)
+    {
+        var target = Raylib.LoadRenderTexture(Size, Size);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(255, 255, 255, 0));
+        Rlgl.DisableBackfaceCulling();
+        paint();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        BleedEdges(image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>
+    /// Gives see-through pixels the colour of their painted neighbours, so that smoothing and
+    /// smaller mip levels do not mix the edges with the canvas's blank colour.
+    /// </summary>
+    static void BleedEdges(Image image)
+    {
+        byte* px = (byte*)image.Data;
+        int w = image.Width, h = image.Height;
+        var filled = new bool[w * h];
+        for (int i = 0; i < w * h; i++) filled[i] = px[i * 4 + 3] > 0;
+        var next = new bool[w * h];
+        for (int pass = 0; pass < 6; pass++)
+        {
+            Array.Copy(filled, next, filled.Length);
+            for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                if (filled[i]) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int xx = x + dx, yy = y + dy;
+                    if (xx < 0 || yy < 0 || xx >= w || yy >= h) continue;
+                    int j = yy * w + xx;
+                    if (!filled[j]) continue;
+                    r += px[j * 4]; g += px[j * 4 + 1]; b += px[j * 4 + 2]; n++;
+                }
+                if (n == 0) continue;
+                px[i * 4] = (byte)(r / n); px[i * 4 + 1] = (byte)(g / n); px[i * 4 + 2] = (byte)(b / n);
+                next[i] = true;
+            }
+            (filled, next) = (next, filled);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+    }
+}

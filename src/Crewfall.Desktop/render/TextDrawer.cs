@@ -1,0 +1,163 @@
+using System.Numerics;
+using System.Text;
+using Crewfall.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Crewfall.Desktop.Render;
+
+/// <summary>
+/// Text in the bundled DejaVu Sans Bold, loaded at two sizes with smoothing. Text is laid out in
+/// its rectangle: lines split at '\n', centred vertically, aligned left, centre or right, and
+/// shrunk to fit when it would spill out. Glyphs are drawn one by one so nothing is allocated
+/// per frame.
+/// </summary>
+internal sealed unsafe class TextDrawer : IDisposable
+{
+    public const string FontFile = "DejaVuSans-Bold.ttf";
+    const float LineSpacing = 1.12f;
+    const int MaxLines = 16;
+
+    readonly Font _small;
+    readonly Font _large;
+    readonly float[] _lineWidth = new float[MaxLines];
+    readonly int[] _lineStart = new int[MaxLines];
+    readonly int[] _lineEnd = new int[MaxLines];
+
+    public TextDrawer(string fontsDirectory)
+    {
+        string path = Path.Combine(fontsDirectory, FontFile);
+        if (!File.Exists(path)) throw new WindowException($"the font file '{path}' is missing");
+        int[] codepoints = Codepoints();
+        _small = Load(path, 32, codepoints);
+        _large = Load(path, 96, codepoints);
+    }
+
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715, 0x20AC, 0x2014, 0x2013, 0x00D7]);
+        return list.Distinct().ToArray();
+    }
+
+    static Font Load(string path, int size, int[] codepoints)
+    {
+        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) throw new WindowException($"the font file '{path}' could not be read");
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    Font Pick(float pixelSize) => pixelSize <= 34f ? _small : _large;
+
+    /// <summary>Width in pixels of a run of text at a pixel size.</summary>
+    public float Measure(ReadOnlySpan<char> text, float pixelSize)
+    {
+        var font = Pick(pixelSize);
+        float scale = pixelSize / font.BaseSize;
+        float w = 0f;
+        int i = 0;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text[i..], out Rune rune, out int used);
+            i += used;
+            w += Advance(font, rune.Value) * scale;
+        }
+        return w;
+    }
+
+    static float Advance(Font font, int codepoint)
+    {
+        int index = Raylib.GetGlyphIndex(font, codepoint);
+        GlyphInfo g = font.Glyphs[index];
+        return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[index].Width;
+    }
+
+    /// <summary>
+    /// Draws a text widget's value into its rectangle (raylib pixels, y down).
+    /// </summary>
+    public void Draw(string value, Rectangle rect, float pixelSize, TextAlign align, RColor color, bool outline)
+    {
+        if (string.IsNullOrEmpty(value) || pixelSize < 1f || color.A == 0) return;
+        ReadOnlySpan<char> text = value;
+
+        int lines = 0, start = 0;
+        for (int i = 0; i <= text.Length && lines < MaxLines; i++)
+        {
+            if (i == text.Length || text[i] == '\n')
+            {
+                _lineStart[lines] = start;
+                _lineEnd[lines] = i;
+                lines++;
+                start = i + 1;
+            }
+        }
+
+        float size = pixelSize;
+        float widest = 0f;
+        for (int l = 0; l < lines; l++)
+        {
+            _lineWidth[l] = Measure(text[_lineStart[l].._lineEnd[l]], size);
+            widest = MathF.Max(widest, _lineWidth[l]);
+        }
+        // Text that would spill out of its box is made smaller instead.
+        float fit = 1f;
+        if (widest > rect.Width && widest > 0f) fit = rect.Width / widest;
+        float height = lines * size * LineSpacing;
+        if (height * fit > rect.Height * 1.25f && height > 0f) fit = MathF.Min(fit, rect.Height * 1.25f / height);
+        if (fit < 1f)
+        {
+            size *= fit;
+            for (int l = 0; l < lines; l++) _lineWidth[l] *= fit;
+        }
+
+        var font = Pick(size);
+        float lineH = size * LineSpacing;
+        float top = rect.Y + (rect.Height - lines * lineH) * 0.5f + (lineH - size) * 0.5f;
+        var shadow = new RColor((byte)20, (byte)20, (byte)30, color.A);
+        float o = MathF.Max(1.5f, size * 0.07f);
+        for (int l = 0; l < lines; l++)
+        {
+            float x = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - _lineWidth[l],
+                _ => rect.X + (rect.Width - _lineWidth[l]) * 0.5f,
+            };
+            var line = text[_lineStart[l].._lineEnd[l]];
+            var at = new Vector2(x, top + l * lineH);
+            if (outline)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    DrawRun(font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, shadow);
+                }
+            }
+            DrawRun(font, line, at, size, color);
+        }
+    }
+
+    static void DrawRun(Font font, ReadOnlySpan<char> text, Vector2 at, float size, RColor color)
+    {
+        float scale = size / font.BaseSize;
+        int i = 0;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text[i..], out Rune rune, out int used);
+            i += used;
+            int cp = rune.Value;
+            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, at, size, color);
+            at.X += Advance(font, cp) * scale;
+        }
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadFont(_small);
+        Raylib.UnloadFont(_large);
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Crewfall.Platform;
+using Raylib_cs;
+using Image = Crewfall.Platform.Image;
+using Transform = Crewfall.Platform.Transform;
+using RColor = Raylib_cs.Color;
+
+namespace Crewfall.Desktop.Render;
+
+/// <summary>
+/// Draws the screen interface over the scene: canvases by sort order, each depth first in child
+/// order, active objects only. Images show their picture (or a plain rounded rectangle when the
+/// picture has no painter), filled horizontally, vertically or radially; texts go through
+/// <see cref="TextDrawer"/>; a button that is not interactable is drawn dimmed with its children.
+/// </summary>
+internal sealed class UiRenderer
+{
+    const int RadialSteps = 96;
+    static readonly Comparison<Canvas> BySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
+
+    readonly SpriteAtlas _atlas;
+    readonly TextDrawer _text;
+    readonly List<Canvas> _canvases = new(8);
+    int _screenHeight;
+    float _scale;
+
+    public UiRenderer(SpriteAtlas atlas, TextDrawer text)
+    {
+        _atlas = atlas;
+        _text = text;
+    }
+
+    public void Draw(Scene scene, int screenHeight)
+    {
+        _screenHeight = screenHeight;
+        _canvases.Clear();
+        var all = scene.Canvases;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].SceneObject.ActiveInHierarchy) _canvases.Add(all[i]);
+        // Insertion sort keeps canvases of equal order in the order they were made.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && BySortOrder(_canvases[j], c) > 0) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            _scale = _canvases[i].ScaleFactor;
+            Walk(_canvases[i].Transform, 1f);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void Walk(Transform t, float dim)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        var button = obj.GetComponent<Button>();
+        if (button is not null && !button.Interactable) dim *= 0.5f;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Image image && image.Enabled) DrawImage(image, dim);
+            else if (comps[i] is Text text && text.Enabled) DrawText(text, dim);
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], dim);
+    }
+
+    Rectangle ScreenRect(RectTransform rt)
+    {
+        var (min, max) = rt.WorldRect();
+        return new Rectangle(min.X, _screenHeight - max.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    static RColor Dimmed(Platform.Color c, float dim) =>
+        dim >= 1f ? Conv.ToRaylib(c) : Conv.ToRaylib(new Platform.Color(c.R * (0.45f + 0.55f * dim), c.G * (0.45f + 0.55f * dim), c.B * (0.45f + 0.55f * dim), c.A * (0.4f + 0.6f * dim)));
+
+    void DrawImage(Image image, float dim)
+    {
+        var rect = ScreenRect(image.Rect);
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        var color = Dimmed(image.Color, dim);
+        if (color.A == 0) return;
+        string? name = image.Sprite?.Name;
+        float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
+        if (fill <= 0f) return;
+
+        bool known = _atlas.TryGet(name, out var tex);
+        if (image.Fill == FillMethod.Radial && fill < 1f)
+        {
+            DrawRadial(known ? tex.Id : Rlgl.GetTextureIdDefault(), rect, fill, color);
+            return;
+        }
+
+        bool clip = fill < 1f && image.Fill is FillMethod.Horizontal or FillMethod.Vertical;
+        if (clip)
+        {
+            // A bar filled from the left, or from the bottom.
+            Rectangle shown = image.Fill == FillMethod.Horizontal
+                ? new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height)
+                : new Rectangle(rect.X, rect.Y + rect.Height * (1f - fill), rect.Width, rect.Height * fill);
+            Raylib.BeginScissorMode((int)MathF.Floor(shown.X), (int)MathF.Floor(shown.Y), (int)MathF.Ceiling(shown.Width), (int)MathF.Ceiling(shown.Height));
+        }
+
+        if (known)
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0f, color);
+        else if (SpriteAtlas.IsPanelShape(name))
+            DrawPanel(rect, image.CornerRadius > 0f ? image.CornerRadius * _scale : MathF.Min(rect.Width, rect.Height) * 0.22f, color, name == "ui/button");
+        else
+            RoundedRect(rect, image.CornerRadius * _scale, color);
+
+        if (clip)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    static void RoundedRect(Rectangle rect, float radius, RColor color)
+    {
+        float m = MathF.Min(rect.Width, rect.Height);
+        if (radius <= 0.5f || m <= 0f) Raylib.DrawRectangleRec(rect, color);
+        else Raylib.DrawRectangleRounded(rect, Math.Clamp(2f * radius / m, 0f, 1f), 10, color);
+    }
+
+    /// <summary>A panel (flat, with a light rim) or a button (raised on a darker lip).</summary>
+    static void DrawPanel(Rectangle rect, float radius, RColor color, bool raised)
+    {
+        var dark = new RColor((byte)(color.R * 0.62f), (byte)(color.G * 0.62f), (byte)(color.B * 0.62f), color.A);
+        if (raised)
+        {
+            float lip = MathF.Max(2f, rect.Height * 0.1f);
+            RoundedRect(rect, radius, dark);
+            var face = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height - lip);
+            RoundedRect(face, radius, color);
+            var shine = new RColor((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.22f));
+            var top = new Rectangle(face.X + radius * 0.6f, face.Y + face.Height * 0.12f, face.Width - radius * 1.2f, face.Height * 0.22f);
+            if (top.Width > 0f) RoundedRect(top, top.Height * 0.5f, shine);
+        }
+        else
+        {
+            RoundedRect(rect, radius, dark);
+            float rim = MathF.Max(2f, MathF.Min(rect.Width, rect.Height) * 0.03f);
+            RoundedRect(new Rectangle(rect.X + rim, rect.Y + rim, rect.Width - 2 * rim, rect.Height - 2 * rim), MathF.Max(0f, radius - rim), color);
+        }
+    }
+
+    /// <summary>A clock-hand fill: starts at the top and runs clockwise.</summary>
+    static void DrawRadial(uint texture, Rectangle rect, float fill, RColor color)
+    {
+        Vector2 centre = new(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+        float hw = rect.Width * 0.5f, hh = rect.Height * 0.5f;
+        int steps = Math.Max(1, (int)MathF.Ceiling(RadialSteps * fill));
+        // A new kind of primitive resets the batch's texture, so the texture is set after Begin.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vector2 prev = EdgePoint(0f, hw, hh);
+        for (int i = 1; i <= steps; i++)
+        {
+            float a = MathF.Tau * fill * i / steps;
+            Vector2 next = EdgePoint(a, hw, hh);
+            // Screen y is down; clockwise on screen keeps raylib's winding.
+            Vertex(centre, Vector2.Zero, hw, hh);
+            Vertex(centre, next, hw, hh);
+            Vertex(centre, prev, hw, hh);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Where a ray from the centre at angle a (0 = up, clockwise) leaves the rectangle.</summary>
+    static Vector2 EdgePoint(float a, float hw, float hh)
+    {
+        float dx = MathF.Sin(a), dy = -MathF.Cos(a);
+        float k = float.MaxValue;
+        if (MathF.Abs(dx) > 1e-6f) k = MathF.Min(k, hw / MathF.Abs(dx));
+        if (MathF.Abs(dy) > 1e-6f) k = MathF.Min(k, hh / MathF.Abs(dy));
+        return new Vector2(dx * k, dy * k);
+    }
+
+    static void Vertex(Vector2 centre, Vector2 offset, float hw, float hh)
+    {
+        Rlgl.TexCoord2f(0.5f + offset.X / (2f * hw), 0.5f + offset.Y / (2f * hh));
+        Rlgl.Vertex2f(centre.X + offset.X, centre.Y + offset.Y);
+    }
+
+    void DrawText(Text text, float dim)
+    {
+        var rect = ScreenRect(text.Rect);
+        var color = Dimmed(text.Color, dim);
+        _text.Draw(text.Value, rect, text.FontSize * _scale, text.Align, color, text.Outline);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Numerics;
+using Crewfall.Platform;
+using Crewfall.Screens;
+
+namespace Crewfall.Characters;
+
+/// <summary>Keeps the camera over the impostor, shakes it, and swings it over a crewmate that found a body.</summary>
+public sealed class CameraFollower : Behaviour
+{
+    public static CameraFollower? Instance;
+
+    public Vector3 _offset;
+    public float desiredPositionZ;
+    public Vector3 smoothPosition;
+    public float smoothSpeed = 10f;
+    public bool followMain;
+    /// <summary>Authored: the followed object (the impostor).</summary>
+    public Transform? m_objectFollow;
+    public Vector3 m_startPos;
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        m_startPos = Transform.Position;
+    }
+
+    /// <summary>Jumps over the followed object and starts following it.</summary>
+    public void StartFollowMain()
+    {
+        if (m_objectFollow == null) return;
+        Vector3 f = m_objectFollow.Position;
+        Transform.Position = new Vector3(f.X, m_startPos.Y, f.Z + m_startPos.Z);
+        desiredPositionZ = f.Z - Transform.Position.Z;
+        followMain = true;
+    }
+
+    public void StopFollowMain() => followMain = false;
+
+    protected internal override void Update()
+    {
+        if (!followMain || m_objectFollow == null) return;
+        Vector3 f = m_objectFollow.Position;
+        Vector3 here = Transform.Position;
+        _offset = new Vector3(f.X, here.Y, f.Z - desiredPositionZ);
+        smoothPosition = Vector3.Lerp(here, _offset, Math.Clamp(smoothSpeed, 0f, 1f));
+        Transform.Position = smoothPosition;
+    }
+
+    public void ShakeCamera(float duration, float magnitude) => StartRoutine(Shake(duration, magnitude));
+
+    public IEnumerator Shake(float duration, float magnitude)
+    {
+        followMain = false;
+        Vector3 rest = Transform.Position;
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            float r1 = Rand.Range(-1f, 1f), r2 = Rand.Range(-1f, 1f);
+            Transform.Position = rest + new Vector3(r1 * magnitude, r2 * magnitude, 0f);
+            elapsed += GameTime.DeltaTime;
+            yield return null;
+        }
+        Transform.Position = rest;
+        followMain = true;
+    }
+
+    public void FailZoom(Vector3 _target) => StartRoutine(FailProcess(_target));
+
+    /// <summary>Swings over the crewmate that found a body, then opens the found-failure screen.</summary>
+    public IEnumerator FailProcess(Vector3 _target)
+    {
+        followMain = false;
+        Vector3 destination = new(_target.X, Transform.Position.Y, _target.Z + m_startPos.Z);
+        Tweens.Move(Transform, destination, 0.5f).SetEase(Ease.OutBack);
+        yield return new WaitSeconds(1.5f);
+        UiManager.Instance?.m_showFailByFind?.SetActive(true);
+    }
+}

@@ -1,0 +1,469 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Crewfall.Core;
+using Crewfall.Platform;
+using Crewfall.Screens;
+
+namespace Crewfall.Characters;
+
+/// <summary>
+/// A crewmate: walks its work plan from station to station (or runs about in panic on bonus
+/// levels), shows a kill marker while the impostor is within reach, dies, and — on a normal
+/// level — finds any uncleaned body that comes within its reach.
+/// </summary>
+public sealed class CrewmateControl : Behaviour
+{
+    const float TapSeconds = 0.25f;
+    const float TapPixels = 50f;
+
+    public NavAgent m_navmeshAgent = null!;
+    public Animator m_animator = null!;
+    public List<Work> m_listWork = new();
+    public ASTRONAUT_STATE m_state;
+    public SceneObject m_objectShowKill = null!;
+    public SceneObject m_objShowClean = null!;
+    public SceneObject m_hand = null!, m_head = null!, m_hat = null!, m_BackPack = null!;
+    public SceneObject m_effectSweating = null!;
+    public SceneObject m_BloodSpill = null!;
+    public SceneObject m_handTut = null!;
+    public bool m_checkDeath;
+    public bool m_checkActive;
+    public ChangeSkin m_changeSkin = null!;
+    public Image? m_Icon;
+    public bool m_isFirstPlay;
+    public float m_speed;
+    public int m_idTask;
+    public SceneObject? m_pointLight;
+    public float m_timeTask;
+    public TaskProcess? m_taskProcess;
+    public Vector3 m_mousePos;
+    public float m_timeDown;
+    public int m_idColor;
+    public int m_idHat;
+
+    Routine? _workPlan;
+
+    static GameControl? Game => GameControl.Instance;
+
+    protected internal override void Awake()
+    {
+        m_navmeshAgent = SceneObject.GetComponent<NavAgent>()!;
+        m_animator = Transform.GetChild(0).SceneObject.GetComponent<Animator>()!;
+        m_changeSkin = SceneObject.GetComponent<ChangeSkin>()!;
+        m_speed = m_navmeshAgent.Speed;
+    }
+
+    protected internal override void OnEnable() => ResetCrewmate();
+
+    protected internal override void OnDisable()
+    {
+        if (m_Icon != null) m_Icon.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Fresh looks and flags each time the crewmate is taken from the pool.</summary>
+    public void ResetCrewmate()
+    {
+        m_animator.Speed = 1f;
+        m_timeTask = 0f;
+        m_animator.SceneObject.SetActive(true);
+        m_idHat = Rand.Range(0, 4);
+        m_changeSkin.CrewmateOnChangeHat(m_idHat);
+        var game = Game;
+        if (game != null)
+        {
+            m_idColor = Rand.Range(0, game.m_listColorSkin.Count);
+            m_changeSkin.ChangeColorSkin(m_idColor);
+            if (m_Icon != null && m_idColor < game.m_listColorSkin.Count)
+            {
+                m_Icon.Transform.LocalScale = Vector3.One;
+                m_Icon.Color = game.m_listColorSkin[m_idColor];
+            }
+            switch (game.m_levelMode)
+            {
+                case LevelMode.NORMAL:
+                case LevelMode.BONUS_1:
+                    m_pointLight?.SetActive(false);
+                    break;
+                case LevelMode.BONUS_2:
+                    if (m_pointLight == null)
+                    {
+                        Vector3 p = Transform.Position;
+                        m_pointLight = Pool.Spawn("PointLight", new Vector3(p.X, 10f, p.Z), Rotations.Euler(90f, 0f, 0f));
+                        m_pointLight?.Transform.SetParent(Transform, true);
+                    }
+                    else if (m_pointLight.Transform.Parent != Transform)
+                    {
+                        // Its light was left where this crewmate died last time.
+                        Vector3 p = Transform.Position;
+                        m_pointLight.Transform.SetParent(Transform, false);
+                        m_pointLight.Transform.Position = new Vector3(p.X, 10f, p.Z);
+                    }
+                    m_pointLight?.SetActive(true);
+                    break;
+            }
+        }
+        m_animator.Enabled = true;
+        m_navmeshAgent.Enabled = true;
+        m_hat.SetActive(true);
+        m_head.SetActive(true);
+        m_hand.SetActive(false);
+        m_objectShowKill.SetActive(false);
+        m_objShowClean.SetActive(false);
+        m_effectSweating.SetActive(false);
+        m_handTut.SetActive(false);
+        m_BackPack.SetActive(true);
+        m_BloodSpill.Transform.LocalScale = Vector3.Zero;
+        m_checkDeath = false;
+        m_checkActive = true;
+        m_isFirstPlay = PlayerOptions.GetLevelOpen() < 2;
+        m_navmeshAgent.Speed = m_speed;
+        m_navmeshAgent.IsStopped = false;
+        m_idTask = 0;
+        if (m_taskProcess != null && m_taskProcess.SceneObject.ActiveSelf) m_taskProcess.SceneObject.SetActive(false);
+    }
+
+    protected internal override void Update()
+    {
+        var game = Game;
+        if (game == null || !game.m_checkPlay || !m_checkActive)
+        {
+            if (m_Icon != null && m_Icon.SceneObject.ActiveSelf) m_Icon.SceneObject.SetActive(false);
+            return;
+        }
+        if (m_checkDeath)
+        {
+            FindImposter();
+            InputHandle();
+            return;
+        }
+        switch (m_state)
+        {
+            case ASTRONAUT_STATE.WORK:
+            case ASTRONAUT_STATE.IDLE:
+                if (m_animator.GetBool("IsMove")) m_animator.SetBool("IsMove", false);
+                break;
+            case ASTRONAUT_STATE.MOVE:
+                if (!m_animator.GetBool("IsMove")) m_animator.SetBool("IsMove", true);
+                break;
+        }
+        ShowIcon();
+        FindImposter();
+        InputHandle();
+    }
+
+    /// <summary>The way along the mesh from this crewmate to a point (at the point's own height); 1000 when there is none.</summary>
+    public float CalculatePathDistance(Vector3 target)
+    {
+        var mesh = SceneObject.Scene.NavMesh;
+        if (mesh == null || !m_navmeshAgent.IsOnNavMesh) return Platform.Navigation.PathDistance.Unreachable;
+        return mesh.PathLength(Transform.Position, target);
+    }
+
+    /// <summary>Markers by the impostor's reach; on normal levels, the search for bodies.</summary>
+    public void FindImposter()
+    {
+        var game = Game!;
+        var impostor = ImposterControl.Instance;
+        if (impostor == null) return;
+        float reach = game.m_maxDistanceShowKill * (game.m_levelMode == LevelMode.BONUS_1 ? 2f : 1f);
+        float distance = impostor.CalculatePathDistance(Transform.Position);
+        if (distance < reach)
+        {
+            if (!m_checkDeath)
+            {
+                if (!m_objectShowKill.ActiveSelf)
+                {
+                    m_objectShowKill.SetActive(true);
+                    if (m_isFirstPlay) m_handTut.SetActive(true);
+                }
+            }
+            else if (game.m_levelMode == LevelMode.NORMAL && !m_objShowClean.ActiveSelf)
+            {
+                m_objShowClean.Transform.SetParent(Transform, true);
+                m_objShowClean.Transform.Position = Transform.Position + new Vector3(0f, 3f, 0f);
+                m_objShowClean.SetActive(true);
+            }
+        }
+        else if (!m_checkDeath)
+        {
+            if (m_objectShowKill.ActiveSelf)
+            {
+                m_objectShowKill.SetActive(false);
+                if (m_isFirstPlay) m_handTut.SetActive(false);
+            }
+        }
+        else if (m_objShowClean.ActiveSelf)
+        {
+            m_objShowClean.SetActive(false);
+        }
+
+        if (m_checkDeath || game.m_levelMode != LevelMode.NORMAL) return;
+        var list = game.m_listCrewmate;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var body = list[i];
+            if (body == this || !body.m_checkDeath || !body.m_animator.SceneObject.ActiveSelf) continue;
+            if (CalculatePathDistance(body.Transform.Position) >= game.m_maxDistanceShowKill) continue;
+            FoundBody(game, body);
+        }
+    }
+
+    void FoundBody(GameControl game, CrewmateControl body)
+    {
+        var emote = Pool.Spawn("Sad_" + Rand.Range(0, 2).ToString(CultureInfo.InvariantCulture),
+            Transform.Position + new Vector3(0f, 4f, 0f), Quaternion.Identity);
+        if (emote != null) emote.Transform.LocalScale = new Vector3(2f);
+        m_effectSweating.SetActive(true);
+        game.m_checkPlay = false;
+        m_navmeshAgent.Enabled = false;
+        game.LookAtTarget(Transform, body.Transform.Position, 1f);
+        m_animator.SetBool("IsMove", false);
+        m_animator.Play("Scare");
+        var follower = CameraFollower.Instance;
+        follower?.StartRoutine(follower.FailProcess(Transform.Position));
+        m_objectShowKill.SetActive(false);
+        foreach (var crewmate in game.m_listCrewmate) crewmate.StopAllRoutines();
+        foreach (var ghost in game.m_listGhost)
+            if (ghost.IsActiveAndEnabled) ghost.StopAllRoutines();
+        game.CheckShowRewind();
+    }
+
+    /// <summary>A tap on this crewmate's kill marker sends the impostor in; on its clean marker, the broom.</summary>
+    public void InputHandle()
+    {
+        if (Pointer.Pressed)
+        {
+            m_mousePos = new Vector3(Pointer.Position, 0f);
+            m_timeDown = GameTime.Time;
+        }
+        if (!Pointer.Released) return;
+        if (GameTime.Time - m_timeDown >= TapSeconds) return;
+        if (Vector2.Distance(Pointer.Position, new Vector2(m_mousePos.X, m_mousePos.Y)) >= TapPixels) return;
+        var cam = Camera.Main;
+        if (cam == null || !Physics.Raycast(cam.ScreenPointToRay(Pointer.Position), "Crewmate", out var hit)) return;
+        var impostor = ImposterControl.Instance;
+        if (impostor == null) return;
+        if (hit.SceneObject == m_objectShowKill)
+        {
+            m_checkActive = false;
+            // A request the impostor turns down (busy, or off the mesh) leaves the crewmate as it was.
+            if (!impostor.OnAttack(this)) m_checkActive = true;
+        }
+        else if (Game!.m_levelMode == LevelMode.NORMAL && hit.SceneObject == m_objShowClean)
+        {
+            m_checkActive = false;
+            m_objShowClean.SetActive(false);
+            if (!impostor.OnClean(this)) m_checkActive = true;
+        }
+    }
+
+    public void ShowIcon()
+    {
+        if (m_Icon == null) CreateIcon();
+        else TestShowIcon(7f, 18f);
+    }
+
+    public void CreateIcon()
+    {
+        var parent = UiManager.Instance?.Transform;
+        var obj = Pool.Spawn("IconCrewmate", Vector3.Zero, Quaternion.Identity, parent);
+        if (obj == null) return;
+        obj.Transform.LocalScale = Vector3.One;
+        m_Icon = obj.GetComponent<Image>();
+        obj.SetActive(false);
+        var game = Game;
+        if (m_Icon != null && game != null && m_idColor < game.m_listColorSkin.Count) m_Icon.Color = game.m_listColorSkin[m_idColor];
+    }
+
+    /// <summary>The indicator at the screen's edge for a crewmate outside the box around the impostor.</summary>
+    public void TestShowIcon(float _width, float _hight)
+    {
+        var impostor = ImposterControl.Instance;
+        var cam = Camera.Main;
+        if (impostor == null || cam == null || m_Icon == null) return;
+        Vector3 i = impostor.Transform.Position;
+        Vector3 p = Transform.Position;
+        float minX = i.X - _width, maxX = i.X + _width, minZ = i.Z - _hight / 2f, maxZ = i.Z + _hight;
+        if (p.X >= minX && p.X <= maxX && p.Z >= minZ && p.Z <= maxZ)
+        {
+            if (m_Icon.SceneObject.ActiveSelf) m_Icon.SceneObject.SetActive(false);
+            return;
+        }
+        var clamped = new Vector3(Math.Clamp(p.X, minX, maxX), p.Y, Math.Clamp(p.Z, minZ, maxZ));
+        if (!m_Icon.SceneObject.ActiveSelf)
+        {
+            m_Icon.Transform.LocalScale = Vector3.One;
+            m_Icon.SceneObject.SetActive(true);
+        }
+        Vector3 s = cam.WorldToScreenPoint(clamped);
+        float x = MathF.Max(MathF.Min(s.X, Screen.Width - 50f), 50f);
+        float y = MathF.Max(MathF.Min(s.Y, Screen.Height - 200f), 200f);
+        m_Icon.Transform.Position = new Vector3(x, y, s.Z);
+    }
+
+    /// <summary>Killed: falls, bleeds, loses head, hat and backpack.</summary>
+    public void OnDeath()
+    {
+        m_checkDeath = true;
+        if (m_taskProcess != null && m_taskProcess.SceneObject.ActiveSelf) m_taskProcess.SceneObject.SetActive(false);
+        if (m_isFirstPlay) m_handTut.SetActive(false);
+        StopAllRoutines();
+        m_effectSweating.SetActive(false);
+        var impostor = ImposterControl.Instance;
+        if (impostor != null) Game?.LookAtTarget(Transform, impostor.Transform.Position, 1f);
+        m_objectShowKill.SetActive(false);
+        m_navmeshAgent.Enabled = false;
+        m_animator.Play("Death");
+        m_BloodSpill.Transform.LocalScale = Vector3.Zero;
+        Tweens.Scale(m_BloodSpill.Transform, Vector3.One, 0.5f);
+        m_head.SetActive(false);
+        m_hat.SetActive(false);
+        m_BackPack.SetActive(false);
+        if (m_pointLight != null)
+        {
+            m_pointLight.Transform.SetParent(null, true);
+            m_pointLight.SetActive(false);
+        }
+        StartRoutine(DeathProcess());
+    }
+
+    public IEnumerator DeathProcess()
+    {
+        yield return new WaitSeconds(0.5f);
+        m_checkActive = Game?.m_showClean ?? false;
+    }
+
+    /// <summary>The impostor gave up the attack before its blow: the crewmate lives on.</summary>
+    internal void OnAttackAbandoned()
+    {
+        m_checkDeath = false;
+        m_checkActive = true;
+        if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = false;
+    }
+
+    /// <summary>From the seventh level on, a killed crewmate leaves a ghost that works on through its plan.</summary>
+    public void OnSpawnGhost()
+    {
+        var game = Game;
+        if (game == null || !game.m_isShowGhost || game.m_levelMode != LevelMode.NORMAL) return;
+        var obj = Pool.Spawn("Ghost", Transform.Position, Quaternion.Identity);
+        var ghost = obj?.GetComponent<GhostControl>();
+        if (ghost == null) return;
+        ghost.m_crewmate = this;
+        ghost.OnInit();
+        ghost.m_ChangeSkin.ChangeColorSkin(m_idColor);
+        if (!game.m_listGhost.Contains(ghost)) game.m_listGhost.Add(ghost);
+    }
+
+    /// <summary>Starts (or restarts) the work plan from the current step.</summary>
+    public void DoTask()
+    {
+        if (!m_checkActive) m_checkActive = true;
+        StopRoutine(_workPlan);
+        _workPlan = StartRoutine(DoTaskProcess());
+    }
+
+    public IEnumerator DoTaskProcess()
+    {
+        int i = m_idTask;
+        while (i < m_listWork.Count)
+        {
+            m_state = ASTRONAUT_STATE.MOVE;
+            m_idTask = i;
+            var work = m_listWork[i];
+            while (Vector3.Distance(Transform.Position, work.m_pos.Position) > 1f)
+            {
+                if (m_navmeshAgent.IsOnNavMesh)
+                {
+                    m_navmeshAgent.IsStopped = false;
+                    m_navmeshAgent.SetDestination(work.m_pos.Position);
+                }
+                yield return null;
+            }
+            yield return Wait.EndOfFrame;
+            m_state = ASTRONAUT_STATE.WORK;
+            m_navmeshAgent.IsStopped = true;
+            Vector3 barAt = Transform.Position + new Vector3(0f, 4f, 0f);
+            if (m_taskProcess == null)
+            {
+                var bar = Pool.Spawn("TaskProcess", barAt, Rotations.Euler(45f, 0f, 0f));
+                m_taskProcess = bar?.GetComponent<TaskProcess>();
+            }
+            if (m_taskProcess != null)
+            {
+                m_taskProcess.Transform.Position = barAt;
+                m_taskProcess.m_crewmateControl = this;
+                m_taskProcess.SceneObject.SetActive(true);
+            }
+            if (m_timeTask <= 0f) m_timeTask = work.m_time;
+            while (m_timeTask > 0f)
+            {
+                m_timeTask -= GameTime.DeltaTime;
+                m_taskProcess?.DoTask(m_timeTask, work.m_time);
+                yield return null;
+            }
+            m_taskProcess?.SceneObject.SetActive(false);
+            UiManager.Instance?.TaskComplete(1);
+            m_idTask++;
+            yield return Wait.EndOfFrame;
+            i++;
+        }
+    }
+
+    /// <summary>The panic run of the bonus levels: a new heading every second, until death.</summary>
+    public void MoveRandom() => StartRoutine(DoMoveRandom());
+
+    public IEnumerator DoMoveRandom()
+    {
+        m_state = ASTRONAUT_STATE.ATTACK;
+        m_animator.SetBool("IsMove", false);
+        m_animator.Play("Scare");
+        m_effectSweating.SetActive(true);
+        float heading = Rand.Range(0, 360);
+        float timer = 0f;
+        m_navmeshAgent.Speed *= 0.5f;
+        while (!m_checkDeath)
+        {
+            if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.SetDestination(Transform.Position + Vector3.Normalize(Transform.Forward));
+            Transform.Rotation = Rotations.Slerp(Transform.Rotation, Rotations.Euler(0f, heading, 0f), GameTime.DeltaTime);
+            timer += GameTime.DeltaTime;
+            if (timer > 1f)
+            {
+                heading = Rand.Range(0, 360);
+                timer = 0f;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Brought back to life by the rewind.</summary>
+    public void Restore()
+    {
+        m_hat.SetActive(true);
+        m_hand.SetActive(false);
+        m_objectShowKill.SetActive(false);
+        m_head.SetActive(true);
+        m_checkDeath = false;
+        m_objShowClean.SetActive(false);
+        m_checkActive = true;
+        m_effectSweating.SetActive(false);
+        m_BackPack.SetActive(true);
+        m_BloodSpill.Transform.LocalScale = Vector3.Zero;
+        m_handTut.SetActive(false);
+        m_navmeshAgent.Enabled = false;
+        m_animator.SceneObject.SetActive(true);
+        m_animator.Play("Idle");
+        m_navmeshAgent.Speed = m_speed;
+        m_navmeshAgent.Enabled = true;
+        m_navmeshAgent.IsStopped = false;
+    }
+
+    /// <summary>A body as the rewind shows it: no head, hat or backpack.</summary>
+    public void ReDeath()
+    {
+        m_head.SetActive(false);
+        m_hat.SetActive(false);
+        m_BackPack.SetActive(false);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Crewfall.Core;
+using Crewfall.Platform;
+
+namespace Crewfall.Characters;
+
+/// <summary>A sliding door with two leaves and a button that shows when the impostor stands by it.</summary>
+public sealed class DoorControl : Behaviour
+{
+    const float TapSeconds = 0.25f;
+    const float TapPixels = 50f;
+
+    /// <summary>Authored: whether the door can be used at all.</summary>
+    public bool m_CanOpen = true;
+    public SceneObject m_DoorButton = null!;
+    public SceneObject m_DoorLeft = null!, m_DoorRight = null!;
+    public float m_timeOpen = 0.5f;
+    public bool m_canClick;
+    public bool m_isOpen;
+    public SceneObject m_button = null!;
+    public Vector3 m_mousePos;
+    public float m_timeDown;
+
+    /// <summary>Sets the door open (true) or closed at once, for the start of a level.</summary>
+    public void SetupDoor(bool _canOpen)
+    {
+        m_button.SetActive(false);
+        if (_canOpen)
+        {
+            m_canClick = true;
+            m_isOpen = true;
+            m_DoorLeft.Transform.SetLocalX(3f);
+            m_DoorRight.Transform.SetLocalX(-3f);
+        }
+        else
+        {
+            m_DoorLeft.Transform.SetLocalX(0f);
+            m_DoorRight.Transform.SetLocalX(0f);
+        }
+    }
+
+    protected internal override void Update()
+    {
+        var game = GameControl.Instance;
+        if (!m_CanOpen || game == null || game.m_levelMode == LevelMode.BONUS_1 || !game.m_checkPlay || !m_canClick) return;
+        var impostor = ImposterControl.Instance;
+        if (impostor == null) return;
+        Vector3 point = m_DoorButton.Transform.Position;
+        if (Vector3.Distance(point, impostor.Transform.Position) < 4f && impostor.CalculatePathDistance(point) < 3f)
+        {
+            if (!m_button.ActiveSelf) m_button.SetActive(true);
+            HandleTap();
+        }
+        else if (m_button.ActiveSelf)
+        {
+            m_button.SetActive(false);
+        }
+    }
+
+    void HandleTap()
+    {
+        if (Pointer.Pressed)
+        {
+            m_mousePos = new Vector3(Pointer.Position, 0f);
+            m_timeDown = GameTime.Time;
+        }
+        if (!Pointer.Released) return;
+        if (GameTime.Time - m_timeDown >= TapSeconds) return;
+        if (Vector2.Distance(Pointer.Position, new Vector2(m_mousePos.X, m_mousePos.Y)) >= TapPixels) return;
+        var cam = Camera.Main;
+        if (cam == null || !Physics.Raycast(cam.ScreenPointToRay(Pointer.Position), "Door", out var hit) || hit.SceneObject != m_button) return;
+        m_canClick = false;
+        if (m_isOpen)
+        {
+            m_isOpen = false;
+            CloseDoor();
+        }
+        else
+        {
+            m_isOpen = true;
+            OpenDoor();
+        }
+    }
+
+    public void OpenDoor()
+    {
+        Tweens.MoveLocalX(m_DoorLeft.Transform, 3f, m_timeOpen);
+        Tweens.MoveLocalX(m_DoorRight.Transform, -3f, m_timeOpen).OnComplete(OnCompleteMoveDoor);
+    }
+
+    public void CloseDoor()
+    {
+        Tweens.MoveLocalX(m_DoorLeft.Transform, 0f, m_timeOpen);
+        Tweens.MoveLocalX(m_DoorRight.Transform, 0f, m_timeOpen).OnComplete(OnCompleteMoveDoor);
+    }
+
+    public void OnCompleteMoveDoor() => m_canClick = true;
+}

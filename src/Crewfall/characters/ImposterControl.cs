@@ -1,0 +1,499 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Crewfall.Boss;
+using Crewfall.Core;
+using Crewfall.Platform;
+using Crewfall.Screens;
+
+namespace Crewfall.Characters;
+
+/// <summary>
+/// The player's character: one finger steers it through a floating joystick; it carries out
+/// the attacks and cleans the player asks for by tapping markers, and strikes a pose on a win.
+/// </summary>
+public sealed class ImposterControl : Behaviour
+{
+    public static ImposterControl? Instance;
+
+    /// <summary>How long an attack or clean keeps chasing a target it cannot reach before giving up.</summary>
+    const float GiveUpAfter = 3f;
+
+    public NavAgent m_navmeshAgent = null!;
+    public Animator m_animator = null!;
+    public ASTRONAUT_STATE m_state;
+    public WEAPON m_weapon;
+    public SceneObject m_gun = null!, m_knife = null!, m_hand = null!, m_Broom = null!;
+    public bool m_canAttack = true;
+    public float m_startSpeed, m_startAcceleration;
+    public Transform m_center = null!;
+    public SceneObject m_effectSweating = null!;
+    public ChangeSkin m_changeSkin = null!;
+    public SceneObject? m_pointLight;
+    public float m_timeClean;
+    public TaskProcess? m_taskProcess;
+    public Image _imgOuter = null!, _imgCircle = null!;
+    public Canvas parentCanvasOfImageToMove = null!;
+    public Vector2 _posStart, _posDragg;
+    public float _widthImgOuter;
+    public Vector2 _pointA, _pointB;
+    public Vector2 _tempPosControl;
+
+    static GameControl Game => GameControl.Instance!;
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        m_navmeshAgent = SceneObject.GetComponent<NavAgent>()!;
+        m_animator = Transform.GetChild(0).SceneObject.GetComponent<Animator>()!;
+        InitJoyStick();
+        m_startSpeed = m_navmeshAgent.Speed;
+        m_startAcceleration = m_navmeshAgent.Acceleration;
+        m_changeSkin = SceneObject.GetComponent<ChangeSkin>()!;
+    }
+
+    public void InitJoyStick()
+    {
+        _tempPosControl = _imgCircle.Rect.AnchoredPosition;
+        _widthImgOuter = _imgOuter.Rect.Width / 2f;
+        _imgOuter.SceneObject.SetActive(false);
+        _imgCircle.SceneObject.SetActive(false);
+    }
+
+    protected internal override void Update()
+    {
+        var game = GameControl.Instance;
+        if (game == null || !game.m_checkPlay)
+        {
+            if (_imgOuter.SceneObject.ActiveSelf)
+            {
+                _imgOuter.SceneObject.SetActive(false);
+                _imgCircle.SceneObject.SetActive(false);
+            }
+            return;
+        }
+        if (m_canAttack)
+        {
+            if (m_state == ASTRONAUT_STATE.MOVE)
+            {
+                if (!m_animator.GetBool("IsMove"))
+                {
+                    if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = false;
+                    m_animator.SetBool("IsMove", true);
+                }
+                m_navmeshAgent.SetDestination(Transform.Position + Vector3.Normalize(Transform.Forward));
+            }
+            else if (m_state == ASTRONAUT_STATE.IDLE && m_animator.GetBool("IsMove"))
+            {
+                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
+                m_animator.SetBool("IsMove", false);
+            }
+        }
+        HandleInput();
+    }
+
+    Vector2 CanvasLocal(Vector2 screen) => parentCanvasOfImageToMove.Rect.ScreenPointToLocal(screen);
+
+    Vector2 CanvasWorld(Vector2 local)
+    {
+        Vector3 w = parentCanvasOfImageToMove.Transform.TransformPoint(new Vector3(local, 0f));
+        return new Vector2(w.X, w.Y);
+    }
+
+    static Vector2 ClampLength(Vector2 v, float max)
+    {
+        float len = v.Length();
+        return len > max ? v * (max / len) : v;
+    }
+
+    /// <summary>The one-finger joystick: placed where the finger goes down, shown once it moves.</summary>
+    public void HandleInput()
+    {
+        if (Pointer.Pressed)
+        {
+            _posStart = CanvasLocal(Pointer.Position);
+            _pointA = CanvasWorld(_posStart);
+            _imgOuter.Transform.Position = new Vector3(_pointA, 0f);
+            _imgCircle.Transform.Position = new Vector3(_pointA, 0f);
+        }
+        if (Pointer.Held)
+        {
+            _posDragg = CanvasLocal(Pointer.Position);
+            _pointB = CanvasWorld(_posDragg);
+            Vector2 d = _pointB - _pointA;
+            Vector2 c = ClampLength(d, 1.2f);
+            if (d.Length() > 0f)
+            {
+                var ui = UiManager.Instance;
+                if (ui != null && ui.m_handTutorial != null && ui.m_handTutorial.ActiveSelf)
+                {
+                    ui.m_animTutorial?.Play("Play");
+                    ui.m_handTutorial.SetActive(false);
+                }
+                if (!_imgOuter.SceneObject.ActiveSelf)
+                {
+                    _imgOuter.SceneObject.SetActive(true);
+                    _imgCircle.SceneObject.SetActive(true);
+                }
+            }
+            if (_imgOuter.SceneObject.ActiveSelf)
+            {
+                if (MathF.Abs(d.X) > _widthImgOuter || MathF.Abs(d.Y) > _widthImgOuter)
+                    _imgCircle.Rect.AnchoredPosition = _posStart + _widthImgOuter * c;
+                else
+                    _imgCircle.Rect.AnchoredPosition = _posDragg;
+                MoveCharacter();
+            }
+        }
+        if (Pointer.Released)
+        {
+            _imgCircle.Rect.AnchoredPosition = _tempPosControl;
+            _imgOuter.Rect.AnchoredPosition = _tempPosControl;
+            m_state = ASTRONAUT_STATE.IDLE;
+            _imgOuter.SceneObject.SetActive(false);
+            _imgCircle.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Screen horizontal steers along world x, screen vertical along world z.</summary>
+    public void MoveCharacter()
+    {
+        if (!m_canAttack) return;
+        m_state = ASTRONAUT_STATE.MOVE;
+        Vector2 c = ClampLength(_pointB - _pointA, 1.2f);
+        RotatePlayer(new Vector3(c.X, 0f, c.Y));
+    }
+
+    /// <summary>Turns at once to face a direction about the vertical axis.</summary>
+    public void RotatePlayer(Vector3 taget)
+    {
+        if (taget.LengthSquared() < 1e-12f) return;
+        Transform.LocalEulerAngles = new Vector3(0f, Rotations.Heading(taget), 0f);
+    }
+
+    /// <summary>How far the impostor must walk to a point (at its own height); 1000 when it cannot get there.</summary>
+    public float CalculatePathDistance(Vector3 target)
+    {
+        var mesh = SceneObject.Scene.NavMesh;
+        if (mesh == null || !m_navmeshAgent.IsOnNavMesh) return Platform.Navigation.PathDistance.Unreachable;
+        Vector3 from = Transform.Position;
+        return mesh.PathLength(from, new Vector3(target.X, from.Y, target.Z));
+    }
+
+    /// <summary>Starts an attack on a crewmate if the impostor is free; false when refused.</summary>
+    public bool OnAttack(CrewmateControl _Crewmate)
+    {
+        if (!m_canAttack) return false;
+        m_canAttack = false;
+        if (Game.m_levelMode == LevelMode.BONUS_1)
+        {
+            m_weapon = Rand.Range(0, 3) switch { 0 => WEAPON.NO, 1 => WEAPON.KNIFE, _ => WEAPON.GUN };
+        }
+        if (!m_navmeshAgent.IsOnNavMesh)
+        {
+            m_canAttack = true;
+            return false;
+        }
+        StartRoutine(AttackProcess(_Crewmate));
+        return true;
+    }
+
+    /// <summary>Dashes at the target until within reach; false when it could not be reached in time.</summary>
+    IEnumerator Approach(Func<Vector3> target, float reach, Action<bool> arrived)
+    {
+        float stuck = 0f;
+        while (CalculatePathDistance(target()) > reach)
+        {
+            if (CalculatePathDistance(target()) >= Platform.Navigation.PathDistance.Unreachable)
+            {
+                stuck += GameTime.DeltaTime;
+                if (stuck > GiveUpAfter)
+                {
+                    arrived(false);
+                    yield break;
+                }
+            }
+            else stuck = 0f;
+            m_navmeshAgent.Speed = 50f;
+            m_navmeshAgent.Acceleration = 1000f;
+            m_animator.SetBool("IsMove", true);
+            m_navmeshAgent.IsStopped = false;
+            m_navmeshAgent.SetDestination(target());
+            yield return null;
+        }
+        arrived(true);
+    }
+
+    public IEnumerator AttackProcess(CrewmateControl _Crewmate)
+    {
+        _Crewmate.m_checkDeath = true;
+        if (_Crewmate.m_navmeshAgent.IsOnNavMesh) _Crewmate.m_navmeshAgent.IsStopped = true;
+        bool reached = true;
+        switch (m_weapon)
+        {
+            case WEAPON.KNIFE:
+            {
+                float reach = _Crewmate.m_state == ASTRONAUT_STATE.MOVE ? 1.5f : 3.5f;
+                yield return Approach(() => _Crewmate.Transform.Position, reach, ok => reached = ok);
+                if (!reached) break;
+                m_hand.SetActive(true);
+                m_knife.SetActive(true);
+                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
+                m_navmeshAgent.Enabled = false;
+                Game.LookAtTarget(Transform, _Crewmate.Transform.Position, 1f);
+                m_animator.Play("Attack_Knife");
+                yield return new WaitSeconds(0.4f);
+                m_navmeshAgent.Enabled = true;
+                m_hand.SetActive(false);
+                m_knife.SetActive(false);
+                break;
+            }
+            case WEAPON.GUN:
+                m_hand.SetActive(true);
+                m_gun.SetActive(true);
+                m_navmeshAgent.Enabled = false;
+                Game.LookAtTarget(Transform, _Crewmate.Transform.Position, 1f);
+                m_animator.Play("Attack_Gun");
+                yield return new WaitSeconds(0.4f);
+                m_navmeshAgent.Enabled = true;
+                m_hand.SetActive(false);
+                m_gun.SetActive(false);
+                break;
+            default:
+            {
+                int r = Rand.Range(1, 3);
+                float reach = r == 1 ? 1.5f : 3.5f;
+                yield return Approach(() => _Crewmate.Transform.Position, reach, ok => reached = ok);
+                if (!reached) break;
+                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
+                m_navmeshAgent.Enabled = false;
+                yield return Wait.EndOfFrame;
+                Game.LookAtTarget(Transform, _Crewmate.Transform.Position, 1f);
+                yield return Wait.EndOfFrame;
+                m_animator.Play("Attack_NoWeapon_" + r.ToString(CultureInfo.InvariantCulture));
+                yield return new WaitSeconds(0.4f);
+                m_navmeshAgent.Enabled = true;
+                break;
+            }
+        }
+        m_navmeshAgent.Speed = m_startSpeed;
+        m_navmeshAgent.Acceleration = m_startAcceleration;
+        if (!reached)
+        {
+            // The target got away (a door closed between them): it lives on.
+            m_animator.SetBool("IsMove", false);
+            if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
+            _Crewmate.OnAttackAbandoned();
+            m_canAttack = true;
+            yield break;
+        }
+        Pool.Spawn("EffectAttack", _Crewmate.Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
+        _Crewmate.OnDeath();
+        _Crewmate.OnSpawnGhost();
+        m_canAttack = true;
+        Game.m_numCrewmate--;
+        var label = UiManager.Instance?.m_ShowNumCrewmate;
+        if (label != null) label.Value = Game.m_numCrewmate.ToString(CultureInfo.InvariantCulture);
+        Game.CheckComplete();
+    }
+
+    public void OnAttackBoss(BossControl bossControl)
+    {
+        if (!m_canAttack) return;
+        m_canAttack = false;
+        StartRoutine(AttackBossProcess(bossControl));
+    }
+
+    public IEnumerator AttackBossProcess(BossControl bossControl)
+    {
+        yield return Wait.EndOfFrame;
+        bool reached = true;
+        switch (m_weapon)
+        {
+            case WEAPON.KNIFE:
+                yield return Approach(() => bossControl.Transform.Position, 3.5f, ok => reached = ok);
+                if (!reached) break;
+                m_hand.SetActive(true);
+                m_knife.SetActive(true);
+                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
+                m_navmeshAgent.Enabled = false;
+                Game.LookAtTarget(Transform, bossControl.Transform.Position, 1f);
+                m_animator.Play("Attack_Knife");
+                yield return new WaitSeconds(0.4f);
+                m_navmeshAgent.Enabled = true;
+                m_hand.SetActive(false);
+                m_knife.SetActive(false);
+                bossControl.OnKnockback();
+                break;
+            case WEAPON.GUN:
+                m_hand.SetActive(true);
+                m_gun.SetActive(true);
+                m_navmeshAgent.Enabled = false;
+                Game.LookAtTarget(Transform, bossControl.Transform.Position, 1f);
+                m_animator.Play("Attack_Gun");
+                yield return new WaitSeconds(0.4f);
+                m_navmeshAgent.Enabled = true;
+                m_hand.SetActive(false);
+                m_gun.SetActive(false);
+                bossControl.WasShot();
+                break;
+            default:
+            {
+                int r = Rand.Range(1, 3);
+                yield return Approach(() => bossControl.Transform.Position, r == 1 ? 1.5f : 3.5f, ok => reached = ok);
+                if (!reached) break;
+                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
+                m_navmeshAgent.Enabled = false;
+                yield return Wait.EndOfFrame;
+                Game.LookAtTarget(Transform, bossControl.Transform.Position, 1f);
+                yield return Wait.EndOfFrame;
+                m_animator.Play("Attack_NoWeapon_" + r.ToString(CultureInfo.InvariantCulture));
+                yield return new WaitSeconds(0.4f);
+                m_navmeshAgent.Enabled = true;
+                break;
+            }
+        }
+        m_navmeshAgent.Speed = m_startSpeed;
+        m_navmeshAgent.Acceleration = m_startAcceleration;
+        if (reached) Pool.Spawn("EffectAttack", bossControl.Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
+        m_canAttack = true;
+    }
+
+    /// <summary>Starts cleaning a body if the impostor is free; false when refused.</summary>
+    public bool OnClean(CrewmateControl _Crewmate)
+    {
+        if (!m_canAttack) return false;
+        m_canAttack = false;
+        StartRoutine(CleanProcess(_Crewmate));
+        return true;
+    }
+
+    public IEnumerator CleanProcess(CrewmateControl _Crewmate)
+    {
+        _Crewmate.m_checkActive = false;
+        float stuck = 0f;
+        while (CalculatePathDistance(_Crewmate.Transform.Position) > 2f)
+        {
+            if (CalculatePathDistance(_Crewmate.Transform.Position) >= Platform.Navigation.PathDistance.Unreachable)
+            {
+                stuck += GameTime.DeltaTime;
+                if (stuck > GiveUpAfter)
+                {
+                    m_navmeshAgent.Speed = m_startSpeed;
+                    m_navmeshAgent.Acceleration = m_startAcceleration;
+                    m_animator.SetBool("IsMove", false);
+                    _Crewmate.m_checkActive = Game.m_showClean;
+                    m_canAttack = true;
+                    yield break;
+                }
+            }
+            else stuck = 0f;
+            m_navmeshAgent.Acceleration = 1000f;
+            m_navmeshAgent.Speed = 15f;
+            m_animator.SetBool("IsMove", true);
+            m_navmeshAgent.IsStopped = false;
+            m_navmeshAgent.SetDestination(_Crewmate.Transform.Position);
+            yield return null;
+        }
+        m_navmeshAgent.Speed = m_startSpeed;
+        m_navmeshAgent.Acceleration = m_startAcceleration;
+        if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
+        m_navmeshAgent.Enabled = false;
+        Game.LookAtTarget(Transform, _Crewmate.Transform.Position, 1f);
+        yield return Wait.EndOfFrame;
+        m_navmeshAgent.Enabled = true;
+        yield return Wait.EndOfFrame;
+
+        m_state = ASTRONAUT_STATE.CLEAN;
+        m_Broom.SetActive(true);
+        Tweens.Scale(_Crewmate.m_BloodSpill.Transform, Vector3.Zero, Game.m_cleanTime);
+        m_navmeshAgent.Speed = m_startSpeed;
+        Vector3 barAt = Transform.Position + new Vector3(0f, 4f, 0f);
+        if (m_taskProcess == null)
+        {
+            var bar = Pool.Spawn("TaskProcess", barAt, Quaternion.Identity);
+            m_taskProcess = bar?.GetComponent<TaskProcess>();
+            if (m_taskProcess != null) m_taskProcess.m_crewmateControl = null;
+        }
+        else
+        {
+            m_taskProcess.Transform.Position = barAt;
+        }
+        m_taskProcess?.SceneObject.SetActive(true);
+        m_animator.Play("Clean");
+        if (m_timeClean <= 0f) m_timeClean = Game.m_cleanTime;
+        while (m_timeClean > 0f)
+        {
+            m_timeClean -= GameTime.DeltaTime;
+            m_taskProcess?.DoTask(m_timeClean, Game.m_cleanTime);
+            yield return null;
+        }
+        m_taskProcess?.SceneObject.SetActive(false);
+        m_animator.Play("Idle");
+        m_state = ASTRONAUT_STATE.IDLE;
+        m_Broom.SetActive(false);
+        _Crewmate.m_animator.SceneObject.SetActive(false);
+        m_canAttack = true;
+    }
+
+    /// <summary>Back to the origin, idle, with the weapon, light and looks of the level.</summary>
+    public void ResetImposter()
+    {
+        if (m_taskProcess != null && m_taskProcess.SceneObject.ActiveSelf) m_taskProcess.SceneObject.SetActive(false);
+        m_timeClean = 0f;
+        StopAllRoutines();
+        var game = GameControl.Instance;
+        var mode = game?.m_levelMode ?? LevelMode.NORMAL;
+        WEAPON stored = PlayerOptions.GetIdWeapon() == 0 ? WEAPON.KNIFE : WEAPON.GUN;
+        switch (mode)
+        {
+            case LevelMode.BONUS_1:
+                m_weapon = WEAPON.NO;
+                m_pointLight?.SetActive(false);
+                break;
+            case LevelMode.BONUS_2:
+                m_weapon = stored;
+                if (m_pointLight == null)
+                {
+                    Vector3 p = Transform.Position;
+                    m_pointLight = Pool.Spawn("PointLight", new Vector3(p.X, 10f, p.Z), Rotations.Euler(90f, 0f, 0f));
+                    m_pointLight?.Transform.SetParent(Transform, true);
+                }
+                m_pointLight?.SetActive(true);
+                break;
+            default:
+                m_weapon = stored;
+                m_pointLight?.SetActive(false);
+                break;
+        }
+        Tweens.CancelAll();
+        m_navmeshAgent.Enabled = false;
+        Transform.Position = Vector3.Zero;
+        Transform.Rotation = Quaternion.Identity;
+        m_animator.Enabled = true;
+        m_state = ASTRONAUT_STATE.IDLE;
+        m_animator.SetBool("IsMove", false);
+        m_animator.Play("Idle");
+        if (m_navmeshAgent.IsOnOffMeshLink) m_navmeshAgent.IsStopped = true;
+        m_gun.SetActive(false);
+        m_hand.SetActive(false);
+        m_knife.SetActive(false);
+        m_Broom.SetActive(false);
+        m_canAttack = true;
+        m_effectSweating.SetActive(false);
+        CameraFollower.Instance?.StartFollowMain();
+        m_changeSkin.ChangeColorSkin(PlayerOptions.GetIdSkin());
+        m_changeSkin.ImposterOnChangeSkin("Hat", PlayerOptions.GetIdHat());
+        m_navmeshAgent.Enabled = true;
+        if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
+    }
+
+    /// <summary>The win pose, facing the camera.</summary>
+    public void OnWin()
+    {
+        m_navmeshAgent.Enabled = false;
+        var cam = Camera.Main;
+        if (cam != null) GameControl.Instance?.LookAtTarget(Transform, cam.Transform.Position, 1f);
+        m_animator.Play("Win");
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Crewfall.Characters;
+using Crewfall.Content.Screens;
+using Crewfall.Content.Templates;
+using Crewfall.Content.World;
+using Crewfall.Core;
+using Crewfall.Platform;
+using Crewfall.Screens;
+
+namespace Crewfall.Content;
+
+/// <summary>What the scene holds once built, for hosts and tests to reach.</summary>
+public sealed class GameSceneObjects
+{
+    public required StationObjects Station { get; init; }
+    public required GameControl Game { get; init; }
+    public required ImposterControl Impostor { get; init; }
+    public required UiManager Ui { get; init; }
+    public required Canvas Canvas { get; init; }
+    public required CameraFollower CameraFollower { get; init; }
+}
+
+/// <summary>Builds the whole scene from the authored data: the station, the controllers, the impostor, the screens, the pool.</summary>
+public static class GameScene
+{
+    public static GameSceneObjects Build(Scene scene, GameData data)
+    {
+        InstanceSlots.Clear();
+        using var building = scene.Building();
+        var station = StationBuilder.Build(scene, data.Map);
+
+        var doors = new List<DoorControl>();
+        foreach (var d in station.Doors)
+        {
+            var door = d.Root.AddComponent<DoorControl>();
+            door.m_CanOpen = d.Map.CanOpen;
+            door.m_DoorButton = d.ButtonPoint;
+            door.m_DoorLeft = d.LeftLeaf;
+            door.m_DoorRight = d.RightLeaf;
+            door.m_button = d.Button;
+            doors.Add(door);
+        }
+
+        // The pool is filled first, so that the first level finds its copies.
+        var preload = new SceneObject("PreLoadObjectSpawn").AddComponent<PreLoadObjectSpawn>();
+        preload.m_listObjectSpawn.AddRange(PoolList(data));
+
+        // The game controller stands at the origin facing +z: the reference of every placement.
+        var controllerObj = new SceneObject("GameControl");
+        var levels = controllerObj.AddComponent<LevelControl>();
+        levels.m_listLevel = BuildLevels(data, station);
+        levels.m_listDoor = doors;
+        var game = controllerObj.AddComponent<GameControl>();
+        game.m_levelControl = levels;
+        game.m_listColorSkin = data.Looks.SkinColors.ToList();
+        game.m_listSpHat = data.Looks.Hats.Select(h => new Sprite(h.Picture)).ToList();
+        game.m_DirectionalLight = station.MainLight;
+        game.m_listTransformTask = data.Map.DarkStations.Select(n => station.Stations[n]).ToList();
+        game.m_showClean = true;
+
+        var hud = HudBuilder.Build();
+        var impostor = ImpostorBuilder.Build(data.Looks, hud.JoystickRing, hud.JoystickKnob, hud.Canvas);
+
+        var cameraObj = station.Camera.SceneObject;
+        var follower = cameraObj.AddComponent<CameraFollower>();
+        follower.m_objectFollow = impostor.Transform;
+        var scaler = cameraObj.AddComponent<CameraScaler>();
+        scaler.m_Canvas = hud.Scaler;
+
+        return new GameSceneObjects
+        {
+            Station = station, Game = game, Impostor = impostor, Ui = hud.Ui, Canvas = hud.Canvas, CameraFollower = follower,
+        };
+    }
+
+    static IEnumerable<InfoObjectSpawn> PoolList(GameData data)
+    {
+        yield return new InfoObjectSpawn(CrewmateTemplate.Make(data.Looks), "Crewmate", 16);
+        yield return new InfoObjectSpawn(EffectTemplates.TaskProcess(), "TaskProcess", 10);
+        yield return new InfoObjectSpawn(EffectTemplates.EffectAttack(), "EffectAttack", 4);
+        yield return new InfoObjectSpawn(EffectTemplates.PointLight(), "PointLight", 8);
+        yield return new InfoObjectSpawn(EffectTemplates.IconCrewmate(), "IconCrewmate", 16);
+        foreach (var (prefab, name) in EffectTemplates.Emotes()) yield return new InfoObjectSpawn(prefab, name, 3);
+    }
+
+    /// <summary>The catalogue's levels as the game's records; every step points at its station.</summary>
+    static List<Level> BuildLevels(GameData data, StationObjects station)
+    {
+        var levels = new List<Level>(data.Levels.Levels.Count);
+        foreach (var level in data.Levels.Levels)
+        {
+            var crew = new List<Core.Crewmate>(level.Crewmates.Count);
+            foreach (var c in level.Crewmates)
+                crew.Add(new Core.Crewmate(c.Work.Select(w => new Work(w.Time, station.Stations[w.Station], w.Point)).ToList()));
+            levels.Add(new Level(crew));
+        }
+        return levels;
+    }
+}

@@ -1,0 +1,95 @@
+using Crewfall.Content.Data;
+
+namespace Crewfall.Content.Levels;
+
+/// <summary>
+/// Reads and checks the level catalogue (data/levels.json). Anything wrong stops the game with one
+/// <see cref="DataFileException"/> naming the entry and field at fault, e.g.
+/// <c>data/levels.json: levels[12] crewmates[3] work[2], field "station": no station is named "Cafetria_Trash"</c>.
+/// </summary>
+/// <remarks>
+/// Shape:
+/// <code>
+/// { "levels": [ { "crewmates": [ { "work": [ { "station": "Cafeteria_Trash", "time": 3.0, "point": 1 } ] } ] } ] }
+/// </code>
+/// The catalogue holds at least one level; a level may have no crewmates and a crewmate an empty
+/// plan. time is in seconds and more than 0; point is a whole number, 0 or more, 1 when left out;
+/// station must be a station of the map.
+/// </remarks>
+public static class LevelCatalogueLoader
+{
+    /// <summary>Where the catalogue sits under the game's folder, and how messages name it.</summary>
+    public const string DefaultPath = "data/levels.json";
+
+    /// <summary>The task points a step is worth when it does not say.</summary>
+    public const int DefaultPoint = 1;
+
+    /// <param name="stationNames">The names of the map's stations; every step must name one of them.</param>
+    /// <exception cref="DataFileException">The file is missing, not JSON, or not a valid catalogue.</exception>
+    public static LevelCatalogue Load(string path, string displayPath, IReadOnlySet<string> stationNames)
+    {
+        ArgumentNullException.ThrowIfNull(stationNames);
+        return Read(DataFile.Load(path, displayPath), stationNames);
+    }
+
+    /// <inheritdoc cref="Load"/>
+    /// <exception cref="DataFileException">The text is not JSON or not a valid catalogue.</exception>
+    public static LevelCatalogue Parse(string json, string displayPath, IReadOnlySet<string> stationNames)
+    {
+        ArgumentNullException.ThrowIfNull(stationNames);
+        return Read(DataFile.Parse(json, displayPath), stationNames);
+    }
+
+    private static LevelCatalogue Read(DataNode root, IReadOnlySet<string> stationNames)
+    {
+        try
+        {
+            root.RejectUnknownFields("levels");
+            DataNode levelsNode = root.Get("levels");
+            List<LevelData> levels = levelsNode.AsArray().Select(item => ReadLevel(item, stationNames)).ToList();
+            if (levels.Count == 0) throw levelsNode.Error("must hold at least one level");
+            return new LevelCatalogue(levels);
+        }
+        catch (DataFileException e) when (e.Entry is { } entry && entry.Contains("].", StringComparison.Ordinal))
+        {
+            // Nested items read "levels[12] crewmates[3] work[2]", not "levels[12].crewmates[3].work[2]".
+            throw new DataFileException(e.File, entry.Replace("].", "] ", StringComparison.Ordinal), e.Field, e.Reason, e);
+        }
+    }
+
+    private static LevelData ReadLevel(DataNode item, IReadOnlySet<string> stationNames)
+    {
+        DataNode level = item.AsObject();
+        level.RejectUnknownFields("crewmates");
+        return new LevelData(level.RequiredArray("crewmates").Select(c => ReadCrewmate(c, stationNames)).ToList());
+    }
+
+    private static CrewmateData ReadCrewmate(DataNode item, IReadOnlySet<string> stationNames)
+    {
+        DataNode crewmate = item.AsObject();
+        crewmate.RejectUnknownFields("work");
+        return new CrewmateData(crewmate.RequiredArray("work").Select(w => ReadWork(w, stationNames)).ToList());
+    }
+
+    private static WorkData ReadWork(DataNode item, IReadOnlySet<string> stationNames)
+    {
+        DataNode work = item.AsObject();
+        work.RejectUnknownFields("station", "time", "point");
+        string station = work.RequiredString("station");
+        if (!stationNames.Contains(station))
+        {
+            throw work.ErrorAt("station", $"no station is named {DataFormat.Quote(station)}");
+        }
+        float time = work.RequiredNumber("time");
+        if (!(time > 0f))
+        {
+            throw work.ErrorAt("time", $"must be more than 0 seconds (got {DataFormat.Number(time)})");
+        }
+        int point = work.OptionalInt("point", DefaultPoint);
+        if (point < 0)
+        {
+            throw work.ErrorAt("point", $"must be 0 or more (got {point})");
+        }
+        return new WorkData(station, time, point);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Crewfall.Core;
+using Crewfall.Platform;
+using Crewfall.Screens;
+
+namespace Crewfall.Content.Screens;
+
+/// <summary>The screen canvas: the joystick, the start, play, complete and fail panels, and the heads-up display.</summary>
+internal sealed class HudObjects
+{
+    public required Canvas Canvas { get; init; }
+    public required CanvasScaler Scaler { get; init; }
+    public required UiManager Ui { get; init; }
+    public required Image JoystickRing { get; init; }
+    public required Image JoystickKnob { get; init; }
+}
+
+internal static class HudBuilder
+{
+    public static HudObjects Build()
+    {
+        var canvasObj = new SceneObject("Canvas") { Tag = "canvas" };
+        var canvas = canvasObj.AddComponent<Canvas>();
+        var scaler = canvasObj.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        scaler.MatchWidthOrHeight = 1f;
+        var ui = canvasObj.AddComponent<UiManager>();
+        var root = canvasObj.Transform;
+
+        BuildStart(ui, root);
+        BuildPlay(ui, root);
+        BuildComplete(ui, root);
+        BuildFail(ui, root);
+
+        // Coin total, top right.
+        var coins = UiKit.Panel("CoinGroup", root);
+        UiKit.Image("CoinIcon", coins.Transform, "ui/coin", UiKit.Gold, UiKit.TopRight, new Vector2(-300f, -90f), new Vector2(90f, 90f));
+        ui.m_TotalCoin = UiKit.Text("TotalCoin", coins.Transform, "0", 64f, UiKit.TopRight, new Vector2(-150f, -90f), new Vector2(220f, 90f), UiKit.Gold);
+        ui.m_TotalCoin.Align = TextAlign.Left;
+        ui.m_groupCoin = coins;
+
+        // The joystick sits on the canvas itself, at its centre when at rest.
+        var ring = UiKit.Image("JoystickRing", root, "ui/ring", Color.White.WithAlpha(0.55f), UiKit.Center, Vector2.Zero, new Vector2(300f, 300f));
+        var knob = UiKit.Image("JoystickKnob", root, "ui/knob", Color.White.WithAlpha(0.85f), UiKit.Center, Vector2.Zero, new Vector2(130f, 130f));
+
+        // The fail scenes stand in the world; until they are staged they just open the fail panel.
+        ui.m_showFailByFind = new SceneObject("ShowFailByFind");
+        ui.m_showFailByFind.AddComponent<FailPlaceholder>();
+        ui.m_showFailByFind.SetActive(false);
+        ui.m_showFailByTask = new SceneObject("ShowFailByTask");
+        ui.m_showFailByTask.AddComponent<FailPlaceholder>();
+        ui.m_showFailByTask.SetActive(false);
+        ui.m_base = new SceneObject("Base");
+        ui.m_base.SetActive(false);
+
+        return new HudObjects { Canvas = canvas, Scaler = scaler, Ui = ui, JoystickRing = ring, JoystickKnob = knob };
+    }
+
+    static void BuildStart(UiManager ui, Transform root)
+    {
+        var panel = UiKit.Panel("PanelStart", root);
+        ui.m_panelStart = panel;
+        ui.m_txtShowLevelStart = UiKit.Text("LevelTitle", panel.Transform, "Level 1", 110f, UiKit.Top, new Vector2(0f, -300f), new Vector2(1000f, 150f));
+        UiKit.Text("Hint", panel.Transform, "Kill them all. Leave no body behind.", 44f, UiKit.Top, new Vector2(0f, -410f), new Vector2(1000f, 70f), Color.FromBytes(220, 228, 255));
+        ui.m_BtnStart = UiKit.Button("BtnStart", panel.Transform, "PLAY", UiKit.ButtonGreen, UiKit.Bottom, new Vector2(0f, 420f), new Vector2(560f, 170f), 84f);
+        var plug = UiKit.Panel("PullPlug", panel.Transform);
+        UiKit.Image("PlugIcon", plug.Transform, "ui/plug", Color.FromBytes(255, 220, 90), UiKit.Center, new Vector2(0f, 380f), new Vector2(180f, 180f));
+        UiKit.Text("PlugText", plug.Transform, "Lights out!", 64f, UiKit.Center, new Vector2(0f, 240f), new Vector2(800f, 100f), Color.FromBytes(255, 220, 90));
+        ui.m_PullPlug = plug;
+        plug.SetActive(false);
+    }
+
+    static void BuildPlay(UiManager ui, Transform root)
+    {
+        var panel = UiKit.Panel("PanelPlay", root);
+        ui.m_panelPlay = panel;
+        ui.m_txtShowLevelPlay = UiKit.Text("LevelTitle", panel.Transform, "Level 1", 56f, UiKit.Top, new Vector2(0f, -70f), new Vector2(600f, 80f));
+
+        var taskGroup = new SceneObject("TaskBar", panel.Transform);
+        UiKit.Place(taskGroup, UiKit.Top, new Vector2(0f, -160f), new Vector2(720f, 56f));
+        var back = UiKit.Image("TaskBack", taskGroup.Transform, "ui/bar", Color.FromBytes(20, 25, 45, 220), UiKit.Center, Vector2.Zero, new Vector2(720f, 56f));
+        back.CornerRadius = 26f;
+        var fill = UiKit.Image("TaskFill", taskGroup.Transform, "ui/bar", Color.FromBytes(80, 220, 120), UiKit.Center, Vector2.Zero, new Vector2(704f, 42f));
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.CornerRadius = 20f;
+        ui.m_imgFillTaskComplete = fill;
+        UiKit.Text("TaskLabelCaption", taskGroup.Transform, "TASKS", 34f, UiKit.Center, new Vector2(-260f, 0f), new Vector2(160f, 56f));
+        ui.m_txtShowCompTask = UiKit.Text("TaskLabel", taskGroup.Transform, "0/0", 40f, UiKit.Center, new Vector2(0f, 0f), new Vector2(300f, 56f));
+
+        UiKit.Image("CrewIcon", panel.Transform, "icon/crewmate", Color.White, UiKit.TopLeft, new Vector2(90f, -90f), new Vector2(90f, 90f));
+        ui.m_ShowNumCrewmate = UiKit.Text("NumCrewmate", panel.Transform, "0", 70f, UiKit.TopLeft, new Vector2(200f, -90f), new Vector2(140f, 90f));
+        ui.m_ShowNumCrewmate.Align = TextAlign.Left;
+        ui.m_txtShowTut = UiKit.Text("Goal", panel.Transform, "Kill 'Em All!!", 60f, UiKit.Top, new Vector2(0f, -250f), new Vector2(900f, 90f), Color.FromBytes(255, 90, 90));
+        ui.m_BtnRetryOnPlay = UiKit.Button("BtnRetryOnPlay", panel.Transform, "↻", UiKit.ButtonBlue, UiKit.TopRight, new Vector2(-90f, -90f), new Vector2(110f, 110f), 60f, "ui/retry");
+
+        var hand = UiKit.Image("TutorialHand", panel.Transform, "ui/hand", Color.White, UiKit.Bottom, new Vector2(0f, 520f), new Vector2(200f, 200f));
+        var anim = hand.SceneObject.AddComponent<Animator>();
+        anim.Definition = new AnimationControllerDefinition("Idle").State("Idle").State("Play", 0.5f, false);
+        ui.m_handTutorial = hand.SceneObject;
+        ui.m_animTutorial = anim;
+        hand.SceneObject.SetActive(false);
+    }
+
+    static void BuildComplete(UiManager ui, Transform root)
+    {
+        var panel = UiKit.Panel("PanelComplete", root);
+        ui.m_panelComplete = panel;
+        UiKit.Image("Shade", panel.Transform, "ui/panel", UiKit.PanelDark, UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f)).Rect.Stretch();
+        UiKit.Text("Victory", panel.Transform, "Victory!", 120f, UiKit.Center, new Vector2(0f, 300f), new Vector2(1000f, 160f), UiKit.Gold);
+        var next = UiKit.Button("BtnNext", panel.Transform, "NEXT", UiKit.ButtonGreen, UiKit.Bottom, new Vector2(0f, 420f), new Vector2(520f, 160f), 76f);
+        next.OnClick.AddListener(() => GameControl.Instance?.OnClickNext());
+        panel.SetActive(false);
+    }
+
+    static void BuildFail(UiManager ui, Transform root)
+    {
+        var panel = UiKit.Panel("PanelFail", root);
+        ui.m_panelFail = panel;
+        UiKit.Image("Shade", panel.Transform, "ui/panel", UiKit.PanelDark, UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f)).Rect.Stretch();
+        UiKit.Text("Defeat", panel.Transform, "Defeat", 120f, UiKit.Center, new Vector2(0f, 300f), new Vector2(1000f, 160f), UiKit.ButtonRed);
+        ui.m_BtnRetry = UiKit.Button("BtnRetry", panel.Transform, "RETRY", UiKit.ButtonBlue, UiKit.Bottom, new Vector2(0f, 420f), new Vector2(520f, 160f), 76f);
+        panel.SetActive(false);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Crewfall.Platform;
+
+namespace Crewfall.Content.Screens;
+
+/// <summary>Small builders for screen widgets, in canvas units (the canvas is 1080 × 1920 at its reference size).</summary>
+internal static class UiKit
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+
+    public static readonly Color ButtonGreen = Color.FromBytes(70, 200, 110);
+    public static readonly Color ButtonBlue = Color.FromBytes(60, 140, 230);
+    public static readonly Color ButtonRed = Color.FromBytes(220, 70, 70);
+    public static readonly Color PanelDark = Color.FromBytes(15, 18, 35, 200);
+    public static readonly Color Gold = Color.FromBytes(255, 205, 60);
+
+    public static SceneObject Panel(string name, Transform parent)
+    {
+        var obj = new SceneObject(name, parent) { Tag = "panel" };
+        obj.AddComponent<RectTransform>().Stretch();
+        return obj;
+    }
+
+    public static RectTransform Place(SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return rect;
+    }
+
+    public static Image Image(string name, Transform parent, string sprite, Color color, Vector2 anchor, Vector2 position, Vector2 size, bool catchesPointer = false)
+    {
+        var obj = new SceneObject(name, parent);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = new Sprite(sprite);
+        image.Color = color;
+        image.RaycastTarget = catchesPointer;
+        Place(obj, anchor, position, size);
+        return image;
+    }
+
+    public static Text Text(string name, Transform parent, string value, float fontSize, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, bool outline = true)
+    {
+        var obj = new SceneObject(name, parent);
+        var text = obj.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color ?? Color.White;
+        text.Outline = outline;
+        Place(obj, anchor, position, size);
+        return text;
+    }
+
+    /// <summary>A button with a picture and a label as its first child.</summary>
+    public static Button Button(string name, Transform parent, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 64f, string sprite = "ui/button")
+    {
+        var obj = new SceneObject(name, parent);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = new Sprite(sprite);
+        image.Color = color;
+        image.CornerRadius = 36f;
+        var button = obj.AddComponent<Button>();
+        Place(obj, anchor, position, size);
+        var text = Text(name + "_Label", obj.Transform, label, fontSize, Center, Vector2.Zero, size);
+        text.Rect.Stretch();
+        return button;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Crewfall.Characters;
+using Crewfall.Content.Looks;
+using Crewfall.Content.World;
+using Crewfall.Platform;
+
+namespace Crewfall.Content.Templates;
+
+/// <summary>The parts every character is made of, under the "Model" child that carries its animation controller.</summary>
+internal sealed class CharacterParts
+{
+    public required SceneObject Model { get; init; }
+    public required Animator Animator { get; init; }
+    public required Transform Rig { get; init; }
+    public required MeshRenderer Body { get; init; }
+    public required MeshRenderer Backpack { get; init; }
+    public required SceneObject Head { get; init; }
+    public required SceneObject BackPackObject { get; init; }
+    public required SceneObject Hat { get; init; }
+    public required MeshRenderer HatRenderer { get; init; }
+    public required Transform RightHand { get; init; }
+
+    public static readonly Vector3 HeadTop = new(0f, 2.05f, 0f);
+
+    public static AnimationControllerDefinition CharacterAnimations() =>
+        new AnimationControllerDefinition("Idle")
+            .State("Idle").State("Scare").State("Work").State("Win").State("Lose").State("Clean")
+            .State("Death", 0.35f, loop: false, next: "DeathIdle").State("DeathIdle")
+            .State("Attack_Knife", 0.4f, false, "Idle").State("Attack_Gun", 0.4f, false, "Idle")
+            .State("Attack_NoWeapon_1", 0.4f, false, "Idle").State("Attack_NoWeapon_2", 0.4f, false, "Idle")
+            .State("UpGradeKnife", 0.8f, false, "Idle").State("UpGradeGun", 0.8f, false, "Idle");
+
+    public static CharacterParts Build(SceneObject root, Color skin, LookVariant hat, bool translucent = false)
+    {
+        var model = new SceneObject("Model", root.Transform) { Tag = "character" };
+        var animator = model.AddComponent<Animator>();
+        animator.Definition = CharacterAnimations();
+        var rig = new SceneObject("Rig", model.Transform);
+        var pose = model.AddComponent<CharacterPose>();
+        pose.Animator = animator;
+        pose.Rig = rig.Transform;
+
+        var bodyObj = new SceneObject("Body", rig.Transform) { Tag = "character-body" };
+        var body = Shapes.AddMesh(bodyObj, Shapes.CharacterBody, new Material(skin, "Skin"));
+        var head = new SceneObject("Head", rig.Transform) { Tag = "visor" };
+        head.Transform.LocalPosition = new Vector3(0f, 1.45f, 0.45f);
+        Shapes.AddMesh(head, Shapes.Visor, new Material(translucent ? Palette.Visor.WithAlpha(0.2f) : Palette.Visor));
+        var packObj = new SceneObject("BackPack", rig.Transform) { Tag = "backpack" };
+        packObj.Transform.LocalPosition = new Vector3(0f, 1.0f, -0.6f);
+        var backpack = Shapes.AddMesh(packObj, Shapes.Backpack, new Material(skin, "Skin"));
+        var hatObj = new SceneObject("Hat", rig.Transform) { Tag = "hat" };
+        hatObj.Transform.LocalPosition = HeadTop;
+        var hatRenderer = Shapes.AddMesh(hatObj, hat.Mesh, hat.MakeMaterials());
+        var hand = new SceneObject("RightHand", rig.Transform);
+        hand.Transform.LocalPosition = new Vector3(0.7f, 0.95f, 0.35f);
+        return new CharacterParts
+        {
+            Model = model, Animator = animator, Rig = rig.Transform, Body = body, Backpack = backpack,
+            Head = head, BackPackObject = packObj, Hat = hatObj, HatRenderer = hatRenderer, RightHand = hand.Transform,
+        };
+    }
+
+    /// <summary>The hat part with the given hat variants, for a character's appearance changer.</summary>
+    public static MeshChange VariantsFor(MeshRenderer renderer, IEnumerable<LookVariant> variants)
+    {
+        var meshes = new List<Mesh>();
+        var materials = new List<Mat>();
+        foreach (var v in variants)
+        {
+            meshes.Add(v.Mesh);
+            materials.Add(new Mat(v.MakeMaterials().ToList()));
+        }
+        return new MeshChange(renderer, meshes, materials);
+    }
+
+    /// <summary>A picture floating over the world, always facing the camera.</summary>
+    public static SceneObject Billboard(string name, Transform parent, Vector3 localPosition, string sprite, float size, string layer = "")
+    {
+        var obj = new SceneObject(name, parent) { Layer = layer, Tag = "billboard" };
+        obj.Transform.LocalPosition = localPosition;
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = new Sprite(sprite);
+        renderer.Size = new Vector2(size, size);
+        return obj;
+    }
+
+    /// <summary>A flat red pool on the floor, grown from nothing when its owner dies.</summary>
+    public static SceneObject BloodPool(Transform parent)
+    {
+        var blood = new SceneObject("BloodSpill", parent) { Tag = "blood" };
+        blood.Transform.LocalPosition = new Vector3(0f, 0.03f, -0.4f);
+        Shapes.AddMesh(blood, new Mesh("BloodSpill",
+                new MeshPart(MeshShape.Cylinder, Vector3.Zero, new Vector3(2.4f, 0.04f, 2.0f)),
+                new MeshPart(MeshShape.Cylinder, new Vector3(0.9f, 0f, 0.7f), new Vector3(0.9f, 0.04f, 0.8f))),
+            new Material(Color.FromBytes(170, 10, 20)) { Unlit = true });
+        blood.Transform.LocalScale = Vector3.Zero;
+        return blood;
+    }
+
+    /// <summary>A little prop in the character's right hand (knife, gun, hand, broom).</summary>
+    public static SceneObject Prop(string name, Transform hand, Mesh mesh, params Material[] materials)
+    {
+        var obj = new SceneObject(name, hand) { Tag = "prop" };
+        Shapes.AddMesh(obj, mesh, materials);
+        obj.SetActive(false);
+        return obj;
+    }
+}

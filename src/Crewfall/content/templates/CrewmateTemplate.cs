@@ -1,0 +1,50 @@
+using System.Numerics;
+using Crewfall.Characters;
+using Crewfall.Content.Looks;
+using Crewfall.Platform;
+
+namespace Crewfall.Content.Templates;
+
+/// <summary>The pooled crewmate: model, markers, body parts, blood pool and a walking agent.</summary>
+internal static class CrewmateTemplate
+{
+    public const float WalkSpeed = 3.5f;
+
+    public static Prefab Make(Looks.Looks looks) => new("Crewmate", () => Build(looks));
+
+    static SceneObject Build(Looks.Looks looks)
+    {
+        var root = new SceneObject("Crewmate") { Tag = "crewmate" };
+        var agent = root.AddComponent<NavAgent>();
+        agent.Speed = WalkSpeed;
+        agent.Acceleration = 12f;
+        var skin = root.AddComponent<ChangeSkin>();
+        var parts = CharacterParts.Build(root, looks.SkinColors[0], looks.Hats[0]);
+        skin.m_meshChanges.Add(CharacterParts.VariantsFor(parts.HatRenderer, looks.Hats.Take(4)));
+        skin.m_SkinMeshChangeColor.Add(parts.Body);
+        skin.m_SkinMeshChangeColor.Add(parts.Backpack);
+
+        var crewmate = root.AddComponent<CrewmateControl>();
+        crewmate.m_head = parts.Head;
+        crewmate.m_hat = parts.Hat;
+        crewmate.m_BackPack = parts.BackPackObject;
+        crewmate.m_hand = CharacterParts.Prop("Hand", parts.RightHand, Props.HandMesh, Props.HandMaterials());
+        crewmate.m_objectShowKill = MarkerWithCollider("KillMarker", root.Transform, "marker/kill");
+        crewmate.m_objShowClean = MarkerWithCollider("CleanMarker", root.Transform, "marker/clean");
+        crewmate.m_handTut = CharacterParts.Billboard("TutorialHand", root.Transform, new Vector3(0.9f, 4.3f, 0f), "ui/hand", 1.5f);
+        crewmate.m_handTut.SetActive(false);
+        crewmate.m_effectSweating = CharacterParts.Billboard("Sweat", parts.Rig, new Vector3(0.7f, 2.2f, 0.2f), "fx/sweat", 0.8f);
+        crewmate.m_effectSweating.SetActive(false);
+        crewmate.m_BloodSpill = CharacterParts.BloodPool(root.Transform);
+        return root;
+    }
+
+    static SceneObject MarkerWithCollider(string name, Transform parent, string sprite)
+    {
+        var marker = CharacterParts.Billboard(name, parent, new Vector3(0f, 3.3f, 0f), sprite, 1.6f, "Crewmate");
+        var collider = marker.AddComponent<Collider>();
+        collider.Radius = 1.0f;
+        marker.SetActive(false);
+        return marker;
+    }
+}

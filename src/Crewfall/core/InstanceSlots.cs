@@ -1,0 +1,20 @@
+using Crewfall.Boss;
+using Crewfall.Characters;
+using Crewfall.Screens;
+using Crewfall.Services;
+
+namespace Crewfall.Core;
+
+/// <summary>The static instance slots of the controllers, emptied before a new scene is built so none points into an old one.</summary>
+public static class InstanceSlots
+{
+    public static void Clear()
+    {
+        GameControl.Instance = null;
+        ImposterControl.Instance = null;
+        UiManager.Instance = null;
+        CameraFollower.Instance = null;
+        FightBoss.Instance = null;
+        AdController.m_sInstnace = null;
+    }
+}

@@ -1,0 +1,107 @@
+using Crewfall.Platform;
+
+namespace Crewfall.Core;
+
+/// <summary>
+/// The player's progress between runs. Nothing is cached: every getter reads the store, every
+/// setter writes and saves at once (all but <see cref="AddMoney"/>).
+/// </summary>
+public static class PlayerOptions
+{
+    public static readonly string str_currentLevel = "CurrentLevel";
+    public static readonly string str_Sound = "Sound";
+    public static readonly string str_Vibrate = "Vibrate";
+    public static readonly string str_Money = "Money";
+    public static readonly string str_Coin = "Coin";
+    public static readonly string str_Hats = "Hat";
+    public static readonly string str_IdHatUnlock = "HatUnlock";
+    public static readonly string str_PointUnlock = "PointUnlock";
+    public static readonly string str_IdKnife = "IdKnife";
+    public static readonly string str_IdGun = "IdGun";
+    public static readonly string str_IdWeapon = "IdWeapon";
+    public static readonly string str_IdSkin = "IdSkin";
+    public static readonly string str_IdHat = "Idhat";
+    public static readonly string str_LevelOpen = "LevelOpen";
+    public static readonly string str_ColorSkin = "ColorSkin";
+    public static readonly string str_DateTime = "DateTime";
+
+    const string FillGunKey = "FillGun";
+    const string FillKnifeKey = "FillKnife";
+
+    static void SetAndSave(string key, int value)
+    {
+        Prefs.SetInt(key, value);
+        Prefs.Save();
+    }
+
+    public static int GetCurrentLevel() => Prefs.GetInt(str_currentLevel);
+    public static void SetCurrentlevel(int level) => SetAndSave(str_currentLevel, level);
+
+    public static int GetLevelOpen() => Prefs.GetInt(str_LevelOpen);
+    public static void SetLevelOpen(int level) => SetAndSave(str_LevelOpen, level);
+
+    public static int GetCoin() => Prefs.GetInt(str_Coin);
+    public static void SetCoin(int value) => SetAndSave(str_Coin, value);
+
+    public static int GetIdSkin() => Prefs.GetInt(str_IdSkin);
+    public static void SetIdSkin(int value) => SetAndSave(str_IdSkin, value);
+
+    public static int GetIdHat() => Prefs.GetInt(str_IdHat);
+    public static void SetIdHat(int value) => SetAndSave(str_IdHat, value);
+
+    public static bool GetCanUseHat(int id) => Prefs.GetInt(str_Hats + id) != 0;
+    public static void SetUseHat(int id, int value) => SetAndSave(str_Hats + id, value);
+    public static void SetUseHat(int id, bool value) => SetUseHat(id, value ? 1 : 0);
+
+    /// <summary>Colours 0, 1 and 2 are always owned; the rest once bought.</summary>
+    public static int GetColorCanUse(int idColor) => idColor < 3 ? 1 : Prefs.GetInt(str_ColorSkin + idColor);
+    public static void SetColorCanUse(int idColor, int value) => SetAndSave(str_ColorSkin + idColor, value);
+
+    public static int GetIdHatUnLock() => Prefs.GetInt(str_IdHatUnlock);
+    public static void SetIdHatUnlock(int value) => SetAndSave(str_IdHatUnlock, value);
+
+    public static int GetPointUnlock() => Prefs.GetInt(str_PointUnlock);
+    public static void SetPointUnlock(int value) => SetAndSave(str_PointUnlock, value);
+
+    public static int GetIdWeapon() => Prefs.GetInt(str_IdWeapon);
+    public static void SetIdWeapon(int value) => SetAndSave(str_IdWeapon, value);
+
+    public static int GetIdKnife() => Prefs.GetInt(str_IdKnife);
+    public static void SetIdKnife(int value) => SetAndSave(str_IdKnife, value);
+
+    public static int GetIdGun() => Prefs.GetInt(str_IdGun);
+    public static void SetIdGun(int value) => SetAndSave(str_IdGun, value);
+
+    public static int GetFillKnife() => Prefs.GetInt(FillKnifeKey);
+    public static void SetFillKnife(int value) => SetAndSave(FillKnifeKey, value);
+
+    public static int GetFillGun() => Prefs.GetInt(FillGunKey);
+    public static void SetFillGun(int value) => SetAndSave(FillGunKey, value);
+
+    /// <summary>
+    /// The moment the boss fight becomes available, or null when none is stored. A stored text
+    /// that does not read back as a moment counts as none (it was not written by this game).
+    /// </summary>
+    public static DateTime? GetStartTimeCount() =>
+        ClockText.TryParse(Prefs.GetString(str_DateTime), out var moment) ? moment : null;
+
+    /// <summary>Whether a readable boss-fight moment is stored.</summary>
+    public static bool HasStartTimeCount() => GetStartTimeCount().HasValue;
+
+    public static void SetStartTimeCount(DateTime dateTime)
+    {
+        Prefs.SetString(str_DateTime, ClockText.ToText(dateTime));
+        Prefs.Save();
+    }
+
+    public static int GetSound() => Prefs.GetInt(str_Sound);
+    public static void SetSound(int value) => SetAndSave(str_Sound, value);
+
+    public static int GetVibrate() => Prefs.GetInt(str_Vibrate);
+    public static void SetVibrate(int value) => SetAndSave(str_Vibrate, value);
+
+    public static int GetMoney() => Prefs.GetInt(str_Money);
+
+    /// <summary>Adds to the second money counter without saving; the next save takes it along.</summary>
+    public static void AddMoney(int add) => Prefs.SetInt(str_Money, Prefs.GetInt(str_Money) + add);
+}

@@ -1,0 +1,337 @@
+using System.Collections;
+using System.Globalization;
+using Crewfall.Boss;
+using Crewfall.Characters;
+using Crewfall.Core;
+using Crewfall.Platform;
+using Crewfall.Services;
+
+namespace Crewfall.Screens;
+
+/// <summary>
+/// The game's screens: switches the panels by name, keeps the heads-up display up to date and
+/// binds the buttons of the panels.
+/// </summary>
+public sealed class UiManager : Behaviour
+{
+    public static UiManager? Instance;
+
+    public SceneObject? m_panelPlay, m_panelComplete, m_panelFail, m_panelStart, m_panelWeapon, m_panelSkin, m_panelOpenChest;
+    public SceneObject? m_groupCoin;
+    public Button? m_BtnStart, m_BtnRetry, m_BtnRetryOnPlay, m_BtnOpenWeapon, m_BtnOpenSkin, m_BtnContinue, m_BtnStopRewind;
+    public Image? m_imgFillTaskComplete;
+    public int m_taskComp;
+    public SceneObject? m_showFailByFind, m_showFailByTask;
+    public Text? m_TotalCoin, m_ShowNumCrewmate, m_txtShowLevelStart, m_txtShowLevelPlay, m_txtShowCompTask, m_txtShowTut;
+    public SceneObject? m_base;
+    public SceneObject? m_handTutorial;
+    public Animator? m_animTutorial;
+    public Image? m_imgNotiWeapon, m_imgNotiSkin;
+    public Animator? m_animButtonOpenWeapon;
+    public SceneObject? m_groupRewind;
+    public Button? m_BtnSkipRewind;
+    public SceneObject? m_popupGhost;
+    public Button? m_OkGhost;
+    public SceneObject? m_PullPlug;
+    public SceneObject? m_handRewind;
+    public Slider? m_Slider;
+    public FightBoss? m_fightBoss;
+
+    static GameControl? Game => GameControl.Instance;
+
+    protected internal override void Awake()
+    {
+        Instance ??= this;
+    }
+
+    protected internal override void Start()
+    {
+        m_BtnStart?.OnClick.AddListener(OnClickStart);
+        m_BtnRetry?.OnClick.AddListener(OnClickRetry);
+        m_BtnRetryOnPlay?.OnClick.AddListener(OnClickRetry);
+        m_BtnSkipRewind?.OnClick.AddListener(OnClickRetry);
+        m_BtnOpenWeapon?.OnClick.AddListener(OnClickOpenWeapon);
+        m_BtnOpenSkin?.OnClick.AddListener(OnClickOpenSkin);
+        m_BtnContinue?.OnClick.AddListener(OnClickContinue);
+        m_OkGhost?.OnClick.AddListener(OnClickOkGhost);
+        m_BtnStopRewind?.OnClick.AddListener(OnClickStopRewind);
+        OpenPanel("Start");
+    }
+
+    static void Show(SceneObject? panel, bool on) => panel?.SetActive(on);
+    static void Show(Component? widget, bool on) => widget?.SceneObject.SetActive(on);
+
+    /// <summary>Switches the panels by name; other names do nothing.</summary>
+    public void OpenPanel(string namePanel)
+    {
+        switch (namePanel)
+        {
+            case "Start":
+                Show(m_PullPlug, Game?.m_levelMode == LevelMode.BONUS_2);
+                Show(m_popupGhost, false);
+                CheckNotifications();
+                ShowLevel();
+                Show(m_base, false);
+                Show(m_showFailByFind, false);
+                Show(m_showFailByTask, false);
+                if (m_imgFillTaskComplete != null) m_imgFillTaskComplete.FillAmount = 0f;
+                Switch(start: true, play: false, complete: false, fail: false, weapon: false, skin: false, chest: false, coin: false);
+                Show(m_Slider, false);
+                Show(m_BtnStopRewind, false);
+                m_fightBoss?.StartSetup();
+                break;
+            case "Play":
+                Show(m_popupGhost, false);
+                ShowLevel();
+                if (m_panelStart != null && m_panelStart.ActiveSelf)
+                {
+                    m_panelStart.SetActive(false);
+                    Show(m_handTutorial, true);
+                    if (m_animTutorial != null)
+                    {
+                        m_animTutorial.SceneObject.SetActive(true);
+                        m_animTutorial.Play("Idle");
+                    }
+                }
+                else if (m_animTutorial != null)
+                {
+                    m_animTutorial.SceneObject.SetActive(false);
+                }
+                Switch(start: null, play: true, complete: false, fail: false, weapon: false, skin: false, chest: false, coin: false);
+                Show(m_BtnStopRewind, false);
+                Show(m_Slider, false);
+                break;
+            case "Complete":
+                Show(m_popupGhost, false);
+                Switch(start: false, play: false, complete: true, fail: false, weapon: false, skin: false, chest: null, coin: true);
+                UpdateTotalCoin();
+                break;
+            case "Fail":
+                Show(m_popupGhost, false);
+                Analytics.LogEvent("fail_level_" + (Game?.m_currentLevel ?? 0).ToString(CultureInfo.InvariantCulture));
+                if (Game != null) Game.m_checkPlay = false;
+                Switch(start: false, play: false, complete: false, fail: true, weapon: false, skin: false, chest: null, coin: false);
+                break;
+            case "Skin":
+                CameraFollower.Instance?.StopFollowMain();
+                Switch(start: false, play: false, complete: false, fail: false, weapon: false, skin: true, chest: null, coin: true);
+                break;
+            case "Weapon":
+                CameraFollower.Instance?.StopFollowMain();
+                Switch(start: false, play: false, complete: false, fail: false, weapon: true, skin: false, chest: null, coin: true);
+                UpdateTotalCoin();
+                break;
+            case "OpenChest":
+                Switch(start: false, play: false, complete: false, fail: false, weapon: false, skin: false, chest: true, coin: false);
+                break;
+        }
+    }
+
+    /// <summary>Shows (true), hides (false) or leaves (null) each panel.</summary>
+    void Switch(bool? start, bool play, bool complete, bool fail, bool weapon, bool skin, bool? chest, bool coin)
+    {
+        if (start.HasValue) Show(m_panelStart, start.Value);
+        Show(m_panelPlay, play);
+        Show(m_panelComplete, complete);
+        Show(m_panelFail, fail);
+        Show(m_panelWeapon, weapon);
+        Show(m_panelSkin, skin);
+        if (chest.HasValue) Show(m_panelOpenChest, chest.Value);
+        Show(m_groupCoin, coin);
+    }
+
+    /// <summary>The level title and the task label of the mode.</summary>
+    public void ShowLevel()
+    {
+        var game = Game;
+        if (game == null) return;
+        string title;
+        string task;
+        bool taskBar = true;
+        switch (game.m_levelMode)
+        {
+            case LevelMode.BONUS_1:
+                title = "Bonus Level";
+                task = "0/0";
+                break;
+            case LevelMode.BONUS_2:
+                title = "Bonus Level";
+                task = "0/10";
+                break;
+            case LevelMode.BONUS_3:
+                title = game.m_fighBoss ? "Boss Fight" : "Bonus Level";
+                task = "0/0";
+                taskBar = false;
+                break;
+            default:
+                title = "Level " + PlayerOptions.GetLevelOpen().ToString(CultureInfo.InvariantCulture);
+                task = TaskText(game);
+                break;
+        }
+        if (m_txtShowCompTask != null)
+        {
+            m_txtShowCompTask.Transform.Parent?.SceneObject.SetActive(taskBar);
+            m_txtShowCompTask.Value = task;
+        }
+        if (m_txtShowLevelStart != null) m_txtShowLevelStart.Value = title;
+        if (m_txtShowLevelPlay != null) m_txtShowLevelPlay.Value = title;
+    }
+
+    string TaskText(GameControl game) =>
+        m_taskComp.ToString(CultureInfo.InvariantCulture) + "/" + game.m_maxPoint.ToString(CultureInfo.InvariantCulture);
+
+    public void OnClickStart()
+    {
+        var game = Game;
+        if (game == null) return;
+        CameraFollower.Instance?.StartFollowMain();
+        m_taskComp = 0;
+        OpenPanel("Play");
+        game.OnPlay();
+        int n = PlayerOptions.GetLevelOpen();
+        string goal;
+        string eventName;
+        switch (game.m_levelMode)
+        {
+            case LevelMode.BONUS_1:
+                goal = "Free Kill!!";
+                eventName = "play_level_bonus_1_" + (n / 5).ToString(CultureInfo.InvariantCulture);
+                break;
+            case LevelMode.BONUS_2:
+                goal = "Kill 'Em All!!";
+                eventName = "play_level_bonus_2_" + (n / 15).ToString(CultureInfo.InvariantCulture);
+                break;
+            case LevelMode.BONUS_3:
+                goal = "Kill The Boss!!";
+                eventName = "play_level_bonus_3_" + (n / 20).ToString(CultureInfo.InvariantCulture);
+                break;
+            default:
+                goal = "Kill 'Em All!!";
+                eventName = "play_level_" + game.m_currentLevel.ToString(CultureInfo.InvariantCulture);
+                break;
+        }
+        if (m_txtShowTut != null) m_txtShowTut.Value = goal;
+        Analytics.LogEvent(eventName);
+    }
+
+    public void OnClickRetry()
+    {
+        var game = Game;
+        if (game == null) return;
+        if (game.m_fighBoss)
+        {
+            game.m_fighBoss = false;
+            game.m_levelMode = LevelMode.NORMAL;
+            OpenPanel("Start");
+            game.CreateLevel();
+            m_fightBoss?.m_popupShowFight?.SetActive(true);
+        }
+        else
+        {
+            OpenPanel("Start");
+            game.CreateLevel();
+        }
+        AdController.m_sInstnace?.ShowInterstitial();
+    }
+
+    public void OnClickOpenSkin() => OpenPanel("Skin");
+    public void OnClickOpenWeapon() => OpenPanel("Weapon");
+
+    public void OnClickContinue()
+    {
+        var ads = AdController.m_sInstnace;
+        if (ads != null && ads.IsRewardVideoLoaded()) ads.ShowRewardVideo(RewardVideoType.TIME_REWIND);
+    }
+
+    /// <summary>A rewind video has paid out.</summary>
+    public void OnTimeRewind() => Game?.Restore();
+
+    public void OnClickStopRewind()
+    {
+        Show(m_Slider, false);
+        Show(m_BtnStopRewind, false);
+        Game?.OnStopRewind();
+    }
+
+    public void OnClickOkGhost()
+    {
+        GameTime.TimeScale = 1f;
+        Show(m_popupGhost, false);
+    }
+
+    /// <summary>Shows the coin total and saves it.</summary>
+    public void UpdateTotalCoin()
+    {
+        int total = Game?.m_totalCoin ?? 0;
+        if (m_TotalCoin != null) m_TotalCoin.Value = total.ToString(CultureInfo.InvariantCulture);
+        PlayerOptions.SetCoin(total);
+    }
+
+    /// <summary>Adds task points; the bar catches up at two points a second.</summary>
+    public void TaskComplete(int point)
+    {
+        StopAllRoutines();
+        StartRoutine(ImgFill(point));
+    }
+
+    IEnumerator ImgFill(int point)
+    {
+        var game = Game;
+        if (game == null) yield break;
+        float p = m_taskComp;
+        m_taskComp += point;
+        while (p < m_taskComp)
+        {
+            p += 2f * GameTime.DeltaTime;
+            // A level without work steps has nothing to fill.
+            if (m_imgFillTaskComplete != null) m_imgFillTaskComplete.FillAmount = game.m_maxPoint > 0 ? p / game.m_maxPoint : 1f;
+            yield return Wait.EndOfFrame;
+        }
+        if (m_txtShowCompTask != null) m_txtShowCompTask.Value = TaskText(game);
+        if (m_taskComp >= game.m_maxPoint && game.m_checkPlay)
+        {
+            game.m_checkPlay = false;
+            Show(m_showFailByTask, true);
+        }
+    }
+
+    /// <summary>Badges on the weapon and skin buttons when the coins buy something.</summary>
+    public void CheckNotifications()
+    {
+        int g = PlayerOptions.GetIdGun(), k = PlayerOptions.GetIdKnife(), c = PlayerOptions.GetCoin();
+        if (c >= 500 * (g + 1) || c >= 500 * (k + 1))
+        {
+            if (m_imgNotiWeapon != null && !m_imgNotiWeapon.SceneObject.ActiveSelf) m_imgNotiWeapon.SceneObject.SetActive(true);
+            m_animButtonOpenWeapon?.Play("Noti");
+        }
+        else
+        {
+            if (m_imgNotiWeapon != null && m_imgNotiWeapon.SceneObject.ActiveSelf) m_imgNotiWeapon.SceneObject.SetActive(false);
+            m_animButtonOpenWeapon?.Play("Idle");
+        }
+        Show(m_imgNotiSkin, c >= 500);
+    }
+
+    public void CheckRewardButton(Button _btnReward) => SetRewardButton(_btnReward, AdController.m_sInstnace?.IsRewardVideoLoaded() ?? false);
+
+    public void CheckRewardButtonOptimize(Button _btnReward) => SetRewardButton(_btnReward, AdController.m_sInstnace?.m_RewardVideoLoaded ?? false);
+
+    static void SetRewardButton(Button button, bool ready)
+    {
+        float alpha;
+        if (ready && !button.Interactable)
+        {
+            button.Interactable = true;
+            alpha = 1f;
+        }
+        else if (!ready && button.Interactable)
+        {
+            button.Interactable = false;
+            alpha = 0.5f;
+        }
+        else return;
+        if (button.Transform.ChildCount == 0) return;
+        var label = button.Transform.GetChild(0).SceneObject.GetComponent<Text>();
+        if (label != null) label.Color = label.Color.WithAlpha(alpha);
+    }
+}

@@ -1,0 +1,140 @@
+using Crewfall.Desktop;
+using Xunit;
+
+namespace Crewfall.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    static DesktopOptions Run(params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.True(result.ShouldRun, result.Error);
+        Assert.Null(result.Error);
+        return result.Options!;
+    }
+
+    [Fact]
+    public void NoArgumentsGiveAPortraitWindowAndTheUsualFolders()
+    {
+        var o = Run();
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Null(o.DataDir);
+        Assert.Equal(1UL, o.Seed);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Screenshot);
+        Assert.False(o.Headless);
+        Assert.False(o.DevScene);
+    }
+
+    public static TheoryData<string[], DesktopOptions> GoodLines => new()
+    {
+        { ["--width", "720"], new DesktopOptions { Width = 720 } },
+        { ["--width=720", "--height=1280"], new DesktopOptions { Width = 720, Height = 1280 } },
+        { ["--height", "100"], new DesktopOptions { Height = 100 } },
+        { ["--data-dir", "some dir/with space"], new DesktopOptions { DataDir = "some dir/with space" } },
+        { ["--seed", "0"], new DesktopOptions { Seed = 0 } },
+        { ["--seed", "18446744073709551615"], new DesktopOptions { Seed = ulong.MaxValue } },
+        { ["--frames", "90"], new DesktopOptions { Frames = 90 } },
+        { ["--screenshot", "out/Shot.PNG", "--frames", "1"], new DesktopOptions { Screenshot = "out/Shot.PNG", Frames = 1 } },
+        { ["--headless", "--frames", "30"], new DesktopOptions { Headless = true, Frames = 30 } },
+        { ["--dev-scene"], new DesktopOptions { DevScene = true } },
+        // A value may itself start with one dash.
+        { ["--data-dir", "-odd-name"], new DesktopOptions { DataDir = "-odd-name" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void EachOptionSetsItsValue(string[] args, DesktopOptions expected) => Assert.Equal(expected, Run(args));
+
+    public static TheoryData<string[], string> BadLines => new()
+    {
+        { ["--bogus"], "unknown option '--bogus'" },
+        { ["--bogus=3"], "unknown option '--bogus'" },
+        { ["-x"], "unknown option '-x'" },
+        { ["stray"], "unexpected argument 'stray'" },
+        { ["--width"], "option '--width' needs a value (N)" },
+        { ["--width", "--height", "900"], "option '--width' needs a value (N)" },
+        { ["--width", "abc"], "option '--width' needs a whole number, got 'abc'" },
+        { ["--width", "12.5"], "needs a whole number" },
+        { ["--width", "99"], "must be between 100 and 8192, got 99" },
+        { ["--height", "-960"], "must be between 100 and 8192, got -960" },
+        { ["--height", "99999999999"], "needs a whole number" },
+        { ["--frames", "0"], "option '--frames' must be at least 1, got 0" },
+        { ["--seed", "-1"], "option '--seed' needs a whole number from 0" },
+        { ["--seed", "18446744073709551616"], "option '--seed' needs a whole number from 0" },
+        { ["--data-dir", ""], "option '--data-dir' needs a non-empty value" },
+        { ["--data-dir="], "option '--data-dir' needs a non-empty value" },
+        { ["--screenshot", "shot.jpg"], "needs a file name ending in .png" },
+        { ["--headless=yes"], "option '--headless' takes no value" },
+        { ["--width", "600", "--width=700"], "option '--width' is given more than once" },
+        { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window, so it cannot be used with --headless" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLines))]
+    public void BadLinesAreUsageErrorsWithOneClearLine(string[] args, string message)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.False(result.ShouldRun);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Null(result.Output);
+        Assert.NotNull(result.Error);
+        Assert.Contains(message, result.Error, StringComparison.Ordinal);
+        Assert.StartsWith("crewfall: ", result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', result.Error);
+    }
+
+    [Fact]
+    public void ScreenshotMustNotNameAFolder()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "crewfall-shot-" + Guid.NewGuid().ToString("N") + ".png");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var result = CommandLine.Parse(["--screenshot", folder]);
+            Assert.Equal(2, result.ExitCode);
+            Assert.Contains("is a folder", result.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder);
+        }
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpListsEveryOptionAndExitsZero(string flag)
+    {
+        // Help wins over whatever options came before it.
+        foreach (var args in new[] { new[] { flag }, new[] { "--width", "720", flag } })
+        {
+            var result = CommandLine.Parse(args);
+            Assert.Equal(0, result.ExitCode);
+            Assert.Null(result.Error);
+            Assert.StartsWith("Crewfall 0.1.0", result.Output, StringComparison.Ordinal);
+            foreach (var option in new[] { "--width N", "--height N", "--data-dir DIR", "--seed N", "--frames N", "--screenshot FILE", "--headless", "--help", "--version" })
+                Assert.Contains(option, result.Output, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void VersionPrintsTheVersionLine()
+    {
+        var result = CommandLine.Parse(["--version"]);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal("crewfall 0.1.0\n", result.Output);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, 2, "", "crewfall: unknown option '--bogus' (try --help)\n")]
+    [InlineData(new[] { "--version" }, 0, "crewfall 0.1.0\n", "")]
+    public void ProgramPrintsWhereItShouldAndReturnsTheCode(string[] args, int code, string stdout, string stderr)
+    {
+        var output = new StringWriter { NewLine = "\n" };
+        var errors = new StringWriter { NewLine = "\n" };
+        Assert.Equal(code, Program.Run(args, output, errors));
+        Assert.Equal(stdout, output.ToString());
+        Assert.Equal(stderr, errors.ToString());
+    }
+}

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Crewfall.Tests.Desktop;
+
+/// <summary>
+/// The built desktop program, run as a child process: a window must never open inside the test
+/// process (tests run off the main thread and side by side).
+/// </summary>
+public sealed class DesktopProgramTests : IDisposable
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "crewfall-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopProgramTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    internal sealed record Outcome(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>The desktop program copied next to the tests (it is a project reference).</summary>
+    static ProcessStartInfo Program(IEnumerable<string> args, string? wrapper = null, IEnumerable<string>? wrapperArgs = null)
+    {
+        string dir = AppContext.BaseDirectory;
+        string host = Path.Combine(dir, OperatingSystem.IsWindows() ? "Crewfall.Desktop.exe" : "Crewfall.Desktop");
+        var program = new List<string>();
+        if (File.Exists(host)) program.Add(host);
+        else program.AddRange(["dotnet", Path.Combine(dir, "Crewfall.Desktop.dll")]);
+        var all = new List<string>();
+        if (wrapper is not null) all.AddRange(wrapperArgs ?? []);
+        all.AddRange(program);
+        all.AddRange(args);
+        var info = new ProcessStartInfo(wrapper ?? all[0])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in wrapper is null ? all.Skip(1) : all) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    internal static Outcome RunToEnd(ProcessStartInfo info)
+    {
+        using var p = Process.Start(info)!;
+        p.StandardInput.Close();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the program did not end within {Timeout.TotalSeconds} s: {string.Join(' ', info.ArgumentList)}");
+        }
+        p.WaitForExit();
+        return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void HeadlessRunsItsFramesAndKeepsItsFilesInTheDataFolder()
+    {
+        var run = RunToEnd(Program(["--headless", "--frames", "30", "--data-dir", _dir]));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.Equal("", run.Stderr);
+        Assert.Equal("", run.Stdout);
+        Assert.True(File.Exists(Path.Combine(_dir, "state", "crewfall.log")), "the log belongs under --data-dir");
+    }
+
+    [Fact]
+    public void UnknownOptionEndsWithTwoBeforeAnythingOpens()
+    {
+        string data = Path.Combine(_dir, "never");
+        var info = Program(["--data-dir", data, "--frobnicate"]);
+        // Without a display, trying to open a window would end with 1 instead.
+        info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        var run = RunToEnd(info);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("crewfall: unknown option '--frobnicate' (try --help)", run.Stderr.TrimEnd());
+        Assert.False(Directory.Exists(data), "nothing is written for a bad command line");
+    }
+
+    [Fact]
+    public void UnwritableDataFolderEndsWithOneAndOneClearLine()
+    {
+        string blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "in the way");
+        var run = RunToEnd(Program(["--headless", "--frames", "1", "--data-dir", Path.Combine(blocker, "data")]));
+        Assert.Equal(1, run.ExitCode);
+        string line = run.Stderr.TrimEnd();
+        Assert.StartsWith("crewfall: Cannot create the data folder", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain(" at ", line, StringComparison.Ordinal);
+    }
+
+    static string? XvfbRun()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, "xvfb-run");
+            if (dir.Length > 0 && File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public sealed class NeedsXvfbFactAttribute : FactAttribute
+    {
+        public NeedsXvfbFactAttribute()
+        {
+            if (XvfbRun() is null) Skip = "xvfb-run is not installed (apt-get install xvfb), so no window can be opened here";
+        }
+    }
+
+    [NeedsXvfbFact]
+    public void WindowShowsTheStationAndSavesTheLastFrame()
+    {
+        string shot = Path.Combine(_dir, "shot.png");
+        string workingFolder = Directory.CreateDirectory(Path.Combine(_dir, "cwd")).FullName;
+        var info = Program(["--frames", "90", "--screenshot", shot, "--data-dir", _dir],
+            XvfbRun(), ["-a", "-s", "-screen 0 1280x1024x24"]);
+        info.WorkingDirectory = workingFolder;
+        var run = RunToEnd(info);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        Assert.Empty(Directory.GetFileSystemEntries(workingFolder));
+
+        var png = PngFile.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        // The camera's background is the dark blue of space; the station covers most of the view.
+        var space = Crewfall.Content.World.Palette.Background;
+        var background = ((int)MathF.Round(space.R * 255), (int)MathF.Round(space.G * 255), (int)MathF.Round(space.B * 255));
+        var groups = new Dictionary<int, int>();
+        int differing = 0;
+        for (int y = 0; y < png.Height; y++)
+        for (int x = 0; x < png.Width; x++)
+        {
+            var (r, g, b, a) = png.Pixel(x, y);
+            Assert.Equal(255, a);
+            if (Math.Abs(r - background.Item1) + Math.Abs(g - background.Item2) + Math.Abs(b - background.Item3) > 30) differing++;
+            int key = (r >> 5) << 6 | (g >> 5) << 3 | (b >> 5);
+            groups[key] = groups.GetValueOrDefault(key) + 1;
+        }
+        int total = png.Width * png.Height;
+        int bigGroups = groups.Values.Count(n => n > total / 200);
+        Assert.True(bigGroups >= 4, $"only {bigGroups} colour groups cover more than 0.5% of the picture");
+        Assert.True(differing > total * 0.3, $"only {100.0 * differing / total:F1}% of the pixels differ from the background");
+    }
+}

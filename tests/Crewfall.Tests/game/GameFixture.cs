@@ -1,0 +1,82 @@
+using System.Numerics;
+using Crewfall.Characters;
+using Crewfall.Content;
+using Crewfall.Core;
+using Crewfall.Platform;
+using Crewfall.Platform.Storage;
+using Crewfall.Screens;
+
+namespace Crewfall.Tests.Game;
+
+/// <summary>A headless run of the real game in a folder of its own, with errors thrown rather than logged.</summary>
+internal sealed class GameFixture : IDisposable
+{
+    readonly string _folder;
+
+    GameFixture(string folder, HeadlessHost host)
+    {
+        _folder = folder;
+        Host = host;
+    }
+
+    public HeadlessHost Host { get; }
+    public Scene Scene => Host.Scene;
+    public GameControl Game => Host.Game.Objects.Game;
+    public ImposterControl Impostor => Host.Game.Objects.Impostor;
+    public UiManager Ui => Host.Game.Objects.Ui;
+
+    /// <summary>Starts the game; <paramref name="levelsJson"/> replaces the shipped level catalogue, <paramref name="prepare"/> writes stored progress first.</summary>
+    public static GameFixture Start(string? levelsJson = null, Action<IKeyValueStore>? prepare = null, ulong seed = 7)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "crewfall-test-" + Guid.NewGuid().ToString("N"));
+        string dataDir = Path.Combine(folder, "authored");
+        Directory.CreateDirectory(dataDir);
+        foreach (var file in Directory.GetFiles(GameData.DefaultDirectory, "*.json")) File.Copy(file, Path.Combine(dataDir, Path.GetFileName(file)));
+        if (levelsJson != null) File.WriteAllText(Path.Combine(dataDir, "levels.json"), levelsJson);
+        var paths = DataPaths.Under(Path.Combine(folder, "save"));
+        if (prepare != null)
+        {
+            paths.EnsureCreated();
+            using var store = SqliteKeyValueStore.Open(paths.ProgressDatabasePath);
+            prepare(store);
+            store.Save();
+        }
+        var host = HeadlessHost.Start(new GameOptions { DataDirectory = dataDir, Paths = paths, Seed = seed, RethrowErrors = true });
+        var fixture = new GameFixture(folder, host);
+        host.StepFrames(2);
+        return fixture;
+    }
+
+    public void Frames(int n) => Host.StepFrames(n);
+    public void Seconds(float s) => Host.StepSeconds(s);
+
+    /// <summary>Where a world point shows on the screen (pixels, y up).</summary>
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Scene.MainCamera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The centre of a widget on the screen.</summary>
+    public static Vector2 ScreenOf(Component widget)
+    {
+        var (min, max) = widget.SceneObject.GetComponent<RectTransform>()!.WorldRect();
+        return (min + max) / 2f;
+    }
+
+    public void TapButton(Button button) => Host.Tap(ScreenOf(button));
+
+    /// <summary>Presses the start button and lets play begin.</summary>
+    public void Play()
+    {
+        TapButton(Ui.m_BtnStart!);
+        Frames(1);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+    }
+}
