@@ -10,6 +10,7 @@ namespace Crewfall.Bench;
 /// most 5 µs and nothing allocated.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PathLengthBench
 {
     private const int PairCount = 1024; // a power of two, so the cycle is a mask

@@ -38,6 +38,8 @@ internal static class DesktopWindow
     public static int Run(DesktopOptions options, GameOptions gameOptions, TextWriter stderr)
     {
         RaylibLog.Install();
+        // The drawing check has no game (and so no log file): its notes go to the terminal.
+        if (options.DevScene) PlatformLog.AddSink(new ConsoleLogSink { Minimum = LogLevel.Info });
         // The game starts before the window opens: a bad data file or a data folder that cannot
         // be written ends the run here, with nothing flashing up on screen.
         IRunningGame game = options.DevScene ? DevScene.Build(gameOptions) : new RunningGameHost(GameHost.Start(gameOptions));
@@ -124,6 +126,7 @@ internal static class DesktopWindow
         readonly F12Guard _f12 = new();
         bool _wasDown;
         int _fps = -2;
+        const int SteadyFrom = 60;
 
         public FrameLoop(DesktopOptions options, GameOptions gameOptions, IRunningGame game)
         {
@@ -140,6 +143,7 @@ internal static class DesktopWindow
         {
             var scene = _game.Scene;
             int frame = 0;
+            long steadyBytes = 0;
             while (!Raylib.WindowShouldClose())
             {
                 int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
@@ -163,7 +167,7 @@ internal static class DesktopWindow
                 if (screenshotKey)
                 {
                     string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
-                    string path = Path.Combine(_gameOptions.Paths.DataDir, name);
+                    string path = Path.Combine(_gameOptions.Paths!.DataDir, name);
                     if (SaveScreen(path)) PlatformLog.Info($"screenshot saved to {path}");
                     else PlatformLog.Warning($"could not save a screenshot to {path}");
                 }
@@ -174,7 +178,13 @@ internal static class DesktopWindow
                 }
                 _f12.HoldBeforeEndDrawing();
                 Raylib.EndDrawing();
+                if (frame == SteadyFrom) steadyBytes = GC.GetAllocatedBytesForCurrentThread();
                 if (last || scene.Screen.QuitRequested) break;
+            }
+            if (frame > SteadyFrom + 1)
+            {
+                long perFrame = (GC.GetAllocatedBytesForCurrentThread() - steadyBytes) / (frame - SteadyFrom);
+                PlatformLog.Info($"window: {frame} frames, {perFrame} bytes allocated per frame after the first {SteadyFrom} (game and drawing)");
             }
             return Program.ExitOk;
         }

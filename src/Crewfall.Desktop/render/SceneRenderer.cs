@@ -146,6 +146,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     Light? _sun;
+    Vector3 _focus;
+    Comparison<Light>? _nearFocus;
 
     float DepthOf(Vector3 p) => Vector3.Dot(p - _cameraPos, _cameraForward);
 
@@ -193,8 +195,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The lamps nearest the camera's view count when there are more than the shader takes.
         if (_points.Count > LitShader.MaxPointLights)
         {
-            Vector3 focus = _cameraPos + _cameraForward * 20f;
-            _points.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, focus).CompareTo(Vector3.DistanceSquared(b.Transform.Position, focus)));
+            _focus = _cameraPos + _cameraForward * 20f;
+            _points.Sort(_nearFocus ??= (a, b) => Vector3.DistanceSquared(a.Transform.Position, _focus).CompareTo(Vector3.DistanceSquared(b.Transform.Position, _focus)));
         }
         int n = Math.Min(_points.Count, LitShader.MaxPointLights);
         for (int i = 0; i < n; i++)

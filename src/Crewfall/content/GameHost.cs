@@ -9,8 +9,8 @@ public sealed record GameOptions
 {
     /// <summary>Where the authored data files are read from.</summary>
     public string DataDirectory { get; init; } = GameData.DefaultDirectory;
-    /// <summary>Where the game writes its files (progress, settings, log, events).</summary>
-    public DataPaths Paths { get; init; } = DataPaths.Default();
+    /// <summary>Where the game writes its files (progress, settings, log, events); the user's folders when not given.</summary>
+    public DataPaths? Paths { get; init; }
     public ulong Seed { get; init; } = 1;
     public IClock? Clock { get; init; }
     public int Width { get; init; } = 540;
@@ -40,6 +40,7 @@ public sealed class GameHost : IDisposable
     }
 
     public GameOptions Options { get; }
+    public DataPaths Paths => Options.Paths!;
     public GameData Data { get; }
     public Scene Scene { get; }
     public GameSceneObjects Objects { get; }
@@ -52,20 +53,22 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public static GameHost Start(GameOptions options)
     {
-        options.Paths.EnsureCreated();
-        var log = FileLogSink.InStateDir(options.Paths.StateDir);
+        if (options.Paths == null) options = options with { Paths = DataPaths.Default() };
+        var paths = options.Paths!;
+        paths.EnsureCreated();
+        var log = FileLogSink.InStateDir(paths.StateDir);
         PlatformLog.AddSink(log);
         SqliteKeyValueStore? store = null;
         try
         {
             var data = GameData.Load(options.DataDirectory);
-            store = SqliteKeyValueStore.Open(options.Paths.ProgressDatabasePath, PlatformLog.Warning);
+            store = SqliteKeyValueStore.Open(paths.ProgressDatabasePath, PlatformLog.Warning);
             var scene = new Scene(options.Seed, options.Clock) { RethrowErrors = options.RethrowErrors };
             scene.Screen.Width = options.Width;
             scene.Screen.Height = options.Height;
             scene.Services.Store = store;
             var objects = GameScene.Build(scene, data);
-            PlatformLog.Info($"started: data {options.Paths.DataDir}, seed {options.Seed}");
+            PlatformLog.Info($"started: data {paths.DataDir}, seed {options.Seed}");
             return new GameHost(options, data, scene, store, log, objects);
         }
         catch

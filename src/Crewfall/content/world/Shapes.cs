@@ -32,7 +32,7 @@ public static class Shapes
         new MeshPart(MeshShape.Capsule, new Vector3(0.3f, 0.3f, 0f), new Vector3(0.42f, 0.6f, 0.42f)));
 
     public static Mesh Visor { get; } = new("Visor",
-        new MeshPart(MeshShape.Capsule, Vector3.Zero, new Vector3(0.8f, 0.42f, 0.35f), new Vector3(0f, 0f, 90f)));
+        new MeshPart(MeshShape.Capsule, Vector3.Zero, new Vector3(0.42f, 0.8f, 0.35f), new Vector3(0f, 0f, 90f)));
 
     public static Mesh Backpack { get; } = new("Backpack",
         new MeshPart(MeshShape.Box, Vector3.Zero, new Vector3(0.8f, 0.95f, 0.4f)));

@@ -322,8 +322,8 @@ public sealed partial class NavMesh
     /// <summary>
     /// Picks for every portal the point the walk is assumed to cross it at: where the straight line from
     /// start to end crosses the portal's line, clamped to the portal (or, if the line does not reach it, the
-    /// portal point level with the nearer end). A shortest walk that has to detour bends round the portal
-    /// ends nearest that line, so this judges detours far better than portal midpoints do.
+    /// portal point level with the nearer end). A shortest walk that cannot go straight bends round the
+    /// portal ends nearest that line, so this judges a way round far better than portal midpoints do.
     /// </summary>
     private void SetPassPoints(Vector2 start, Vector2 end)
     {
