@@ -21,6 +21,8 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     /// <summary>Draws the renderer's own test scene instead of the game (for checking the drawing).</summary>
     public bool DevScene { get; init; }
+    /// <summary>Developer short cuts into a moment of play (see <see cref="DevOptions"/>).</summary>
+    public DevOptions Dev { get; init; } = new();
 }
 
 /// <summary>What parsing the command line came to: options to run with, or text to print and an exit code.</summary>
@@ -49,7 +51,8 @@ public static class CommandLine
 
     delegate DesktopOptions Apply(DesktopOptions options, string? value, string name);
 
-    sealed record OptionDef(string Name, string? ValueName, string Help, Apply Apply, bool Hidden = false);
+    /// <summary>One option; developer options are listed under their own heading.</summary>
+    sealed record OptionDef(string Name, string? ValueName, string Help, Apply Apply, bool Hidden = false, bool Developer = false);
 
     static readonly OptionDef[] Table =
     [
@@ -67,8 +70,16 @@ public static class CommandLine
             (o, v, n) => o with { Screenshot = Png(n, v) }),
         new("--headless", null, "run without a window, fixed 1/60 s frames as fast as possible",
             (o, _, _) => o with { Headless = true }),
-        new("--dev-scene", null, "draw the renderer's test scene instead of the game (for developers)",
-            (o, _, _) => o with { DevScene = true }),
+        new("--dev-scene", null, "draw the renderer's test scene instead of the game",
+            (o, _, _) => o with { DevScene = true }, Developer: true),
+        new("--dev-mode", "MODE", "build a level of this kind and start play: normal, free-kill or dark",
+            (o, v, n) => o with { Dev = o.Dev with { Mode = Mode(n, v) } }, Developer: true),
+        new("--dev-level", "N", "build catalogue level N (counting from 0) and start play",
+            (o, v, n) => o with { Dev = o.Dev with { Level = Int(n, v, 0, 100_000) } }, Developer: true),
+        new("--dev-kill", "K", "a second into play, strike K crewmates down (and show every marker)",
+            (o, v, n) => o with { Dev = o.Dev with { Kill = Int(n, v, 1, 1000) } }, Developer: true),
+        new("--dev-no-play", null, "with --dev-mode or --dev-level: stay on the start panel",
+            (o, _, _) => o with { Dev = o.Dev with { NoPlay = true } }, Developer: true),
     ];
 
     sealed class UsageError(string message) : Exception(message);
@@ -119,6 +130,10 @@ public static class CommandLine
 
             if (options.Headless && options.Screenshot is not null)
                 throw new UsageError("--screenshot needs a window, so it cannot be used with --headless");
+            if (options.DevScene && options.Dev.Any)
+                throw new UsageError("--dev-scene draws no game, so it cannot be used with the other --dev- options");
+            if (options.Dev.NoPlay && options.Dev.Kill > 0)
+                throw new UsageError("--dev-kill needs play, so it cannot be used with --dev-no-play");
         }
         catch (UsageError e)
         {
@@ -137,15 +152,18 @@ public static class CommandLine
         sb.Append("Crewfall ").Append(Version).Append(" - steer the impostor, strike every crewmate, leave no body behind.\n\n");
         sb.Append("usage: crewfall [options]\n\noptions:\n");
         var rows = new List<(string Left, string Help)>();
+        var devRows = new List<(string Left, string Help)>();
         foreach (var d in Table)
         {
             if (d.Hidden) continue;
-            rows.Add((d.ValueName is null ? d.Name : $"{d.Name} {d.ValueName}", d.Help));
+            (d.Developer ? devRows : rows).Add((d.ValueName is null ? d.Name : $"{d.Name} {d.ValueName}", d.Help));
         }
         rows.Add(("--help", "show this text and exit"));
         rows.Add(("--version", "show the version and exit"));
-        int width = rows.Max(r => r.Left.Length) + 2;
+        int width = rows.Concat(devRows).Max(r => r.Left.Length) + 2;
         foreach (var (left, help) in rows) sb.Append("  ").Append(left.PadRight(width)).Append(help).Append('\n');
+        sb.Append("\ndeveloper options (for checking the drawing):\n");
+        foreach (var (left, help) in devRows) sb.Append("  ").Append(left.PadRight(width)).Append(help).Append('\n');
         sb.Append("\ncontrols: drag anywhere to steer, tap the marker over a crewmate to strike,\n")
           .Append("tap the marker over a body to clean it away; F12 saves a screenshot, Esc quits.\n")
           .Append("\nexit codes: 0 done, 1 the game could not start, 2 bad command line.\n");
@@ -164,6 +182,9 @@ public static class CommandLine
                 : $"option '{name}' must be between {min} and {max}, got {n}");
         return n;
     }
+
+    static DevMode Mode(string name, string? value) =>
+        DevOptions.ParseMode(value) ?? throw new UsageError($"option '{name}' needs normal, free-kill or dark, got '{value}'");
 
     static ulong ULong(string name, string? value)
     {

@@ -124,6 +124,7 @@ internal static class DesktopWindow
         readonly SceneRenderer _scene;
         readonly UiRenderer _ui;
         readonly F12Guard _f12 = new();
+        readonly DevDirector _dev;
         bool _wasDown;
         int _fps = -2;
         const int SteadyFrom = 60;
@@ -137,6 +138,7 @@ internal static class DesktopWindow
             _text = new TextDrawer(Path.Combine(gameOptions.DataDirectory, "fonts"));
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
+            _dev = new DevDirector(options.Dev);
         }
 
         public int Run()
@@ -154,6 +156,7 @@ internal static class DesktopWindow
 
                 float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 _game.Step(dt);
+                _dev.AfterFrame(scene);
 
                 Raylib.BeginDrawing();
                 var camera = scene.MainCamera;

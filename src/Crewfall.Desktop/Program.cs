@@ -76,11 +76,13 @@ public static class Program
             : HeadlessHost.Start(gameOptions);
         DevScene? dev = options.DevScene ? DevScene.Build(gameOptions) : null;
         Scene scene = host?.Scene ?? dev!.Scene;
+        var director = new DevDirector(options.Dev);
         long frames = 0;
         while (options.Frames is null || frames < options.Frames)
         {
             if (host is not null) host.StepFrames(1);
             else dev!.Step(HeadlessHost.FrameTime);
+            director.AfterFrame(scene);
             frames++;
             if (scene.Screen.QuitRequested) break;
         }

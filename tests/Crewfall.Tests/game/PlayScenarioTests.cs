@@ -113,4 +113,27 @@ public class PlayScenarioTests
         Assert.True(game.Ui.m_taskComp >= 1, $"task points {game.Ui.m_taskComp}");
         Assert.Equal(game.Ui.m_taskComp + "/2", game.Ui.m_txtShowCompTask!.Value);
     }
+
+    [Fact]
+    public void Tapping_the_clean_marker_of_a_body_sweeps_it_away()
+    {
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 1));
+        game.Play();
+        var victim = game.Game.m_listCrewmate[0];
+        game.Impostor.m_navmeshAgent.Warp(victim.Transform.Position + new Vector3(0f, 0f, -4f));
+        game.Frames(2);
+        // A lone crewmate: its body can lie there while the level goes on.
+        victim.m_checkDeath = true;
+        victim.OnDeath();
+        game.Seconds(1f);
+        Assert.True(victim.m_objShowClean.ActiveSelf);
+        game.Host.Tap(game.ScreenOf(victim.m_objShowClean.Transform.Position));
+        game.Seconds(0.5f);
+        Assert.Equal(ASTRONAUT_STATE.CLEAN, game.Impostor.m_state);
+        Assert.True(game.Impostor.m_Broom.ActiveSelf);
+        game.Seconds(3.2f);
+        Assert.False(victim.m_animator.SceneObject.ActiveSelf);
+        Assert.Equal(ASTRONAUT_STATE.IDLE, game.Impostor.m_state);
+        Assert.True(game.Impostor.m_canAttack);
+    }
 }

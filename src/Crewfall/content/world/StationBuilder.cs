@@ -118,6 +118,14 @@ public static class StationBuilder
 
         var left = Leaf("Left", 1f);
         var right = Leaf("Right", -1f);
+        // Wall pockets either side of the opening take the leaves in when the door stands open.
+        const float pocketLength = 3.4f;
+        foreach (float side in new[] { 1f, -1f })
+        {
+            float centre = side * (half + pocketLength * 0.5f - 0.1f);
+            Shapes.Box("Pocket", root.Transform, new Vector3(centre, LeafHeight * 0.52f, 0f),
+                new Vector3(pocketLength, LeafHeight * 1.04f, LeafThickness * 2.2f), Palette.Wall, "wall");
+        }
         var gate = root.AddComponent<NavGate>();
         gate.Gate = d.Name;
         gate.Leaf = left.Transform;

@@ -1,0 +1,131 @@
+using System.Globalization;
+using Crewfall.Characters;
+using Crewfall.Core;
+using Crewfall.Platform;
+using Crewfall.Screens;
+
+namespace Crewfall.Desktop;
+
+/// <summary>The kind of level a developer asks to start in.</summary>
+public enum DevMode
+{
+    Normal,
+    FreeKill,
+    Dark,
+}
+
+/// <summary>
+/// Developer options: jump straight into a given moment of play, to look at the drawing without
+/// playing there by hand. None of them is set for a player.
+/// </summary>
+public sealed record DevOptions
+{
+    /// <summary>The kind of level to build; null keeps the one the game chose.</summary>
+    public DevMode? Mode { get; init; }
+    /// <summary>0-based position in the level catalogue; null keeps the stored level.</summary>
+    public int? Level { get; init; }
+    /// <summary>Crewmates struck down after a second of play.</summary>
+    public int Kill { get; init; }
+    /// <summary>Builds the level but leaves the start panel up instead of pressing PLAY.</summary>
+    public bool NoPlay { get; init; }
+
+    public bool Any => Mode is not null || Level is not null || Kill > 0 || NoPlay;
+
+    public static LevelMode ToLevelMode(DevMode mode) => mode switch
+    {
+        DevMode.FreeKill => LevelMode.BONUS_1,
+        DevMode.Dark => LevelMode.BONUS_2,
+        _ => LevelMode.NORMAL,
+    };
+
+    public static DevMode? ParseMode(string? text) => text switch
+    {
+        "normal" => DevMode.Normal,
+        "free-kill" => DevMode.FreeKill,
+        "dark" => DevMode.Dark,
+        _ => null,
+    };
+}
+
+/// <summary>
+/// Carries out the developer options through the game's own controllers, once the game has
+/// built its first level: rebuilds the level asked for, starts play, and a second into play
+/// strikes crewmates down the way the impostor's blow does (without the blow itself).
+/// </summary>
+internal sealed class DevDirector(DevOptions options)
+{
+    /// <summary>Seconds of play before the strikes.</summary>
+    public const float KillAfter = 1f;
+    /// <summary>The reach given to markers when crewmates are struck: every crewmate on the mesh shows its marker.</summary>
+    public const float WideReach = 500f;
+
+    enum Stage { SetUp, Playing, Done }
+
+    Stage _stage = options.Any ? Stage.SetUp : Stage.Done;
+    float _playStart;
+
+    public bool Finished => _stage == Stage.Done;
+
+    /// <summary>Call after each frame of the game.</summary>
+    public void AfterFrame(Scene scene)
+    {
+        if (_stage == Stage.Done) return;
+        var game = GameControl.Instance;
+        var ui = UiManager.Instance;
+        if (game is null || ui is null) return;
+        if (_stage == Stage.SetUp) SetUp(scene, game, ui);
+        else if (scene.Time.Time - _playStart >= KillAfter)
+        {
+            Strike(game, ui, options.Kill);
+            _stage = Stage.Done;
+        }
+    }
+
+    void SetUp(Scene scene, GameControl game, UiManager ui)
+    {
+        if (options.Mode is DevMode mode) game.m_levelMode = DevOptions.ToLevelMode(mode);
+        if (options.Level is int level)
+        {
+            int count = game.m_listLevel.Count;
+            if (level >= count)
+            {
+                PlatformLog.Warning($"--dev-level {level}: the catalogue has {count} levels; building level {Math.Max(0, count - 1)}");
+                level = Math.Max(0, count - 1);
+            }
+            game.m_currentLevel = level;
+        }
+        if (options.Mode is not null || options.Level is not null)
+        {
+            game.CreateLevel();
+            ui.OpenPanel("Start");
+        }
+        if (options.NoPlay)
+        {
+            _stage = Stage.Done;
+            return;
+        }
+        ui.OnClickStart();
+        _playStart = scene.Time.Time;
+        _stage = options.Kill > 0 ? Stage.Playing : Stage.Done;
+    }
+
+    /// <summary>Strikes down the first <paramref name="count"/> living crewmates.</summary>
+    public static int Strike(GameControl game, UiManager ui, int count)
+    {
+        game.m_maxDistanceShowKill = WideReach;
+        int struck = 0;
+        var list = game.m_listCrewmate;
+        for (int i = 0; i < list.Count && struck < count; i++)
+        {
+            CrewmateControl c = list[i];
+            if (c.m_checkDeath || !c.SceneObject.ActiveInHierarchy) continue;
+            c.m_checkDeath = true;
+            c.OnDeath();
+            game.m_numCrewmate--;
+            struck++;
+        }
+        if (ui.m_ShowNumCrewmate is { } label) label.Value = game.m_numCrewmate.ToString(CultureInfo.InvariantCulture);
+        if (struck < count) PlatformLog.Warning($"--dev-kill {count}: only {struck} crewmates were alive to strike");
+        return struck;
+    }
+}
