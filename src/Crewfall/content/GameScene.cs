@@ -18,6 +18,7 @@ public sealed class GameSceneObjects
     public required UiManager Ui { get; init; }
     public required Canvas Canvas { get; init; }
     public required CameraFollower CameraFollower { get; init; }
+    public required PlayScene Popups { get; init; }
 }
 
 /// <summary>Builds the whole scene from the authored data: the station, the controllers, the impostor, the screens, the pool.</summary>
@@ -59,6 +60,7 @@ public static class GameScene
         game.m_showClean = true;
 
         var hud = HudBuilder.Build();
+        var popups = PopupBuilder.Build();
         var impostor = ImpostorBuilder.Build(data.Looks, hud.JoystickRing, hud.JoystickKnob, hud.Canvas);
 
         var cameraObj = station.Camera.SceneObject;
@@ -69,7 +71,7 @@ public static class GameScene
 
         return new GameSceneObjects
         {
-            Station = station, Game = game, Impostor = impostor, Ui = hud.Ui, Canvas = hud.Canvas, CameraFollower = follower,
+            Station = station, Game = game, Impostor = impostor, Ui = hud.Ui, Canvas = hud.Canvas, CameraFollower = follower, Popups = popups,
         };
     }
 

@@ -16,5 +16,11 @@ public static class InstanceSlots
         CameraFollower.Instance = null;
         FightBoss.Instance = null;
         AdController.m_sInstnace = null;
+        CompleteControl.Instance = null;
+        WeaponUI.Instance = null;
+        SkinControl.Instance = null;
+        OpenChest.Instance = null;
+        UIManager.m_Instance = null;
+        PlayScene.m_Instance = null;
     }
 }
