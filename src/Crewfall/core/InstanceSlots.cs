@@ -22,5 +22,6 @@ public static class InstanceSlots
         OpenChest.Instance = null;
         UIManager.m_Instance = null;
         PlayScene.m_Instance = null;
+        RemoteConfigManager.m_Instance = null;
     }
 }
