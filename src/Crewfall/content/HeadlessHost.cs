@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crewfall.Autoplay;
 using Crewfall.Platform;
 
 namespace Crewfall.Content;
@@ -24,6 +25,14 @@ public sealed class HeadlessHost : IDisposable
     public ManualClock Clock { get; }
     public Vector2 PointerPosition { get; private set; }
     public long FramesRun { get; private set; }
+    public AutoPlayer? AutoPlayer { get; private set; }
+
+    /// <summary>Lets the built-in player drive the pointer from now on.</summary>
+    public AutoPlayer StartAutoplay(bool watchVideos)
+    {
+        AutoPlayer = new AutoPlayer(Scene, Game.Data.Map, watchVideos);
+        return AutoPlayer;
+    }
 
     public static HeadlessHost Start(GameOptions options)
     {
@@ -38,6 +47,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < count; i++)
         {
             Clock.Advance(TimeSpan.FromSeconds(FrameTime));
+            AutoPlayer?.BeforeFrame();
             Game.Step(FrameTime);
             FramesRun++;
         }

@@ -64,6 +64,15 @@ public sealed class Animator : Behaviour, IEngineTick
         if (Definition != null) State = Definition.DefaultState;
     }
 
+    /// <summary>An object made active again starts its animation afresh: default state, parameters cleared.</summary>
+    internal override void OnHierarchyActiveChanged(bool active)
+    {
+        if (!active) return;
+        _bools.Clear();
+        _triggers.Clear();
+        if (Definition != null) Play(Definition.DefaultState);
+    }
+
     public void Play(string state)
     {
         State = state;

@@ -175,6 +175,10 @@ public sealed class Scene
                     Guard(b.Awake, b, "wake");
                     if (!obj.ActiveInHierarchy) return;
                 }
+                else
+                {
+                    b.OnHierarchyActiveChanged(true);
+                }
                 TryEnable(b);
                 if (!obj.ActiveInHierarchy) return;
             }

@@ -1,0 +1,197 @@
+using System.Globalization;
+using System.Numerics;
+using Crewfall.Platform;
+
+namespace Crewfall.Autoplay;
+
+public enum MarkerKind
+{
+    Kill = 0,
+    Clean = 1,
+    Door = 2,
+}
+
+/// <summary>A marker floating over the world, where it shows on the screen.</summary>
+public readonly record struct SeenMarker(MarkerKind Kind, Vector2 Screen);
+
+/// <summary>A figure on the screen: where its feet are, on the floor and on the screen, and how it stands.</summary>
+public readonly record struct SeenFigure(Vector2 Screen, Vector3 Floor, bool Lying, bool IsMe);
+
+/// <summary>A button on the screen with the words on it.</summary>
+public readonly record struct SeenButton(Button Button, string Label, Vector2 Screen, bool Interactable, int Layer);
+
+/// <summary>
+/// What a player sees on the screen this frame: buttons and their labels, the markers over the
+/// world, the figures (standing or lying, and which one is the player's), the indicators at the
+/// edges and the numbers shown. Read from what is drawn, nothing more: no game state.
+/// </summary>
+public sealed class ScreenView
+{
+    readonly List<SeenMarker> _markers = new(32);
+    readonly List<SeenFigure> _figures = new(32);
+    readonly List<SeenButton> _buttons = new(32);
+    readonly List<Vector2> _indicators = new(16);
+    readonly List<string> _texts = new(64);
+
+    public IReadOnlyList<SeenMarker> Markers => _markers;
+    public IReadOnlyList<SeenFigure> Figures => _figures;
+    public IReadOnlyList<SeenButton> Buttons => _buttons;
+    public IReadOnlyList<Vector2> Indicators => _indicators;
+    public IReadOnlyList<string> Texts => _texts;
+    public int LevelShown { get; private set; }
+    public int CoinsShown { get; private set; } = -1;
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    public SeenFigure? Me
+    {
+        get
+        {
+            foreach (var f in _figures) if (f.IsMe) return f;
+            return null;
+        }
+    }
+
+    public void Refresh(Scene scene)
+    {
+        _markers.Clear();
+        _figures.Clear();
+        _buttons.Clear();
+        _indicators.Clear();
+        _texts.Clear();
+        Width = scene.Screen.Width;
+        Height = scene.Screen.Height;
+        var cam = scene.MainCamera;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.ActiveInHierarchy) continue;
+            if (cam != null) SeeWorld(obj, cam);
+            SeeInterface(obj);
+        }
+    }
+
+    bool OnScreen(Vector3 s) => s.Z > 0f && s.X >= 0f && s.X <= Width && s.Y >= 0f && s.Y <= Height;
+
+    void SeeWorld(SceneObject obj, Camera cam)
+    {
+        var sprite = obj.GetComponent<SpriteRenderer>();
+        if (sprite != null && sprite.Enabled && sprite.Sprite != null && sprite.Billboard)
+        {
+            MarkerKind? kind = sprite.Sprite.Name switch
+            {
+                "marker/kill" => MarkerKind.Kill,
+                "marker/clean" => MarkerKind.Clean,
+                "ui/door" => MarkerKind.Door,
+                _ => null,
+            };
+            if (kind.HasValue)
+            {
+                var s = cam.WorldToScreenPoint(obj.Transform.Position);
+                if (OnScreen(s)) _markers.Add(new SeenMarker(kind.Value, new Vector2(s.X, s.Y)));
+            }
+        }
+        if (obj.Tag != "character") return;
+        var body = obj.GetComponentInChildren<MeshRenderer>();
+        // See-through figures are ghosts: they find no one and cannot be struck.
+        if (body?.Material == null || body.Material.Color.A < 0.9f) return;
+        var feet = cam.WorldToScreenPoint(obj.Transform.Position);
+        if (!OnScreen(feet)) return;
+        var rig = obj.Transform.Find("Rig");
+        bool lying = rig != null && rig.Up.Y < 0.6f;
+        bool me = obj.Transform.Parent?.SceneObject.Tag == "impostor";
+        var screen = new Vector2(feet.X, feet.Y);
+        _figures.Add(new SeenFigure(screen, FloorAt(cam, screen), lying, me));
+    }
+
+    /// <summary>The point of the floor under a screen point.</summary>
+    public Vector3 FloorAt(Camera cam, Vector2 screen)
+    {
+        var ray = cam.ScreenPointToRay(screen, Width, Height);
+        if (MathF.Abs(ray.Direction.Y) < 1e-5f) return ray.Origin;
+        float t = -ray.Origin.Y / ray.Direction.Y;
+        return ray.Origin + ray.Direction * MathF.Max(t, 0f);
+    }
+
+    void SeeInterface(SceneObject obj)
+    {
+        var rect = obj.GetComponent<RectTransform>();
+        if (rect == null) return;
+        var button = obj.GetComponent<Button>();
+        if (button != null)
+        {
+            string label = "";
+            for (int c = 0; c < obj.Transform.ChildCount && label.Length == 0; c++)
+            {
+                var text = obj.Transform.GetChild(c).SceneObject.GetComponent<Text>();
+                if (text != null && obj.Transform.GetChild(c).SceneObject.ActiveInHierarchy) label = text.Value;
+            }
+            var (min, max) = rect.WorldRect();
+            var centre = (min + max) / 2f;
+            if (centre.X >= 0 && centre.X <= Width && centre.Y >= 0 && centre.Y <= Height)
+                _buttons.Add(new SeenButton(button, label.Trim(), centre, button.Interactable, CanvasOrder(obj)));
+        }
+        var image = obj.GetComponent<Image>();
+        if (image != null && obj.Tag == "indicator")
+        {
+            var (min, max) = rect.WorldRect();
+            _indicators.Add((min + max) / 2f);
+        }
+        var label2 = obj.GetComponent<Text>();
+        if (label2 != null && label2.Value.Length > 0)
+        {
+            _texts.Add(label2.Value);
+            if (label2.Value.StartsWith("Level ", StringComparison.Ordinal) &&
+                int.TryParse(label2.Value.AsSpan(6), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level))
+                LevelShown = level;
+            if (NextToCoin(obj) && int.TryParse(label2.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins))
+                CoinsShown = coins;
+        }
+    }
+
+    static int CanvasOrder(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            var canvas = t.SceneObject.GetComponent<Canvas>();
+            if (canvas != null) return canvas.SortOrder;
+        }
+        return 0;
+    }
+
+    /// <summary>A number printed beside a coin picture is the coin total.</summary>
+    static bool NextToCoin(SceneObject label)
+    {
+        var parent = label.Transform.Parent;
+        if (parent == null) return false;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var image = parent.GetChild(i).SceneObject.GetComponent<Image>();
+            if (image?.Sprite?.Name == "ui/coin" && parent.GetChild(i).SceneObject.ActiveInHierarchy) return true;
+        }
+        return false;
+    }
+
+    public bool HasText(string contains)
+    {
+        foreach (var t in _texts)
+            if (t.Contains(contains, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>The topmost visible button whose label is one of the words (case ignored).</summary>
+    public SeenButton? FindButton(params string[] labels)
+    {
+        SeenButton? best = null;
+        foreach (var b in _buttons)
+        {
+            foreach (var l in labels)
+            {
+                if (!string.Equals(b.Label, l, StringComparison.OrdinalIgnoreCase)) continue;
+                if (best == null || b.Layer > best.Value.Layer) best = b;
+            }
+        }
+        return best;
+    }
+}
