@@ -1,3 +1,4 @@
+using Crewfall.Content.Services;
 using Crewfall.Content.World;
 using Crewfall.Platform;
 using Crewfall.Platform.Storage;
@@ -26,11 +27,13 @@ public sealed record GameOptions
 public sealed class GameHost : IDisposable
 {
     readonly SqliteKeyValueStore _store;
+    readonly InstalledServices _services;
     readonly FileLogSink _log;
     bool _disposed;
 
-    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, FileLogSink log, GameSceneObjects objects)
+    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, InstalledServices services, FileLogSink log, GameSceneObjects objects)
     {
+        _services = services;
         Options = options;
         Data = data;
         Scene = scene;
@@ -59,6 +62,7 @@ public sealed class GameHost : IDisposable
         var log = FileLogSink.InStateDir(paths.StateDir);
         PlatformLog.AddSink(log);
         SqliteKeyValueStore? store = null;
+        InstalledServices? services = null;
         try
         {
             var data = GameData.Load(options.DataDirectory);
@@ -67,12 +71,15 @@ public sealed class GameHost : IDisposable
             scene.Screen.Width = options.Width;
             scene.Screen.Height = options.Height;
             scene.Services.Store = store;
+            // The outside services come first: the play canvas starts the social network when it wakes.
+            services = ServicesSetup.Install(scene, paths);
             var objects = GameScene.Build(scene, data);
             PlatformLog.Info($"started: data {paths.DataDir}, seed {options.Seed}");
-            return new GameHost(options, data, scene, store, log, objects);
+            return new GameHost(options, data, scene, store, services, log, objects);
         }
         catch
         {
+            services?.Dispose();
             store?.Dispose();
             PlatformLog.RemoveSink(log);
             log.Dispose();
@@ -98,6 +105,7 @@ public sealed class GameHost : IDisposable
         try { _store.Save(); }
         catch (Exception e) { PlatformLog.Error($"could not save progress: {e.Message}"); }
         _store.Dispose();
+        _services.Dispose();
         PlatformLog.RemoveSink(_log);
         _log.Dispose();
     }

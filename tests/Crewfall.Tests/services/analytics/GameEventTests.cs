@@ -1,0 +1,68 @@
+using Crewfall.Core;
+using Crewfall.Services.Events;
+using Crewfall.Services.Remote;
+using Crewfall.Tests.Services.Remote;
+using Xunit;
+using GameAnalytics = Crewfall.Services.Analytics;
+using RemoteConfigManager = Crewfall.Services.RemoteConfigManager;
+
+namespace Crewfall.Tests.Services.Analytics;
+
+/// <summary>The real game's events, through its scene's services, into the event log.</summary>
+public sealed class GameEventTests
+{
+    static string[] Names(ServicesGame run) => run.Services.Analytics.Log!.ReadLast(100).Select(e => e.Name).ToArray();
+
+    [Theory]
+    [InlineData(LevelMode.BONUS_3, 20, "play_level_bonus_3_1")]
+    [InlineData(LevelMode.BONUS_3, 10, "play_level_bonus_3_0")]
+    [InlineData(LevelMode.BONUS_3, 39, "play_level_bonus_3_1")]
+    [InlineData(LevelMode.BONUS_1, 5, "play_level_bonus_1_1")]
+    [InlineData(LevelMode.BONUS_1, 4, "play_level_bonus_1_0")]
+    [InlineData(LevelMode.BONUS_2, 30, "play_level_bonus_2_2")]
+    [InlineData(LevelMode.NORMAL, 12, "play_level_3")]
+    public void StartButtonLogsThePlayEventOfTheMode(LevelMode mode, int levelsOpened, string expected)
+    {
+        using var run = ServicesGame.Start(prepare: store =>
+        {
+            store.SetInt(PlayerOptions.str_LevelOpen, levelsOpened);
+            store.SetInt(PlayerOptions.str_currentLevel, 3);
+        });
+        var game = run.Game.Game;
+        Assert.Equal(3, game.m_currentLevel);
+        game.m_levelMode = mode;
+        game.CreateLevel();
+
+        run.Game.Ui.OnClickStart();
+
+        Assert.Equal([expected], Names(run));
+    }
+
+    [Fact]
+    public void CompletionEventsOfLevelTwelveKeepTheirOrderAndParameter()
+    {
+        using var run = ServicesGame.Start();
+        run.Game.Host.Clock.Now = new DateTime(2026, 12, 23, 5, 0, 0, DateTimeKind.Utc).ToLocalTime();
+
+        GameAnalytics.LogEvent("complete_level_" + 12);
+        GameAnalytics.LogEvent("level_completed", "level", "12");
+
+        var lines = run.Services.Analytics.Log!.ReadLast(2).Select(EventLine.Format);
+        Assert.Equal(["2026-12-23T05:00:00Z complete_level_12", "2026-12-23T05:00:00Z level_completed level=12"], lines);
+    }
+
+    [Fact]
+    public void GameReadsTheRemoteMinimumOnceFetched()
+    {
+        using var log = new LogCapture();
+        using var run = ServicesGame.Start(remoteConfigJson: """{ "ads_min_time_config": 60 }""");
+
+        Wait.Until(() => run.Services.RemoteConfig.Info.LastFetchStatus == Crewfall.Platform.Services.LastFetchStatus.Success
+                && log.Has("Remote Config Callback"), run.Game.Scene, "the remote values");
+
+        Assert.Same(run.Services.Manager, RemoteConfigManager.Instance);
+        Assert.Equal(60, RemoteConfigManager.Instance.GetConfigValue(RemoteConfigManager.key_ads_min_time_config).DoubleValue);
+        Assert.Equal(30, RemoteConfigManager.Instance.GetConfigValue(RemoteConfigManager.key_ads_min_time_config_tier2).DoubleValue);
+        Assert.True(File.Exists(Path.Combine(run.Paths.ConfigDir, LocalRemoteConfigService.FileName)));
+    }
+}
