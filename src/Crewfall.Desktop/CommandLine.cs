@@ -76,7 +76,7 @@ public static class CommandLine
             (o, v, n) => o with { Dev = o.Dev with { Mode = Mode(n, v) } }, Developer: true),
         new("--dev-level", "N", "build catalogue level N (counting from 0) and start play",
             (o, v, n) => o with { Dev = o.Dev with { Level = Int(n, v, 0, 100_000) } }, Developer: true),
-        new("--dev-kill", "K", "a second into play, strike K crewmates down (and show every marker)",
+        new("--dev-kill", "K", "a second into play, strike down the K crewmates nearest the impostor (every marker shows)",
             (o, v, n) => o with { Dev = o.Dev with { Kill = Int(n, v, 1, 1000) } }, Developer: true),
         new("--dev-no-play", null, "with --dev-mode or --dev-level: stay on the start panel",
             (o, _, _) => o with { Dev = o.Dev with { NoPlay = true } }, Developer: true),

@@ -169,8 +169,7 @@ internal static class DesktopWindow
                 bool last = _options.Frames is int n && frame >= n;
                 if (screenshotKey)
                 {
-                    string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
-                    string path = Path.Combine(_gameOptions.Paths!.DataDir, name);
+                    string path = ScreenshotPath(_gameOptions.Paths!.DataDir, DateTime.Now);
                     if (SaveScreen(path)) PlatformLog.Info($"screenshot saved to {path}");
                     else PlatformLog.Warning($"could not save a screenshot to {path}");
                 }
@@ -226,6 +225,18 @@ internal static class DesktopWindow
             _text.Dispose();
             _atlas.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Where F12 saves its picture: named by the time to the second, with -2, -3 ... after the
+    /// name when more than one is taken within a second (none is written over).
+    /// </summary>
+    internal static string ScreenshotPath(string folder, DateTime now)
+    {
+        string stem = "screenshot-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string path = Path.Combine(folder, stem + ".png");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".png");
+        return path;
     }
 
     /// <summary>Saves what has been drawn this frame (before it is shown) as a PNG file.</summary>

@@ -50,7 +50,8 @@ public sealed record DevOptions
 /// <summary>
 /// Carries out the developer options through the game's own controllers, once the game has
 /// built its first level: rebuilds the level asked for, starts play, and a second into play
-/// strikes crewmates down the way the impostor's blow does (without the blow itself).
+/// strikes the crewmates nearest the impostor down the way its blow does (without the blow
+/// itself, and without ending the level when none is left).
 /// </summary>
 internal sealed class DevDirector(DevOptions options)
 {
@@ -109,20 +110,26 @@ internal sealed class DevDirector(DevOptions options)
         _stage = options.Kill > 0 ? Stage.Playing : Stage.Done;
     }
 
-    /// <summary>Strikes down the first <paramref name="count"/> living crewmates.</summary>
+    /// <summary>Strikes down the <paramref name="count"/> living crewmates nearest the impostor (so the bodies are in view).</summary>
     public static int Strike(GameControl game, UiManager ui, int count)
     {
         game.m_maxDistanceShowKill = WideReach;
-        int struck = 0;
-        var list = game.m_listCrewmate;
-        for (int i = 0; i < list.Count && struck < count; i++)
+        var alive = new List<CrewmateControl>();
+        foreach (var c in game.m_listCrewmate)
+            if (!c.m_checkDeath && c.SceneObject.ActiveInHierarchy) alive.Add(c);
+        var impostor = ImposterControl.Instance;
+        if (impostor is not null)
         {
-            CrewmateControl c = list[i];
-            if (c.m_checkDeath || !c.SceneObject.ActiveInHierarchy) continue;
-            c.m_checkDeath = true;
-            c.OnDeath();
+            var at = impostor.Transform.Position;
+            alive.Sort((a, b) => System.Numerics.Vector3.DistanceSquared(a.Transform.Position, at)
+                .CompareTo(System.Numerics.Vector3.DistanceSquared(b.Transform.Position, at)));
+        }
+        int struck = Math.Min(count, alive.Count);
+        for (int i = 0; i < struck; i++)
+        {
+            alive[i].m_checkDeath = true;
+            alive[i].OnDeath();
             game.m_numCrewmate--;
-            struck++;
         }
         if (ui.m_ShowNumCrewmate is { } label) label.Value = game.m_numCrewmate.ToString(CultureInfo.InvariantCulture);
         if (struck < count) PlatformLog.Warning($"--dev-kill {count}: only {struck} crewmates were alive to strike");

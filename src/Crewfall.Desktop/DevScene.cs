@@ -157,22 +157,24 @@ internal sealed class DevScene : IRunningGame
         }
 
         // Every painted picture in a grid along the top.
-        var names = Painters.Table.Keys.Concat(["ui/panel", "ui/button", "unknown"]).ToArray();
+        var names = Painters.Table.Keys.Concat(["ui/panel", "ui/button", "ui/bar", "ui/band", "unknown"]).ToArray();
         var grid = Element("Grid", canvasObj.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1040f, 560f));
         var gridBack = grid.SceneObject.AddComponent<Image>();
         gridBack.Sprite = new Sprite("ui/panel");
         gridBack.Color = Color.FromBytes(30, 40, 70, 220);
-        const int perRow = 9;
+        const int perRow = 11;
         for (int i = 0; i < names.Length; i++)
         {
             int row = i / perRow, col = i % perRow;
-            var cell = Element(names[i], grid.Transform, new Vector2(0f, 1f), new Vector2(60f + col * 115f, -50f - row * 92f), new Vector2(84f, 84f));
+            var cell = Element(names[i], grid.Transform, new Vector2(0f, 1f), new Vector2(52f + col * 93.5f, -48f - row * 92f), new Vector2(76f, 76f));
             var img = cell.SceneObject.AddComponent<Image>();
             img.Sprite = new Sprite(names[i]);
             img.CornerRadius = 14f;
             if (names[i] is "ui/ring" or "ui/knob" or "ui/circle" or "ui/star" or "ui/arrow" or "icon/crewmate")
                 img.Color = Color.FromBytes(120, 220, 255);
-            if (names[i] is "ui/panel" or "ui/button" or "unknown") img.Color = Color.FromBytes(250, 170, 60);
+            if (names[i] is "ui/retry" or "ui/plug") img.Color = Color.FromBytes(255, 220, 90);
+            if (names[i] is "bar/back") img.Color = Color.FromBytes(25, 30, 45);
+            if (names[i] is "ui/panel" or "ui/button" or "ui/bar" or "ui/band" or "unknown") img.Color = Color.FromBytes(250, 170, 60);
         }
 
         // A button that toggles the sun, a dimmed one, bars and a radial fill.

@@ -7,10 +7,19 @@ namespace Crewfall.Desktop.Render;
 /// The station's lighting: a flat ambient term, the sun (the directional light) and up to eight
 /// lamps (point lights) fading to nothing at their range. Unlit materials (markers, console
 /// screens) show their colour as it is. With the sun off only the lamps light the rooms.
+/// A lamp turned to face the floor is a hanging lamp under a shade: it throws a round pool of
+/// light under itself (where pools overlap the brighter one shows; full inside <see cref="PoolInner"/> degrees of straight down, nothing
+/// past <see cref="PoolOuter"/>) and keeps its strength until near the end of its range.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 8;
+    /// <summary>A hanging lamp's pool: full light within this angle of straight down...</summary>
+    public const float PoolInner = 14f;
+    /// <summary>...fading to none at this angle.</summary>
+    public const float PoolOuter = 31f;
+    /// <summary>How strongly a hanging lamp lights its pool, against an open lamp of the same intensity.</summary>
+    public const float PoolStrength = 0.62f;
 
     const string VertexSource = """
         #version 330
@@ -42,6 +51,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
+        uniform vec3 pointAim[8];
+        uniform float pointShade[8];
+        uniform vec2 poolCone;
         out vec4 finalColor;
         void main()
         {
@@ -50,24 +62,40 @@ internal sealed unsafe class LitShader : IDisposable
             // A touch more light from above keeps the tops of walls and heads readable.
             vec3 light = ambient * (0.8 + 0.2 * n.y);
             light += sunColor * max(dot(n, -sunDirection), 0.0);
+            // Pools of neighbouring hanging lamps merge rather than add up to a glare.
+            vec3 pool = vec3(0.0);
             for (int i = 0; i < 8; i++)
             {
                 if (i >= pointCount) break;
                 vec3 toLamp = pointPosition[i] - worldPos;
                 float d = length(toLamp);
-                float fade = clamp(1.0 - d / max(pointRange[i], 0.001), 0.0, 1.0);
-                fade *= fade;
-                float facing = max(dot(n, toLamp / max(d, 0.0001)), 0.0);
-                light += pointColor[i] * fade * (0.3 + 0.7 * facing);
+                vec3 l = toLamp / max(d, 0.0001);
+                float range = max(pointRange[i], 0.001);
+                float facing = max(dot(n, l), 0.0);
+                if (pointShade[i] > 0.5)
+                {
+                    // Shaded lamp: a pool inside its cone, strong until the last quarter of its range.
+                    float fade = smoothstep(poolCone.y, poolCone.x, dot(-l, pointAim[i]));
+                    fade *= clamp((range - d) / (0.25 * range), 0.0, 1.0);
+                    pool = max(pool, pointColor[i] * fade * (0.3 + 0.7 * facing));
+                }
+                else
+                {
+                    float fade = clamp(1.0 - d / range, 0.0, 1.0);
+                    light += pointColor[i] * fade * fade * (0.3 + 0.7 * facing);
+                }
             }
+            light += pool;
             finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
         }
         """;
 
-    readonly int _unlitLoc, _ambientLoc, _sunDirLoc, _sunColorLoc, _countLoc, _posLoc, _colorLoc, _rangeLoc;
+    readonly int _unlitLoc, _ambientLoc, _sunDirLoc, _sunColorLoc, _countLoc, _posLoc, _colorLoc, _rangeLoc, _aimLoc, _shadeLoc;
     readonly Vector3[] _pos = new Vector3[MaxPointLights];
     readonly Vector3[] _col = new Vector3[MaxPointLights];
     readonly float[] _range = new float[MaxPointLights];
+    readonly Vector3[] _aim = new Vector3[MaxPointLights];
+    readonly float[] _shade = new float[MaxPointLights];
     int _unlitNow = -1;
 
     public LitShader()
@@ -82,6 +110,10 @@ internal sealed unsafe class LitShader : IDisposable
         _posLoc = Raylib.GetShaderLocation(Shader, "pointPosition");
         _colorLoc = Raylib.GetShaderLocation(Shader, "pointColor");
         _rangeLoc = Raylib.GetShaderLocation(Shader, "pointRange");
+        _aimLoc = Raylib.GetShaderLocation(Shader, "pointAim");
+        _shadeLoc = Raylib.GetShaderLocation(Shader, "pointShade");
+        var cone = new Vector2(MathF.Cos(PoolInner * MathF.PI / 180f), MathF.Cos(PoolOuter * MathF.PI / 180f));
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "poolCone"), cone, ShaderUniformDataType.Vec2);
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -89,15 +121,27 @@ internal sealed unsafe class LitShader : IDisposable
     public Shader Shader { get; }
     public Material Material;
 
-    /// <summary>Sets the lights of this frame (all in raylib's space).</summary>
-    public void SetLights(Vector3 ambient, Vector3 sunDirection, Vector3 sunColor, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> colors, ReadOnlySpan<float> ranges)
+    /// <summary>
+    /// Whether a lamp pointing along <paramref name="forward"/> (either space: only its height
+    /// counts) is a hanging lamp that lights a pool under itself.
+    /// </summary>
+    public static bool IsHangingLamp(Vector3 forward) => forward.LengthSquared() > 1e-8f && forward.Y / forward.Length() < -0.9f;
+
+    /// <summary>
+    /// Sets the lights of this frame (all in raylib's space). Lamps with an aim pointing down
+    /// (see <see cref="IsHangingLamp"/>) light pools.
+    /// </summary>
+    public void SetLights(Vector3 ambient, Vector3 sunDirection, Vector3 sunColor, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> colors, ReadOnlySpan<float> ranges, ReadOnlySpan<Vector3> aims)
     {
         int count = Math.Min(positions.Length, MaxPointLights);
         for (int i = 0; i < count; i++)
         {
             _pos[i] = positions[i];
-            _col[i] = colors[i];
             _range[i] = ranges[i];
+            bool hanging = IsHangingLamp(aims[i]);
+            _aim[i] = hanging ? Vector3.Normalize(aims[i]) : Vector3.Zero;
+            _shade[i] = hanging ? 1f : 0f;
+            _col[i] = hanging ? colors[i] * PoolStrength : colors[i];
         }
         Set(_ambientLoc, ambient);
         Set(_sunDirLoc, sunDirection);
@@ -108,6 +152,8 @@ internal sealed unsafe class LitShader : IDisposable
             fixed (Vector3* p = _pos) Raylib.SetShaderValueV(Shader, _posLoc, p, ShaderUniformDataType.Vec3, count);
             fixed (Vector3* c = _col) Raylib.SetShaderValueV(Shader, _colorLoc, c, ShaderUniformDataType.Vec3, count);
             fixed (float* r = _range) Raylib.SetShaderValueV(Shader, _rangeLoc, r, ShaderUniformDataType.Float, count);
+            fixed (Vector3* a = _aim) Raylib.SetShaderValueV(Shader, _aimLoc, a, ShaderUniformDataType.Vec3, count);
+            fixed (float* h = _shade) Raylib.SetShaderValueV(Shader, _shadeLoc, h, ShaderUniformDataType.Float, count);
         }
         _unlitNow = -1;
     }

@@ -15,8 +15,9 @@ internal static class Painters
     {
         var t = new Dictionary<string, Action>(StringComparer.Ordinal)
         {
-            ["ui/ring"] = () => Ring(C, C, 100, 124, White),
-            ["ui/knob"] = () => { Disc(C, C, 124, Rgb(200, 202, 212)); Disc(C, C - 4, 108, White); },
+            // The joystick: thin dark edges keep the ring and the knob readable on the pale floors.
+            ["ui/ring"] = () => { Ring(C, C, 92, 127, Rgb(40, 44, 60, 150)); Ring(C, C, 97, 122, White); },
+            ["ui/knob"] = () => { Disc(C, C, 127, Rgb(40, 44, 60, 170)); Disc(C, C, 121, Rgb(200, 202, 212)); Disc(C, C - 5, 106, White); },
             ["ui/circle"] = () => Disc(C, C, 126, White),
             ["ui/hand"] = Hand,
             ["ui/coin"] = Coin,
@@ -30,6 +31,12 @@ internal static class Painters
             ["marker/kill"] = KillMarker,
             ["marker/clean"] = CleanMarker,
             ["icon/crewmate"] = Crewmate,
+            ["ui/retry"] = Retry,
+            ["ui/plug"] = Plug,
+            ["ui/video"] = Video,
+            ["fx/sweat"] = Sweat,
+            ["bar/back"] = BarBack,
+            ["bar/fill"] = BarFill,
             ["emote/sad_0"] = () => Sad(false),
             ["emote/sad_1"] = () => Sad(true),
         };
@@ -38,12 +45,12 @@ internal static class Painters
             int n = i;
             t[$"emote/happy_{n}"] = () => Happy(n);
         }
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < HatCount; i++)
         {
             int n = i;
             t[$"hat/{n}"] = () => Hat(n);
         }
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < WeaponCount; i++)
         {
             int n = i;
             t[$"knife/{n}"] = () => Knife(n);
@@ -51,6 +58,26 @@ internal static class Painters
         }
         return t;
     }
+
+    /// <summary>Hats, knives and guns painted, in the order of the authored looks.</summary>
+    public const int HatCount = 14;
+    public const int WeaponCount = 5;
+
+    /// <summary>
+    /// The canvas of a picture in pixels. Most are square; the bar over a working crewmate is
+    /// long and thin, and is painted at its own shape so its rounded ends stay round.
+    /// </summary>
+    public static (int Width, int Height) CanvasOf(string name) => name switch
+    {
+        "bar/back" => (BarBackWidth, BarBackHeight),
+        "bar/fill" => (BarFillWidth, BarFillHeight),
+        "ui/video" => (VideoWidth, VideoHeight),
+        _ => ((int)S, (int)S),
+    };
+
+    // The world bar is 2.56 m × 0.52 m behind, with a 2.4 m × 0.36 m fill: 200 pixels a metre.
+    const int VideoWidth = 256, VideoHeight = 186;
+    const int BarBackWidth = 512, BarBackHeight = 104, BarFillWidth = 480, BarFillHeight = 72;
 
     // ----- interface -----
 
@@ -144,6 +171,98 @@ internal static class Painters
         Rect(130, 64, 40, 128, Rgb(40, 110, 200));
         Tri(60, C, 84, 108, 84, 148, White);
         Tri(196, C, 172, 108, 172, 148, White);
+    }
+
+    static void Retry()
+    {
+        // A round button with a clockwise arrow; painted light so the game's tint colours it.
+        Disc(C, C + 6, 122, Rgb(150, 152, 160));
+        Disc(C, C, 118, White);
+        Disc(C, C, 104, Rgb(236, 238, 244));
+        RColor arrow = Ink;
+        Ring(C, C + 4, 50, 78, arrow, 30, 318);
+        const float a = 318f * MathF.PI / 180f, r = 64f;
+        var at = new System.Numerics.Vector2(C + MathF.Cos(a) * r, C + 4 + MathF.Sin(a) * r);
+        var along = new System.Numerics.Vector2(-MathF.Sin(a), MathF.Cos(a));
+        var across = new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a));
+        Tri(at + along * 44f, at + across * 34f - along * 4f, at - across * 34f - along * 4f, arrow);
+    }
+
+    static void Plug()
+    {
+        // A power plug pulled out of its socket, a spark in the gap; painted light for the game's tint.
+        Brush.Outlined(b =>
+        {
+            b.Line(20, 236, 30, 170, 18, White);                    // cable
+            b.Line(30, 170, 58, 136, 18, White);
+            b.RRect(46, 96, 78, 80, 16, White);                    // plug body
+            b.Quad(124, 110, 154, 122, Rgb(200, 200, 200));        // prongs
+            b.Quad(124, 150, 154, 162, Rgb(200, 200, 200));
+            b.RRect(196, 70, 46, 132, 14, Rgb(190, 190, 190));     // socket in the wall
+            if (!b.Outline)
+            {
+                b.Quad(56, 106, 66, 166, Rgb(220, 220, 220));
+                b.Quad(206, 108, 216, 124, Ink);
+                b.Quad(206, 148, 216, 164, Ink);
+            }
+        });
+        Line(160, 92, 176, 112, 6, White);
+        Line(176, 112, 164, 124, 6, White);
+        Line(164, 124, 184, 146, 6, White);
+        Line(170, 170, 186, 182, 5, White);
+    }
+
+    static void Video()
+    {
+        // The mark of a rewarded video: a film camera, wider than tall like its place on the button.
+        Brush.Outlined(b =>
+        {
+            b.RRect(14, 44, 162, 110, 22, White);
+            b.Poly(White, 170, 99, 240, 56, 240, 142);
+            b.Disc(54, 30, 22, White);
+            b.Disc(116, 30, 22, White);
+            if (b.Outline) return;
+            b.Disc(54, 30, 9, Rgb(190, 194, 206));
+            b.Disc(116, 30, 9, Rgb(190, 194, 206));
+            b.Poly(Rgb(230, 52, 60), 76, 72, 124, 99, 76, 126);
+        }, 8f);
+    }
+
+    static void Sweat()
+    {
+        // Three drops flying off a worried brow.
+        var water = Rgb(110, 196, 255);
+        void Drop(float x, float y, float r, float tilt)
+        {
+            var f = new Frame(x, y, tilt);
+            Brush.Outlined(f, b =>
+            {
+                b.Disc(0, 0, r, water);
+                b.Tri(-r * 0.92f, -r * 0.4f, r * 0.92f, -r * 0.4f, 0, -r * 2.3f, water);
+                if (!b.Outline) b.Disc(-r * 0.35f, -r * 0.2f, r * 0.3f, Rgb(230, 246, 255));
+            }, 8f);
+        }
+        Drop(70, 170, 40, -20f);
+        Drop(166, 106, 30, 20f);
+        Drop(178, 206, 22, 40f);
+    }
+
+    static void BarBack()
+    {
+        // A dark, slightly raised rim around a sunken well the fill sits in (tinted by the game).
+        const float w = BarBackWidth, h = BarBackHeight;
+        RRect(0, 0, w, h, h * 0.5f, White);
+        RRect(12, 12, w - 24, h - 24, (h - 24) * 0.5f, Rgb(120, 120, 128));
+        RRect(12, 12, w - 24, (h - 24) * 0.45f, (h - 24) * 0.45f * 0.5f, Rgb(96, 96, 104));
+    }
+
+    static void BarFill()
+    {
+        // Flat white with a soft shine along the top; its ends are only lightly rounded because
+        // the game stretches the fill along the bar as the work goes on.
+        const float w = BarFillWidth, h = BarFillHeight;
+        RRect(0, 0, w, h, 14, Rgb(200, 208, 222));
+        RRect(0, 0, w, h * 0.62f, 14, White);
     }
 
     // ----- markers -----
@@ -253,185 +372,412 @@ internal static class Painters
         }
     }
 
-    // ----- hats (each sits on the bottom of its picture) -----
+    // ----- hats, as data/looks.json lists them (each sits on the bottom of its picture) -----
 
     static void Hat(int variant)
     {
         switch (variant)
         {
-            case 0: // top hat
-                RRect(34, 196, 188, 26, 13, Rgb(28, 28, 36));
-                RRect(74, 52, 108, 152, 8, Rgb(36, 36, 46));
-                Rect(74, 164, 108, 24, Rgb(210, 40, 50));
-                Rect(84, 60, 14, 100, Rgb(70, 70, 86));
-                break;
-            case 1: // party cone
-                Tri(C, 22, 58, 222, 198, 222, Rgb(240, 86, 170));
-                Tri(C, 22, 100, 100, 156, 100, Rgb(255, 220, 60));
-                Disc(104, 170, 10, Rgb(80, 200, 250));
-                Disc(150, 150, 10, Rgb(80, 200, 250));
-                Disc(134, 196, 10, Rgb(255, 220, 60));
-                Disc(C, 22, 20, Rgb(255, 240, 120));
-                break;
-            case 2: // crown
-                var gold = Rgb(248, 196, 40);
-                Rect(46, 150, 164, 64, gold);
-                Tri(46, 152, 46, 64, 96, 152, gold);
-                Tri(96, 152, C, 48, 160, 152, gold);
-                Tri(160, 152, 210, 64, 210, 152, gold);
-                Rect(46, 196, 164, 18, Rgb(214, 150, 20));
-                Disc(C, 180, 14, Rgb(220, 30, 60));
-                Disc(84, 180, 10, Rgb(40, 120, 240));
-                Disc(172, 180, 10, Rgb(40, 200, 120));
-                Disc(C, 48, 10, gold);
-                break;
-            case 3: // cap with a brim
-                Sector(112, 200, 84, 180, 360, Rgb(46, 108, 228));
-                RRect(112, 190, 128, 24, 12, Rgb(30, 74, 170));
-                Disc(112, 118, 10, Rgb(250, 250, 255));
-                Rect(100, 150, 24, 14, White);
-                break;
-            case 4: // beanie with a bobble
-                Sector(C, 184, 84, 180, 360, Rgb(220, 50, 50));
-                RRect(40, 170, 176, 44, 14, Rgb(170, 30, 36));
-                for (int i = 0; i < 8; i++) Rect(52 + i * 20, 176, 8, 32, Rgb(200, 44, 48));
-                Disc(C, 92, 26, White);
-                break;
-            case 5: // cowboy hat
-                Ellipse(C, 200, 118, 24, Rgb(140, 86, 40));
-                RRect(70, 86, 116, 116, 40, Rgb(164, 104, 52));
-                Rect(70, 168, 116, 18, Rgb(70, 40, 20));
-                Tri(C, 90, 112, 110, 144, 110, Rgb(140, 86, 40));
-                break;
-            case 6: // chef's hat
-                var grey = Rgb(190, 194, 206);
-                Disc(84, 96, 48, grey); Disc(172, 96, 48, grey); Disc(C, 70, 56, grey);
-                Rect(72, 100, 112, 96, grey);
-                Disc(84, 96, 42, White); Disc(172, 96, 42, White); Disc(C, 70, 50, White);
-                Rect(78, 100, 100, 92, White);
-                RRect(66, 180, 124, 38, 8, Rgb(226, 228, 236));
-                break;
-            case 7: // horned helmet
-                var horn = Rgb(240, 226, 190);
-                Tri(64, 176, 16, 60, 90, 150, horn);
-                Tri(192, 176, 240, 60, 166, 150, horn);
-                Sector(C, 194, 78, 180, 360, Rgb(150, 156, 170));
-                Rect(48, 178, 160, 28, Rgb(130, 84, 40));
-                Rect(120, 116, 16, 64, Rgb(120, 126, 140));
-                break;
-            case 8: // propeller cap
-                Sector(C, 196, 80, 180, 225, Rgb(230, 50, 50));
-                Sector(C, 196, 80, 225, 270, Rgb(255, 210, 50));
-                Sector(C, 196, 80, 270, 315, Rgb(50, 120, 230));
-                Sector(C, 196, 80, 315, 360, Rgb(60, 200, 90));
-                Rect(122, 76, 12, 44, Rgb(90, 90, 100));
-                Ellipse(88, 72, 40, 10, Rgb(230, 50, 50));
-                Ellipse(168, 72, 40, 10, Rgb(50, 120, 230));
-                Disc(C, 74, 10, Rgb(255, 210, 50));
-                break;
-            case 9: // flower
-                Line(C, 130, C, 230, 12, Rgb(60, 160, 60));
-                Ellipse(156, 200, 26, 12, Rgb(80, 190, 80));
-                for (int i = 0; i < 6; i++)
+            case 0: // no hat: a crossed-out circle
+            {
+                var red = Rgb(224, 56, 64);
+                Brush.Outlined(b =>
                 {
-                    float a = i * MathF.Tau / 6f;
-                    Disc(C + MathF.Cos(a) * 50, 110 + MathF.Sin(a) * 50, 34, Rgb(250, 120, 180));
-                }
-                Disc(C, 110, 32, Rgb(255, 214, 60));
+                    b.Arc(C, C, 84, 110, 0, 360, red);
+                    b.Line(C - 70, C - 70, C + 70, C + 70, 24, red);
+                });
                 break;
-            case 10: // witch's hat
-                Ellipse(C, 204, 116, 22, Rgb(90, 40, 140));
-                Tri(160, 14, 70, 200, 190, 200, Rgb(110, 54, 170));
-                Rect(78, 170, 104, 22, Rgb(60, 200, 110));
-                Rect(118, 166, 24, 30, Rgb(250, 220, 80));
-                Rect(124, 172, 12, 18, Rgb(60, 200, 110));
-                break;
-            default: // halo
-                for (int i = 0; i < 60; i++)
+            }
+            case 1: // top hat with a red band
+            {
+                var black = Rgb(35, 35, 40);
+                Brush.Outlined(b =>
                 {
-                    float a = i * MathF.Tau / 60f;
-                    Disc(C + MathF.Cos(a) * 94, 150 + MathF.Sin(a) * 34, 14, Rgb(230, 170, 20));
-                }
-                for (int i = 0; i < 60; i++)
+                    b.RRect(34, 198, 188, 24, 12, black);
+                    b.RRect(72, 50, 112, 158, 8, black);
+                    if (b.Outline) return;
+                    b.Quad(72, 164, 184, 190, Rgb(200, 30, 45));
+                    b.Quad(84, 60, 98, 156, Rgb(78, 78, 90));
+                    b.Quad(44, 202, 212, 206, Rgb(70, 70, 82));
+                });
+                break;
+            }
+            case 2: // party hat: a pink cone with a yellow bobble
+            {
+                var pink = Rgb(230, 60, 170);
+                float Half(float y) => 66f * (y - 34f) / 184f;
+                Brush.Outlined(b =>
                 {
-                    float a = i * MathF.Tau / 60f;
-                    Disc(C + MathF.Cos(a) * 94, 146 + MathF.Sin(a) * 34, 7, Rgb(255, 236, 120));
+                    b.Tri(C, 34, C - 66, 218, C + 66, 218, pink);
+                    b.Ellipse(C, 218, 66, 12, Rgb(196, 40, 140));
+                    if (!b.Outline)
+                    {
+                        foreach (float y in new[] { 92f, 150f })
+                            b.Poly(Rgb(250, 130, 210), C - Half(y), y, C + Half(y), y, C + Half(y + 18), y + 18, C - Half(y + 18), y + 18);
+                        b.Disc(112, 196, 8, Rgb(250, 220, 60));
+                        b.Disc(150, 124, 7, Rgb(250, 220, 60));
+                        b.Disc(116, 128, 6, Rgb(120, 220, 255));
+                        b.Disc(150, 192, 6, Rgb(120, 220, 255));
+                    }
+                    b.Disc(C, 32, 24, Rgb(250, 220, 60));
+                });
+                break;
+            }
+            case 3: // chef's hat: a white puff over a pleated band
+            {
+                var white = Rgb(248, 248, 250);
+                Brush.Outlined(b =>
+                {
+                    b.RRect(66, 150, 124, 70, 10, Rgb(240, 240, 244));
+                    b.Disc(82, 106, 46, white);
+                    b.Disc(174, 106, 46, white);
+                    b.Disc(C, 80, 56, white);
+                    b.Quad(80, 100, 176, 160, white);
+                    if (b.Outline) return;
+                    b.Quad(66, 150, 190, 160, Rgb(220, 222, 230));
+                    for (int i = 0; i < 4; i++) b.Quad(86 + i * 26, 168, 92 + i * 26, 212, Rgb(214, 216, 226));
+                    b.Disc(106, 74, 12, White);
+                });
+                break;
+            }
+            case 4: // halo: a glowing golden ring
+            {
+                Brush.Outlined(b =>
+                {
+                    for (int i = 0; i < 72; i++)
+                    {
+                        float a = i * MathF.Tau / 72f;
+                        b.Disc(C + MathF.Cos(a) * 96, 158 + MathF.Sin(a) * 36, 15, Rgb(255, 220, 90));
+                    }
+                    if (b.Outline) return;
+                    for (int i = 0; i < 72; i++)
+                    {
+                        float a = i * MathF.Tau / 72f;
+                        if (MathF.Sin(a) > 0.2f) continue;
+                        b.Disc(C + MathF.Cos(a) * 96, 153 + MathF.Sin(a) * 36, 6, Rgb(255, 244, 180));
+                    }
+                });
+                break;
+            }
+            case 5: // crown: gold points and a red gem
+            {
+                var gold = Rgb(245, 195, 45);
+                Brush.Outlined(b =>
+                {
+                    b.Quad(48, 146, 208, 214, gold);
+                    b.Tri(48, 150, 60, 72, 104, 150, gold);
+                    b.Tri(88, 150, C, 52, 168, 150, gold);
+                    b.Tri(152, 150, 196, 72, 208, 150, gold);
+                    b.Disc(60, 70, 11, gold);
+                    b.Disc(C, 50, 12, gold);
+                    b.Disc(196, 70, 11, gold);
+                    if (b.Outline) return;
+                    b.Quad(48, 196, 208, 214, Rgb(214, 156, 28));
+                    b.Disc(C, 174, 16, Rgb(220, 30, 70));
+                    b.Disc(C - 5, 168, 5, Rgb(255, 150, 170));
+                    b.Disc(80, 176, 9, Rgb(60, 130, 240));
+                    b.Disc(176, 176, 9, Rgb(60, 200, 120));
+                });
+                break;
+            }
+            case 6: // beanie: orange knit, cream cuff and bobble
+            {
+                var orange = Rgb(240, 120, 40);
+                var cream = Rgb(250, 240, 220);
+                Brush.Outlined(b =>
+                {
+                    b.Dome(C, 196, 90, 104, orange);
+                    b.RRect(34, 178, 188, 42, 18, cream);
+                    b.Disc(C, 80, 28, cream);
+                    if (b.Outline) return;
+                    b.Line(C, 120, C, 172, 6, Rgb(214, 98, 28));
+                    b.Line(C - 42, 128, C - 48, 174, 6, Rgb(214, 98, 28));
+                    b.Line(C + 42, 128, C + 48, 174, 6, Rgb(214, 98, 28));
+                    for (int i = 0; i < 8; i++) b.Quad(48 + i * 21, 186, 54 + i * 21, 212, Rgb(226, 214, 192));
+                    b.Disc(C - 8, 72, 8, White);
+                });
+                break;
+            }
+            case 7: // cowboy hat: a wide curled brim, dented crown, dark band
+            {
+                var brown = Rgb(160, 100, 50);
+                Brush.Outlined(b =>
+                {
+                    b.Ellipse(C, 200, 118, 24, brown);
+                    b.Ellipse(26, 186, 20, 16, brown);
+                    b.Ellipse(230, 186, 20, 16, brown);
+                    b.RRect(70, 92, 116, 110, 40, brown);
+                    if (b.Outline) return;
+                    b.Tri(C, 94, 106, 106, 150, 106, Rgb(120, 72, 34));
+                    b.Quad(72, 168, 184, 186, Rgb(70, 45, 25));
+                    b.Ellipse(C, 206, 100, 10, Rgb(136, 84, 40));
+                });
+                break;
+            }
+            case 8: // antenna: a grey stalk with a red ball
+            {
+                Brush.Outlined(b =>
+                {
+                    b.RRect(94, 204, 68, 22, 10, Rgb(130, 130, 140));
+                    b.Line(C, 206, C, 84, 14, Rgb(165, 165, 175));
+                    b.Disc(C, 70, 32, Rgb(255, 60, 60));
+                    if (b.Outline) return;
+                    b.Disc(C - 10, 60, 10, Rgb(255, 176, 176));
+                    b.Arc(C, 70, 46, 54, 200, 250, Rgb(255, 236, 120));
+                    b.Arc(C, 70, 46, 54, 290, 340, Rgb(255, 236, 120));
+                });
+                break;
+            }
+            case 9: // sprout: a stem and two leaves
+            {
+                var stem = Rgb(60, 170, 60);
+                var leaf = Rgb(80, 200, 70);
+                Brush.Outlined(b =>
+                {
+                    b.Line(C, 222, C, 128, 14, stem);
+                });
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var f = new Frame(C, 130, side < 0 ? 200f : -20f);
+                    Brush.Outlined(f, b =>
+                    {
+                        b.Ellipse(54, 0, 54, 22, leaf);
+                        if (!b.Outline) b.Line(10, 0, 92, 0, 5, Rgb(50, 150, 50));
+                    });
                 }
                 break;
+            }
+            case 10: // viking helmet: a grey dome with cream horns
+            {
+                var horn = Rgb(240, 230, 200);
+                Brush.Outlined(b =>
+                {
+                    for (int i = 0; i <= 12; i++)
+                    {
+                        float k = i / 12f;
+                        float r = 22f - 16f * k;
+                        // Each horn sweeps out and up from the side of the helmet.
+                        float x = 60f - 44f * k + 10f * k * k, y = 170f - 40f * k - 70f * k * k;
+                        b.Disc(x, y, r, horn);
+                        b.Disc(S - x, y, r, horn);
+                    }
+                    b.Dome(C, 200, 90, 100, Rgb(170, 175, 185));
+                    b.RRect(32, 184, 192, 32, 12, Rgb(140, 145, 156));
+                    if (b.Outline) return;
+                    b.Quad(120, 102, 136, 184, Rgb(146, 151, 162));
+                    for (int i = 0; i < 5; i++) b.Disc(54 + i * 37, 200, 5, Rgb(206, 210, 220));
+                    b.Disc(98, 130, 12, Rgb(206, 210, 220));
+                });
+                break;
+            }
+            case 11: // cap: teal crown, brim to the front
+            {
+                Brush.Outlined(b =>
+                {
+                    b.RRect(120, 192, 120, 26, 13, Rgb(20, 120, 130));
+                    b.Dome(116, 206, 88, 96, Rgb(30, 160, 175));
+                    if (b.Outline) return;
+                    b.Disc(116, 112, 10, Rgb(20, 120, 130));
+                    b.Line(116, 118, 116, 204, 4, Rgb(24, 136, 150));
+                    b.Disc(84, 150, 12, Rgb(110, 206, 216));
+                });
+                break;
+            }
+            case 12: // bunny ears: white with pink insides
+            {
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var f = new Frame(C + side * 34f, 212, -90f + side * 12f);
+                    Brush.Outlined(f, b =>
+                    {
+                        b.Ellipse(92, 0, 96, 30, Rgb(250, 250, 250));
+                        if (!b.Outline) b.Ellipse(100, 0, 70, 14, Rgb(250, 160, 190));
+                    });
+                }
+                Brush.Outlined(b => b.RRect(60, 206, 136, 20, 10, Rgb(236, 236, 242)));
+                break;
+            }
+            default: // propeller cap: yellow crown, red and blue blades
+            {
+                Brush.Outlined(b =>
+                {
+                    b.Ellipse(86, 84, 48, 12, Rgb(230, 50, 50));
+                    b.Ellipse(170, 84, 48, 12, Rgb(40, 100, 230));
+                    b.Quad(122, 84, 134, 124, Rgb(60, 60, 70));
+                    b.Dome(C, 208, 92, 92, Rgb(250, 210, 40));
+                    b.Disc(C, 84, 11, Rgb(60, 60, 70));
+                    if (b.Outline) return;
+                    b.Line(C, 120, C, 204, 5, Rgb(222, 178, 24));
+                    b.Line(C - 50, 140, C - 62, 204, 5, Rgb(222, 178, 24));
+                    b.Line(C + 50, 140, C + 62, 204, 5, Rgb(222, 178, 24));
+                    b.Disc(96, 150, 12, Rgb(255, 240, 150));
+                });
+                break;
+            }
         }
     }
 
-    // ----- weapons (handle bottom-left, point top-right) -----
+    // ----- weapons, as data/looks.json lists them -----
 
+    // Knives lie along the diagonal: handle bottom-left, point top-right. In the frame, x runs
+    // along the knife and +y is its cutting edge.
     static void Knife(int variant)
     {
         var f = new Frame(C, C, -45f);
+        var steel = Rgb(200, 205, 215);
         switch (variant)
         {
-            case 0: // kitchen knife
-                f.Quad(-110, -15, -34, 15, Rgb(30, 30, 36));
-                f.Disc(-34, -8, 3, Rgb(200, 200, 210));
-                f.Disc(-70, 0, 5, Rgb(200, 200, 210));
-                f.Poly(Rgb(222, 228, 240), -34, -18, 70, -18, 110, 12, -34, 20);
-                f.Quad(-34, -18, 70, -12, Rgb(170, 176, 192));
+            case 0: // kitchen knife: black handle with rivets, pointed blade
+                Brush.Outlined(f, b =>
+                {
+                    b.Quad(-112, -14, -34, 14, Rgb(35, 35, 40));
+                    b.Disc(-112, 0, 14, Rgb(35, 35, 40));
+                    b.Quad(-36, -16, -26, 18, Rgb(150, 155, 165));
+                    b.Poly(steel, -26, -16, 72, -16, 116, -10, 92, 8, 40, 20, -26, 22);
+                    if (b.Outline) return;
+                    b.Disc(-90, 0, 4, Rgb(200, 205, 215));
+                    b.Disc(-58, 0, 4, Rgb(200, 205, 215));
+                    b.Line(-20, 15, 64, 12, 5, Rgb(236, 240, 248));
+                });
                 break;
-            case 1: // dagger
-                f.Quad(-104, -12, -40, 12, Rgb(170, 30, 40));
-                f.Disc(-106, 0, 16, Rgb(240, 190, 40));
-                f.Quad(-42, -36, -28, 36, Rgb(240, 190, 40));
-                f.Poly(Rgb(230, 236, 248), -28, -20, 80, -10, 116, 0, 80, 10, -28, 20);
-                f.Quad(-28, -3, 96, 3, Rgb(170, 178, 196));
+            case 1: // cleaver: brown round handle, broad square blade
+                Brush.Outlined(f, b =>
+                {
+                    b.Quad(-114, -12, -36, 12, Rgb(125, 80, 45));
+                    b.Disc(-114, 0, 12, Rgb(125, 80, 45));
+                    b.Quad(-36, -26, 104, 60, Rgb(175, 180, 190));
+                    if (b.Outline) return;
+                    b.Quad(-36, 48, 104, 60, Rgb(220, 224, 232));
+                    b.Disc(82, -8, 9, Ink);
+                });
                 break;
-            case 2: // cleaver
-                f.Quad(-110, -13, -30, 13, Rgb(120, 74, 36));
-                f.Disc(-60, 0, 5, Rgb(220, 220, 230));
-                f.Poly(Rgb(200, 206, 220), -30, -22, 96, -22, 96, 60, -30, 60);
-                f.Quad(-30, 50, 96, 60, Rgb(240, 244, 252));
-                f.Disc(70, -4, 10, Rgb(90, 96, 110));
+            case 2: // machete: green grip, black guard, long blade
+                Brush.Outlined(f, b =>
+                {
+                    b.Quad(-118, -12, -54, 12, Rgb(40, 90, 50));
+                    b.Disc(-118, 0, 12, Rgb(40, 90, 50));
+                    b.Quad(-54, -22, -42, 22, Rgb(30, 30, 30));
+                    b.Poly(steel, -42, -11, 92, -14, 122, -6, 118, 8, 70, 16, -42, 13);
+                    if (b.Outline) return;
+                    b.Line(-36, 8, 100, 6, 5, Rgb(236, 240, 248));
+                    for (int i = 0; i < 3; i++) b.Quad(-108 + i * 18, -12, -102 + i * 18, 12, Rgb(30, 64, 36));
+                });
                 break;
-            default: // long curved blade
-                f.Quad(-118, -10, -56, 10, Rgb(30, 40, 110));
-                for (int i = 0; i < 4; i++) f.Quad(-112 + i * 15, -10, -106 + i * 15, 10, Rgb(230, 200, 80));
-                f.Disc(-54, 0, 20, Rgb(210, 170, 50));
-                f.Poly(Rgb(226, 236, 248), -44, -10, 40, -14, 90, -22, 120, -34, 104, -10, 40, 6, -44, 10);
+            case 3: // dagger: purple grip, gold guard and pommel, leaf blade
+                Brush.Outlined(f, b =>
+                {
+                    b.Quad(-100, -10, -42, 10, Rgb(110, 40, 150));
+                    b.Disc(-104, 0, 15, Rgb(245, 195, 45));
+                    b.Quad(-44, -34, -32, 34, Rgb(245, 195, 45));
+                    b.Poly(steel, -32, -14, 64, -12, 116, 0, 64, 12, -32, 14);
+                    if (b.Outline) return;
+                    b.Line(-26, 0, 80, 0, 5, Rgb(168, 174, 188));
+                    b.Disc(-38, -34, 6, Rgb(255, 226, 120));
+                    b.Disc(-38, 34, 6, Rgb(255, 226, 120));
+                });
+                break;
+            default: // laser sword: grey hilt, glowing cyan blade
+                Brush.Outlined(f, b =>
+                {
+                    b.Quad(-114, -14, -36, 14, Rgb(120, 125, 135));
+                    b.Quad(-38, -19, -28, 19, Rgb(170, 175, 186));
+                    b.Line(-24, 0, 110, 0, 26, Rgb(80, 240, 255));
+                    if (b.Outline) return;
+                    for (int i = 0; i < 3; i++) b.Quad(-104 + i * 16, -14, -98 + i * 16, 14, Rgb(80, 85, 95));
+                    b.Disc(-60, -12, 5, Rgb(230, 40, 50));
+                    b.Line(-22, 0, 106, 0, 9, Rgb(232, 255, 255));
+                });
                 break;
         }
     }
 
+    // Guns stand side on, muzzle to the right, grip below.
     static void Gun(int variant)
     {
         switch (variant)
         {
-            case 0: // pistol
-                var steel = Rgb(70, 76, 90);
-                RRect(34, 82, 184, 44, 8, steel);
-                Rect(40, 86, 172, 10, Rgb(110, 118, 136));
-                Poly(Rgb(46, 50, 60), new(58, 120), new(112, 120), new(100, 220), new(46, 220));
-                Ring(128, 132, 14, 22, steel, 0, 180);
-                Rect(206, 74, 10, 10, steel);
+            case 0: // pistol: grey slide, black frame and grip
+                Brush.Outlined(b =>
+                {
+                    b.Poly(Rgb(35, 35, 40), 56, 118, 112, 118, 100, 222, 44, 218);
+                    b.Arc(128, 132, 14, 24, 0, 180, Rgb(35, 35, 40));
+                    b.Quad(54, 112, 206, 136, Rgb(35, 35, 40));
+                    b.RRect(36, 74, 180, 46, 8, Rgb(90, 95, 105));
+                    b.Quad(212, 86, 226, 108, Rgb(35, 35, 40));
+                    if (b.Outline) return;
+                    b.Quad(42, 80, 210, 88, Rgb(124, 130, 142));
+                    for (int i = 0; i < 4; i++) b.Quad(56 + i * 10, 92, 60 + i * 10, 114, Rgb(68, 72, 82));
+                    b.Quad(62, 150, 98, 160, Rgb(60, 62, 72));
+                    b.Quad(204, 66, 212, 76, Rgb(90, 95, 105));
+                });
                 break;
-            case 1: // revolver
-                Rect(120, 92, 112, 22, Rgb(150, 156, 170));
-                RRect(86, 80, 56, 52, 14, Rgb(120, 126, 140));
-                for (int i = 0; i < 3; i++) Rect(94 + i * 16, 84, 6, 44, Rgb(90, 96, 110));
-                Poly(Rgb(140, 84, 40), new(56, 96), new(98, 100), new(84, 214), new(30, 206));
-                Ring(112, 140, 12, 20, Rgb(120, 126, 140), 0, 180);
-                Rect(222, 82, 8, 10, Rgb(150, 156, 170));
+            case 1: // revolver: silver barrel and cylinder, brown grip
+            {
+                var silver = Rgb(190, 195, 205);
+                Brush.Outlined(b =>
+                {
+                    b.Poly(Rgb(125, 80, 45), 60, 110, 104, 114, 92, 220, 32, 206);
+                    b.Arc(112, 136, 12, 22, 0, 180, Rgb(150, 155, 165));
+                    b.Quad(120, 88, 232, 112, silver);
+                    b.Quad(66, 84, 120, 130, Rgb(160, 165, 176));
+                    b.RRect(84, 76, 60, 58, 14, silver);
+                    b.Tri(62, 86, 74, 62, 84, 86, Rgb(150, 155, 165));
+                    b.Quad(222, 78, 230, 90, silver);
+                    if (b.Outline) return;
+                    for (int i = 0; i < 3; i++) b.Quad(94 + i * 16, 82, 100 + i * 16, 128, Rgb(150, 155, 166));
+                    b.Quad(124, 92, 230, 98, Rgb(226, 230, 238));
+                    b.Disc(60, 160, 5, Rgb(230, 200, 90));
+                });
                 break;
-            case 2: // ray gun
-                RRect(50, 84, 140, 56, 28, Rgb(60, 200, 190));
-                Rect(180, 100, 40, 24, Rgb(40, 150, 150));
-                Disc(226, 112, 18, Rgb(255, 150, 40));
-                Disc(226, 112, 9, Rgb(255, 240, 160));
-                for (int i = 0; i < 3; i++) RRect(80 + i * 28, 70, 14, 84, 7, Rgb(240, 240, 250));
-                Poly(Rgb(80, 60, 140), new(70, 132), new(114, 132), new(104, 216), new(58, 216));
+            }
+            case 2: // blaster: white body, cyan ring, orange grip and nozzle
+            {
+                var orange = Rgb(245, 130, 30);
+                Brush.Outlined(b =>
+                {
+                    b.Poly(orange, 64, 124, 112, 124, 104, 218, 54, 212);
+                    b.Poly(orange, 196, 84, 238, 94, 238, 118, 196, 128);
+                    b.RRect(34, 74, 170, 60, 30, Rgb(245, 245, 250));
+                    b.RRect(166, 70, 18, 68, 8, Rgb(70, 230, 255));
+                    if (b.Outline) return;
+                    b.RRect(50, 82, 110, 12, 6, White);
+                    b.Disc(88, 110, 12, Rgb(70, 230, 255));
+                    b.Disc(84, 106, 4, Rgb(220, 250, 255));
+                    b.Disc(242, 106, 6, Rgb(255, 210, 120));
+                });
                 break;
-            default: // shotgun
-                Rect(60, 96, 186, 16, Rgb(80, 84, 96));
-                Rect(60, 114, 150, 12, Rgb(70, 74, 86));
-                RRect(150, 110, 56, 24, 8, Rgb(150, 94, 46));
-                Poly(Rgb(150, 94, 46), new(10, 120), new(70, 96), new(80, 132), new(20, 170));
-                Ring(92, 136, 10, 18, Rgb(70, 74, 86), 0, 180);
+            }
+            case 3: // rifle: wooden stock, dark body, long barrel, scope on top
+                Brush.Outlined(b =>
+                {
+                    b.Poly(Rgb(125, 80, 45), 8, 104, 72, 98, 72, 136, 14, 162);
+                    b.Poly(Rgb(50, 55, 60), 112, 128, 138, 128, 130, 176, 104, 176);
+                    b.Quad(140, 128, 160, 164, Rgb(50, 55, 60));
+                    b.Quad(68, 96, 172, 132, Rgb(50, 55, 60));
+                    b.Quad(168, 104, 250, 118, Rgb(35, 35, 40));
+                    b.RRect(84, 66, 84, 22, 10, Rgb(35, 35, 40));
+                    b.Quad(110, 86, 118, 98, Rgb(35, 35, 40));
+                    b.Quad(136, 86, 144, 98, Rgb(35, 35, 40));
+                    if (b.Outline) return;
+                    b.Quad(14, 108, 68, 114, Rgb(160, 108, 64));
+                    b.Quad(74, 100, 168, 106, Rgb(80, 86, 94));
+                    b.Disc(164, 77, 7, Rgb(120, 200, 255));
+                });
+                break;
+            default: // water gun: green body, yellow grip and nozzle, a blue tank of water
+                Brush.Outlined(b =>
+                {
+                    b.Poly(Rgb(250, 210, 40), 64, 128, 112, 128, 106, 220, 58, 216);
+                    b.Quad(204, 102, 236, 122, Rgb(250, 210, 40));
+                    b.RRect(36, 90, 176, 48, 24, Rgb(60, 200, 90));
+                    b.Ellipse(104, 70, 40, 32, Rgb(90, 170, 255));
+                    if (b.Outline) return;
+                    b.Ellipse(104, 78, 32, 18, Rgb(60, 140, 240));
+                    b.Disc(90, 58, 8, Rgb(210, 236, 255));
+                    b.RRect(52, 98, 130, 10, 5, Rgb(120, 226, 140));
+                    b.Disc(246, 112, 6, Rgb(140, 210, 255));
+                    b.Disc(244, 96, 4, Rgb(140, 210, 255));
+                });
                 break;
         }
     }

@@ -7,7 +7,8 @@ namespace Crewfall.Desktop.Render;
 
 /// <summary>
 /// Short bursts drawn from an effect's own clock: "sparks" fly out and fall, "puff" swells into
-/// a soft cloud and fades. Each burst's scatter comes from the effect itself, so a replayed
+/// a soft cloud and fades, "hit" (a strike landing) flashes white-hot, throws sparks and drops
+/// of blood. Each burst's scatter comes from the effect itself, so a replayed
 /// effect looks the same and nothing is kept between frames. Other kinds draw as sparks.
 /// </summary>
 internal static class Particles
@@ -23,6 +24,7 @@ internal static class Particles
         Vector3 origin = fx.Transform.Position;
         var color = fx.Color;
         if (fx.Kind == "puff") DrawPuff(origin, t, life, seed, color);
+        else if (fx.Kind == "hit") DrawHit(origin, t, life, seed, color);
         else DrawSparks(origin, t, life, seed, color);
     }
 
@@ -38,6 +40,43 @@ internal static class Particles
             var dir = Vector3.Normalize(new Vector3(MathF.Cos(a), up, MathF.Sin(a)));
             Vector3 p = origin + new Vector3(0f, 0.9f, 0f) + dir * speed * t + new Vector3(0f, -4.9f * t * t, 0f);
             Raylib.DrawCube(Conv.ToRaylib(p), size, size, size, c);
+        }
+    }
+
+    static readonly Raylib_cs.Color Blood = new(190, 16, 28, 255);
+
+    static void DrawHit(Vector3 origin, float t, float life, uint seed, Platform.Color color)
+    {
+        // A flash that swells and fades within the first fifth of a second.
+        const float flashTime = 0.2f;
+        if (t < flashTime)
+        {
+            float k = t / flashTime;
+            var centre = Conv.ToRaylib(origin);
+            Raylib.DrawSphereEx(centre, 0.35f + 0.9f * k, 8, 10, Conv.ToRaylib(color, 0.55f * (1f - k)));
+            Raylib.DrawSphereEx(centre, 0.2f + 0.45f * k, 8, 10, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(230 * (1f - k))));
+        }
+        var spark = Conv.ToRaylib(color, 1f - life * life);
+        float size = 0.24f * (1f - 0.7f * life);
+        for (int i = 0; i < SparkCount; i++)
+        {
+            float a = Hash(seed, i, 0) * MathF.Tau;
+            float up = 0.2f + Hash(seed, i, 1) * 0.8f;
+            float speed = 5f + Hash(seed, i, 2) * 4f;
+            var dir = Vector3.Normalize(new Vector3(MathF.Cos(a), up, MathF.Sin(a)));
+            Vector3 p = origin + dir * speed * t + new Vector3(0f, -6f * t * t, 0f);
+            Raylib.DrawCube(Conv.ToRaylib(p), size, size, size, spark);
+        }
+        // Drops of blood arc out and fall to the floor.
+        for (int i = 0; i < 8; i++)
+        {
+            float a = Hash(seed, i, 3) * MathF.Tau;
+            float speed = 2f + Hash(seed, i, 4) * 2.5f;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            Vector3 p = origin + dir * speed * t + new Vector3(0f, 3f * t - 9f * t * t, 0f);
+            if (p.Y < 0.05f) p.Y = 0.05f;
+            float r = 0.16f + 0.1f * Hash(seed, i, 5);
+            Raylib.DrawCube(Conv.ToRaylib(p), r, r, r, Blood);
         }
     }
 

@@ -43,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Vector3[] _lampPos = new Vector3[LitShader.MaxPointLights];
     readonly Vector3[] _lampColor = new Vector3[LitShader.MaxPointLights];
     readonly float[] _lampRange = new float[LitShader.MaxPointLights];
+    readonly Vector3[] _lampAim = new Vector3[LitShader.MaxPointLights];
     static readonly Comparison<MeshItem> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
     static readonly Comparison<SpriteItem> FarFirstSprite = (a, b) => b.Depth.CompareTo(a.Depth);
     Vector3 _cameraPos;
@@ -205,8 +206,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lampPos[i] = Conv.ToRaylib(l.Transform.Position);
             _lampColor[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
             _lampRange[i] = l.Range;
+            _lampAim[i] = Conv.ToRaylib(l.Transform.Forward);
         }
-        _shader.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n));
+        _shader.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n), _lampAim.AsSpan(0, n));
     }
 
     void DrawItem(in MeshItem item)

@@ -9,12 +9,15 @@ namespace Crewfall.Desktop.Render;
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
-    const int Size = 256;
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
 
     public SpriteAtlas()
     {
-        foreach (var (name, paint) in Painters.Table) _textures[name] = Paint(paint);
+        foreach (var (name, paint) in Painters.Table)
+        {
+            var (w, h) = Painters.CanvasOf(name);
+            _textures[name] = Paint(paint, w, h);
+        }
     }
 
     public int Count => _textures.Count;
@@ -26,11 +29,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return false;
     }
 
-    public static bool IsPanelShape(string? name) => name is "ui/panel" or "ui/button";
+    /// <summary>Pictures drawn as shapes fitted to their rectangles: panels, buttons, the interface's bars and soft bands.</summary>
+    public static bool IsPanelShape(string? name) => name is "ui/panel" or "ui/button" or "ui/bar" or "ui/band";
 
-    static Texture2D Paint(Action paint)
+    static Texture2D Paint(Action paint, int width, int height)
     {
-        var target = Raylib.LoadRenderTexture(Size, Size);
+        var target = Raylib.LoadRenderTexture(width, height);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(255, 255, 255, 0));
         Rlgl.DisableBackfaceCulling();

@@ -69,12 +69,17 @@ internal sealed unsafe class TextDrawer : IDisposable
         return w;
     }
 
+    /// <summary>How far a character moves the pen; a character the font lacks takes no room.</summary>
     static float Advance(Font font, int codepoint)
     {
         int index = Raylib.GetGlyphIndex(font, codepoint);
         GlyphInfo g = font.Glyphs[index];
+        if (g.Value != codepoint) return 0f;
         return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[index].Width;
     }
+
+    /// <summary>Whether the loaded font has a glyph of its own for the character (raylib stands in '?' otherwise).</summary>
+    static bool Has(Font font, int codepoint) => font.Glyphs[Raylib.GetGlyphIndex(font, codepoint)].Value == codepoint;
 
     /// <summary>
     /// Draws a text widget's value into its rectangle (raylib pixels, y down).
@@ -150,7 +155,8 @@ internal sealed unsafe class TextDrawer : IDisposable
             Rune.DecodeFromUtf16(text[i..], out Rune rune, out int used);
             i += used;
             int cp = rune.Value;
-            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, at, size, color);
+            // A character the font lacks is left out rather than drawn as raylib's stand-in '?'.
+            if (cp != ' ' && cp != '\t' && Has(font, cp)) Raylib.DrawTextCodepoint(font, cp, at, size, color);
             at.X += Advance(font, cp) * scale;
         }
     }

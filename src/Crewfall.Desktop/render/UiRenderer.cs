@@ -107,6 +107,10 @@ internal sealed class UiRenderer
 
         if (known)
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0f, color);
+        else if (name == "ui/band")
+            DrawBand(rect, color);
+        else if (name == "ui/bar")
+            DrawBar(rect, image.CornerRadius > 0f ? image.CornerRadius * _scale : rect.Height * 0.5f, color);
         else if (SpriteAtlas.IsPanelShape(name))
             DrawPanel(rect, image.CornerRadius > 0f ? image.CornerRadius * _scale : MathF.Min(rect.Width, rect.Height) * 0.22f, color, name == "ui/button");
         else
@@ -146,6 +150,26 @@ internal sealed class UiRenderer
             float rim = MathF.Max(2f, MathF.Min(rect.Width, rect.Height) * 0.03f);
             RoundedRect(new Rectangle(rect.X + rim, rect.Y + rim, rect.Width - 2 * rim, rect.Height - 2 * rim), MathF.Max(0f, radius - rim), color);
         }
+    }
+
+    /// <summary>A soft band: solid through the middle, fading out over its top and bottom fifths.</summary>
+    static void DrawBand(Rectangle rect, RColor color)
+    {
+        float edge = rect.Height * 0.2f;
+        var clear = new RColor(color.R, color.G, color.B, (byte)0);
+        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)edge, clear, color);
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y + edge, rect.Width, rect.Height - 2f * edge), color);
+        Raylib.DrawRectangleGradientV((int)rect.X, (int)(rect.Y + rect.Height - edge), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(edge), color, clear);
+    }
+
+    /// <summary>A bar (or a bar's fill): rounded, with a soft shine along its top.</summary>
+    static void DrawBar(Rectangle rect, float radius, RColor color)
+    {
+        RoundedRect(rect, radius, color);
+        float inset = MathF.Max(2f, rect.Height * 0.16f);
+        var shine = new Rectangle(rect.X + MathF.Max(inset, radius * 0.6f), rect.Y + inset, rect.Width - 2f * MathF.Max(inset, radius * 0.6f), rect.Height * 0.22f);
+        if (shine.Width > 0f && shine.Height > 0f)
+            RoundedRect(shine, shine.Height * 0.5f, new RColor((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.2f)));
     }
 
     /// <summary>A clock-hand fill: starts at the top and runs clockwise.</summary>

@@ -38,6 +38,10 @@ public sealed class CommandLineTests
         { ["--screenshot", "out/Shot.PNG", "--frames", "1"], new DesktopOptions { Screenshot = "out/Shot.PNG", Frames = 1 } },
         { ["--headless", "--frames", "30"], new DesktopOptions { Headless = true, Frames = 30 } },
         { ["--dev-scene"], new DesktopOptions { DevScene = true } },
+        { ["--dev-mode", "dark"], new DesktopOptions { Dev = new DevOptions { Mode = DevMode.Dark } } },
+        { ["--dev-mode=free-kill", "--dev-level", "3", "--dev-kill=2"], new DesktopOptions { Dev = new DevOptions { Mode = DevMode.FreeKill, Level = 3, Kill = 2 } } },
+        { ["--dev-level", "0", "--dev-no-play"], new DesktopOptions { Dev = new DevOptions { Level = 0, NoPlay = true } } },
+        { ["--headless", "--dev-mode", "normal", "--frames", "5"], new DesktopOptions { Headless = true, Frames = 5, Dev = new DevOptions { Mode = DevMode.Normal } } },
         // A value may itself start with one dash.
         { ["--data-dir", "-odd-name"], new DesktopOptions { DataDir = "-odd-name" } },
     };
@@ -68,6 +72,12 @@ public sealed class CommandLineTests
         { ["--headless=yes"], "option '--headless' takes no value" },
         { ["--width", "600", "--width=700"], "option '--width' is given more than once" },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window, so it cannot be used with --headless" },
+        { ["--dev-mode", "Dark"], "option '--dev-mode' needs normal, free-kill or dark, got 'Dark'" },
+        { ["--dev-mode"], "option '--dev-mode' needs a value (MODE)" },
+        { ["--dev-level", "-1"], "option '--dev-level' must be between 0 and" },
+        { ["--dev-kill", "0"], "option '--dev-kill' must be between 1 and 1000, got 0" },
+        { ["--dev-scene", "--dev-mode", "dark"], "--dev-scene draws no game" },
+        { ["--dev-no-play", "--dev-kill", "1"], "--dev-kill needs play" },
     };
 
     [Theory]
@@ -116,6 +126,18 @@ public sealed class CommandLineTests
             foreach (var option in new[] { "--width N", "--height N", "--data-dir DIR", "--seed N", "--frames N", "--screenshot FILE", "--headless", "--help", "--version" })
                 Assert.Contains(option, result.Output, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void DeveloperOptionsAreListedApartUnderTheirOwnHeading()
+    {
+        string help = CommandLine.Usage();
+        int heading = help.IndexOf("developer options", StringComparison.Ordinal);
+        Assert.True(heading > 0, "help has a developer heading");
+        foreach (var option in new[] { "--dev-scene", "--dev-mode MODE", "--dev-level N", "--dev-kill K", "--dev-no-play" })
+            Assert.True(help.IndexOf(option, StringComparison.Ordinal) > heading, $"{option} belongs under the developer heading");
+        foreach (var option in new[] { "--width N", "--data-dir DIR", "--headless", "--help" })
+            Assert.True(help.IndexOf(option, StringComparison.Ordinal) < heading, $"{option} is a player's option");
     }
 
     [Fact]

@@ -150,4 +150,46 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(bigGroups >= 4, $"only {bigGroups} colour groups cover more than 0.5% of the picture");
         Assert.True(differing > total * 0.3, $"only {100.0 * differing / total:F1}% of the pixels differ from the background");
     }
+
+    [Fact]
+    public void ScreenshotsTakenWithinOneSecondGetNamesOfTheirOwn()
+    {
+        var now = new DateTime(2026, 3, 4, 5, 6, 7);
+        var names = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            string path = Crewfall.Desktop.DesktopWindow.ScreenshotPath(_dir, now);
+            File.WriteAllText(path, "picture");
+            names.Add(Path.GetFileName(path));
+        }
+        Assert.Equal(["screenshot-20260304-050607.png", "screenshot-20260304-050607-2.png", "screenshot-20260304-050607-3.png"], names);
+    }
+
+    [NeedsXvfbFact]
+    public void LevelInTheDarkIsNearBlackButForPoolsOfLightAroundTheCharacters()
+    {
+        string shot = Path.Combine(_dir, "dark.png");
+        var run = RunToEnd(Program(["--dev-mode", "dark", "--frames", "60", "--screenshot", shot, "--data-dir", _dir],
+            XvfbRun(), ["-a", "-s", "-screen 0 1280x1024x24"]));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var png = PngFile.Read(shot);
+
+        // The impostor stands in the middle of the view with its own lamp over it: the floor
+        // around it is lit, and most of the station is close to black.
+        int dark = 0, lit = 0, total = 0;
+        for (int y = 200; y < png.Height - 200; y++)
+        for (int x = 0; x < png.Width; x++)
+        {
+            var (r, g, b, _) = png.Pixel(x, y);
+            int light = (r * 3 + g * 6 + b) / 10;
+            if (light < 40) dark++;
+            if (light > 100) lit++;
+            total++;
+        }
+        Assert.True(dark > total * 0.4, $"only {100.0 * dark / total:F1}% of the view is dark");
+        Assert.True(lit > total * 0.04, $"only {100.0 * lit / total:F1}% of the view is lit");
+        // Floor a step from the impostor (below it on the screen) lies in its pool.
+        var (fr, fg, fb, _) = png.Pixel(png.Width / 2 + 60, png.Height / 2);
+        Assert.True((fr * 3 + fg * 6 + fb) / 10 > 90, $"the floor beside the impostor is not lit: {fr},{fg},{fb}");
+    }
 }
