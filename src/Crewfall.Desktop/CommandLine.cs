@@ -21,6 +21,12 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     /// <summary>Draws the renderer's own test scene instead of the game (for checking the drawing).</summary>
     public bool DevScene { get; init; }
+    /// <summary>The built-in player drives the pointer.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>The built-in player also watches rewarded videos.</summary>
+    public bool AutoplayVideos { get; init; }
+    /// <summary>Print the last analytics events and exit.</summary>
+    public bool Events { get; init; }
     /// <summary>Developer short cuts into a moment of play (see <see cref="DevOptions"/>).</summary>
     public DevOptions Dev { get; init; } = new();
 }
@@ -70,6 +76,12 @@ public static class CommandLine
             (o, v, n) => o with { Screenshot = Png(n, v) }),
         new("--headless", null, "run without a window, fixed 1/60 s frames as fast as possible",
             (o, _, _) => o with { Headless = true }),
+        new("--autoplay", null, "a built-in player plays, with the pointer, as a person would; prints its results at exit",
+            (o, _, _) => o with { Autoplay = true }),
+        new("--autoplay-videos", null, "with --autoplay: the built-in player also watches rewarded videos",
+            (o, _, _) => o with { Autoplay = true, AutoplayVideos = true }),
+        new("--events", null, "print the last analytics events, one a line, oldest first, and exit",
+            (o, _, _) => o with { Events = true }),
         new("--dev-scene", null, "draw the renderer's test scene instead of the game",
             (o, _, _) => o with { DevScene = true }, Developer: true),
         new("--dev-mode", "MODE", "build a level of this kind and start play: normal, free-kill or dark",
@@ -130,6 +142,8 @@ public static class CommandLine
 
             if (options.Headless && options.Screenshot is not null)
                 throw new UsageError("--screenshot needs a window, so it cannot be used with --headless");
+            if (options.Autoplay && (options.DevScene || options.Dev.Any))
+                throw new UsageError("--autoplay plays the game itself, so it cannot be used with the --dev- options");
             if (options.DevScene && options.Dev.Any)
                 throw new UsageError("--dev-scene draws no game, so it cannot be used with the other --dev- options");
             if (options.Dev.NoPlay && options.Dev.Kill > 0)

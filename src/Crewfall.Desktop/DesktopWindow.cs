@@ -12,6 +12,8 @@ namespace Crewfall.Desktop;
 internal interface IRunningGame : IDisposable
 {
     Scene Scene { get; }
+    /// <summary>The game, when this is the game and not the drawing check.</summary>
+    GameHost? Host { get; }
     void Step(float realDeltaTime);
     void Resize(int width, int height);
 }
@@ -19,6 +21,7 @@ internal interface IRunningGame : IDisposable
 internal sealed class RunningGameHost(GameHost host) : IRunningGame
 {
     public Scene Scene => host.Scene;
+    public GameHost? Host => host;
     public void Step(float realDeltaTime) => host.Step(realDeltaTime);
     public void Resize(int width, int height) => host.Resize(width, height);
     public void Dispose() => host.Dispose();
@@ -35,7 +38,7 @@ internal static class DesktopWindow
     /// <summary>Set in the environment of a second try at opening the window without multisampling.</summary>
     const string NoMsaaVariable = "CREWFALL_NO_MSAA";
 
-    public static int Run(DesktopOptions options, GameOptions gameOptions, TextWriter stderr)
+    public static int Run(DesktopOptions options, GameOptions gameOptions, TextWriter stdout, TextWriter stderr)
     {
         RaylibLog.Install();
         // The drawing check has no game (and so no log file): its notes go to the terminal.
@@ -70,7 +73,7 @@ internal static class DesktopWindow
                     : $"could not open a window: {RaylibLog.LastProblems()}");
             }
             windowOpen = true;
-            using var loop = new FrameLoop(options, gameOptions, game);
+            using var loop = new FrameLoop(options, gameOptions, game, stdout);
             return loop.Run();
         }
         finally
@@ -125,12 +128,16 @@ internal static class DesktopWindow
         readonly UiRenderer _ui;
         readonly F12Guard _f12 = new();
         readonly DevDirector _dev;
+        readonly Autoplay.AutoPlayer? _autoplay;
+        readonly TextWriter _stdout;
         bool _wasDown;
         int _fps = -2;
         const int SteadyFrom = 60;
 
-        public FrameLoop(DesktopOptions options, GameOptions gameOptions, IRunningGame game)
+        public FrameLoop(DesktopOptions options, GameOptions gameOptions, IRunningGame game, TextWriter stdout)
         {
+            _stdout = stdout;
+            if (options.Autoplay && game.Host is { } host) _autoplay = new Autoplay.AutoPlayer(game.Scene, host.Data.Map, options.AutoplayVideos);
             _options = options;
             _gameOptions = gameOptions;
             _game = game;
@@ -151,7 +158,9 @@ internal static class DesktopWindow
                 int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
                 _game.Resize(w, h);
                 ApplyFrameRate(scene.Screen.TargetFrameRate);
-                ReadPointer(scene.Pointer, h);
+                // The built-in player moves the pointer itself; the mouse is left alone.
+                if (_autoplay is not null) _autoplay.BeforeFrame();
+                else ReadPointer(scene.Pointer, h);
                 bool screenshotKey = _f12.TakePress();
 
                 float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
@@ -188,6 +197,7 @@ internal static class DesktopWindow
                 long perFrame = (GC.GetAllocatedBytesForCurrentThread() - steadyBytes) / (frame - SteadyFrom);
                 PlatformLog.Info($"window: {frame} frames, {perFrame} bytes allocated per frame after the first {SteadyFrom} (game and drawing)");
             }
+            if (_autoplay is not null) _stdout.WriteLine(_autoplay.Summary);
             return Program.ExitOk;
         }
 

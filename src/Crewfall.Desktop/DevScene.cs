@@ -21,6 +21,7 @@ internal sealed class DevScene : IRunningGame
     DevScene(Scene scene) => Scene = scene;
 
     public Scene Scene { get; }
+    public GameHost? Host => null;
 
     public void Step(float dt) => Scene.Step(dt);
 

@@ -2,6 +2,7 @@ using Crewfall.Content;
 using Crewfall.Content.Data;
 using Crewfall.Platform;
 using Crewfall.Platform.Storage;
+using Crewfall.Services.Events;
 
 namespace Crewfall.Desktop;
 
@@ -41,8 +42,9 @@ public static class Program
                 Height = options.Height,
             };
 
-            if (options.Headless) return RunHeadless(options, gameOptions);
-            return DesktopWindow.Run(options, gameOptions, stderr);
+            if (options.Events) return PrintEvents(paths, stdout);
+            if (options.Headless) return RunHeadless(options, gameOptions, stdout);
+            return DesktopWindow.Run(options, gameOptions, stdout, stderr);
         }
         catch (DataFileException e)
         {
@@ -69,11 +71,21 @@ public static class Program
         }
     }
 
-    static int RunHeadless(DesktopOptions options, GameOptions gameOptions)
+    /// <summary>The last events of the analytics log, oldest first.</summary>
+    static int PrintEvents(DataPaths paths, TextWriter stdout)
+    {
+        const int count = 50;
+        using var events = EventLog.Open(EventLog.PathIn(paths), PlatformLog.Warning);
+        foreach (var e in events.ReadLast(count)) stdout.WriteLine(EventLine.Format(e));
+        return ExitOk;
+    }
+
+    static int RunHeadless(DesktopOptions options, GameOptions gameOptions, TextWriter stdout)
     {
         using var host = options.DevScene
             ? null
             : HeadlessHost.Start(gameOptions);
+        var autoplay = options.Autoplay ? host!.StartAutoplay(options.AutoplayVideos) : null;
         DevScene? dev = options.DevScene ? DevScene.Build(gameOptions) : null;
         Scene scene = host?.Scene ?? dev!.Scene;
         var director = new DevDirector(options.Dev);
@@ -86,6 +98,7 @@ public static class Program
             frames++;
             if (scene.Screen.QuitRequested) break;
         }
+        if (autoplay is not null) stdout.WriteLine(autoplay.Summary);
         return ExitOk;
     }
 

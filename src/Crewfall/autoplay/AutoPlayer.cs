@@ -150,6 +150,8 @@ public sealed class AutoPlayer
                     return;
                 }
             }
+            // On a free-kill level no one looks for bodies, so no one is a witness.
+            bool freeKill = _view.HasText(Words.FreeKill);
             SeenMarker? strike = null;
             float bestDistance = float.MaxValue;
             foreach (var marker in _view.Markers)
@@ -157,7 +159,7 @@ public sealed class AutoPlayer
                 if (marker.Kind != MarkerKind.Kill) continue;
                 var victim = FigureUnder(marker.Screen);
                 if (victim == null) continue;
-                if (NearestStanding(victim.Value.Screen, exclude: victim, out float witness) != null && witness < WitnessPixels) continue;
+                if (!freeKill && NearestStanding(victim.Value.Screen, exclude: victim, out float witness) != null && witness < WitnessPixels) continue;
                 float d = Vector2.Distance(myScreen, marker.Screen);
                 if (d < bestDistance)
                 {
@@ -276,5 +278,6 @@ public sealed class AutoPlayer
         public static readonly string[] Ok = ["OK"];
         public static readonly string[] CloseAdvert = ["CLOSE", "×", "X"];
         public const string RewardCountdown = "Reward in";
+        public const string FreeKill = "Free Kill";
     }
 }

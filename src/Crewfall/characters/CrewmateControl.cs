@@ -306,6 +306,8 @@ public sealed class CrewmateControl : Behaviour
     public void OnDeath()
     {
         m_checkDeath = true;
+        // The dead no longer show where they are at the screen's edge.
+        if (m_Icon != null && m_Icon.SceneObject.ActiveSelf) m_Icon.SceneObject.SetActive(false);
         if (m_taskProcess != null && m_taskProcess.SceneObject.ActiveSelf) m_taskProcess.SceneObject.SetActive(false);
         if (m_isFirstPlay) m_handTut.SetActive(false);
         StopAllRoutines();

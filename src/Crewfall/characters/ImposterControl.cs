@@ -121,7 +121,9 @@ public sealed class ImposterControl : Behaviour
             _posDragg = CanvasLocal(Pointer.Position);
             _pointB = CanvasWorld(_posDragg);
             Vector2 d = _pointB - _pointA;
-            Vector2 c = ClampLength(d, 1.2f);
+            // The drag measured in the ring's own units, so that the knob keeps to the ring at any window size.
+            Vector2 local = _posDragg - _posStart;
+            Vector2 c = ClampLength(local / MathF.Max(_widthImgOuter, 1e-3f), 1.2f);
             if (d.Length() > 0f)
             {
                 var ui = UiManager.Instance;
@@ -138,7 +140,7 @@ public sealed class ImposterControl : Behaviour
             }
             if (_imgOuter.SceneObject.ActiveSelf)
             {
-                if (MathF.Abs(d.X) > _widthImgOuter || MathF.Abs(d.Y) > _widthImgOuter)
+                if (MathF.Abs(local.X) > _widthImgOuter || MathF.Abs(local.Y) > _widthImgOuter)
                     _imgCircle.Rect.AnchoredPosition = _posStart + _widthImgOuter * c;
                 else
                     _imgCircle.Rect.AnchoredPosition = _posDragg;

@@ -41,7 +41,8 @@ internal static class CrewmateTemplate
 
     static SceneObject MarkerWithCollider(string name, Transform parent, string sprite)
     {
-        var marker = CharacterParts.Billboard(name, parent, new Vector3(0f, 3.3f, 0f), sprite, 1.6f, "Crewmate");
+        // Below the progress bar, which floats 4 m up.
+        var marker = CharacterParts.Billboard(name, parent, new Vector3(0f, 2.95f, 0f), sprite, 1.4f, "Crewmate");
         var collider = marker.AddComponent<Collider>();
         collider.Radius = 1.0f;
         marker.SetActive(false);
