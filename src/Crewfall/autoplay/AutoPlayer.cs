@@ -16,10 +16,16 @@ public sealed class AutoPlayer
 {
     const int TapGapFrames = 20;
     const float JoystickReach = 140f;
-    /// <summary>On the screen, how close another crewmate may stand to a victim before a strike is too risky.</summary>
-    const float WitnessPixels = 330f;
+    /// <summary>How far (walking, in metres on the floor) another crewmate must be from a victim for a strike to go unseen.</summary>
+    const float WitnessMetres = 10.8f;
     /// <summary>How close a crewmate may come to a body before it is cleaned away.</summary>
-    const float ComingPixels = 380f;
+    const float ComingMetres = 14f;
+    /// <summary>How close to the screen's edge (on the floor) a victim may be to a crewmate shown out of sight there.</summary>
+    const float EdgeWitnessMetres = 6.5f;
+    /// <summary>How far inside the screen the game keeps its indicators, across and up.</summary>
+    const float IndicatorInset = 50f, IndicatorInsetY = 200f;
+    /// <summary>How high over a figure its marker floats.</summary>
+    const float MarkerHeight = 2.95f;
 
     readonly Scene _scene;
     readonly ScreenView _view = new();
@@ -29,6 +35,13 @@ public sealed class AutoPlayer
     bool _tapping;
     Vector2 _pressAt;
     int _quietFrames;
+    readonly List<(Vector3 At, int When)> _seen = new(32);
+    /// <summary>How long a crewmate that walked out of sight is kept in mind.</summary>
+    const int MemoryFrames = 360;
+    Vector3 _lastSpot;
+    int _stuckFrames, _exploreFrames, _exploreRoom;
+    const int StuckFrames = 90;
+    const int ExploreFrames = 300;
     string _screen = "";
 
     public AutoPlayer(Scene scene, StationMap map, bool watchVideos)
@@ -63,6 +76,7 @@ public sealed class AutoPlayer
             return;
         }
         _view.Refresh(_scene);
+        Remember();
         CountResults();
         if (_quietFrames > 0)
         {
@@ -90,8 +104,8 @@ public sealed class AutoPlayer
     /// <summary>Wins and losses, from the screens that follow a level.</summary>
     void CountResults()
     {
-        string now = _view.FindButton(Words.Retry) != null ? "fail"
-            : _view.FindButton(Words.TakeCoins) != null || _view.FindButton(Words.Triple) != null ? "complete"
+        string now = _view.FindButton(Words.Retry) != null || _view.FindButton(Words.Rewind) != null ? "fail"
+            : _view.FindButton(Words.Triple) != null || _view.FindButton(Words.OpenGift) != null || _view.FindButton(Words.SkipGift) != null ? "complete"
             : _view.FindButton(Words.Play) != null ? "start" : "play";
         if (now != _screen)
         {
@@ -115,9 +129,8 @@ public sealed class AutoPlayer
         SeenButton? pick =
             _view.FindButton(Words.Ok)
             ?? _view.FindButton(Words.Play)
-            ?? (_watchVideos ? Interactable(_view.FindButton(Words.Triple)) ?? Interactable(_view.FindButton(Words.OpenGift)) : null)
-            ?? _view.FindButton(Words.TakeCoins)
-            ?? _view.FindButton(Words.SkipRewind)
+            ?? (_watchVideos ? Interactable(_view.FindButton(Words.Triple)) ?? Interactable(_view.FindButton(Words.OpenGift)) ?? Interactable(_view.FindButton(Words.Rewind)) : null)
+            ?? _view.FindButton(Words.NoThanks)
             ?? _view.FindButton(Words.Retry);
         if (pick == null) return false;
         if (pick.Value.Interactable) Tap(pick.Value.Screen);
@@ -143,7 +156,8 @@ public sealed class AutoPlayer
             foreach (var marker in _view.Markers)
             {
                 if (marker.Kind != MarkerKind.Clean) continue;
-                if (NearestStanding(marker.Screen, exclude: null, out float d) != null && d < ComingPixels)
+                var body = FigureUnder(marker.Screen, lying: true);
+                if (body != null && NearestStanding(body.Value, exclude: null) < ComingMetres)
                 {
                     LastAction = "clean";
                     Tap(marker.Screen);
@@ -152,14 +166,26 @@ public sealed class AutoPlayer
             }
             // On a free-kill level no one looks for bodies, so no one is a witness.
             bool freeKill = _view.HasText(Words.FreeKill);
+            // With the crew's work nearly done, a riskier strike beats a certain loss.
+            bool hurry = _view.TaskShare >= 0.55f;
+            float witnessMetres = hurry ? 10.2f : WitnessMetres;
             SeenMarker? strike = null;
             float bestDistance = float.MaxValue;
             foreach (var marker in _view.Markers)
             {
                 if (marker.Kind != MarkerKind.Kill) continue;
-                var victim = FigureUnder(marker.Screen);
+                var victim = FigureUnder(marker.Screen, lying: false);
                 if (victim == null) continue;
-                if (!freeKill && NearestStanding(victim.Value.Screen, exclude: victim, out float witness) != null && witness < WitnessPixels) continue;
+                if (!freeKill && (NearestStanding(victim.Value, exclude: victim) < witnessMetres || RememberedNear(victim.Value.Floor, witnessMetres)))
+                {
+                    LastAction = "hold: seen";
+                    continue;
+                }
+                if (!freeKill && !hurry && IndicatorNear(victim.Value.Floor))
+                {
+                    LastAction = "hold: someone out of sight";
+                    continue;
+                }
                 float d = Vector2.Distance(myScreen, marker.Screen);
                 if (d < bestDistance)
                 {
@@ -196,6 +222,7 @@ public sealed class AutoPlayer
         var cam = _scene.MainCamera;
         if (goal == null && cam != null)
         {
+            // No one in sight: head for the nearest indicator, past the screen's edge it sits at.
             float nearest = float.MaxValue;
             foreach (var at in _view.Indicators)
             {
@@ -203,9 +230,27 @@ public sealed class AutoPlayer
                 if (d < nearest)
                 {
                     nearest = d;
-                    goal = _view.FloorAt(cam, at);
+                    Vector2 beyond = me.Screen + (at - me.Screen) * 1.6f;
+                    goal = _routes.OnFloor(_view.FloorAt(cam, beyond));
                 }
             }
+        }
+        // Stuck against a wall for a while: look round the rooms instead.
+        if (Vector3.Distance(me.Floor, _lastSpot) > 0.8f)
+        {
+            _lastSpot = me.Floor;
+            _stuckFrames = 0;
+        }
+        else if (_holding && ++_stuckFrames > StuckFrames)
+        {
+            _exploreFrames = ExploreFrames;
+            _exploreRoom = (_exploreRoom + 1) % Math.Max(1, _routes.RoomCentres.Count);
+            _stuckFrames = 0;
+        }
+        if (_exploreFrames > 0 && _routes.RoomCentres.Count > 0)
+        {
+            _exploreFrames--;
+            goal = _routes.RoomCentres[_exploreRoom];
         }
         if (goal == null || cam == null)
         {
@@ -232,14 +277,18 @@ public sealed class AutoPlayer
         Finger.DeviceMove(_pressAt + dir * JoystickReach);
     }
 
-    SeenFigure? FigureUnder(Vector2 marker)
+    /// <summary>The figure a marker floats over: the one whose head-top point shows nearest to it.</summary>
+    SeenFigure? FigureUnder(Vector2 marker, bool lying)
     {
+        var cam = _scene.MainCamera;
+        if (cam == null) return null;
         SeenFigure? best = null;
-        float bestDistance = float.MaxValue;
+        float bestDistance = 60f;
         foreach (var f in _view.Figures)
         {
-            if (f.IsMe || f.Lying || f.Screen.Y > marker.Y) continue;
-            float d = Vector2.Distance(f.Screen, marker);
+            if (f.IsMe || f.Lying != lying) continue;
+            var s = cam.WorldToScreenPoint(f.Floor + new Vector3(0f, MarkerHeight, 0f));
+            float d = Vector2.Distance(new Vector2(s.X, s.Y), marker);
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -249,21 +298,77 @@ public sealed class AutoPlayer
         return best;
     }
 
-    SeenFigure? NearestStanding(Vector2 at, SeenFigure? exclude, out float distance)
+    /// <summary>How far, walking, the nearest other standing figure is from a figure.</summary>
+    float NearestStanding(SeenFigure at, SeenFigure? exclude)
     {
-        SeenFigure? best = null;
-        distance = float.MaxValue;
+        float best = float.MaxValue;
         foreach (var f in _view.Figures)
         {
             if (f.IsMe || f.Lying || (exclude != null && f.Screen == exclude.Value.Screen)) continue;
-            float d = Vector2.Distance(f.Screen, at);
-            if (d < distance)
-            {
-                distance = d;
-                best = f;
-            }
+            best = MathF.Min(best, _routes.Distance(at.Floor, f.Floor));
         }
         return best;
+    }
+
+    /// <summary>
+    /// Where crewmates were last seen: one that walked off the screen a moment ago is still
+    /// somewhere near there, out of sight.
+    /// </summary>
+    void Remember()
+    {
+        int frame = _scene.Time.FrameCount;
+        var cam = _scene.MainCamera;
+        for (int i = _seen.Count - 1; i >= 0; i--)
+        {
+            var (at, when) = _seen[i];
+            bool inView = cam != null && InView(cam.WorldToScreenPoint(at));
+            // Gone from where it stood while that spot is in view, or too long ago to count.
+            if (frame - when > MemoryFrames || (inView && frame != when)) _seen.RemoveAt(i);
+        }
+        foreach (var f in _view.Figures)
+        {
+            if (f.IsMe || f.Lying) continue;
+            int match = -1;
+            for (int i = 0; i < _seen.Count; i++)
+                if (Vector3.Distance(_seen[i].At, f.Floor) < 1.5f) match = i;
+            if (match >= 0) _seen[match] = (f.Floor, frame);
+            else if (_seen.Count < 32) _seen.Add((f.Floor, frame));
+        }
+    }
+
+    bool InView(Vector3 s) => s.Z > 0f && s.X >= 0f && s.X <= _view.Width && s.Y >= 0f && s.Y <= _view.Height;
+
+    /// <summary>A crewmate seen a moment ago, now out of sight, close enough to a victim to see it.</summary>
+    bool RememberedNear(Vector3 victim, float metres)
+    {
+        var cam = _scene.MainCamera;
+        if (cam == null) return false;
+        foreach (var (at, _) in _seen)
+        {
+            if (InView(cam.WorldToScreenPoint(at)) || Vector3.Distance(at, victim) < 1.5f) continue;
+            if (_routes.Distance(victim, at) < metres + 3f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// An indicator marks a crewmate out of sight, beyond the edge of the screen it sits at (it is
+    /// kept a little inside the screen to be seen): a victim close to that edge may be seen by it.
+    /// </summary>
+    bool IndicatorNear(Vector3 victim)
+    {
+        var cam = _scene.MainCamera;
+        if (cam == null) return false;
+        foreach (var at in _view.Indicators)
+        {
+            var edge = at;
+            if (at.X >= _view.Width - IndicatorInset - 1f) edge.X = _view.Width;
+            else if (at.X <= IndicatorInset + 1f) edge.X = 0f;
+            if (at.Y >= _view.Height - IndicatorInsetY - 1f) edge.Y = _view.Height;
+            else if (at.Y <= IndicatorInsetY + 1f) edge.Y = 0f;
+            if (Vector3.Distance(_view.FloorAt(cam, edge), victim) < EdgeWitnessMetres) return true;
+        }
+        return false;
     }
 
     /// <summary>The words on the buttons the player looks for.</summary>
@@ -271,10 +376,11 @@ public sealed class AutoPlayer
     {
         public static readonly string[] Play = ["PLAY"];
         public static readonly string[] Retry = ["RETRY"];
-        public static readonly string[] SkipRewind = ["NO THANKS", "SKIP"];
-        public static readonly string[] TakeCoins = ["NEXT", "CLAIM", "NO THANKS", "CONTINUE"];
-        public static readonly string[] Triple = ["X3", "×3"];
+        public static readonly string[] Rewind = ["REWIND"];
+        public static readonly string[] NoThanks = ["NO THANKS"];
+        public static readonly string[] Triple = ["X3"];
         public static readonly string[] OpenGift = ["OPEN"];
+        public static readonly string[] SkipGift = ["SKIP GIFT"];
         public static readonly string[] Ok = ["OK"];
         public static readonly string[] CloseAdvert = ["CLOSE", "×", "X"];
         public const string RewardCountdown = "Reward in";

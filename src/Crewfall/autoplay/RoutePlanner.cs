@@ -19,6 +19,7 @@ public sealed class RoutePlanner
         var areas = new List<NavArea>(map.Floors.Count);
         foreach (var f in map.Floors) areas.Add(new NavArea(f.Name, f.MinX, f.MinZ, f.MaxX, f.MaxZ, 0f, f.Gate));
         _mesh = new NavMesh(areas);
+        NoteRooms(map);
     }
 
     /// <summary>Marks each door open or shut as its leaves look.</summary>
@@ -46,4 +47,18 @@ public sealed class RoutePlanner
     }
 
     public float Distance(Vector3 from, Vector3 to) => _mesh.PathLength(from, to);
+
+    /// <summary>The walkable point nearest to a point of the floor (a point seen past a wall lands inside the room).</summary>
+    public Vector3 OnFloor(Vector3 p) => _mesh.SamplePosition(p, 60f, out var q) ? q : p;
+
+    /// <summary>The middles of the rooms, to look round when no one is in sight.</summary>
+    public IReadOnlyList<Vector3> RoomCentres { get; private set; } = Array.Empty<Vector3>();
+
+    public void NoteRooms(StationMap map)
+    {
+        var centres = new List<Vector3>();
+        foreach (var f in map.Floors)
+            if (!f.IsGate && !f.Name.StartsWith("Corridor", StringComparison.Ordinal)) centres.Add(f.Center);
+        RoomCentres = centres;
+    }
 }

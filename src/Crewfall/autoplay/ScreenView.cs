@@ -40,6 +40,8 @@ public sealed class ScreenView
     public IReadOnlyList<string> Texts => _texts;
     public int LevelShown { get; private set; }
     public int CoinsShown { get; private set; } = -1;
+    /// <summary>How far the crew's task bar has got, from its "done/total" label (0 when none shows).</summary>
+    public float TaskShare { get; private set; }
     public int Width { get; private set; }
     public int Height { get; private set; }
 
@@ -59,6 +61,7 @@ public sealed class ScreenView
         _buttons.Clear();
         _indicators.Clear();
         _texts.Clear();
+        TaskShare = 0f;
         Width = scene.Screen.Width;
         Height = scene.Screen.Height;
         var cam = scene.MainCamera;
@@ -145,6 +148,10 @@ public sealed class ScreenView
             if (label2.Value.StartsWith("Level ", StringComparison.Ordinal) &&
                 int.TryParse(label2.Value.AsSpan(6), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level))
                 LevelShown = level;
+            int slash = label2.Value.IndexOf('/', StringComparison.Ordinal);
+            if (slash > 0 && int.TryParse(label2.Value.AsSpan(0, slash), NumberStyles.Integer, CultureInfo.InvariantCulture, out int done)
+                && int.TryParse(label2.Value.AsSpan(slash + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out int total) && total > 0)
+                TaskShare = MathF.Max(TaskShare, (float)done / total);
             if (NextToCoin(obj) && int.TryParse(label2.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins))
                 CoinsShown = coins;
         }

@@ -82,6 +82,7 @@ public static class GameScene
         yield return new InfoObjectSpawn(EffectTemplates.EffectAttack(), "EffectAttack", 4);
         yield return new InfoObjectSpawn(EffectTemplates.PointLight(), "PointLight", 8);
         yield return new InfoObjectSpawn(EffectTemplates.IconCrewmate(), "IconCrewmate", 16);
+        yield return new InfoObjectSpawn(EffectTemplates.Coin(), "Coin", 20);
         foreach (var (prefab, name) in EffectTemplates.Emotes()) yield return new InfoObjectSpawn(prefab, name, 3);
     }
 

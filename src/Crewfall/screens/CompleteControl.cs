@@ -1,30 +1,386 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
+using Crewfall.Core;
 using Crewfall.Platform;
+using Crewfall.Services;
 
 namespace Crewfall.Screens;
 
-/// <summary>The level-complete screen: coins, the gift bar, the gift, and the move to the next level.</summary>
+/// <summary>
+/// The level-complete screen: counts up the level's coins, raises the gift bar, offers the gift
+/// when the bar is full (a hat, or coins once every hat is owned), offers to triple the coins by
+/// video, flies the coins into the total and moves on to the next level.
+/// </summary>
 public sealed class CompleteControl : Behaviour
 {
     public static CompleteControl? Instance;
 
-    protected internal override void Awake() => Instance = this;
+    public Text? m_txtCoinEarn;
+    public Text? m_txtProcess;
+    public Button? m_btnAdsCoin;
+    public Button? m_btnSkipCoin;
+    public Button? m_btnAdsGetGift;
+    public Button? m_btnSkipGift;
+    public Image? m_ImageProcess;
+    public Image? m_imgShowGift;
+    public SceneObject? m_giftCoin;
+    public int m_CoinEarn = 100;
+    public int m_earn = 10;
+    public int m_idGiftHat;
+    public int m_PointUnlock;
+    public int m_maxPointUnlock = 100;
+    public int m_coinEarnOnlevel;
+    public bool m_checkClick;
+    public int m_pointProcess = 20;
+    public SceneObject? m_Compete;
+    public SceneObject? m_Gift;
+    public SkeletonGraphic? m_animGift;
+    public bool m_checkGiftCoin;
 
-    /// <summary>A gift video has paid out.</summary>
-    public void OnClickGetGiftComp() { }
+    /// <summary>The gift bar counts as full at this many points.</summary>
+    const int GiftReady = 100;
+    const int GiftCoins = 500;
+    const float CoinFlightTime = 0.5f;
 
-    /// <summary>A triple-coins video has paid out.</summary>
+    Routine? _skipProcess;
+    /// <summary>Set once the player has taken the coins or the gift, so a second press cannot pay twice.</summary>
+    bool _leaving;
+
+    static GameControl? Game => GameControl.Instance;
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        m_btnAdsCoin?.OnClick.AddListener(OnClickAds_X3);
+        m_btnSkipCoin?.OnClick.AddListener(OnClickSkipCoin);
+        m_btnAdsGetGift?.OnClick.AddListener(OnClickGetGift);
+        m_btnSkipGift?.OnClick.AddListener(OnClickSkipGift);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (Game == null) return;
+        Show(m_txtProcess, true);
+        Show(m_animGift, true);
+        Show(m_imgShowGift, false);
+        m_giftCoin?.SetActive(false);
+        StartRoutine(OpenAnim("gift glow", true));
+        m_checkClick = false;
+        _leaving = false;
+        _skipProcess = null;
+        m_PointUnlock = PlayerOptions.GetPointUnlock();
+        m_idGiftHat = PlayerOptions.GetIdHatUnLock();
+        ChooseGift();
+        StartRoutine(CompleteProcess());
+        StartRoutine(CheckShowReward());
+    }
+
+    /// <summary>
+    /// The stored next-gift hat, unless it is already owned (or no longer in the hat list): then the
+    /// highest unowned hat, or coins when every hat is owned.
+    /// </summary>
+    void ChooseGift()
+    {
+        int hats = Game!.m_listSpHat.Count;
+        bool known = m_idGiftHat >= 0 && m_idGiftHat < hats;
+        m_checkGiftCoin = false;
+        if (known && !PlayerOptions.GetCanUseHat(m_idGiftHat)) return;
+        m_checkGiftCoin = true;
+        for (int i = 0; i < hats; i++)
+        {
+            if (PlayerOptions.GetCanUseHat(i)) continue;
+            m_idGiftHat = i;
+            m_checkGiftCoin = false;
+            PlayerOptions.SetIdHatUnlock(i);
+        }
+    }
+
+    static void Show(Component? widget, bool on) => widget?.SceneObject.SetActive(on);
+
+    /// <summary>The count-up, the gift bar, then the coin choice or the gift choice.</summary>
+    public IEnumerator CompleteProcess()
+    {
+        StartRoutine(ShowProcessGift());
+        StartRoutine(ShowCoinEarn());
+        Show(m_btnSkipCoin, false);
+        Show(m_btnSkipGift, false);
+        string level = (Game?.m_currentLevel ?? 0).ToString(CultureInfo.InvariantCulture);
+        Analytics.LogEvent("complete_level_" + level);
+        Analytics.LogEvent("level_completed", "level", level);
+        if (m_PointUnlock >= GiftReady)
+        {
+            m_checkClick = true;
+            yield return new WaitSeconds(0.5f);
+            if (_leaving) yield break;
+            m_checkClick = false;
+            m_Compete?.SetActive(false);
+            Show(m_btnAdsGetGift, true);
+            m_Gift?.SetActive(true);
+            StartRoutine(OpenAnim("gift close idle", true));
+            yield return new WaitSeconds(2f);
+            if (!m_checkClick && !_leaving)
+            {
+                Show(m_btnSkipGift, true);
+                Show(m_btnSkipCoin, true);
+            }
+        }
+        else
+        {
+            m_Gift?.SetActive(false);
+            m_Compete?.SetActive(true);
+            yield return new WaitSeconds(2f);
+            if (!_leaving) Show(m_btnSkipCoin, true);
+        }
+    }
+
+    /// <summary>Counts the level's coins up on the label, about a hundred steps, one a frame.</summary>
+    public IEnumerator ShowCoinEarn()
+    {
+        int target = m_CoinEarn + 50 * (Game?.m_currentLevel ?? 0);
+        m_coinEarnOnlevel = target;
+        // At least one coin a step, so that the count always reaches its end.
+        int step = Math.Max(1, m_CoinEarn > 0 ? target / m_CoinEarn : target);
+        int d = 0;
+        while (true)
+        {
+            if (d > target)
+            {
+                SetCoinLabel(target);
+                yield break;
+            }
+            d += step;
+            // The last step may overshoot; the label never shows more than the level pays.
+            SetCoinLabel(Math.Min(d, target));
+            yield return null;
+        }
+    }
+
+    void SetCoinLabel(int value)
+    {
+        if (m_txtCoinEarn != null) m_txtCoinEarn.Value = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Raises the gift bar by this level's points, at that many points a second, and stores them.</summary>
+    public IEnumerator ShowProcessGift()
+    {
+        SetBar(FillOf(m_PointUnlock));
+        ShowPercent(BarFill());
+        float p = m_PointUnlock;
+        m_PointUnlock += m_pointProcess;
+        // A bar that does not move (no points per level) has nothing to animate.
+        while (m_pointProcess > 0 && p <= m_PointUnlock)
+        {
+            p += GameTime.DeltaTime * m_pointProcess;
+            float fill = FillOf(p);
+            SetBar(fill);
+            ShowPercent(fill);
+            yield return null;
+        }
+        SetBar(FillOf(m_PointUnlock));
+        ShowPercent(BarFill());
+        PlayerOptions.SetPointUnlock(m_PointUnlock);
+    }
+
+    float FillOf(float points) => m_maxPointUnlock > 0 ? points / m_maxPointUnlock : 1f;
+
+    void SetBar(float fill)
+    {
+        if (m_ImageProcess != null) m_ImageProcess.FillAmount = fill;
+    }
+
+    /// <summary>The bar's own fill, which it keeps within 0..1.</summary>
+    float BarFill() => m_ImageProcess?.FillAmount ?? 0f;
+
+    void ShowPercent(float fill)
+    {
+        if (m_txtProcess != null) m_txtProcess.Value = ((int)(fill * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    /// <summary>Restarts the gift box's animation.</summary>
+    public IEnumerator OpenAnim(string nameAnim, bool isloop)
+    {
+        var anim = m_animGift;
+        if (anim == null) yield break;
+        anim.ClearTrack(0);
+        anim.SetToSetupPose();
+        yield return Wait.EndOfFrame;
+        anim.SetAnimation(0, nameAnim, isloop);
+        anim.Enabled = true;
+    }
+
+    public void PlayGiftAnim(string nameAnim, bool isloop) => StartRoutine(OpenAnim(nameAnim, isloop));
+
+    public void OnClickAds_X3()
+    {
+        if (m_checkClick || _leaving) return;
+        var ads = AdController.m_sInstnace;
+        if (ads != null && ads.IsRewardVideoLoaded()) ads.ShowRewardVideo(RewardVideoType.TRIPLE_GOLD);
+    }
+
+    public void OnClickGetGift()
+    {
+        if (m_checkClick || _leaving) return;
+        var ads = AdController.m_sInstnace;
+        if (ads != null && ads.IsRewardVideoLoaded()) ads.ShowRewardVideo(RewardVideoType.GIFT);
+    }
+
+    public void OnClickSkipCoin()
+    {
+        if (_leaving) return;
+        AdController.m_sInstnace?.ShowInterstitial();
+        StopRoutine(_skipProcess);
+        _skipProcess = StartRoutine(SkipProcess(1f));
+    }
+
+    /// <summary>Declines the gift: back to the coin choice, and the gift bar starts again from zero.</summary>
+    public void OnClickSkipGift()
+    {
+        if (_leaving) return;
+        Show(m_txtProcess, false);
+        m_Gift?.SetActive(false);
+        m_Compete?.SetActive(true);
+        PlayerOptions.SetPointUnlock(0);
+        StartRoutine(OpenAnim("gift glow", true));
+    }
+
+    /// <summary>Takes the level's coins without a video, then the next level.</summary>
+    public IEnumerator SkipProcess(float _time)
+    {
+        Leave();
+        StartRoutine(CollectCoin(PositionOf(m_txtCoinEarn)));
+        yield return new WaitSeconds(_time);
+        UiManager.Instance?.UpdateTotalCoin();
+        Game?.OnClickNext();
+    }
+
+    /// <summary>A triple-coins video has paid out: three times the coins fly in, then the next level.</summary>
     public IEnumerator AdsClick(float _time)
     {
-        yield break;
+        if (_leaving) yield break;
+        Leave();
+        m_coinEarnOnlevel *= 3;
+        StartRoutine(CollectCoin(PositionOf(m_btnAdsCoin)));
+        yield return new WaitSeconds(_time);
+        UiManager.Instance?.UpdateTotalCoin();
+        Game?.OnClickNext();
     }
 
     public void OnClickAds_X3Comp() => StartRoutine(AdsClick(1f));
 
-    /// <summary>Flies the level's coins from a world point to the coin total.</summary>
+    /// <summary>A gift video has paid out: the box opens on the hat or the coins.</summary>
+    public void OnClickGetGiftComp()
+    {
+        if (_leaving) return;
+        Leave();
+        m_checkClick = true;
+        Show(m_btnAdsGetGift, false);
+        Show(m_btnSkipGift, false);
+        Show(m_btnSkipCoin, false);
+        StartRoutine(OpenAnim("gift open", false));
+        StartRoutine(GetGiftProcess());
+        PlayerOptions.SetPointUnlock(0);
+    }
+
+    public IEnumerator GetGiftProcess()
+    {
+        yield return new WaitSeconds(1.25f);
+        Show(m_animGift, false);
+        var game = Game;
+        if (!m_checkGiftCoin)
+        {
+            if (m_imgShowGift != null)
+            {
+                if (game != null && m_idGiftHat >= 0 && m_idGiftHat < game.m_listSpHat.Count) m_imgShowGift.Sprite = game.m_listSpHat[m_idGiftHat];
+                m_imgShowGift.SceneObject.SetActive(true);
+                m_imgShowGift.Transform.LocalScale = Vector3.Zero;
+                Tweens.Scale(m_imgShowGift.Transform, 1.2f, 1f);
+            }
+            yield return new WaitSeconds(2f);
+            if (game != null) game.m_idHat = m_idGiftHat;
+            PlayerOptions.SetIdHat(m_idGiftHat);
+            PlayerOptions.SetUseHat(m_idGiftHat, true);
+            game?.OnClickNext();
+        }
+        else
+        {
+            if (m_giftCoin != null)
+            {
+                m_giftCoin.SetActive(true);
+                m_giftCoin.Transform.LocalScale = Vector3.Zero;
+                Tweens.Scale(m_giftCoin.Transform, 1.2f, 1f);
+            }
+            yield return new WaitSeconds(2f);
+            StartRoutine(CollectCoin(m_giftCoin?.Transform.Position ?? PositionOf(m_txtCoinEarn)));
+            yield return new WaitSeconds(0.5f);
+            if (game != null) game.m_totalCoin += GiftCoins;
+            UiManager.Instance?.UpdateTotalCoin();
+            game?.OnClickNext();
+        }
+    }
+
+    /// <summary>The coins or the gift have been taken: the other ways out close.</summary>
+    void Leave()
+    {
+        _leaving = true;
+        Show(m_btnSkipCoin, false);
+        Show(m_btnSkipGift, false);
+    }
+
+    static Vector3 PositionOf(Component? widget) => widget?.Transform.Position ?? Vector3.Zero;
+
+    /// <summary>
+    /// Flies <see cref="m_earn"/> coins, one a frame, from a point of the screen to the coin total;
+    /// each coin that lands adds its share of the level's coins.
+    /// </summary>
     public IEnumerator CollectCoin(Vector3 _pos)
     {
-        yield break;
+        var ui = UiManager.Instance;
+        Vector3 e = ui?.m_TotalCoin?.Transform.Position ?? _pos;
+        var points = new Vector3[5];
+        for (int i = 0; i < m_earn; i++)
+        {
+            var coin = Pool.Spawn("Coin", _pos, Quaternion.Identity);
+            if (coin != null)
+            {
+                coin.Transform.LocalScale = new Vector3(0.8f);
+                if (ui != null) coin.Transform.SetParent(ui.Transform, true);
+                // The bend point lies below and to the left of the straight way.
+                Vector3 m = Vector3.Lerp(_pos, e, 0.3f) - Vector3.UnitY * 100f - Vector3.UnitX * 200f;
+                points[0] = _pos;
+                points[1] = _pos;
+                points[2] = m;
+                points[3] = e;
+                points[4] = e;
+                Tweens.Path(coin.Transform, points, CoinFlightTime).OnComplete(Test);
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>One coin has landed in the total.</summary>
+    public void Test()
+    {
+        var game = Game;
+        if (game == null || m_earn <= 0) return;
+        game.m_totalCoin += m_coinEarnOnlevel / m_earn;
+        UiManager.Instance?.UpdateTotalCoin();
+    }
+
+    /// <summary>Keeps the two video buttons in step with whether a video can be shown.</summary>
+    public IEnumerator CheckShowReward()
+    {
+        var ui = UiManager.Instance;
+        if (ui == null) yield break;
+        if (m_btnAdsCoin != null) ui.CheckRewardButton(m_btnAdsCoin);
+        if (m_btnAdsGetGift != null) ui.CheckRewardButton(m_btnAdsGetGift);
+        var second = new WaitSeconds(1f);
+        while (SceneObject.ActiveInHierarchy)
+        {
+            yield return second;
+            if (!SceneObject.ActiveInHierarchy) yield break;
+            if (m_btnAdsCoin != null) ui.CheckRewardButtonOptimize(m_btnAdsCoin);
+            if (m_btnAdsGetGift != null) ui.CheckRewardButtonOptimize(m_btnAdsGetGift);
+        }
     }
 }

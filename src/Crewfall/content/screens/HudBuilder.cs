@@ -29,8 +29,8 @@ internal static class HudBuilder
 
         BuildStart(ui, root);
         BuildPlay(ui, root);
-        BuildComplete(ui, root);
-        BuildFail(ui, root);
+        ui.m_panelComplete = CompleteBuilder.Build(root);
+        var failTexts = FailBuilder.BuildPanel(ui, root);
 
         // Coin total, top right.
         var coins = UiKit.Panel("CoinGroup", root);
@@ -43,13 +43,11 @@ internal static class HudBuilder
         var ring = UiKit.Image("JoystickRing", root, "ui/ring", Color.White.WithAlpha(0.55f), UiKit.Center, Vector2.Zero, new Vector2(300f, 300f));
         var knob = UiKit.Image("JoystickKnob", root, "ui/knob", Color.White.WithAlpha(0.85f), UiKit.Center, Vector2.Zero, new Vector2(130f, 130f));
 
-        // The fail scenes stand in the world; until they are staged they just open the fail panel.
-        ui.m_showFailByFind = new SceneObject("ShowFailByFind");
-        ui.m_showFailByFind.AddComponent<FailPlaceholder>();
-        ui.m_showFailByFind.SetActive(false);
-        ui.m_showFailByTask = new SceneObject("ShowFailByTask");
-        ui.m_showFailByTask.AddComponent<FailPlaceholder>();
-        ui.m_showFailByTask.SetActive(false);
+        // Over everything else on the canvas.
+        FailBuilder.BuildGhostPopup(ui, root);
+
+        // The fail scenes stand in the world.
+        FailBuilder.BuildScenes(ui, failTexts);
         ui.m_base = new SceneObject("Base");
         ui.m_base.SetActive(false);
 
@@ -92,7 +90,7 @@ internal static class HudBuilder
         ui.m_ShowNumCrewmate = UiKit.Text("NumCrewmate", panel.Transform, "0", 70f, UiKit.TopLeft, new Vector2(200f, -90f), new Vector2(140f, 90f));
         ui.m_ShowNumCrewmate.Align = TextAlign.Left;
         ui.m_txtShowTut = UiKit.Text("Goal", panel.Transform, "Kill 'Em All!!", 60f, UiKit.Top, new Vector2(0f, -250f), new Vector2(900f, 90f), Color.FromBytes(255, 90, 90));
-        ui.m_BtnRetryOnPlay = UiKit.Button("BtnRetryOnPlay", panel.Transform, "↻", UiKit.ButtonBlue, UiKit.TopRight, new Vector2(-90f, -90f), new Vector2(110f, 110f), 60f, "ui/retry");
+        ui.m_BtnRetryOnPlay = UiKit.Button("BtnRetryOnPlay", panel.Transform, "", UiKit.ButtonBlue, UiKit.TopRight, new Vector2(-90f, -90f), new Vector2(110f, 110f), 60f, "ui/retry");
 
         var hand = UiKit.Image("TutorialHand", panel.Transform, "ui/hand", Color.White, UiKit.Bottom, new Vector2(0f, 520f), new Vector2(200f, 200f));
         var anim = hand.SceneObject.AddComponent<Animator>();
@@ -100,26 +98,7 @@ internal static class HudBuilder
         ui.m_handTutorial = hand.SceneObject;
         ui.m_animTutorial = anim;
         hand.SceneObject.SetActive(false);
-    }
 
-    static void BuildComplete(UiManager ui, Transform root)
-    {
-        var panel = UiKit.Panel("PanelComplete", root);
-        ui.m_panelComplete = panel;
-        UiKit.Image("Shade", panel.Transform, "ui/panel", UiKit.PanelDark, UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f)).Rect.Stretch();
-        UiKit.Text("Victory", panel.Transform, "Victory!", 120f, UiKit.Center, new Vector2(0f, 300f), new Vector2(1000f, 160f), UiKit.Gold);
-        var next = UiKit.Button("BtnNext", panel.Transform, "NEXT", UiKit.ButtonGreen, UiKit.Bottom, new Vector2(0f, 420f), new Vector2(520f, 160f), 76f);
-        next.OnClick.AddListener(() => GameControl.Instance?.OnClickNext());
-        panel.SetActive(false);
-    }
-
-    static void BuildFail(UiManager ui, Transform root)
-    {
-        var panel = UiKit.Panel("PanelFail", root);
-        ui.m_panelFail = panel;
-        UiKit.Image("Shade", panel.Transform, "ui/panel", UiKit.PanelDark, UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f)).Rect.Stretch();
-        UiKit.Text("Defeat", panel.Transform, "Defeat", 120f, UiKit.Center, new Vector2(0f, 300f), new Vector2(1000f, 160f), UiKit.ButtonRed);
-        ui.m_BtnRetry = UiKit.Button("BtnRetry", panel.Transform, "RETRY", UiKit.ButtonBlue, UiKit.Bottom, new Vector2(0f, 420f), new Vector2(520f, 160f), 76f);
-        panel.SetActive(false);
+        FailBuilder.BuildRewindControls(ui, panel.Transform);
     }
 }

@@ -6,7 +6,7 @@ using Crewfall.Screens;
 
 namespace Crewfall.Content.Templates;
 
-/// <summary>The small pooled things: progress bar, hit effect, carried light, indicator, emotes.</summary>
+/// <summary>The small pooled things: progress bar, hit effect, carried light, indicator, flying coin, emotes.</summary>
 internal static class EffectTemplates
 {
     public const float BarWidth = 2.4f;
@@ -28,6 +28,7 @@ internal static class EffectTemplates
         fillSprite.Sprite = new Sprite("bar/fill");
         fillSprite.Billboard = false;
         fillSprite.Size = new Vector2(BarWidth, BarHeight);
+        root.AddComponent<FaceCamera>();
         var bar = root.AddComponent<TaskProcess>();
         bar.m_spriteFill = fillSprite;
         return root;
@@ -62,6 +63,22 @@ internal static class EffectTemplates
         image.Sprite = new Sprite("icon/crewmate");
         image.RaycastTarget = false;
         image.Rect.SizeDelta = new Vector2(90f, 90f);
+        return root;
+    });
+
+    /// <summary>
+    /// A flying coin of the level-complete screen, on the screen canvas. It goes back to the pool a
+    /// little after its flight (or at once when the next level's start screen is up, which is when a
+    /// flight has been cut short).
+    /// </summary>
+    public static Prefab Coin() => new("Coin", () =>
+    {
+        var root = new SceneObject("Coin") { Tag = "coin" };
+        var image = root.AddComponent<Image>();
+        image.Sprite = new Sprite("ui/coin");
+        image.RaycastTarget = false;
+        image.Rect.SizeDelta = new Vector2(70f, 70f);
+        root.AddComponent<AutoDisable>()._time = 0.8f;
         return root;
     });
 
