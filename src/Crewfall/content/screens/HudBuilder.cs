@@ -29,6 +29,7 @@ internal static class HudBuilder
 
         BuildStart(ui, root);
         BuildPlay(ui, root);
+        ShopPanelsBuilder.Build(ui, root, ui.m_panelStart!.Transform);
         ui.m_panelComplete = CompleteBuilder.Build(root);
         var failTexts = FailBuilder.BuildPanel(ui, root);
 
