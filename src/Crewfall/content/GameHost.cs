@@ -1,3 +1,4 @@
+using Crewfall.Content.Ads;
 using Crewfall.Content.Services;
 using Crewfall.Content.World;
 using Crewfall.Platform;
@@ -28,11 +29,13 @@ public sealed class GameHost : IDisposable
 {
     readonly SqliteKeyValueStore _store;
     readonly InstalledServices _services;
+    readonly IDisposable _ads;
     readonly FileLogSink _log;
     bool _disposed;
 
-    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, InstalledServices services, FileLogSink log, GameSceneObjects objects)
+    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, InstalledServices services, IDisposable ads, FileLogSink log, GameSceneObjects objects)
     {
+        _ads = ads;
         _services = services;
         Options = options;
         Data = data;
@@ -63,6 +66,7 @@ public sealed class GameHost : IDisposable
         PlatformLog.AddSink(log);
         SqliteKeyValueStore? store = null;
         InstalledServices? services = null;
+        IDisposable? ads = null;
         try
         {
             var data = GameData.Load(options.DataDirectory);
@@ -74,11 +78,14 @@ public sealed class GameHost : IDisposable
             // The outside services come first: the play canvas starts the social network when it wakes.
             services = ServicesSetup.Install(scene, paths);
             var objects = GameScene.Build(scene, data);
+            // The ad network and its controller; the controller's slot is filled after the scene's are cleared.
+            ads = AdsSetup.Install(scene, paths, options.Seed);
             PlatformLog.Info($"started: data {paths.DataDir}, seed {options.Seed}");
-            return new GameHost(options, data, scene, store, services, log, objects);
+            return new GameHost(options, data, scene, store, services, ads, log, objects);
         }
         catch
         {
+            ads?.Dispose();
             services?.Dispose();
             store?.Dispose();
             PlatformLog.RemoveSink(log);
@@ -105,6 +112,7 @@ public sealed class GameHost : IDisposable
         try { _store.Save(); }
         catch (Exception e) { PlatformLog.Error($"could not save progress: {e.Message}"); }
         _store.Dispose();
+        _ads.Dispose();
         _services.Dispose();
         PlatformLog.RemoveSink(_log);
         _log.Dispose();

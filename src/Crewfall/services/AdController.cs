@@ -1,20 +1,410 @@
+using System.Collections;
+using System.Numerics;
 using Crewfall.Core;
 using Crewfall.Platform;
+using Crewfall.Platform.Services;
+using Crewfall.Screens;
 
 namespace Crewfall.Services;
 
-/// <summary>The one place the game talks to the advertising network. The adverts come with the ad network.</summary>
+/// <summary>
+/// The one place the game talks to the advertising network. It keeps a bottom banner,
+/// an interstitial shown at a few screen transitions under a pacing rule whose numbers come from
+/// the remote configuration, and a rewarded video the player chooses to watch; a video that has
+/// paid out calls the screen that owns its reward type back. Failed loads retry every 5 seconds.
+/// </summary>
+/// <remarks>
+/// Threads: the network reports its events on its own threads. Every handler here only queues a
+/// step routine on the main-thread dispatcher (<see cref="MainThread.Enqueue(Func{IEnumerator})"/>);
+/// the routine touches the game when the main thread runs it. The initialisation's completion goes
+/// through the network's own <see cref="IAdvertisingSdk.RunOnNextUpdate"/>. The earned-reward report
+/// starts <see cref="coReward"/> on the main thread, which waits two frames before the dispatch.
+/// Everything else runs on the main thread.
+/// </remarks>
 public sealed class AdController : Behaviour
 {
     public static AdController? m_sInstnace;
     public static AdController? Instance => m_sInstnace;
 
-    public bool m_RewardVideoLoaded;
+    /// <summary>The persisted first-open flag: 1 once the game has started at least once.</summary>
+    public const string KeyFirstOpen = "key_first_open";
+
+    /// <summary>Width of the banner bar, in interface units.</summary>
+    public const float BannerBarWidth = 1445f;
+
+    /// <summary>Seconds between a failed load and the next request of that kind.</summary>
+    public const float ReloadSeconds = 5f;
+
+    /// <summary>How long the waiting popup stays at most once an advert is shown.</summary>
+    public const float HideWaitingSeconds = 3f;
+
+    /// <summary>How many once-a-second checks a rewarded video that is not loaded yet gets.</summary>
+    public const int TryShowRewardChecks = 10;
+
+    public const string ReloadBannerName = "ReloadBanner";
+    public const string ReloadIntertitialName = "ReloadIntertitial";
+    public const string ReloadRewardVideoName = "ReloadRewardVideo";
+
+    /// <summary>Authored: the bar of the interface sized to the banner's height.</summary>
+    public Image? m_BannerBar;
+
+    /// <summary>Authored: the canvas whose rectangle's height converts banner pixels to interface units.</summary>
+    public Canvas? m_Canvas;
+
+    public IBannerAd? bannerView;
+    public IInterstitialAd? interstitial;
+    public IRewardedVideoAd? rewardBasedVideo;
+
+    /// <summary>The reward of the video most recently asked for; read when the reward arrives, never reset.</summary>
     public RewardVideoType currentRewardType;
 
-    protected internal override void Awake() => m_sInstnace = this;
+    /// <summary>Cached loaded flag of the rewarded video: false at each new request, true when the network reports it loaded.</summary>
+    public bool m_RewardVideoLoaded;
 
-    public bool IsRewardVideoLoaded() => false;
-    public void ShowInterstitial() { }
-    public void ShowRewardVideo(RewardVideoType type) => currentRewardType = type;
+    /// <summary>When the last paced interstitial was shown (local wall clock, in memory only).</summary>
+    public DateTime lastTimeShow;
+
+    IAdvertisingSdk? m_Sdk;
+
+    /// <summary>The network of this controller's scene.</summary>
+    IAdvertisingSdk? Sdk => m_Sdk ??= SceneObject?.Scene.Services.Ads;
+
+    // The engine has one scene for the whole run, so "surviving scene changes" asks nothing more
+    // of the object: it is made once with the scene and lives as long as the run.
+    protected internal override void Awake()
+    {
+        m_sInstnace = this;
+        lastTimeShow = Clock.Now;
+    }
+
+    protected internal override void Start()
+    {
+        // The slots are emptied when the game's scene is built; a controller placed before that claims its slot again.
+        if (m_sInstnace == null || m_sInstnace.SceneObject == null || m_sInstnace.SceneObject.IsDestroyed) m_sInstnace = this;
+
+        var sdk = Sdk;
+        if (sdk != null)
+        {
+            sdk.Initialize(() =>
+            {
+                // The network's thread: its own next-update facility brings the requests to the main thread.
+                sdk.RunOnNextUpdate(() =>
+                {
+                    RequestInterstitial();
+                    RequestBanner();
+                    RequestRewardVideo();
+                });
+            });
+        }
+
+        if (Prefs.GetInt(KeyFirstOpen, 0) == 1)
+        {
+            lastTimeShow = Clock.Now.AddSeconds(-120);
+        }
+        else
+        {
+            Prefs.SetInt(KeyFirstOpen, 1);
+            Prefs.Save();
+            lastTimeShow = Clock.Now;
+        }
+    }
+
+    // ----- requests (any thread: they only queue the routine that does the work) -----
+
+    public void RequestBanner() => MainThread.Enqueue(() => CoRequestBanner());
+    public void RequestInterstitial() => MainThread.Enqueue(() => CoRequestInterstitial());
+    public void RequestRewardVideo() => MainThread.Enqueue(() => CoRequestRewardVideo());
+
+    public IEnumerator CoRequestBanner()
+    {
+        yield return Wait.EndOfFrame;
+        var sdk = Sdk;
+        if (sdk == null) yield break;
+        if (bannerView != null)
+        {
+            bannerView.Hide();
+            bannerView.Destroy();
+        }
+        var banner = sdk.CreateBanner(GlobalConfig.BANNER_ADS_ID, AdSize.Banner, AdPosition.Bottom);
+        bannerView = banner;
+        banner.FailedToLoad += HandleBannerFailedToLoad;
+        banner.Loaded += HandleOnAdLoaded;
+        banner.LeavingApplication += HandleOnAdLeavingApplication;
+        banner.Load(new AdRequest());
+
+        if (m_BannerBar != null && m_Canvas != null && Screen.Height > 0)
+        {
+            float height = banner.HeightInPixels / Screen.Height * m_Canvas.Rect.Height;
+            m_BannerBar.Rect.SizeDelta = new Vector2(BannerBarWidth, height);
+        }
+    }
+
+    public IEnumerator CoRequestInterstitial()
+    {
+        yield return Wait.EndOfFrame;
+        var sdk = Sdk;
+        if (sdk == null) yield break;
+        interstitial?.Destroy();
+        var ad = sdk.CreateInterstitial(GlobalConfig.INTERSTITIAL_ADS_ID);
+        interstitial = ad;
+        ad.FailedToLoad += HandleInterstitialFailedToLoad;
+        ad.Closed += HandleOnAdClosed;
+        ad.Loaded += HandleOnAdLoaded;
+        ad.Opening += HandleOnAdOpened;
+        ad.LeavingApplication += HandleOnAdLeavingApplication;
+        ad.Load(new AdRequest());
+    }
+
+    public IEnumerator CoRequestRewardVideo()
+    {
+        yield return Wait.EndOfFrame;
+        var sdk = Sdk;
+        if (sdk == null) yield break;
+        m_RewardVideoLoaded = false;
+        // The previous video object is dropped.
+        var video = sdk.CreateRewardedVideo(GlobalConfig.REWARD_ADS_ID);
+        rewardBasedVideo = video;
+        video.Loaded += HandleRewardBasedVideoLoaded;
+        video.FailedToLoad += HandleRewardBasedVideoFailedToLoad;
+        video.Opening += HandleRewardBasedVideoOpened;
+        video.FailedToShow += HandleRewardBasedVideoFailedToShow;
+        video.EarnedReward += HandleRewardBasedVideoRewarded;
+        video.Closed += HandleRewardBasedVideoClosed;
+        video.Load(new AdRequest());
+    }
+
+    // ----- retries -----
+
+    public IEnumerator CoRetryLoadBanner()
+    {
+        yield return Wait.EndOfFrame;
+        StopRoutine(ReloadBannerName);
+        StartRoutine(ReloadBannerName, ReloadBanner());
+    }
+
+    public IEnumerator CoRetryLoadIntertitial()
+    {
+        yield return Wait.EndOfFrame;
+        StopRoutine(ReloadIntertitialName);
+        StartRoutine(ReloadIntertitialName, ReloadIntertitial());
+    }
+
+    public IEnumerator CoRetryLoadRewardVideo()
+    {
+        yield return Wait.EndOfFrame;
+        StopRoutine(ReloadRewardVideoName);
+        StartRoutine(ReloadRewardVideoName, ReloadRewardVideo());
+    }
+
+    public IEnumerator ReloadBanner()
+    {
+        yield return Wait.Seconds(ReloadSeconds);
+        RequestBanner();
+    }
+
+    public IEnumerator ReloadIntertitial()
+    {
+        yield return Wait.Seconds(ReloadSeconds);
+        if (!IsInterstialsLoaded()) RequestInterstitial();
+    }
+
+    public IEnumerator ReloadRewardVideo()
+    {
+        yield return Wait.Seconds(ReloadSeconds);
+        if (!IsRewardVideoLoaded()) RequestRewardVideo();
+    }
+
+    // ----- interstitial -----
+
+    /// <summary>Shows an interstitial if the pacing rule allows and one is loaded; otherwise does nothing.</summary>
+    public void ShowInterstitial()
+    {
+        var config = RemoteConfigManager.Instance;
+        double minimum = config.GetConfigValue(RemoteConfigManager.key_ads_min_time_config).DoubleValue;
+        double tierTwoLevel = config.GetConfigValue(RemoteConfigManager.key_ads_min_level_config_tier2).DoubleValue;
+        int level = GameControl.Instance?.m_currentLevel ?? 0;
+        if (level >= tierTwoLevel) minimum = config.GetConfigValue(RemoteConfigManager.key_ads_min_time_config_tier2).DoubleValue;
+
+        double elapsed = (Clock.Now - lastTimeShow).TotalSeconds;
+        if (elapsed < minimum) return;
+        if (interstitial == null || !interstitial.IsLoaded()) return;
+
+        interstitial.Show();
+        Analytics.LogEvent("show_interstitial");
+        lastTimeShow = Clock.Now;
+        UIManager.Instance.ShowPopup(PopupName.PopupWaiting);
+        StartRoutine(coHideWaiting(HideWaitingSeconds));
+    }
+
+    /// <summary>Shows a loaded interstitial without the pacing rule; does not move <see cref="lastTimeShow"/>.</summary>
+    public void ForceShowInterstitial()
+    {
+        if (!IsInterstialsLoaded()) return;
+        interstitial!.Show();
+        Analytics.LogEvent("show_interstitial");
+        UIManager.Instance.ShowPopup(PopupName.PopupWaiting);
+        StartRoutine(coHideWaiting(HideWaitingSeconds));
+    }
+
+    /// <summary>As <see cref="ForceShowInterstitial"/>, without the analytics event.</summary>
+    public void ForceShowInterstitial2()
+    {
+        if (!IsInterstialsLoaded()) return;
+        interstitial!.Show();
+        UIManager.Instance.ShowPopup(PopupName.PopupWaiting);
+        StartRoutine(coHideWaiting(HideWaitingSeconds));
+    }
+
+    public bool IsInterstialsLoaded() => interstitial != null && interstitial.IsLoaded();
+
+    // ----- banner -----
+
+    public void ShowAdBanner() => bannerView?.Show();
+    public void HideAdBanner() => bannerView?.Hide();
+
+    // ----- rewarded video -----
+
+    public bool IsRewardVideoLoaded() => rewardBasedVideo != null && rewardBasedVideo.IsLoaded();
+
+    /// <summary>Shows a rewarded video for <paramref name="type"/>, waiting up to 10 seconds for one to load.</summary>
+    public void ShowRewardVideo(RewardVideoType type)
+    {
+        if (rewardBasedVideo == null)
+        {
+            UIManager.Instance.ShowPopup(PopupName.PopupMessage);
+            return;
+        }
+        currentRewardType = type;
+        if (rewardBasedVideo.IsLoaded())
+        {
+            rewardBasedVideo.Show();
+            UIManager.Instance.ShowPopup(PopupName.PopupWaiting);
+            StartRoutine(coHideWaiting(HideWaitingSeconds));
+        }
+        else
+        {
+            StartRoutine(coTryShowReward());
+        }
+    }
+
+    public IEnumerator coTryShowReward()
+    {
+        UIManager.Instance.ShowPopup(PopupName.PopupWaiting);
+        for (int i = 0; i < TryShowRewardChecks; i++)
+        {
+            yield return Wait.Seconds(1f);
+            var video = rewardBasedVideo;
+            if (video != null && video.IsLoaded())
+            {
+                video.Show();
+                StartRoutine(coHideWaiting(HideWaitingSeconds));
+                yield break;
+            }
+        }
+        UIManager.Instance.HidePopup(PopupName.PopupWaiting);
+        UIManager.Instance.ShowPopup(PopupName.PopupMessage);
+    }
+
+    /// <summary>Same as an earned-reward report.</summary>
+    public void OnRewardVideoCompleted() => StartRoutine(coReward());
+
+    public IEnumerator coReward()
+    {
+        yield return null;
+        yield return null;
+        Reward();
+    }
+
+    /// <summary>The reward dispatch: logs "reward_video" and calls back the screen that owns <see cref="currentRewardType"/>.</summary>
+    public void Reward()
+    {
+        switch (currentRewardType)
+        {
+            case RewardVideoType.UPGRADE_KNIFE:
+                LogReward("upgrade_knife");
+                WeaponUI.Instance?.OnClickAdsKnifeComp();
+                break;
+            case RewardVideoType.UPGRADE_GUN:
+                LogReward("upgrade_gun");
+                WeaponUI.Instance?.OnClickAdsGunComp();
+                break;
+            case RewardVideoType.GIFT:
+                LogReward("gift");
+                CompleteControl.Instance?.OnClickGetGiftComp();
+                break;
+            case RewardVideoType.TRIPLE_GOLD:
+                LogReward("triple_gold");
+                var complete = CompleteControl.Instance;
+                if (complete != null && complete.SceneObject != null) complete.StartRoutine(complete.AdsClick(1));
+                break;
+            case RewardVideoType.ADD_GOLD:
+                LogReward("add_gold");
+                SkinControl.Instance?.OnGetCoinComp();
+                break;
+            case RewardVideoType.TIME_REWIND:
+                LogReward("time_rewind");
+                UiManager.Instance?.OnTimeRewind();
+                break;
+            case RewardVideoType.BOSS_CHEST:
+                LogReward("boss_chest");
+                OpenChest.Instance?.OnOpenChestComp();
+                break;
+        }
+    }
+
+    static void LogReward(string value) => Analytics.LogEvent("reward_video", "reward_type", value);
+
+    // ----- waiting popup -----
+
+    public IEnumerator coHideWaiting(float time)
+    {
+        yield return Wait.Seconds(time);
+        UIManager.Instance.HidePopup(PopupName.PopupWaiting);
+    }
+
+    public IEnumerator CoHideLoading()
+    {
+        yield return Wait.EndOfFrame;
+        UIManager.Instance.HidePopup(PopupName.PopupWaiting);
+    }
+
+    IEnumerator CoRewardVideoLoaded(object? video)
+    {
+        // A report of a video object that a newer request has already replaced says nothing about the current one.
+        if (video == null || ReferenceEquals(video, rewardBasedVideo)) m_RewardVideoLoaded = true;
+        yield break;
+    }
+
+    // ----- network events (the network's threads: queue, never touch) -----
+
+    void HandleBannerFailedToLoad(object? sender, AdFailedEventArgs args) => MainThread.Enqueue(() => CoRetryLoadBanner());
+
+    void HandleInterstitialFailedToLoad(object? sender, AdFailedEventArgs args) => MainThread.Enqueue(() => CoRetryLoadIntertitial());
+
+    void HandleOnAdClosed(object? sender, EventArgs args)
+    {
+        RequestInterstitial();
+        MainThread.Enqueue(() => CoHideLoading());
+    }
+
+    void HandleOnAdLoaded(object? sender, EventArgs args) { }
+    void HandleOnAdOpened(object? sender, EventArgs args) { }
+    void HandleOnAdLeavingApplication(object? sender, EventArgs args) { }
+
+    void HandleRewardBasedVideoLoaded(object? sender, EventArgs args) => MainThread.Enqueue(() => CoRewardVideoLoaded(sender));
+
+    void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedEventArgs args) => MainThread.Enqueue(() => CoRetryLoadRewardVideo());
+
+    void HandleRewardBasedVideoOpened(object? sender, EventArgs args) { }
+
+    void HandleRewardBasedVideoFailedToShow(object? sender, AdFailedEventArgs args) => MainThread.Enqueue(() => CoHideLoading());
+
+    // coReward is started on the main thread (by the dispatcher) and waits its two frames there.
+    void HandleRewardBasedVideoRewarded(object? sender, AdRewardEventArgs args) => MainThread.Enqueue(() => coReward());
+
+    void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
+    {
+        RequestRewardVideo();
+        MainThread.Enqueue(() => CoHideLoading());
+    }
 }

@@ -13,12 +13,12 @@ internal static class ShopPanelsBuilder
 {
     public static void Build(UiManager ui, Transform root, Transform startPanel)
     {
-        ui.m_BtnOpenWeapon = UiKit.Button("BtnOpenWeapon", startPanel, "WEAPONS", UiKit.ButtonBlue, UiKit.BottomLeft, new Vector2(230f, 170f), new Vector2(380f, 130f), 52f);
+        ui.m_BtnOpenWeapon = UiKit.Button("BtnOpenWeapon", startPanel, "WEAPONS", UiKit.ButtonBlue, UiKit.BottomLeft, new Vector2(230f, 250f), new Vector2(380f, 130f), 52f);
         ui.m_imgNotiWeapon = Badge(ui.m_BtnOpenWeapon.Transform);
         var anim = ui.m_BtnOpenWeapon.SceneObject.AddComponent<Animator>();
         anim.Definition = new AnimationControllerDefinition("Idle").State("Idle").State("Noti");
         ui.m_animButtonOpenWeapon = anim;
-        ui.m_BtnOpenSkin = UiKit.Button("BtnOpenSkin", startPanel, "SKINS", UiKit.ButtonBlue, UiKit.BottomRight, new Vector2(-230f, 170f), new Vector2(380f, 130f), 52f);
+        ui.m_BtnOpenSkin = UiKit.Button("BtnOpenSkin", startPanel, "SKINS", UiKit.ButtonBlue, UiKit.BottomRight, new Vector2(-230f, 250f), new Vector2(380f, 130f), 52f);
         ui.m_imgNotiSkin = Badge(ui.m_BtnOpenSkin.Transform);
 
         ui.m_panelWeapon = EmptyPanel("PanelWeapon", root, "Weapons");

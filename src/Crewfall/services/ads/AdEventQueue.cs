@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using Crewfall.Platform;
+
+namespace Crewfall.Services.Ads;
+
+/// <summary>How the local network's time moves.</summary>
+public enum AdClock
+{
+    /// <summary>Chosen by whoever installs the network: frames for a manual scene clock (headless runs, tests), wall time otherwise.</summary>
+    Auto = 0,
+    /// <summary>Real seconds: events come due on their own, as a real network's do.</summary>
+    Wall = 1,
+    /// <summary>The network's time moves only when <see cref="AdEventQueue.Advance"/> is called (once a game frame); repeatable.</summary>
+    Frames = 2,
+}
+
+/// <summary>
+/// The local network's small timer queue. Every event is an action with a due time in the
+/// network's seconds; due actions run one at a time, in due order (ties in the order they were
+/// scheduled), on a thread-pool worker, never on the thread that scheduled them. With a wall
+/// clock a timer wakes the worker when the next action comes due. With a frame clock time stands
+/// still until <see cref="Advance"/>, which runs everything that came due and waits until it has
+/// run, so a frame sees the same events every time. No thread is kept while nothing is due.
+/// </summary>
+public sealed class AdEventQueue : IDisposable
+{
+    /// <summary>A bound on waiting for the worker, so a handler that blocks cannot hang the game.</summary>
+    static readonly TimeSpan s_drainLimit = TimeSpan.FromSeconds(10);
+
+    [ThreadStatic] static AdEventQueue? t_running;
+
+    readonly object m_gate = new();
+    readonly PriorityQueue<Action, (double Due, long Seq)> m_queue = new();
+    readonly Stopwatch m_watch = Stopwatch.StartNew();
+    readonly Timer? m_timer;
+    double m_frameNow;
+    long m_seq;
+    bool m_draining;
+    bool m_disposed;
+    int m_workerThread;
+
+    public AdEventQueue(AdClock clock)
+    {
+        Clock = clock == AdClock.Frames ? AdClock.Frames : AdClock.Wall;
+        if (Clock == AdClock.Wall) m_timer = new Timer(static s => ((AdEventQueue)s!).OnTimer(), this, Timeout.Infinite, Timeout.Infinite);
+    }
+
+    public AdClock Clock { get; }
+
+    /// <summary>The network's time in seconds since it was made.</summary>
+    public double Now
+    {
+        get { lock (m_gate) return NowLocked; }
+    }
+
+    double NowLocked => Clock == AdClock.Frames ? m_frameNow : m_watch.Elapsed.TotalSeconds;
+
+    /// <summary>How many actions wait (due or not).</summary>
+    public int Pending
+    {
+        get { lock (m_gate) return m_queue.Count; }
+    }
+
+    /// <summary>True on the worker while it runs the queue's actions.</summary>
+    public bool OnWorker => ReferenceEquals(t_running, this);
+
+    /// <summary>The managed id of the worker thread that last ran an action (0 before any).</summary>
+    public int LastWorkerThread => Volatile.Read(ref m_workerThread);
+
+    /// <summary>Runs <paramref name="action"/> on the worker <paramref name="delaySeconds"/> from now. Any thread.</summary>
+    public void Schedule(double delaySeconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (double.IsNaN(delaySeconds) || delaySeconds < 0) delaySeconds = 0;
+        lock (m_gate)
+        {
+            if (m_disposed) return;
+            double due = NowLocked + delaySeconds;
+            m_queue.Enqueue(action, (due, m_seq++));
+            if (Clock == AdClock.Wall)
+            {
+                KickLocked();
+                if (!m_draining) ArmLocked();
+            }
+            // A frame clock runs it at the next Advance or RunDue.
+        }
+    }
+
+    /// <summary>
+    /// Frame clock: moves the network's time on by <paramref name="seconds"/>, then runs what came
+    /// due on the worker and waits until it has run. Wall clock: only the waiting.
+    /// </summary>
+    public void Advance(double seconds)
+    {
+        lock (m_gate)
+        {
+            if (Clock == AdClock.Frames && seconds > 0 && !double.IsNaN(seconds)) m_frameNow += seconds;
+            KickLocked();
+            WaitDrainedLocked();
+        }
+    }
+
+    /// <summary>Runs on the worker whatever is due now and waits until it has run. Any thread but the worker's.</summary>
+    public void RunDue() => Advance(0);
+
+    void OnTimer()
+    {
+        lock (m_gate)
+        {
+            if (m_disposed) return;
+            KickLocked();
+            // Woken a little early (timer rounding): set it again.
+            if (!m_draining) ArmLocked();
+        }
+    }
+
+    bool HasDueLocked() => m_queue.TryPeek(out _, out var key) && key.Due <= NowLocked;
+
+    void KickLocked()
+    {
+        if (m_draining || m_disposed || !HasDueLocked()) return;
+        m_draining = true;
+        ThreadPool.UnsafeQueueUserWorkItem(static q => q.Drain(), this, preferLocal: false);
+    }
+
+    void ArmLocked()
+    {
+        if (m_timer == null || m_disposed) return;
+        if (!m_queue.TryPeek(out _, out var key))
+        {
+            m_timer.Change(Timeout.Infinite, Timeout.Infinite);
+            return;
+        }
+        double ms = Math.Ceiling((key.Due - NowLocked) * 1000.0);
+        long wait = ms <= 0 ? 0 : ms >= int.MaxValue ? int.MaxValue - 1 : (long)ms;
+        m_timer.Change(wait, Timeout.Infinite);
+    }
+
+    void Drain()
+    {
+        t_running = this;
+        Volatile.Write(ref m_workerThread, Environment.CurrentManagedThreadId);
+        try
+        {
+            while (true)
+            {
+                Action next;
+                lock (m_gate)
+                {
+                    if (m_disposed || !HasDueLocked())
+                    {
+                        m_draining = false;
+                        ArmLocked();
+                        Monitor.PulseAll(m_gate);
+                        return;
+                    }
+                    next = m_queue.Dequeue();
+                }
+                try { next(); }
+                catch (Exception e)
+                {
+                    PlatformLog.Error($"advertising network: an event handler failed: {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+        finally
+        {
+            t_running = null;
+        }
+    }
+
+    void WaitDrainedLocked()
+    {
+        // The worker itself must not wait for itself; what it schedules runs in the same pass.
+        if (OnWorker) return;
+        var deadline = DateTime.UtcNow + s_drainLimit;
+        while (m_draining)
+        {
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero)
+            {
+                PlatformLog.Warning("advertising network: an event handler is still running after 10 seconds; the game goes on without waiting for it.");
+                return;
+            }
+            Monitor.Wait(m_gate, left);
+        }
+    }
+
+    /// <summary>Drops every pending action and waits for the one running, if any. Safe to call more than once.</summary>
+    public void Dispose()
+    {
+        lock (m_gate)
+        {
+            if (m_disposed) return;
+            m_disposed = true;
+            m_queue.Clear();
+            m_timer?.Dispose();
+            WaitDrainedLocked();
+        }
+    }
+}
