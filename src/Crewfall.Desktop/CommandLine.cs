@@ -90,6 +90,8 @@ public static class CommandLine
             (o, v, n) => o with { Dev = o.Dev with { Level = Int(n, v, 0, 100_000) } }, Developer: true),
         new("--dev-kill", "K", "a second into play, strike down the K crewmates nearest the impostor (every marker shows)",
             (o, v, n) => o with { Dev = o.Dev with { Kill = Int(n, v, 1, 1000) } }, Developer: true),
+        new("--dev-popup", "NAME", "show a popup of the play screen over the start panel: waiting or message",
+            (o, v, n) => o with { Dev = o.Dev with { Popup = Popup(n, v) } }, Developer: true),
         new("--dev-no-play", null, "with --dev-mode or --dev-level: stay on the start panel",
             (o, _, _) => o with { Dev = o.Dev with { NoPlay = true } }, Developer: true),
     ];
@@ -199,6 +201,13 @@ public static class CommandLine
 
     static DevMode Mode(string name, string? value) =>
         DevOptions.ParseMode(value) ?? throw new UsageError($"option '{name}' needs normal, free-kill or dark, got '{value}'");
+
+    static Crewfall.Core.PopupName Popup(string name, string? value) => value switch
+    {
+        "waiting" => Crewfall.Core.PopupName.PopupWaiting,
+        "message" => Crewfall.Core.PopupName.PopupMessage,
+        _ => throw new UsageError($"option '{name}' needs waiting or message, got '{value}'"),
+    };
 
     static ulong ULong(string name, string? value)
     {

@@ -28,8 +28,10 @@ public sealed record DevOptions
     public int Kill { get; init; }
     /// <summary>Builds the level but leaves the start panel up instead of pressing PLAY.</summary>
     public bool NoPlay { get; init; }
+    /// <summary>Show one of the play screen's popups over the start panel.</summary>
+    public Crewfall.Core.PopupName? Popup { get; init; }
 
-    public bool Any => Mode is not null || Level is not null || Kill > 0 || NoPlay;
+    public bool Any => Mode is not null || Level is not null || Kill > 0 || NoPlay || Popup is not null;
 
     public static LevelMode ToLevelMode(DevMode mode) => mode switch
     {
@@ -99,6 +101,12 @@ internal sealed class DevDirector(DevOptions options)
         {
             game.CreateLevel();
             ui.OpenPanel("Start");
+        }
+        if (options.Popup is Crewfall.Core.PopupName popup)
+        {
+            Crewfall.Screens.UIManager.Instance.ShowPopup(popup);
+            _stage = Stage.Done;
+            return;
         }
         if (options.NoPlay)
         {

@@ -29,8 +29,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return false;
     }
 
-    /// <summary>Pictures drawn as shapes fitted to their rectangles: panels, buttons, the interface's bars and soft bands.</summary>
-    public static bool IsPanelShape(string? name) => name is "ui/panel" or "ui/button" or "ui/bar" or "ui/band";
+    /// <summary>Pictures drawn as shapes fitted to their rectangles: panels, buttons, the interface's bars, soft bands and full-screen shades.</summary>
+    public static bool IsPanelShape(string? name) => name is "ui/panel" or "ui/button" or "ui/bar" or "ui/band" or "ui/shade";
 
     static Texture2D Paint(Action paint, int width, int height)
     {

@@ -109,6 +109,8 @@ internal sealed class UiRenderer
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0f, color);
         else if (name == "ui/band")
             DrawBand(rect, color);
+        else if (name == "ui/shade")
+            Raylib.DrawRectangleRec(rect, color);
         else if (name == "ui/bar")
             DrawBar(rect, image.CornerRadius > 0f ? image.CornerRadius * _scale : rect.Height * 0.5f, color);
         else if (SpriteAtlas.IsPanelShape(name))

@@ -122,7 +122,7 @@ internal static class AdOverlayBuilder
     /// <summary>A dark shade over the whole window that takes every press meant for what lies under it.</summary>
     static void FullShade(Transform parent)
     {
-        var shade = UiKit.Image("Shade", parent, "ui/panel", Shade, UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true);
+        var shade = UiKit.Image("Shade", parent, "ui/shade", Shade, UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true);
         shade.CornerRadius = Square;
         shade.Rect.Stretch();
     }

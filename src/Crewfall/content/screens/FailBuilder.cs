@@ -151,7 +151,7 @@ internal static class FailBuilder
     public static void BuildGhostPopup(UiManager ui, Transform root)
     {
         var popup = UiKit.Panel("PopupGhost", root);
-        UiKit.Image("Shade", popup.Transform, "ui/panel", UiKit.PanelDark, UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true).Rect.Stretch();
+        UiKit.Image("Shade", popup.Transform, "ui/shade", UiKit.PanelDark, UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true).Rect.Stretch();
         var box = UiKit.Image("Box", popup.Transform, "ui/panel", Color.FromBytes(32, 38, 70), UiKit.Center, Vector2.Zero, new Vector2(900f, 820f), catchesPointer: true);
         box.CornerRadius = 40f;
         UiKit.Text("Title", popup.Transform, "Ghosts!", 90f, UiKit.Center, new Vector2(0f, 300f), new Vector2(800f, 120f), UiKit.Gold);

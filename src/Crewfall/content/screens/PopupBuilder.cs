@@ -43,7 +43,7 @@ internal static class PopupBuilder
     {
         var obj = UiKit.Panel(name.ToString(), parent);
         // A shade over the whole screen that takes the presses meant for what lies under it.
-        UiKit.Image("Shade", obj.Transform, "ui/panel", UiKit.PanelDark, UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true).Rect.Stretch();
+        UiKit.Image("Shade", obj.Transform, "ui/shade", UiKit.PanelDark, UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true).Rect.Stretch();
         obj.AddComponent<UIPopup>().m_PopUpName = name;
         obj.SetActive(false);
         return obj;
