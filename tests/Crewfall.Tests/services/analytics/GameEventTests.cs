@@ -3,7 +3,6 @@ using Crewfall.Services.Events;
 using Crewfall.Services.Remote;
 using Crewfall.Tests.Services.Remote;
 using Xunit;
-using GameAnalytics = Crewfall.Services.Analytics;
 using RemoteConfigManager = Crewfall.Services.RemoteConfigManager;
 
 namespace Crewfall.Tests.Services.Analytics;
@@ -39,16 +38,22 @@ public sealed class GameEventTests
     }
 
     [Fact]
-    public void CompletionEventsOfLevelTwelveKeepTheirOrderAndParameter()
+    public void WinningLevelTwelveLogsItsCompletionEventsInOrderWithTheParameter()
     {
-        using var run = ServicesGame.Start();
-        run.Game.Host.Clock.Now = new DateTime(2026, 12, 23, 5, 0, 0, DateTimeKind.Utc).ToLocalTime();
+        using var run = ServicesGame.Start(prepare: store =>
+        {
+            store.SetInt(PlayerOptions.str_LevelOpen, 13);
+            store.SetInt(PlayerOptions.str_currentLevel, 12);
+        });
+        var game = run.Game.Game;
+        run.Game.Play();
+        foreach (var crewmate in game.m_listCrewmate) crewmate.m_checkDeath = true;
+        game.CheckComplete();
+        run.Game.Seconds(2f);
 
-        GameAnalytics.LogEvent("complete_level_" + 12);
-        GameAnalytics.LogEvent("level_completed", "level", "12");
-
-        var lines = run.Services.Analytics.Log!.ReadLast(2).Select(EventLine.Format);
-        Assert.Equal(["2026-12-23T05:00:00Z complete_level_12", "2026-12-23T05:00:00Z level_completed level=12"], lines);
+        var names = run.Services.Analytics.Log!.ReadLast(100)
+            .Select(e => e.ParameterName == null ? e.Name : $"{e.Name} {e.ParameterName}={e.ParameterValue}").ToArray();
+        Assert.Equal(["play_level_12", "complete_level_12", "level_completed level=12"], names);
     }
 
     [Fact]
