@@ -14,9 +14,6 @@ namespace Crewfall.Characters;
 /// </summary>
 public sealed class CrewmateControl : Behaviour
 {
-    const float TapSeconds = 0.25f;
-    const float TapPixels = 50f;
-
     public NavAgent m_navmeshAgent = null!;
     public Animator m_animator = null!;
     public List<Work> m_listWork = new();
@@ -232,25 +229,18 @@ public sealed class CrewmateControl : Behaviour
     /// <summary>A tap on this crewmate's kill marker sends the impostor in; on its clean marker, the broom.</summary>
     public void InputHandle()
     {
-        if (Pointer.Pressed)
-        {
-            m_mousePos = new Vector3(Pointer.Position, 0f);
-            m_timeDown = GameTime.Time;
-        }
-        if (!Pointer.Released) return;
-        if (GameTime.Time - m_timeDown >= TapSeconds) return;
-        if (Vector2.Distance(Pointer.Position, new Vector2(m_mousePos.X, m_mousePos.Y)) >= TapPixels) return;
-        var cam = Camera.Main;
-        if (cam == null || !Physics.Raycast(cam.ScreenPointToRay(Pointer.Position), "Crewmate", out var hit)) return;
+        if (!TapCheck.Released(ref m_mousePos, ref m_timeDown)) return;
+        var hit = TapCheck.Hit("Crewmate");
+        if (hit == null) return;
         var impostor = ImposterControl.Instance;
         if (impostor == null) return;
-        if (hit.SceneObject == m_objectShowKill)
+        if (hit == m_objectShowKill)
         {
             m_checkActive = false;
             // A request the impostor turns down (busy, or off the mesh) leaves the crewmate as it was.
             if (!impostor.OnAttack(this)) m_checkActive = true;
         }
-        else if (Game!.m_levelMode == LevelMode.NORMAL && hit.SceneObject == m_objShowClean)
+        else if (Game!.m_levelMode == LevelMode.NORMAL && hit == m_objShowClean)
         {
             m_checkActive = false;
             m_objShowClean.SetActive(false);

@@ -7,9 +7,6 @@ namespace Crewfall.Characters;
 /// <summary>A sliding door with two leaves and a button that shows when the impostor stands by it.</summary>
 public sealed class DoorControl : Behaviour
 {
-    const float TapSeconds = 0.25f;
-    const float TapPixels = 50f;
-
     /// <summary>Authored: whether the door can be used at all.</summary>
     public bool m_CanOpen = true;
     public SceneObject m_DoorButton = null!;
@@ -59,16 +56,7 @@ public sealed class DoorControl : Behaviour
 
     void HandleTap()
     {
-        if (Pointer.Pressed)
-        {
-            m_mousePos = new Vector3(Pointer.Position, 0f);
-            m_timeDown = GameTime.Time;
-        }
-        if (!Pointer.Released) return;
-        if (GameTime.Time - m_timeDown >= TapSeconds) return;
-        if (Vector2.Distance(Pointer.Position, new Vector2(m_mousePos.X, m_mousePos.Y)) >= TapPixels) return;
-        var cam = Camera.Main;
-        if (cam == null || !Physics.Raycast(cam.ScreenPointToRay(Pointer.Position), "Door", out var hit) || hit.SceneObject != m_button) return;
+        if (!TapCheck.Released(ref m_mousePos, ref m_timeDown) || TapCheck.Hit("Door") != m_button) return;
         m_canClick = false;
         if (m_isOpen)
         {

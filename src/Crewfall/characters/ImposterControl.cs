@@ -231,53 +231,8 @@ public sealed class ImposterControl : Behaviour
         _Crewmate.m_checkDeath = true;
         if (_Crewmate.m_navmeshAgent.IsOnNavMesh) _Crewmate.m_navmeshAgent.IsStopped = true;
         bool reached = true;
-        switch (m_weapon)
-        {
-            case WEAPON.KNIFE:
-            {
-                float reach = _Crewmate.m_state == ASTRONAUT_STATE.MOVE ? 1.5f : 3.5f;
-                yield return Approach(() => _Crewmate.Transform.Position, reach, ok => reached = ok);
-                if (!reached) break;
-                m_hand.SetActive(true);
-                m_knife.SetActive(true);
-                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
-                m_navmeshAgent.Enabled = false;
-                Game.LookAtTarget(Transform, _Crewmate.Transform.Position, 1f);
-                m_animator.Play("Attack_Knife");
-                yield return new WaitSeconds(0.4f);
-                m_navmeshAgent.Enabled = true;
-                m_hand.SetActive(false);
-                m_knife.SetActive(false);
-                break;
-            }
-            case WEAPON.GUN:
-                m_hand.SetActive(true);
-                m_gun.SetActive(true);
-                m_navmeshAgent.Enabled = false;
-                Game.LookAtTarget(Transform, _Crewmate.Transform.Position, 1f);
-                m_animator.Play("Attack_Gun");
-                yield return new WaitSeconds(0.4f);
-                m_navmeshAgent.Enabled = true;
-                m_hand.SetActive(false);
-                m_gun.SetActive(false);
-                break;
-            default:
-            {
-                int r = Rand.Range(1, 3);
-                float reach = r == 1 ? 1.5f : 3.5f;
-                yield return Approach(() => _Crewmate.Transform.Position, reach, ok => reached = ok);
-                if (!reached) break;
-                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
-                m_navmeshAgent.Enabled = false;
-                yield return Wait.EndOfFrame;
-                Game.LookAtTarget(Transform, _Crewmate.Transform.Position, 1f);
-                yield return Wait.EndOfFrame;
-                m_animator.Play("Attack_NoWeapon_" + r.ToString(CultureInfo.InvariantCulture));
-                yield return new WaitSeconds(0.4f);
-                m_navmeshAgent.Enabled = true;
-                break;
-            }
-        }
+        float knifeReach = _Crewmate.m_state == ASTRONAUT_STATE.MOVE ? 1.5f : 3.5f;
+        yield return Strike(_Crewmate.Transform, knifeReach, null, null, ok => reached = ok);
         m_navmeshAgent.Speed = m_startSpeed;
         m_navmeshAgent.Acceleration = m_startAcceleration;
         if (!reached)
@@ -299,6 +254,62 @@ public sealed class ImposterControl : Behaviour
         Game.CheckComplete();
     }
 
+    /// <summary>
+    /// The blow itself with the weapon of the moment: the knife and bare hands dash in first, the
+    /// gun fires from where the impostor stands. <paramref name="afterKnife"/> and
+    /// <paramref name="afterGun"/> run once the weapon is put away.
+    /// </summary>
+    IEnumerator Strike(Transform target, float knifeReach, Action? afterKnife, Action? afterGun, Action<bool> finished)
+    {
+        bool reached = true;
+        switch (m_weapon)
+        {
+            case WEAPON.KNIFE:
+                yield return Approach(() => target.Position, knifeReach, ok => reached = ok);
+                if (!reached) break;
+                m_hand.SetActive(true);
+                m_knife.SetActive(true);
+                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
+                m_navmeshAgent.Enabled = false;
+                Game.LookAtTarget(Transform, target.Position, 1f);
+                m_animator.Play("Attack_Knife");
+                yield return new WaitSeconds(0.4f);
+                m_navmeshAgent.Enabled = true;
+                m_hand.SetActive(false);
+                m_knife.SetActive(false);
+                afterKnife?.Invoke();
+                break;
+            case WEAPON.GUN:
+                m_hand.SetActive(true);
+                m_gun.SetActive(true);
+                m_navmeshAgent.Enabled = false;
+                Game.LookAtTarget(Transform, target.Position, 1f);
+                m_animator.Play("Attack_Gun");
+                yield return new WaitSeconds(0.4f);
+                m_navmeshAgent.Enabled = true;
+                m_hand.SetActive(false);
+                m_gun.SetActive(false);
+                afterGun?.Invoke();
+                break;
+            default:
+            {
+                int r = Rand.Range(1, 3);
+                yield return Approach(() => target.Position, r == 1 ? 1.5f : 3.5f, ok => reached = ok);
+                if (!reached) break;
+                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
+                m_navmeshAgent.Enabled = false;
+                yield return Wait.EndOfFrame;
+                Game.LookAtTarget(Transform, target.Position, 1f);
+                yield return Wait.EndOfFrame;
+                m_animator.Play("Attack_NoWeapon_" + r.ToString(CultureInfo.InvariantCulture));
+                yield return new WaitSeconds(0.4f);
+                m_navmeshAgent.Enabled = true;
+                break;
+            }
+        }
+        finished(reached);
+    }
+
     public void OnAttackBoss(BossControl bossControl)
     {
         if (!m_canAttack) return;
@@ -310,51 +321,7 @@ public sealed class ImposterControl : Behaviour
     {
         yield return Wait.EndOfFrame;
         bool reached = true;
-        switch (m_weapon)
-        {
-            case WEAPON.KNIFE:
-                yield return Approach(() => bossControl.Transform.Position, 3.5f, ok => reached = ok);
-                if (!reached) break;
-                m_hand.SetActive(true);
-                m_knife.SetActive(true);
-                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
-                m_navmeshAgent.Enabled = false;
-                Game.LookAtTarget(Transform, bossControl.Transform.Position, 1f);
-                m_animator.Play("Attack_Knife");
-                yield return new WaitSeconds(0.4f);
-                m_navmeshAgent.Enabled = true;
-                m_hand.SetActive(false);
-                m_knife.SetActive(false);
-                bossControl.OnKnockback();
-                break;
-            case WEAPON.GUN:
-                m_hand.SetActive(true);
-                m_gun.SetActive(true);
-                m_navmeshAgent.Enabled = false;
-                Game.LookAtTarget(Transform, bossControl.Transform.Position, 1f);
-                m_animator.Play("Attack_Gun");
-                yield return new WaitSeconds(0.4f);
-                m_navmeshAgent.Enabled = true;
-                m_hand.SetActive(false);
-                m_gun.SetActive(false);
-                bossControl.WasShot();
-                break;
-            default:
-            {
-                int r = Rand.Range(1, 3);
-                yield return Approach(() => bossControl.Transform.Position, r == 1 ? 1.5f : 3.5f, ok => reached = ok);
-                if (!reached) break;
-                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
-                m_navmeshAgent.Enabled = false;
-                yield return Wait.EndOfFrame;
-                Game.LookAtTarget(Transform, bossControl.Transform.Position, 1f);
-                yield return Wait.EndOfFrame;
-                m_animator.Play("Attack_NoWeapon_" + r.ToString(CultureInfo.InvariantCulture));
-                yield return new WaitSeconds(0.4f);
-                m_navmeshAgent.Enabled = true;
-                break;
-            }
-        }
+        yield return Strike(bossControl.Transform, 3.5f, bossControl.OnKnockback, bossControl.WasShot, ok => reached = ok);
         m_navmeshAgent.Speed = m_startSpeed;
         m_navmeshAgent.Acceleration = m_startAcceleration;
         if (reached) Pool.Spawn("EffectAttack", bossControl.Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
