@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Crewfall.Platform.Storage;
@@ -13,26 +12,22 @@ namespace Crewfall.Platform.Storage;
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
-    private const string TableName = "entries";
-
-    private const string CreateTableSql =
-        "CREATE TABLE entries (" +
-        "key TEXT NOT NULL PRIMARY KEY, " +
-        "int_value INTEGER, " +
-        "text_value TEXT, " +
-        "CHECK ((int_value IS NULL) <> (text_value IS NULL))" +
-        ") STRICT";
-
-    // name, declared type, position in the primary key
-    private static readonly (string Name, string Type, long Pk)[] s_expectedColumns =
-    [
-        ("key", "TEXT", 1),
-        ("int_value", "INTEGER", 0),
-        ("text_value", "TEXT", 0),
-    ];
-
-    // Files SQLite keeps next to the database; they travel with it when it is moved aside.
-    private static readonly string[] s_sidecarSuffixes = ["-wal", "-shm", "-journal"];
+    private static readonly SqliteFile s_file = new(
+        noun: "progress database",
+        tableName: "entries",
+        createTableSql:
+            "CREATE TABLE entries (" +
+            "key TEXT NOT NULL PRIMARY KEY, " +
+            "int_value INTEGER, " +
+            "text_value TEXT, " +
+            "CHECK ((int_value IS NULL) <> (text_value IS NULL))" +
+            ") STRICT",
+        expectedColumns:
+        [
+            ("key", "TEXT", 1),
+            ("int_value", "INTEGER", 0),
+            ("text_value", "TEXT", 0),
+        ]);
 
     private static readonly TimeSpan s_defaultBusyTimeout = TimeSpan.FromSeconds(5);
 
@@ -110,24 +105,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
         }
 
-        try
-        {
-            return OpenAndLoad(fullPath, Log, busyTimeout);
-        }
-        catch (DamagedDatabaseException damaged)
-        {
-            string movedTo = MoveAside(fullPath, clock());
-            Log($"The progress database '{fullPath}' could not be read ({damaged.Message}), so it was moved to '{movedTo}' and a fresh one was started.");
-        }
-
-        try
-        {
-            return OpenAndLoad(fullPath, Log, busyTimeout);
-        }
-        catch (DamagedDatabaseException damaged)
-        {
-            throw new StorageException($"Cannot start a fresh progress database at '{fullPath}' because {damaged.Message}.", damaged);
-        }
+        return s_file.OpenOrStartFresh(fullPath, Log, clock, () => OpenAndLoad(fullPath, Log, busyTimeout));
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -225,7 +203,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             catch (SqliteException ex)
             {
-                throw new StorageException($"Cannot save progress to '{DatabasePath}' because {Describe(ex)}.", ex);
+                throw new StorageException($"Cannot save progress to '{DatabasePath}' because {SqliteFile.Describe(ex)}.", ex);
             }
             finally
             {
@@ -250,8 +228,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             m_disposed = true;
             m_upsert.Dispose();
             m_delete.Dispose();
-            SqliteConnection.ClearPool(m_connection);
-            m_connection.Dispose();
+            SqliteFile.Release(m_connection);
         }
     }
 
@@ -259,161 +236,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private static SqliteKeyValueStore OpenAndLoad(string path, Action<string> log, TimeSpan busyTimeout)
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // The store keeps its one connection for the whole session; a pool would only hold a
-            // second handle on the file that has to be let go before the file can be moved.
-            Pooling = false,
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
-        };
-
-        var connection = new SqliteConnection(builder.ToString());
-        try
-        {
-            connection.Open();
-
-            // Look before changing anything, so that a file about to be moved aside is still as it
-            // was found. Closing the last connection to a database normally checkpoints its -wal
-            // file into it and deletes the -wal, even when the database turned out to be unreadable;
-            // that stays off until the file has passed the checks.
-            SetCheckpointOnClose(connection, false);
-
-            // The integrity check is the first statement that reads the file, so a file that is not
-            // a database at all fails here.
-            string? problem = QuickCheck(connection);
-            if (problem is not null)
-            {
-                throw new DamagedDatabaseException($"its integrity check failed: {problem}");
-            }
-
-            bool hasTable = CheckTableShape(connection);
-            var table = new EntryTable();
-            if (hasTable)
-            {
-                Load(connection, table, path, log);
-            }
-
-            SetCheckpointOnClose(connection, true);
-
-            string? journalMode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
-            if (!string.Equals(journalMode, "wal", StringComparison.OrdinalIgnoreCase))
-            {
-                log($"The progress database '{path}' could not switch to WAL and runs in '{journalMode}' journal mode.");
-            }
-
-            Execute(connection, "PRAGMA synchronous = FULL");
-
-            if (!hasTable)
-            {
-                CreateTable(connection);
-            }
-
-            return new SqliteKeyValueStore(path, connection, table);
-        }
-        catch (SqliteException ex) when (IsDamage(ex))
-        {
-            Release(connection);
-            throw new DamagedDatabaseException(Describe(ex), ex);
-        }
-        catch (SqliteException ex)
-        {
-            Release(connection);
-            throw new StorageException($"Cannot open the progress database '{path}' because {Describe(ex)}.", ex);
-        }
-        catch (Exception)
-        {
-            Release(connection);
-            throw;
-        }
-    }
-
-    private static void SetCheckpointOnClose(SqliteConnection connection, bool enabled)
-    {
-        int rc = SQLitePCL.raw.sqlite3_db_config(connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, enabled ? 0 : 1, out _);
-        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
-    }
-
-    private static void Release(SqliteConnection connection)
-    {
-        SqliteConnection.ClearPool(connection);
-        connection.Dispose();
-    }
-
-    private static string? QuickCheck(SqliteConnection connection)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "PRAGMA quick_check";
-        using SqliteDataReader reader = command.ExecuteReader();
-        string? first = null;
-        int rows = 0;
-        while (reader.Read())
-        {
-            rows++;
-            first ??= reader.IsDBNull(0) ? "" : reader.GetString(0);
-        }
-
-        if (rows == 1 && string.Equals(first, "ok", StringComparison.OrdinalIgnoreCase))
-        {
-            return null;
-        }
-
-        // SQLite's report spans several lines; the log wants it on one.
-        string report = string.Join("; ", (first ?? "no result").Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        return rows > 1 ? $"{report} (and {rows - 1} more problems)" : report;
-    }
-
-    /// <summary>False when the table does not exist yet; throws when it exists with another layout.</summary>
-    private static bool CheckTableShape(SqliteConnection connection)
-    {
-        var columns = new List<(string Name, string Type, long Pk)>();
-        using (SqliteCommand command = connection.CreateCommand())
-        {
-            command.CommandText = "SELECT name, type, pk FROM pragma_table_info($table)";
-            command.Parameters.AddWithValue("$table", TableName);
-            using SqliteDataReader reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                columns.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
-            }
-        }
-
-        if (columns.Count == 0)
-        {
-            return false;
-        }
-
-        bool matches = columns.Count == s_expectedColumns.Length;
-        for (int i = 0; matches && i < columns.Count; i++)
-        {
-            (string name, string type, long pk) = columns[i];
-            (string wantName, string wantType, long wantPk) = s_expectedColumns[i];
-            matches = string.Equals(name, wantName, StringComparison.OrdinalIgnoreCase)
-                && string.Equals(type, wantType, StringComparison.OrdinalIgnoreCase)
-                && pk == wantPk;
-        }
-
-        if (!matches)
-        {
-            string found = string.Join(", ", columns.Select(c => $"{c.Name} {c.Type}".TrimEnd()));
-            throw new DamagedDatabaseException($"the {TableName} table has an unexpected layout: {found}");
-        }
-
-        return true;
-    }
-
-    private static void CreateTable(SqliteConnection connection)
-    {
-        try
-        {
-            Execute(connection, CreateTableSql);
-        }
-        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) == SQLitePCL.raw.SQLITE_ERROR)
-        {
-            // Something else already goes by the table's name (a view, an index).
-            throw new DamagedDatabaseException($"the {TableName} table cannot be created: {ex.Message}", ex);
-        }
+        // A fresh table for every try, so nothing read from a file that is then moved aside is kept.
+        var table = new EntryTable();
+        return s_file.OpenChecked(
+            path,
+            busyTimeout,
+            log,
+            readExisting: connection => Load(connection, table, path, log),
+            wrap: connection => new SqliteKeyValueStore(path, connection, table));
     }
 
     private static void Load(SqliteConnection connection, EntryTable table, string path, Action<string> log)
@@ -451,98 +281,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (skipped > 0)
         {
             log($"The progress database '{path}' has {skipped} unreadable entries; they were left in the file and not loaded.");
-        }
-    }
-
-    private static string MoveAside(string path, DateTime now)
-    {
-        string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string baseName = $"{path}.corrupt-{stamp}";
-        string target = baseName;
-        for (int counter = 2; TakenByAnything(target); counter++)
-        {
-            target = $"{baseName}-{counter}";
-        }
-
-        try
-        {
-            if (File.Exists(path))
-            {
-                File.Move(path, target, overwrite: false);
-            }
-
-            // The sidecars keep SQLite's naming next to the moved file, so the old database can
-            // still be opened as it was for a closer look.
-            foreach (string suffix in s_sidecarSuffixes)
-            {
-                if (File.Exists(path + suffix))
-                {
-                    File.Move(path + suffix, target + suffix, overwrite: false);
-                }
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new StorageException($"Cannot move the unreadable progress database '{path}' aside to '{target}' because {ex.Message.Trim().TrimEnd('.')}.", ex);
-        }
-
-        return target;
-    }
-
-    private static bool TakenByAnything(string target)
-    {
-        if (Path.Exists(target))
-        {
-            return true;
-        }
-
-        foreach (string suffix in s_sidecarSuffixes)
-        {
-            if (Path.Exists(target + suffix))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static bool IsDamage(SqliteException ex) =>
-        (ex.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT;
-
-    private static string Describe(SqliteException ex) => (ex.SqliteErrorCode & 0xFF) switch
-    {
-        SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED => "another program (perhaps another copy of the game) has it locked",
-        SQLitePCL.raw.SQLITE_CANTOPEN => "the file cannot be opened (it may be a folder or unreadable)",
-        SQLitePCL.raw.SQLITE_READONLY => "it is read-only",
-        SQLitePCL.raw.SQLITE_FULL => "the disk is full",
-        SQLitePCL.raw.SQLITE_PERM or SQLitePCL.raw.SQLITE_AUTH => "permission was denied",
-        SQLitePCL.raw.SQLITE_NOTADB => "the file is not a database",
-        SQLitePCL.raw.SQLITE_CORRUPT => "the database file is damaged",
-        SQLitePCL.raw.SQLITE_IOERR => "of a disk read or write error",
-        _ => $"SQLite reported error {ex.SqliteErrorCode}",
-    };
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    /// <summary>The file is there but is not a database this store can use; its message is the reason.</summary>
-    private sealed class DamagedDatabaseException : Exception
-    {
-        public DamagedDatabaseException(string message, Exception? innerException = null)
-            : base(message, innerException)
-        {
         }
     }
 }

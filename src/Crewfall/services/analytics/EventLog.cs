@@ -21,29 +21,26 @@ public sealed class EventLog : IDisposable
     /// <summary>The text form of event times: UTC, to the second.</summary>
     public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";
 
-    private const string TableName = "events";
-
-    private const string CreateTableSql =
-        "CREATE TABLE events (" +
-        "id INTEGER PRIMARY KEY, " +
-        "time TEXT NOT NULL, " +
-        "name TEXT NOT NULL, " +
-        "param_name TEXT, " +
-        "param_value TEXT, " +
-        "CHECK ((param_name IS NULL) = (param_value IS NULL))" +
-        ") STRICT";
-
-    // name, declared type, position in the primary key
-    private static readonly (string Name, string Type, long Pk)[] s_expectedColumns =
-    [
-        ("id", "INTEGER", 1),
-        ("time", "TEXT", 0),
-        ("name", "TEXT", 0),
-        ("param_name", "TEXT", 0),
-        ("param_value", "TEXT", 0),
-    ];
-
-    private static readonly string[] s_sidecarSuffixes = ["-wal", "-shm", "-journal"];
+    private static readonly SqliteFile s_file = new(
+        noun: "event log",
+        tableName: "events",
+        createTableSql:
+            "CREATE TABLE events (" +
+            "id INTEGER PRIMARY KEY, " +
+            "time TEXT NOT NULL, " +
+            "name TEXT NOT NULL, " +
+            "param_name TEXT, " +
+            "param_value TEXT, " +
+            "CHECK ((param_name IS NULL) = (param_value IS NULL))" +
+            ") STRICT",
+        expectedColumns:
+        [
+            ("id", "INTEGER", 1),
+            ("time", "TEXT", 0),
+            ("name", "TEXT", 0),
+            ("param_name", "TEXT", 0),
+            ("param_value", "TEXT", 0),
+        ]);
 
     private static readonly TimeSpan s_defaultBusyTimeout = TimeSpan.FromSeconds(2);
 
@@ -103,24 +100,9 @@ public sealed class EventLog : IDisposable
             }
         }
 
-        try
-        {
-            return OpenChecked(fullPath, Log, busyTimeout);
-        }
-        catch (DamagedLogException damaged)
-        {
-            string movedTo = MoveAside(fullPath, clock());
-            Log($"The event log '{fullPath}' could not be read ({damaged.Message}), so it was moved to '{movedTo}' and a fresh one was started.");
-        }
-
-        try
-        {
-            return OpenChecked(fullPath, Log, busyTimeout);
-        }
-        catch (DamagedLogException damaged)
-        {
-            throw new StorageException($"Cannot start a fresh event log at '{fullPath}' because {damaged.Message}.", damaged);
-        }
+        // The log keeps nothing from the file in memory, so there is nothing to read when it opens.
+        return s_file.OpenOrStartFresh(fullPath, Log, clock, () =>
+            s_file.OpenChecked(fullPath, busyTimeout, Log, readExisting: null, wrap: connection => new EventLog(fullPath, connection)));
     }
 
     /// <summary>Writes one event, committed before this returns.</summary>
@@ -149,7 +131,7 @@ public sealed class EventLog : IDisposable
             }
             catch (SqliteException ex)
             {
-                throw new StorageException($"Cannot write the event '{name}' to '{DatabasePath}' because {Describe(ex)}.", ex);
+                throw new StorageException($"Cannot write the event '{name}' to '{DatabasePath}' because {SqliteFile.Describe(ex)}.", ex);
             }
         }
     }
@@ -181,7 +163,7 @@ public sealed class EventLog : IDisposable
             }
             catch (SqliteException ex)
             {
-                throw new StorageException($"Cannot read the event log '{DatabasePath}' because {Describe(ex)}.", ex);
+                throw new StorageException($"Cannot read the event log '{DatabasePath}' because {SqliteFile.Describe(ex)}.", ex);
             }
 
             records.Reverse();
@@ -196,8 +178,7 @@ public sealed class EventLog : IDisposable
             if (m_disposed) return;
             m_disposed = true;
             m_insert.Dispose();
-            SqliteConnection.ClearPool(m_connection);
-            m_connection.Dispose();
+            SqliteFile.Release(m_connection);
         }
     }
 
@@ -210,239 +191,6 @@ public sealed class EventLog : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new StorageException($"Cannot create the state folder '{folder}' because {ex.Message.Trim().TrimEnd('.')}.", ex);
-        }
-    }
-
-    private static EventLog OpenChecked(string path, Action<string> log, TimeSpan busyTimeout)
-    {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // One connection for the whole run; a pooled second handle would keep the file from being moved.
-            Pooling = false,
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
-        };
-
-        var connection = new SqliteConnection(builder.ToString());
-        try
-        {
-            connection.Open();
-
-            // Nothing is changed before the checks pass, so a file moved aside is as it was found:
-            // closing would otherwise fold its -wal into it.
-            SetCheckpointOnClose(connection, false);
-
-            string? problem = QuickCheck(connection);
-            if (problem is not null)
-            {
-                throw new DamagedLogException($"its integrity check failed: {problem}");
-            }
-
-            bool hasTable = CheckTableShape(connection);
-            SetCheckpointOnClose(connection, true);
-
-            string? journalMode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
-            if (!string.Equals(journalMode, "wal", StringComparison.OrdinalIgnoreCase))
-            {
-                log($"The event log '{path}' could not switch to WAL and runs in '{journalMode}' journal mode.");
-            }
-
-            Execute(connection, "PRAGMA synchronous = FULL");
-            if (!hasTable)
-            {
-                CreateTable(connection);
-            }
-
-            return new EventLog(path, connection);
-        }
-        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT)
-        {
-            Release(connection);
-            throw new DamagedLogException(Describe(ex), ex);
-        }
-        catch (SqliteException ex)
-        {
-            Release(connection);
-            throw new StorageException($"Cannot open the event log '{path}' because {Describe(ex)}.", ex);
-        }
-        catch (Exception)
-        {
-            Release(connection);
-            throw;
-        }
-    }
-
-    private static void SetCheckpointOnClose(SqliteConnection connection, bool enabled)
-    {
-        int rc = SQLitePCL.raw.sqlite3_db_config(connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, enabled ? 0 : 1, out _);
-        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
-    }
-
-    private static void Release(SqliteConnection connection)
-    {
-        SqliteConnection.ClearPool(connection);
-        connection.Dispose();
-    }
-
-    private static string? QuickCheck(SqliteConnection connection)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "PRAGMA quick_check";
-        using SqliteDataReader reader = command.ExecuteReader();
-        string? first = null;
-        int rows = 0;
-        while (reader.Read())
-        {
-            rows++;
-            first ??= reader.IsDBNull(0) ? "" : reader.GetString(0);
-        }
-
-        if (rows == 1 && string.Equals(first, "ok", StringComparison.OrdinalIgnoreCase))
-        {
-            return null;
-        }
-
-        string report = string.Join("; ", (first ?? "no result").Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        return rows > 1 ? $"{report} (and {rows - 1} more problems)" : report;
-    }
-
-    /// <summary>False when the table does not exist yet; throws when it exists with another layout.</summary>
-    private static bool CheckTableShape(SqliteConnection connection)
-    {
-        var columns = new List<(string Name, string Type, long Pk)>();
-        using (SqliteCommand command = connection.CreateCommand())
-        {
-            command.CommandText = "SELECT name, type, pk FROM pragma_table_info($table)";
-            command.Parameters.AddWithValue("$table", TableName);
-            using SqliteDataReader reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                columns.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
-            }
-        }
-
-        if (columns.Count == 0)
-        {
-            return false;
-        }
-
-        bool matches = columns.Count == s_expectedColumns.Length;
-        for (int i = 0; matches && i < columns.Count; i++)
-        {
-            (string name, string type, long pk) = columns[i];
-            (string wantName, string wantType, long wantPk) = s_expectedColumns[i];
-            matches = string.Equals(name, wantName, StringComparison.OrdinalIgnoreCase)
-                && string.Equals(type, wantType, StringComparison.OrdinalIgnoreCase)
-                && pk == wantPk;
-        }
-
-        if (!matches)
-        {
-            string found = string.Join(", ", columns.Select(c => $"{c.Name} {c.Type}".TrimEnd()));
-            throw new DamagedLogException($"the {TableName} table has an unexpected layout: {found}");
-        }
-
-        return true;
-    }
-
-    private static void CreateTable(SqliteConnection connection)
-    {
-        try
-        {
-            Execute(connection, CreateTableSql);
-        }
-        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) == SQLitePCL.raw.SQLITE_ERROR)
-        {
-            // Something else already goes by the table's name (a view, an index).
-            throw new DamagedLogException($"the {TableName} table cannot be created: {ex.Message}", ex);
-        }
-    }
-
-    private static string MoveAside(string path, DateTime now)
-    {
-        string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string baseName = $"{path}.corrupt-{stamp}";
-        string target = baseName;
-        for (int counter = 2; TakenByAnything(target); counter++)
-        {
-            target = $"{baseName}-{counter}";
-        }
-
-        try
-        {
-            if (File.Exists(path))
-            {
-                File.Move(path, target, overwrite: false);
-            }
-
-            foreach (string suffix in s_sidecarSuffixes)
-            {
-                if (File.Exists(path + suffix))
-                {
-                    File.Move(path + suffix, target + suffix, overwrite: false);
-                }
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new StorageException($"Cannot move the unreadable event log '{path}' aside to '{target}' because {ex.Message.Trim().TrimEnd('.')}.", ex);
-        }
-
-        return target;
-    }
-
-    private static bool TakenByAnything(string target)
-    {
-        if (Path.Exists(target))
-        {
-            return true;
-        }
-
-        foreach (string suffix in s_sidecarSuffixes)
-        {
-            if (Path.Exists(target + suffix))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static string Describe(SqliteException ex) => (ex.SqliteErrorCode & 0xFF) switch
-    {
-        SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED => "another program (perhaps another copy of the game) has it locked",
-        SQLitePCL.raw.SQLITE_CANTOPEN => "the file cannot be opened (it may be a folder or unreadable)",
-        SQLitePCL.raw.SQLITE_READONLY => "it is read-only",
-        SQLitePCL.raw.SQLITE_FULL => "the disk is full",
-        SQLitePCL.raw.SQLITE_PERM or SQLitePCL.raw.SQLITE_AUTH => "permission was denied",
-        SQLitePCL.raw.SQLITE_NOTADB => "the file is not a database",
-        SQLitePCL.raw.SQLITE_CORRUPT => "the database file is damaged",
-        SQLitePCL.raw.SQLITE_IOERR => "of a disk read or write error",
-        _ => $"SQLite reported error {ex.SqliteErrorCode}",
-    };
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    /// <summary>The file is there but is not an event log this code can use; its message is the reason.</summary>
-    private sealed class DamagedLogException : Exception
-    {
-        public DamagedLogException(string message, Exception? innerException = null)
-            : base(message, innerException)
-        {
         }
     }
 }
