@@ -1,0 +1,29 @@
+using Crewfall.Characters;
+using Crewfall.Platform;
+
+namespace Crewfall.Content.Templates;
+
+/// <summary>
+/// The pooled ghost: a crewmate's body, visor, backpack and hat (variants 0 to 3) with a
+/// see-through visor, and no agent, for a ghost floats through walls. Every copy builds its own
+/// materials, so fading one ghost never fades another character.
+/// </summary>
+internal static class GhostTemplate
+{
+    public const int HatVariants = 4;
+
+    public static Prefab Make(Looks.Looks looks) => new("Ghost", () => Build(looks));
+
+    static SceneObject Build(Looks.Looks looks)
+    {
+        var root = new SceneObject("Ghost") { Tag = "ghost" };
+        var skin = root.AddComponent<ChangeSkin>();
+        // The model (with its animation controller) is the first child.
+        var parts = CharacterParts.Build(root, looks.SkinColors[0].WithAlpha(GhostControl.Alpha), looks.Hats[0], translucent: true);
+        skin.m_meshChanges.Add(CharacterParts.VariantsFor(parts.HatRenderer, looks.Hats.Take(HatVariants)));
+        skin.m_SkinMeshChangeColor.Add(parts.Body);
+        skin.m_SkinMeshChangeColor.Add(parts.Backpack);
+        root.AddComponent<GhostControl>();
+        return root;
+    }
+}
