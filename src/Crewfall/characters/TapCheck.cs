@@ -18,7 +18,8 @@ public static class TapCheck
         if (Pointer.Pressed)
         {
             pressPosition = new Vector3(Pointer.Position, 0f);
-            pressTime = GameTime.Time;
+            // A press on a button of the screen is that button's, not a tap on the world behind it.
+            pressTime = Scene.Current.Ui.PressOverUi ? float.NegativeInfinity : GameTime.Time;
         }
         if (!Pointer.Released) return false;
         if (GameTime.Time - pressTime >= TapSeconds) return false;

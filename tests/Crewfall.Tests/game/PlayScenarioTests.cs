@@ -136,4 +136,17 @@ public class PlayScenarioTests
         Assert.Equal(ASTRONAUT_STATE.IDLE, game.Impostor.m_state);
         Assert.True(game.Impostor.m_canAttack);
     }
+
+    [Fact]
+    public void A_tap_on_a_popup_over_the_world_strikes_no_one_behind_it()
+    {
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 3));
+        game.Play();
+        game.Frames(2);
+        var target = game.Game.m_listCrewmate.First(c => c.m_objectShowKill.ActiveSelf);
+        Crewfall.Screens.UIManager.Instance.ShowPopup(PopupName.PopupMessage);
+        game.Host.Tap(game.ScreenOf(target.m_objectShowKill.Transform.Position));
+        Assert.False(target.m_checkDeath);
+        Assert.True(game.Impostor.m_canAttack);
+    }
 }

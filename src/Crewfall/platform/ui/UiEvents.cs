@@ -13,10 +13,11 @@ public sealed class UiEvents
     Button? _pressedButton;
     Slider? _dragging;
     Component? _hit;
+    bool _lastHitAnything;
 
     internal UiEvents(Scene scene) => _scene = scene;
 
-    /// <summary>True in a frame whose press landed on a widget.</summary>
+    /// <summary>True in a frame whose press landed on a widget that catches the pointer (a button, a popup's shade).</summary>
     public bool PressOverUi { get; private set; }
 
     internal void Process()
@@ -26,7 +27,7 @@ public sealed class UiEvents
         if (pointer.Pressed)
         {
             var target = TopmostAt(pointer.Position);
-            PressOverUi = target != null;
+            PressOverUi = _lastHitAnything;
             _pressedButton = target as Button;
             _dragging = target as Slider;
             if (_dragging != null) _dragging.DragTo(pointer.Position);
@@ -68,6 +69,7 @@ public sealed class UiEvents
                 best = _hit;
             }
         }
+        _lastHitAnything = best != null;
         if (best == null) return null;
         // The element hit decides: a plain picture over a button hides it.
         for (var t = best.Transform; t != null; t = t.Parent)
