@@ -84,7 +84,7 @@ public static class CommandLine
             (o, _, _) => o with { Events = true }),
         new("--dev-scene", null, "draw the renderer's test scene instead of the game",
             (o, _, _) => o with { DevScene = true }, Developer: true),
-        new("--dev-mode", "MODE", "build a level of this kind and start play: normal, free-kill or dark",
+        new("--dev-mode", "MODE", "build a level of this kind and start play: normal, free-kill, dark or boss",
             (o, v, n) => o with { Dev = o.Dev with { Mode = Mode(n, v) } }, Developer: true),
         new("--dev-level", "N", "build catalogue level N (counting from 0) and start play",
             (o, v, n) => o with { Dev = o.Dev with { Level = Int(n, v, 0, 100_000) } }, Developer: true),
@@ -200,7 +200,7 @@ public static class CommandLine
     }
 
     static DevMode Mode(string name, string? value) =>
-        DevOptions.ParseMode(value) ?? throw new UsageError($"option '{name}' needs normal, free-kill or dark, got '{value}'");
+        DevOptions.ParseMode(value) ?? throw new UsageError($"option '{name}' needs normal, free-kill, dark or boss, got '{value}'");
 
     static Crewfall.Core.PopupName Popup(string name, string? value) => value switch
     {

@@ -12,6 +12,7 @@ public enum DevMode
     Normal,
     FreeKill,
     Dark,
+    Boss,
 }
 
 /// <summary>
@@ -37,6 +38,7 @@ public sealed record DevOptions
     {
         DevMode.FreeKill => LevelMode.BONUS_1,
         DevMode.Dark => LevelMode.BONUS_2,
+        DevMode.Boss => LevelMode.BONUS_3,
         _ => LevelMode.NORMAL,
     };
 
@@ -45,6 +47,7 @@ public sealed record DevOptions
         "normal" => DevMode.Normal,
         "free-kill" => DevMode.FreeKill,
         "dark" => DevMode.Dark,
+        "boss" => DevMode.Boss,
         _ => null,
     };
 }
@@ -86,7 +89,12 @@ internal sealed class DevDirector(DevOptions options)
 
     void SetUp(Scene scene, GameControl game, UiManager ui)
     {
-        if (options.Mode is DevMode mode) game.m_levelMode = DevOptions.ToLevelMode(mode);
+        if (options.Mode is DevMode mode)
+        {
+            game.m_levelMode = DevOptions.ToLevelMode(mode);
+            // The boss of the first boss level, as the level cycle would choose it.
+            if (mode == DevMode.Boss && game.m_bossLevel <= 0) game.m_bossLevel = 2;
+        }
         if (options.Level is int level)
         {
             int count = game.m_listLevel.Count;
@@ -137,6 +145,7 @@ internal sealed class DevDirector(DevOptions options)
         {
             alive[i].m_checkDeath = true;
             alive[i].OnDeath();
+            alive[i].OnSpawnGhost();
             game.m_numCrewmate--;
         }
         if (ui.m_ShowNumCrewmate is { } label) label.Value = game.m_numCrewmate.ToString(CultureInfo.InvariantCulture);

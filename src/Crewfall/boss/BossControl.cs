@@ -1,14 +1,34 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Crewfall.Characters;
 using Crewfall.Core;
 using Crewfall.Platform;
+using Crewfall.Screens;
 
 namespace Crewfall.Boss;
 
-/// <summary>The single opponent of a boss level. Its fight comes with the boss level itself.</summary>
+/// <summary>
+/// The single opponent of a boss level. It drops onto the map when play starts, chases the
+/// impostor and swings at it whenever it gets within 2 units; a swing lands unless the impostor
+/// has moved a unit away by the time it strikes. A knife strike knocks it back and costs a health
+/// point (cancelling a swing under way), a gun shot costs a health point; at no health it dies and
+/// the level is won.
+/// </summary>
 public sealed class BossControl : Behaviour
 {
+    /// <summary>The chase turns into a swing below this straight-line distance to the impostor.</summary>
+    public const float SwingRange = 2f;
+    /// <summary>Seconds from the start of a swing to its strike.</summary>
+    public const float WindUp = 1.75f;
+    /// <summary>A swing lands when the impostor is less than this far from where it stood when the swing began.</summary>
+    public const float DodgeDistance = 1f;
+    /// <summary>Seconds after a missed strike before the chase resumes.</summary>
+    public const float Recover = 0.5f;
+
     public NavAgent? m_navmeshAgent;
     public Animator? m_animator;
+    /// <summary>Authored: the kill marker over the boss, with its collider on the layer "Crewmate".</summary>
     public SceneObject? m_objectShowKill;
     public int m_Health = 3;
     public int m_maxHealth = 3;
@@ -16,17 +36,403 @@ public sealed class BossControl : Behaviour
     public bool m_Attack;
     public bool m_isDeath;
     public TaskProcess? m_healthbar;
+    /// <summary>Authored: the blood pool grown at a death (the boss's or the impostor's).</summary>
     public SceneObject? m_BloodSpill;
     public bool m_checkShowKill;
     public float m_speed = 4f;
+    /// <summary>Authored: the hats, one per variant; exactly one is shown.</summary>
+    public List<SceneObject> m_listHat = new();
+    /// <summary>Authored: the body meshes tinted with the boss's colour.</summary>
+    public List<MeshRenderer> m_listMeshSkin = new();
+    public bool m_checkActive;
+    /// <summary>Authored: the burst played when the boss lands and when a swing strikes.</summary>
+    public ParticleEffect? m_effect;
+    public Vector3 m_mousePos;
+    public float m_timeDown;
 
+    /// <summary>
+    /// A tap sent the impostor in and no blow has come back yet. Should the impostor come back
+    /// free without striking (it was busy, or could not reach the boss), the marker returns.
+    /// </summary>
+    bool _strikeAwaited;
+
+    static readonly Vector3 BarAtReset = new(0f, 4f, 0f);
+    static readonly Vector3 BarFollow = new(-0.5f, 6f, 0f);
+    static readonly Color BarRed = Color.FromBytes(230, 40, 40);
+
+    protected internal override void Awake()
+    {
+        m_navmeshAgent = SceneObject.GetComponent<NavAgent>();
+        if (Transform.ChildCount > 0) m_animator = Transform.GetChild(0).SceneObject.GetComponent<Animator>();
+    }
+
+    protected internal override void OnEnable() => ResetBoss();
+
+    protected internal override void OnDisable()
+    {
+        if (m_healthbar != null) m_healthbar.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Back to waiting, unseen, for the fight to start: full health, idle, nothing shown.</summary>
+    public void ResetBoss()
+    {
+        m_checkActive = false;
+        _strikeAwaited = false;
+        if (m_BloodSpill != null)
+        {
+            m_BloodSpill.SetActive(false);
+            m_BloodSpill.Transform.LocalScale = Vector3.Zero;
+        }
+        m_Attack = true;
+        m_isDeath = false;
+        m_animator?.Play("Idle");
+        m_animator?.SetBool("IsMove", false);
+        m_state = BOSS_STATE.IDLE;
+        m_Health = m_maxHealth;
+
+        Vector3 barAt = Transform.Position + BarAtReset;
+        if (m_healthbar == null)
+        {
+            var bar = Pool.Spawn("TaskProcess", barAt, Quaternion.Identity);
+            m_healthbar = bar?.GetComponent<TaskProcess>();
+            if (m_healthbar != null)
+            {
+                m_healthbar.m_crewmateControl = null;
+                m_healthbar.m_spriteFill.Color = BarRed;
+            }
+        }
+        else
+        {
+            m_healthbar.Transform.Position = barAt;
+        }
+        ShowHealth(0f);
+
+        m_checkShowKill = true;
+        m_animator?.SceneObject.SetActive(false);
+        m_healthbar?.SceneObject.SetActive(false);
+        m_objectShowKill?.SetActive(false);
+    }
+
+    /// <summary>Strength, hat and colour of the boss for a boss level (or the popup fight's count).</summary>
     public void SetupBoss(int bossLevel)
     {
         m_Health = m_maxHealth = bossLevel + 4;
         m_speed = bossLevel + 3;
+        var game = GameControl.Instance;
+        bool popupFight = game != null && game.m_fighBoss;
+
+        int h = HatIndex(bossLevel, m_listHat.Count, popupFight);
+        if (popupFight && m_listHat.Count - 1 - bossLevel < 0)
+        {
+            // Every boss hat has been met: the popup fights begin again from the first boss.
+            Prefs.SetInt("BossLevel", 0);
+            Prefs.Save();
+        }
+        for (int i = 0; i < m_listHat.Count; i++) m_listHat[i].SetActive(i == h);
+
+        var colors = game?.m_listColorSkin;
+        if (colors != null && colors.Count > 0)
+        {
+            int c = ColorIndex(h, colors.Count, popupFight);
+            if (c < 0) c = Rand.Range(0, colors.Count);
+            foreach (var renderer in m_listMeshSkin) renderer.Material?.SetColor("_Color", colors[c]);
+        }
+
+        if (m_navmeshAgent != null) m_navmeshAgent.Speed = m_speed;
     }
 
-    public void OnStart() { }
-    public void OnKnockback() { }
-    public void WasShot() { }
+    /// <summary>
+    /// The hat shown: the boss level itself in the level cycle; counted down from the last hat in
+    /// popup fights. An index with no hat falls back to the first.
+    /// </summary>
+    public static int HatIndex(int bossLevel, int hatCount, bool popupFight)
+    {
+        int h = popupFight ? hatCount - 1 - bossLevel : bossLevel;
+        return h >= 0 && h < hatCount ? h : 0;
+    }
+
+    /// <summary>
+    /// The colour of the boss: the hat's own index in the level cycle, counted down from the end of
+    /// the list in popup fights. An index with no colour (the popup boss in the first hat comes out
+    /// one past the end of the list) gives -1, for a colour drawn at random.
+    /// </summary>
+    public static int ColorIndex(int hat, int colorCount, bool popupFight)
+    {
+        int c = popupFight ? colorCount - hat : hat;
+        return c >= 0 && c < colorCount ? c : -1;
+    }
+
+    /// <summary>The fight begins when play starts.</summary>
+    public void OnStart() => StartRoutine(StartGame());
+
+    /// <summary>Drops from above onto the map, shakes the camera and starts the chase.</summary>
+    public IEnumerator StartGame()
+    {
+        m_healthbar?.SceneObject.SetActive(false);
+        m_objectShowKill?.SetActive(false);
+        if (m_animator != null)
+        {
+            var model = m_animator.SceneObject;
+            model.SetActive(true);
+            model.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+            Tweens.MoveLocalY(model.Transform, 0f, 0.5f);
+        }
+        yield return new WaitSeconds(0.5f);
+        PlayEffect(Transform.Position + new Vector3(0f, 0.2f, 0f));
+        m_healthbar?.SceneObject.SetActive(true);
+        m_objectShowKill?.SetActive(true);
+        ShakeCamera();
+        m_checkActive = true;
+        m_state = BOSS_STATE.MOVE;
+    }
+
+    protected internal override void Update()
+    {
+        if (!m_checkActive) return;
+        if (m_healthbar != null && m_healthbar.SceneObject.ActiveSelf)
+            m_healthbar.Transform.Position = Transform.Position + BarFollow;
+        var game = GameControl.Instance;
+        if (m_isDeath || game == null || !game.m_checkPlay) return;
+        var impostor = ImposterControl.Instance;
+        if (impostor == null) return;
+
+        if (_strikeAwaited && impostor.m_canAttack)
+        {
+            // The impostor is free again without having struck: the boss can be tapped again.
+            _strikeAwaited = false;
+            m_checkShowKill = true;
+        }
+
+        switch (m_state)
+        {
+            case BOSS_STATE.ATTACK:
+                StopAgent();
+                if (m_Attack)
+                {
+                    m_Attack = false;
+                    StartRoutine(OnAttack());
+                }
+                break;
+            case BOSS_STATE.MOVE:
+                if (m_animator != null && !m_animator.GetBool("IsMove")) m_animator.SetBool("IsMove", true);
+                if (Vector3.Distance(Transform.Position, impostor.Transform.Position) < SwingRange)
+                {
+                    m_state = BOSS_STATE.ATTACK;
+                }
+                else if (m_navmeshAgent != null && m_navmeshAgent.IsOnNavMesh)
+                {
+                    m_navmeshAgent.IsStopped = false;
+                    m_navmeshAgent.SetDestination(impostor.Transform.Position);
+                }
+                break;
+            case BOSS_STATE.IDLE:
+                if (m_animator != null && m_animator.GetBool("IsMove")) m_animator.SetBool("IsMove", false);
+                StopAgent();
+                break;
+        }
+        FindImposter();
+        InputHandle();
+    }
+
+    /// <summary>The kill marker shows while the impostor could walk to the boss within half again the level's reach.</summary>
+    public void FindImposter()
+    {
+        var game = GameControl.Instance;
+        var impostor = ImposterControl.Instance;
+        if (game == null || impostor == null || m_objectShowKill == null) return;
+        bool show = m_checkShowKill && impostor.CalculatePathDistance(Transform.Position) < 1.5f * game.m_maxDistanceShowKill;
+        if (m_objectShowKill.ActiveSelf != show) m_objectShowKill.SetActive(show);
+    }
+
+    /// <summary>A tap on the kill marker sends the impostor in with its weapon.</summary>
+    public void InputHandle()
+    {
+        if (!TapCheck.Released(ref m_mousePos, ref m_timeDown)) return;
+        var hit = TapCheck.Hit("Crewmate");
+        if (hit == null || hit != m_objectShowKill) return;
+        var impostor = ImposterControl.Instance;
+        if (impostor == null || !impostor.m_canAttack) return;
+        m_checkShowKill = false;
+        _strikeAwaited = true;
+        impostor.OnAttackBoss(this);
+    }
+
+    /// <summary>One swing: wind up facing where the impostor stood, strike, and kill it unless it got away.</summary>
+    public IEnumerator OnAttack()
+    {
+        var impostor = ImposterControl.Instance;
+        if (impostor == null) yield break;
+        if (m_navmeshAgent != null) m_navmeshAgent.Enabled = false;
+        Vector3 target = impostor.Transform.Position;
+        GameControl.Instance?.LookAtTarget(Transform, target, 1f);
+        m_animator?.Play("Attack_" + Rand.Range(1, 3).ToString(CultureInfo.InvariantCulture));
+        yield return new WaitSeconds(WindUp);
+
+        PlayEffect(Transform.Position + 2.5f * Vector3.Normalize(Transform.Forward) + new Vector3(0f, 0.2f, 0f));
+        ShakeCamera();
+        if (m_navmeshAgent != null) m_navmeshAgent.Enabled = true;
+
+        if (Vector3.Distance(impostor.Transform.Position, target) < DodgeDistance)
+        {
+            var game = GameControl.Instance;
+            if (game != null) game.m_checkPlay = false;
+            // The fallen impostor stays where it fell, and there is no one left to tap the marker.
+            if (impostor.m_navmeshAgent.IsOnNavMesh) impostor.m_navmeshAgent.IsStopped = true;
+            m_objectShowKill?.SetActive(false);
+            impostor.m_animator.Play("Death");
+            Vector3 at = impostor.Transform.Position;
+            if (m_BloodSpill != null)
+            {
+                m_BloodSpill.Transform.Position = at;
+                m_BloodSpill.SetActive(true);
+            }
+            Pool.Spawn("EffectAttack", at + new Vector3(0f, 2f, 0f), Quaternion.Identity);
+            float t = 1f;
+            while (t > 0f)
+            {
+                if (m_BloodSpill != null) m_BloodSpill.Transform.LocalScale = new Vector3(1f - t);
+                t -= GameTime.DeltaTime;
+                yield return null;
+            }
+            if (m_BloodSpill != null) m_BloodSpill.Transform.LocalScale = Vector3.One;
+            UiManager.Instance?.m_showFailByFind?.SetActive(true);
+            yield break;
+        }
+
+        yield return new WaitSeconds(Recover);
+        m_state = BOSS_STATE.MOVE;
+        m_Attack = true;
+    }
+
+    /// <summary>The impostor's knife struck: knocked back (any swing under way is cut short), one health point less.</summary>
+    public void OnKnockback()
+    {
+        StopAgent();
+        var game = GameControl.Instance;
+        if (m_isDeath || game == null || !game.m_checkPlay) return;
+        _strikeAwaited = false;
+        StopAllRoutines();
+        StartRoutine(OnKnockbackProcess());
+    }
+
+    public IEnumerator OnKnockbackProcess()
+    {
+        m_state = BOSS_STATE.KNOCKBACK;
+        m_Attack = false;
+        if (m_navmeshAgent != null) m_navmeshAgent.Enabled = false;
+        var impostor = ImposterControl.Instance;
+        if (impostor != null) GameControl.Instance?.LookAtTarget(Transform, impostor.Transform.Position, 1f);
+        yield return Wait.EndOfFrame;
+
+        if (m_navmeshAgent != null) m_navmeshAgent.Enabled = true;
+        m_Health--;
+        if (m_Health > 0)
+        {
+            m_animator?.Play("Knockback");
+            yield return SlideHealth();
+            yield return new WaitSeconds(0.5f);
+            m_state = BOSS_STATE.MOVE;
+            m_Attack = true;
+            yield return new WaitSeconds(0.5f);
+            m_checkShowKill = true;
+            yield break;
+        }
+
+        yield return Die();
+        m_Attack = true;
+        yield return new WaitSeconds(0.5f);
+        m_checkShowKill = true;
+    }
+
+    /// <summary>The impostor's gun hit: one health point less; a swing under way goes on.</summary>
+    public void WasShot()
+    {
+        var game = GameControl.Instance;
+        if (m_isDeath || game == null || !game.m_checkPlay) return;
+        _strikeAwaited = false;
+        StartRoutine(WasShotProcess());
+    }
+
+    public IEnumerator WasShotProcess()
+    {
+        m_Health--;
+        if (m_Health > 0)
+        {
+            yield return SlideHealth();
+            yield return new WaitSeconds(0.5f);
+            yield return new WaitSeconds(0.5f);
+            m_checkShowKill = true;
+            yield break;
+        }
+
+        if (m_navmeshAgent != null && m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
+        yield return Die();
+        yield return new WaitSeconds(0.5f);
+        m_checkShowKill = true;
+    }
+
+    /// <summary>Falls dead in a growing pool of blood, the bar running out; half a second later the level is won.</summary>
+    IEnumerator Die()
+    {
+        m_state = BOSS_STATE.DEATH;
+        m_isDeath = true;
+        m_animator?.Play("Death");
+        if (m_BloodSpill != null)
+        {
+            m_BloodSpill.Transform.Position = Transform.Position;
+            m_BloodSpill.SetActive(true);
+        }
+        float t = 1f;
+        while (t > 0f)
+        {
+            if (m_BloodSpill != null) m_BloodSpill.Transform.LocalScale = new Vector3(1f - t);
+            ShowHealth(t);
+            t -= GameTime.DeltaTime;
+            yield return null;
+        }
+        if (m_BloodSpill != null) m_BloodSpill.Transform.LocalScale = Vector3.One;
+        ShowHealth(0f);
+        m_healthbar?.SceneObject.SetActive(false);
+        yield return new WaitSeconds(0.5f);
+        GameControl.Instance?.CheckComplete();
+    }
+
+    /// <summary>The bar slides down the point just lost over one second.</summary>
+    IEnumerator SlideHealth()
+    {
+        float t = 1f;
+        while (t > 0f)
+        {
+            ShowHealth(t);
+            t -= GameTime.DeltaTime;
+            yield return null;
+        }
+        ShowHealth(0f);
+    }
+
+    /// <summary>The bar's fill is (health + <paramref name="t"/>) / max health.</summary>
+    void ShowHealth(float t)
+    {
+        if (m_healthbar == null) return;
+        float max = m_maxHealth;
+        m_healthbar.DoTask(max - (m_Health + t), max);
+    }
+
+    void StopAgent()
+    {
+        if (m_navmeshAgent != null && m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
+    }
+
+    void PlayEffect(Vector3 at)
+    {
+        if (m_effect == null) return;
+        m_effect.Transform.Position = at;
+        m_effect.Play();
+    }
+
+    static void ShakeCamera()
+    {
+        var follower = CameraFollower.Instance;
+        follower?.StartRoutine(follower.Shake(0.2f, 0.5f));
+    }
 }

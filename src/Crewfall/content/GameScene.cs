@@ -78,6 +78,8 @@ public static class GameScene
     static IEnumerable<InfoObjectSpawn> PoolList(GameData data)
     {
         yield return new InfoObjectSpawn(CrewmateTemplate.Make(data.Looks), "Crewmate", 16);
+        yield return new InfoObjectSpawn(BossTemplate.Make(data.Looks), "Boss", 1);
+        yield return new InfoObjectSpawn(GhostTemplate.Make(data.Looks), "Ghost", 4);
         yield return new InfoObjectSpawn(EffectTemplates.TaskProcess(), "TaskProcess", 10);
         yield return new InfoObjectSpawn(EffectTemplates.EffectAttack(), "EffectAttack", 4);
         yield return new InfoObjectSpawn(EffectTemplates.PointLight(), "PointLight", 8);

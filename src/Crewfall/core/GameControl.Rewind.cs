@@ -24,8 +24,6 @@ public sealed partial class GameControl
         {
             m_ShowRewind = false;
         }
-        // Until the rewind can replay the level, none is offered: a paid video must buy something.
-        if (!RewindReplays) m_ShowRewind = false;
     }
 
     /// <summary>Whether a paid rewind can take the level back yet.</summary>

@@ -169,9 +169,15 @@ public sealed class RoutineScheduler
                     r.Kind = Routine.WaitKind.Routine;
                     r.AwaitedRoutine = child;
                     _routines.Add(child);
+                    // The caller goes on here, in this loop, should the child end at once: marked as
+                    // running, it is not resumed a second time from the child's end.
+                    r.Running = true;
                     Advance(child);
-                    if (child.IsDone) continue;
-                    return;
+                    r.Running = false;
+                    if (!child.IsDone) return;
+                    if (r.IsDone) return;
+                    r.AwaitedRoutine = null;
+                    continue;
                 }
                 default:
                     r.Kind = Routine.WaitKind.NextFrame;

@@ -132,6 +132,35 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_nested_routine_that_ends_without_waiting_goes_on_to_the_callers_next_wait_and_no_further()
+    {
+        IEnumerator Done()
+        {
+            _log.Add(Stamp("inner"));
+            yield break;
+        }
+        IEnumerator Inner()
+        {
+            yield return Done();
+            _log.Add(Stamp("middle"));
+        }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            _log.Add(Stamp("after inner"));
+            yield return new WaitSeconds(1f);
+            _log.Add(Stamp("after wait"));
+        }
+        _host.StartRoutine(Outer());
+        Assert.Equal(new[] { "inner@0", "middle@0", "after inner@0" }, _log);
+        _scene.Steps(1);
+        Assert.Equal(3, _log.Count);
+        _scene.Steps(4);
+        Assert.Equal("after wait", _log[^1].Split('@')[0]);
+        Assert.Equal(4, _log.Count);
+    }
+
+    [Fact]
     public void Stopping_by_reference_by_name_or_all_at_once()
     {
         var byRef = _host.StartRoutine(Forever("ref"));
