@@ -21,7 +21,7 @@ public sealed class AutoPlayer
     /// <summary>How close a crewmate may come to a body before it is cleaned away.</summary>
     const float ComingMetres = 14f;
     /// <summary>How close to the screen's edge (on the floor) a victim may be to a crewmate shown out of sight there.</summary>
-    const float EdgeWitnessMetres = 6.5f;
+    const float EdgeWitnessMetres = 7.5f;
     /// <summary>How far inside the screen the game keeps its indicators, across and up.</summary>
     const float IndicatorInset = 50f, IndicatorInsetY = 200f;
     /// <summary>How high over a figure its marker floats.</summary>
@@ -37,7 +37,7 @@ public sealed class AutoPlayer
     int _quietFrames;
     readonly List<(Vector3 At, int When)> _seen = new(32);
     /// <summary>How long a crewmate that walked out of sight is kept in mind.</summary>
-    const int MemoryFrames = 360;
+    const int MemoryFrames = 720;
     Vector3 _lastSpot;
     int _stuckFrames, _exploreFrames, _exploreRoom;
     const int StuckFrames = 90;
