@@ -457,6 +457,24 @@ public sealed class ImposterControl : Behaviour
         if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
     }
 
+    /// <summary>Frozen for the rewind: weapons and broom away, agent off, nothing under way, no tween running anywhere.</summary>
+    public void Restore()
+    {
+        m_gun.SetActive(false);
+        m_hand.SetActive(false);
+        m_knife.SetActive(false);
+        m_Broom.SetActive(false);
+        m_effectSweating.SetActive(false);
+        if (m_navmeshAgent.SceneObject.ActiveInHierarchy && m_navmeshAgent.Enabled && m_navmeshAgent.IsOnNavMesh)
+            m_navmeshAgent.IsStopped = true;
+        m_navmeshAgent.Enabled = false;
+        StopAllRoutines();
+        Tweens.CancelAll();
+        if (m_taskProcess != null && m_taskProcess.SceneObject.ActiveSelf) m_taskProcess.SceneObject.SetActive(false);
+        // The attack or clean that was under way has been stopped with its routine: the impostor is free again.
+        m_canAttack = true;
+    }
+
     /// <summary>The win pose, facing the camera.</summary>
     public void OnWin()
     {
