@@ -14,9 +14,6 @@ public sealed partial class GameControl
     /// <summary>Seconds of play after which the window of snapshots stops growing and slides.</summary>
     public const float RewindWindow = 15f;
 
-    /// <summary>Whether a paid rewind can take the level back.</summary>
-    public const bool RewindReplays = true;
-
     /// <summary>
     /// Runs every frame of play on normal and boss levels: appends a snapshot of the scene and,
     /// once play has lasted longer than the window, drops the oldest. The dropped snapshot is

@@ -88,8 +88,7 @@ public sealed partial class GameControl : Behaviour
         }
         if (PlayerOptions.GetLevelOpen() > 6) m_isShowGhost = true;
         m_saveInfo = new List<SaveInfo>();
-        // No rewind is offered until it can take the level back: a paid video must buy something.
-        m_ShowRewind = RewindReplays;
+        m_ShowRewind = true;
         foreach (var ghost in m_listGhost)
         {
             if (ghost != null && !ghost.SceneObject.IsDestroyed) Pool.Despawn(ghost.SceneObject);
