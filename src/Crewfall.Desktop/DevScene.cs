@@ -67,17 +67,19 @@ internal sealed class DevScene : IRunningGame
             Marker("Far", new Vector3(0f, 0f, 6f), Color.FromBytes(60, 110, 240));
             Marker("Near", new Vector3(0f, 0f, -6.5f), Color.FromBytes(240, 220, 60));
 
+            // The game's own character model, bare-headed.
+            var noHat = new Crewfall.Content.Looks.LookVariant("No Hat", "hat/0", new Mesh("NoHat"), Array.Empty<Color>());
             var red = new SceneObject("Impostor");
-            CharacterModel.Build(red.Transform, Palette.ImpostorRed, out _, out _, out _);
+            Crewfall.Content.Templates.CharacterParts.Build(red, Palette.ImpostorRed, noHat);
             red.Transform.Position = new Vector3(-2.5f, 0f, 0f);
             red.Transform.Rotation = Rotations.Euler(0f, 180f, 0f);
             var blue = new SceneObject("Crewmate");
-            CharacterModel.Build(blue.Transform, Color.FromBytes(50, 90, 230), out _, out _, out _);
+            Crewfall.Content.Templates.CharacterParts.Build(blue, Color.FromBytes(50, 90, 230), noHat);
             blue.Transform.Position = new Vector3(2.5f, 0f, 0f);
             blue.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
             var ghost = new SceneObject("Ghost");
-            CharacterModel.Build(ghost.Transform, Color.FromBytes(240, 240, 255, 110), out var ghostBody, out _, out _);
-            ghostBody.Materials[0].Color = new Color(0.9f, 0.95f, 1f, 0.4f);
+            var ghostParts = Crewfall.Content.Templates.CharacterParts.Build(ghost, Color.FromBytes(240, 240, 255, 110), noHat);
+            ghostParts.Body.Materials[0].Color = new Color(0.9f, 0.95f, 1f, 0.4f);
             ghost.Transform.Position = new Vector3(0f, 0.4f, 1f);
             ghost.Transform.Rotation = Rotations.Euler(0f, 200f, 0f);
 
