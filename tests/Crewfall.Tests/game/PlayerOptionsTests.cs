@@ -91,4 +91,32 @@ public class PlayerOptionsTests
         Assert.Equal(3, game.Game.m_currentLevel);
         Assert.Equal(0, PlayerOptions.GetLevelOpen());
     }
+
+    [Fact]
+    public void Setters_inside_a_save_group_reach_the_store_in_one_save_when_the_outermost_group_ends()
+    {
+        var store = NewStore();
+        using (Prefs.Group())
+        {
+            PlayerOptions.SetCoin(120);
+            using (Prefs.Group())
+            {
+                PlayerOptions.SetLevelOpen(2);
+            }
+
+            PlayerOptions.SetCurrentlevel(1);
+            Assert.Equal(0, store.SaveCount);
+            Assert.Empty(store.SavedEntries);
+            Assert.Equal(120, PlayerOptions.GetCoin());
+        }
+
+        Assert.Equal(1, store.SaveCount);
+        Assert.Equal(120, store.SavedEntries["Coin"]);
+        Assert.Equal(2, store.SavedEntries["LevelOpen"]);
+        Assert.Equal(1, store.SavedEntries["CurrentLevel"]);
+        Assert.False(Prefs.IsGrouping);
+
+        PlayerOptions.SetCoin(5);
+        Assert.Equal(2, store.SaveCount);
+    }
 }
