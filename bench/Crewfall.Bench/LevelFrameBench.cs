@@ -9,8 +9,9 @@ namespace Crewfall.Bench;
 
 /// <summary>
 /// One frame of a busy level, through the real game on the headless host: a free-kill level with
-/// fifteen crewmates running about in panic, and a normal level of eight working crewmates of
-/// which four lie dead. Goal: at most 0.5 ms a frame and nothing allocated in steady state.
+/// fifteen crewmates running about in panic, a normal level of eight working crewmates of which four
+/// lie dead, and crowded normal levels of 32 working crewmates, alone or with 16 bodies lying about.
+/// Goal: at most 0.5 ms a frame (50 µs for the 32 with 16 bodies), nothing allocated in steady state.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -19,6 +20,12 @@ public class LevelFrameBench
     static readonly string[] Stations =
         ["Hall_Calibrate", "Cafeteria_Trash", "Cafeteria_Wires", "Hall_Download", "Storage_Fuel", "Storage_Trash", "Medbay_Samples", "Reactor_Manifold"];
 
+    // Every station of the map, so that a crowd spreads over all the rooms.
+    static readonly string[] AllStations =
+        ["Cafeteria_Trash", "Cafeteria_Wires", "Storage_Fuel", "Storage_Trash", "Reactor_Core", "Reactor_Manifold",
+         "Medbay_Scan", "Medbay_Samples", "Electrical_Wires", "Electrical_Power", "Navigation_Course", "Navigation_Chart",
+         "Engine_Fuel", "Engine_Align", "Admin_Card", "Admin_Upload", "Hall_Calibrate", "Hall_Download"];
+
     string _folder = "";
     HeadlessHost _panic = null!;
     HeadlessHost _work = null!;
@@ -26,14 +33,16 @@ public class LevelFrameBench
     HeadlessHost? _host;
 
     // The controllers' instance slots belong to one scene at a time, so each case sets up only its own level.
-    string PrepareData()
+    string PrepareData() => PrepareData(LongLevel(8, Stations, 1, 20));
+
+    string PrepareData(string levels)
     {
         _folder = Path.Combine(Path.GetTempPath(), "crewfall-bench-" + Guid.NewGuid().ToString("N"));
         string data = Path.Combine(_folder, "authored");
         Directory.CreateDirectory(data);
         foreach (var file in Directory.GetFiles(GameData.DefaultDirectory, "*.json")) File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
-        // Eight crewmates whose long plans keep them walking and working for the whole run.
-        File.WriteAllText(Path.Combine(data, "levels.json"), LongLevel());
+        // Crewmates whose long plans keep them walking and working for the whole run.
+        File.WriteAllText(Path.Combine(data, "levels.json"), levels);
         return data;
     }
 
@@ -69,6 +78,39 @@ public class LevelFrameBench
         if (!game.m_checkPlay) throw new InvalidOperationException("the working level stopped during warm-up");
     }
 
+    [GlobalSetup(Target = nameof(Crowd32Frame))]
+    public void SetupCrowd() => _host = StartCrowd(32, 0);
+
+    [GlobalSetup(Target = nameof(Crowd32Bodies16Frame))]
+    public void SetupCrowdWithBodies() => _host = StartCrowd(48, 16);
+
+    /// <summary>
+    /// A normal level of <paramref name="crewmates"/> working crewmates with short steps, so that they keep
+    /// walking between rooms; once they have spread out, <paramref name="bodies"/> of them are killed where
+    /// they stand, and 32 stay alive. As in the eight-crewmate case the reach is made tiny so that no one
+    /// finds a body, but every living crewmate still measures its way to every body every frame.
+    /// </summary>
+    HeadlessHost StartCrowd(int crewmates, int bodies)
+    {
+        var host = Start(PrepareData(LongLevel(crewmates, AllStations, 7, 2)), "crowd");
+        var game = GameControl.Instance!;
+        game.OnPlay();
+        host.StepFrames(600);
+        for (int i = 0; i < bodies; i++)
+        {
+            // Every third crewmate, so that the bodies lie all over the station.
+            var body = game.m_listCrewmate[(3 * i) % crewmates];
+            body.m_checkDeath = true;
+            body.OnDeath();
+        }
+        game.m_maxDistanceShowKill = 0.01f;
+        host.StepFrames(300);
+        int living = game.m_listCrewmate.Count(c => !c.m_checkDeath);
+        if (!game.m_checkPlay || living != crewmates - bodies)
+            throw new InvalidOperationException($"the crowded level is not running as set up: {living} alive");
+        return host;
+    }
+
     /// <summary>Starts the game and runs its first frames, in which the first level is built.</summary>
     static HeadlessHost Start(string data, string name)
     {
@@ -77,18 +119,18 @@ public class LevelFrameBench
         return host;
     }
 
-    static string LongLevel()
+    static string LongLevel(int crewmates, string[] stations, int stride, int seconds)
     {
         var sb = new StringBuilder("{\"levels\":[{\"crewmates\":[");
-        for (int c = 0; c < 8; c++)
+        for (int c = 0; c < crewmates; c++)
         {
             if (c > 0) sb.Append(',');
             sb.Append("{\"work\":[");
             for (int s = 0; s < 40; s++)
             {
                 if (s > 0) sb.Append(',');
-                string station = Stations[(c + s) % Stations.Length];
-                sb.Append(CultureInfo.InvariantCulture, $"{{\"station\":\"{station}\",\"time\":20}}");
+                string station = stations[(c * stride + s) % stations.Length];
+                sb.Append(CultureInfo.InvariantCulture, $"{{\"station\":\"{station}\",\"time\":{seconds}}}");
             }
             sb.Append("]}");
         }
@@ -100,6 +142,12 @@ public class LevelFrameBench
 
     [Benchmark]
     public void WorkingFrame() => _work.StepFrames(1);
+
+    [Benchmark]
+    public void Crowd32Frame() => _host!.StepFrames(1);
+
+    [Benchmark]
+    public void Crowd32Bodies16Frame() => _host!.StepFrames(1);
 
     [GlobalCleanup]
     public void Cleanup()

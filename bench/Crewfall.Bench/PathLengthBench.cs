@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Crewfall.Platform.Navigation;
@@ -6,14 +7,16 @@ namespace Crewfall.Bench;
 
 /// <summary>
 /// The path distance query every reach rule asks, many times a frame: one query per invocation between
-/// two random floor points of the station, cycling through pairs made in advance. Goal: a median of at
-/// most 5 µs and nothing allocated.
+/// two random floor points of the station, cycling through pairs made in advance. The median and p99
+/// cases time the pairs that rank at the middle and at the 99th percentile of the same fixed set, each
+/// pair timed on its own first. Goal: median pair at most 1 µs, p99 pair at most 4 µs, nothing allocated.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class PathLengthBench
 {
     private const int PairCount = 1024; // a power of two, so the cycle is a mask
+    private const int BandWidth = 10;   // pairs timed around each percentile
 
     private NavMesh m_mesh = null!;
     private NavMesh m_meshDoorsShut = null!;
@@ -21,6 +24,8 @@ public class PathLengthBench
     private Vector3[] m_from = [];
     private Vector3[] m_to = [];
     private int m_next;
+    private int[] m_medianBand = [];
+    private int[] m_p99Band = [];
 
     [GlobalSetup]
     public void Setup()
@@ -43,10 +48,33 @@ public class PathLengthBench
         }
     }
 
+    [GlobalSetup(Targets = [nameof(PathLengthMedianPair), nameof(PathLengthP99Pair)])]
+    public void SetupBands()
+    {
+        Setup();
+        int[] ranked = RankPairsByTime();
+        m_medianBand = ranked.AsSpan(PairCount / 2 - BandWidth / 2, BandWidth).ToArray();
+        m_p99Band = ranked.AsSpan(PairCount * 99 / 100 - BandWidth / 2, BandWidth).ToArray();
+    }
+
     [Benchmark(Baseline = true)]
     public float PathLength()
     {
         int i = m_next++ & (PairCount - 1);
+        return m_mesh.PathLength(m_from[i], m_to[i]);
+    }
+
+    [Benchmark]
+    public float PathLengthMedianPair()
+    {
+        int i = m_medianBand[m_next++ % BandWidth];
+        return m_mesh.PathLength(m_from[i], m_to[i]);
+    }
+
+    [Benchmark]
+    public float PathLengthP99Pair()
+    {
+        int i = m_p99Band[m_next++ % BandWidth];
         return m_mesh.PathLength(m_from[i], m_to[i]);
     }
 
@@ -63,6 +91,32 @@ public class PathLengthBench
         int i = m_next++ & (PairCount - 1);
         m_mesh.CalculatePath(m_from[i], m_to[i], m_path);
         return m_path.CornerCount;
+    }
+
+    /// <summary>
+    /// Pair indices from the quickest to the slowest query: each pair is asked many times in a row and
+    /// keeps the best of several rounds, so a stray interruption does not move it up the ranking.
+    /// </summary>
+    private int[] RankPairsByTime()
+    {
+        const int Repeats = 200, Rounds = 5;
+        var ticks = new double[PairCount];
+        Array.Fill(ticks, double.PositiveInfinity);
+        float sink = 0f;
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int i = 0; i < PairCount; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                for (int r = 0; r < Repeats; r++)
+                    sink += m_mesh.PathLength(m_from[i], m_to[i]);
+                ticks[i] = Math.Min(ticks[i], Stopwatch.GetTimestamp() - start);
+            }
+        }
+        if (float.IsNaN(sink)) throw new InvalidOperationException("a path length was not a number");
+        int[] order = Enumerable.Range(0, PairCount).ToArray();
+        Array.Sort(ticks, order);
+        return order;
     }
 
     /// <summary>A uniformly random point on the floor: an area picked by its size, then a point inside it.</summary>
