@@ -65,6 +65,7 @@ public class LevelFrameBench
         _work = Start(PrepareData(), "work");
         _host = _work;
         var game = GameControl.Instance!;
+        MakePlansEndless(game);
         game.OnPlay();
         _work.StepFrames(120);
         for (int i = 0; i < 4; i++)
@@ -94,6 +95,7 @@ public class LevelFrameBench
     {
         var host = Start(PrepareData(LongLevel(crewmates, AllStations, 7, 2)), "crowd");
         var game = GameControl.Instance!;
+        MakePlansEndless(game);
         game.OnPlay();
         host.StepFrames(600);
         for (int i = 0; i < bodies; i++)
@@ -109,6 +111,24 @@ public class LevelFrameBench
         if (!game.m_checkPlay || living != crewmates - bodies)
             throw new InvalidOperationException($"the crowded level is not running as set up: {living} alive");
         return host;
+    }
+
+    /// <summary>
+    /// A measurement runs a million frames and more, far longer than any authored plan: each crewmate's plan
+    /// repeats its steps many times over and the task bar can no longer fill, so that the level measured at
+    /// the end is still the busy one it was at the start.
+    /// </summary>
+    static void MakePlansEndless(GameControl game)
+    {
+        const int Steps = 10_000;
+        foreach (var crewmate in game.m_listCrewmate)
+        {
+            var plan = crewmate.m_listWork;
+            var endless = new List<Work>(Steps);
+            for (int i = 0; i < Steps; i++) endless.Add(plan[i % plan.Count]);
+            crewmate.m_listWork = endless;
+        }
+        game.m_maxPoint = int.MaxValue;
     }
 
     /// <summary>Starts the game and runs its first frames, in which the first level is built.</summary>
