@@ -18,6 +18,7 @@ public class PathLengthBench
     private const int PairCount = 1024; // a power of two, so the cycle is a mask
     private const int BandWidth = 10;   // pairs timed around each percentile
 
+    private NavArea[] m_areas = [];
     private NavMesh m_mesh = null!;
     private NavMesh m_meshDoorsShut = null!;
     private NavPath m_path = null!;
@@ -31,6 +32,7 @@ public class PathLengthBench
     public void Setup()
     {
         NavArea[] areas = BenchMap.Areas();
+        m_areas = areas;
         m_mesh = new NavMesh(areas);
         m_meshDoorsShut = new NavMesh(areas);
         // Sabotage: the cafeteria's north door and the reactor's west door shut.
@@ -84,6 +86,19 @@ public class PathLengthBench
         int i = m_next++ & (PairCount - 1);
         return m_meshDoorsShut.PathLength(m_from[i], m_to[i]);
     }
+
+    /// <summary>A door that opens or closes, and the next query, which works out the walks for the new state of the doors.</summary>
+    [Benchmark]
+    public float DoorToggle()
+    {
+        int i = m_next++ & (PairCount - 1);
+        m_meshDoorsShut.SetGateOpen("DoorEast", (i & 1) == 0);
+        return m_meshDoorsShut.PathLength(m_from[i], m_to[i]);
+    }
+
+    /// <summary>Making the station's mesh, as the game does once when it builds the station.</summary>
+    [Benchmark]
+    public int BuildMesh() => new NavMesh(m_areas).PortalCount;
 
     [Benchmark]
     public int CalculatePath()

@@ -159,36 +159,46 @@ public class NavPathTests
         Assert.Equal(At(12.5f, 6f), path.Corners[0]);
     }
 
-    public static TheoryData<string> OracleFloors => ["winding", "station", "station with doors shut"];
+    public static TheoryData<string, int> OracleFloors => new()
+    {
+        { "winding", 300 },
+        { "shipped station", 3000 },
+        { "shipped station with doors shut", 2000 },
+        { "shipped station, cafeteria and reactor shut off", 1000 },
+    };
 
     /// <summary>
-    /// Random routes on floors with many turns: every leg stays on walkable floor and no route is shorter
-    /// than the true shortest walk. Where there is a single chain of areas (no loops) the route must be
-    /// exactly the shortest. On the station the chain round a loop is chosen on estimates, so now and then
-    /// (about one route in a thousand) a near-equal way round is taken: allow that rarely, and by little.
+    /// Random routes against a slow, independent shortest-walk search: every route is complete, runs from
+    /// its start to its target over open floor only, and is the shortest walk there is, to the millimetre;
+    /// the length query gives the same length.
     /// </summary>
     [Theory]
     [MemberData(nameof(OracleFloors))]
-    public void Random_routes_stay_on_the_floor_and_are_shortest(string floor)
+    public void Random_routes_stay_on_the_floor_and_are_the_shortest_walks(string floor, int routes)
     {
-        NavArea[] areas = floor == "winding" ? Winding() : Station();
-        var mesh = new NavMesh(areas);
-        if (floor == "station with doors shut")
+        var mesh = floor == "winding" ? new NavMesh(Winding()) : ShippedStation();
+        string[] shut = floor switch
         {
-            mesh.SetGateOpen("DoorWest", false);
-            mesh.SetGateOpen("DoorNorth", false);
-            mesh.SetGateOpen("DoorMedbayDown", false);
-        }
-        NavArea[] open = areas.Where(a => a.Gate is null || mesh.IsGateOpen(a.Gate)).ToArray();
+            "shipped station with doors shut" => ["DoorWest", "DoorNorth", "DoorMedbayDown"],
+            "shipped station, cafeteria and reactor shut off" => ["DoorNorth", "DoorElectrical", "DoorNavigation", "DoorWest", "DoorReactorUp"],
+            _ => [],
+        };
+        foreach (string door in shut)
+            mesh.SetGateOpen(door, false);
+        NavArea[] open = mesh.Areas.Where(a => a.Gate is null || mesh.IsGateOpen(a.Gate)).ToArray();
         var oracle = new ShortestPathOracle(open);
         var random = new Random(20240611);
         var path = new NavPath();
-        int longer = 0;
-        const int Routes = 200;
 
-        for (int i = 0; i < Routes; i++)
+        for (int i = 0; i < routes; i++)
         {
             Vector3 from = RandomPoint(random, open), to = RandomPoint(random, open);
+            double shortest = oracle.Shortest(from, to);
+            if (double.IsPositiveInfinity(shortest))
+            {
+                Assert.Equal(PathDistance.Unreachable, mesh.PathLength(from, to));
+                continue;
+            }
             Assert.True(mesh.CalculatePath(from, to, path));
             Assert.Equal(NavPathStatus.Complete, path.Status);
             ReadOnlySpan<Vector3> corners = path.Corners;
@@ -197,17 +207,10 @@ public class NavPathTests
             for (int k = 1; k < corners.Length; k++)
                 Assert.True(oracle.Inside(corners[k - 1], corners[k]), $"leg {corners[k - 1]} -> {corners[k]} leaves the floor");
 
-            double shortest = oracle.Shortest(from, to);
-            float length = mesh.PathLength(from, to);
-            Assert.Equal(PathDistance.Measure(path), length);
-            Assert.True(length >= shortest - 1e-3, $"{from} -> {to}: {length} is shorter than possible ({shortest})");
-            if (length <= shortest + 1e-2)
-                continue;
-            Assert.True(floor != "winding", $"{from} -> {to}: {length}, shortest {shortest}");
-            Assert.True(length <= shortest * 1.1, $"{from} -> {to}: {length}, shortest {shortest}");
-            longer++;
+            float measured = PathDistance.Measure(path);
+            Assert.True(Math.Abs(measured - shortest) <= 1e-3, $"{from} -> {to}: route of {measured} m, shortest walk {shortest} m");
+            Assert.Equal(measured, mesh.PathLength(from, to), 1e-4f);
         }
-        Assert.True(longer <= Routes / 100, $"{longer} of {Routes} routes were longer than the shortest walk");
     }
 
     [Fact]
