@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Crewfall.Content;
@@ -25,6 +26,15 @@ public class LevelFrameBench
         ["Cafeteria_Trash", "Cafeteria_Wires", "Storage_Fuel", "Storage_Trash", "Reactor_Core", "Reactor_Manifold",
          "Medbay_Scan", "Medbay_Samples", "Electrical_Wires", "Electrical_Power", "Navigation_Course", "Navigation_Chart",
          "Engine_Fuel", "Engine_Align", "Admin_Card", "Admin_Upload", "Hall_Calibrate", "Hall_Download"];
+
+    // Two corners of each room, half a metre in from the walls.
+    static readonly Vector3[] BodySpots =
+    [
+        new(-9.5f, 0f, 25.5f), new(9.5f, 0f, 38.5f), new(-9.5f, 0f, -22.5f), new(9.5f, 0f, -11.5f),
+        new(-30.5f, 0f, 0.5f), new(-17.5f, 0f, 13.5f), new(17.5f, 0f, 0.5f), new(30.5f, 0f, 13.5f),
+        new(-30.5f, 0f, 25.5f), new(-17.5f, 0f, 38.5f), new(17.5f, 0f, 25.5f), new(30.5f, 0f, 38.5f),
+        new(-30.5f, 0f, -22.5f), new(-17.5f, 0f, -11.5f), new(17.5f, 0f, -22.5f), new(30.5f, 0f, -11.5f),
+    ];
 
     string _folder = "";
     HeadlessHost _panic = null!;
@@ -87,9 +97,9 @@ public class LevelFrameBench
 
     /// <summary>
     /// A normal level of <paramref name="crewmates"/> working crewmates with short steps, so that they keep
-    /// walking between rooms; once they have spread out, <paramref name="bodies"/> of them are killed where
-    /// they stand, and 32 stay alive. As in the eight-crewmate case the reach is made tiny so that no one
-    /// finds a body, but every living crewmate still measures its way to every body every frame.
+    /// walking between rooms; once they have spread out, <paramref name="bodies"/> of them are killed and laid
+    /// out over the rooms, and 32 stay alive. As in the eight-crewmate case the reach is made tiny so that no
+    /// one finds a body; every living crewmate still looks for every body every frame.
     /// </summary>
     HeadlessHost StartCrowd(int crewmates, int bodies)
     {
@@ -100,10 +110,11 @@ public class LevelFrameBench
         host.StepFrames(600);
         for (int i = 0; i < bodies; i++)
         {
-            // Every third crewmate, so that the bodies lie all over the station.
+            // Every third crewmate; it is laid in a corner of a room, where no one's way passes close by.
             var body = game.m_listCrewmate[(3 * i) % crewmates];
             body.m_checkDeath = true;
             body.OnDeath();
+            body.Transform.Position = BodySpots[i % BodySpots.Length];
         }
         game.m_maxDistanceShowKill = 0.01f;
         host.StepFrames(300);
@@ -172,8 +183,11 @@ public class LevelFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        // A level that stopped part way (a body found, the task bar full) would have measured idle frames.
+        bool stopped = _host != null && GameControl.Instance is { m_checkPlay: false };
         _host?.Dispose();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
+        if (stopped) throw new InvalidOperationException("the level stopped during the measurement");
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Crewfall.Core;
 using Crewfall.Platform;
+using Crewfall.Platform.Navigation;
 using Crewfall.Screens;
 
 namespace Crewfall.Characters;
@@ -40,6 +41,9 @@ public sealed class CrewmateControl : Behaviour
     public int m_idHat;
 
     Routine? _workPlan;
+
+    // The walks to this crewmate's body, for the others' search; made when the crewmate is taken from the pool.
+    NavDistanceField? _distanceToHere;
 
     static GameControl? Game => GameControl.Instance;
 
@@ -118,6 +122,7 @@ public sealed class CrewmateControl : Behaviour
         m_navmeshAgent.IsStopped = false;
         m_idTask = 0;
         if (m_taskProcess != null && m_taskProcess.SceneObject.ActiveSelf) m_taskProcess.SceneObject.SetActive(false);
+        if (SceneObject.Scene.NavMesh is { } mesh) DistanceFieldOn(mesh);
     }
 
     protected internal override void Update()
@@ -153,8 +158,14 @@ public sealed class CrewmateControl : Behaviour
     public float CalculatePathDistance(Vector3 target)
     {
         var mesh = SceneObject.Scene.NavMesh;
-        if (mesh == null || !m_navmeshAgent.IsOnNavMesh) return Platform.Navigation.PathDistance.Unreachable;
+        if (mesh == null || !m_navmeshAgent.IsOnNavMesh) return PathDistance.Unreachable;
         return mesh.PathLength(Transform.Position, target);
+    }
+
+    NavDistanceField DistanceFieldOn(NavMesh mesh)
+    {
+        if (_distanceToHere?.Mesh != mesh) _distanceToHere = new NavDistanceField(mesh);
+        return _distanceToHere;
     }
 
     /// <summary>Markers by the impostor's reach; on normal levels, the search for bodies.</summary>
@@ -164,7 +175,7 @@ public sealed class CrewmateControl : Behaviour
         var impostor = ImposterControl.Instance;
         if (impostor == null) return;
         float reach = game.m_maxDistanceShowKill * (game.m_levelMode == LevelMode.BONUS_1 ? 2f : 1f);
-        float distance = impostor.CalculatePathDistance(Transform.Position);
+        float distance = impostor.CalculatePathDistance(Transform.Position, reach);
         if (distance < reach)
         {
             if (!m_checkDeath)
@@ -196,13 +207,30 @@ public sealed class CrewmateControl : Behaviour
         }
 
         if (m_checkDeath || game.m_levelMode != LevelMode.NORMAL) return;
+        SearchForBodies(game);
+    }
+
+    /// <summary>
+    /// Finds every body within reach by path distance (<see cref="CalculatePathDistance"/>, with the checks on
+    /// this crewmate made once): a body lies still, so the walks to it come from its own distance field,
+    /// worked out once for all who search.
+    /// </summary>
+    void SearchForBodies(GameControl game)
+    {
+        var mesh = SceneObject.Scene.NavMesh;
+        bool onMesh = mesh != null && m_navmeshAgent.IsOnNavMesh;
+        Vector3 here = Transform.Position;
+        float bodyReach = game.m_maxDistanceShowKill;
         var list = game.m_listCrewmate;
         for (int i = 0; i < list.Count; i++)
         {
             var body = list[i];
             if (body == this || !body.m_checkDeath || !body.m_animator.SceneObject.ActiveSelf) continue;
-            if (CalculatePathDistance(body.Transform.Position) >= game.m_maxDistanceShowKill) continue;
+            float distance = onMesh ? body.DistanceFieldOn(mesh!).PathLength(here, body.Transform.Position, bodyReach) : PathDistance.Unreachable;
+            if (distance >= bodyReach) continue;
             FoundBody(game, body);
+            // The finder's agent is switched off: any further body measures as unreachable.
+            onMesh = m_navmeshAgent.IsOnNavMesh;
         }
     }
 

@@ -95,6 +95,58 @@ public class NavPathTests
         Assert.Equal(shortest, mesh.PathLength(At(toX, toZ), At(fromX, fromZ)), 3);
     }
 
+    /// <summary>
+    /// Ends on inner corners and on walls, routes along a wall or through a corner point, and a pair on which
+    /// an estimate-guided search once took a way round 6 % longer than the shortest.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, 18f, 2f, 25f)]          // corner to corner along the corridor's wall
+    [InlineData(-2f, 18f, 2f, 25f)]         // corner to corner across the corridor
+    [InlineData(10f, 0f, 2f, 30f)]          // from the hall's east wall, round the corridor's corner
+    [InlineData(-10f, 5f, -17f, 9f)]        // the west corridor's mouths, corner to far corner
+    [InlineData(3f, 14f, 1f, 22f)]          // a straight line that just touches the corner point (2, 18)
+    [InlineData(4f, 14f, 1f, 22f)]          // the same a little further out: it bends there
+    [InlineData(-17.38f, -12.68f, 7.02f, 25.85f)]
+    [InlineData(30f, -22f, -30f, 38f)]      // corner to corner of the station, the long way round
+    public void Routes_touching_corners_and_walls_are_the_shortest_walks(float fromX, float fromZ, float toX, float toZ)
+    {
+        var mesh = ShippedStation();
+        var oracle = new ShortestPathOracle(mesh.Areas);
+        var path = new NavPath();
+
+        Assert.True(mesh.CalculatePath(At(fromX, fromZ), At(toX, toZ), path));
+
+        double shortest = oracle.Shortest(At(fromX, fromZ), At(toX, toZ));
+        Assert.Equal(shortest, PathDistance.Measure(path), 3);
+        Assert.Equal(shortest, mesh.PathLength(At(toX, toZ), At(fromX, fromZ)), 3);
+        for (int k = 1; k < path.CornerCount; k++)
+            Assert.True(oracle.Inside(path.Corners[k - 1], path.Corners[k]), $"leg {path.Corners[k - 1]} -> {path.Corners[k]} leaves the floor");
+    }
+
+    /// <summary>
+    /// Standing in a closed door one may walk out of it, to either side, round the corners beyond; but the
+    /// shortest walk never comes back through it, so what lies past the door on the other side stays out
+    /// of reach except by way of the door's own floor.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 1f)]    // back through the neck into the first room
+    [InlineData(2f, 19f)]   // up and round into the pit
+    [InlineData(18f, 24f)]  // all the way to the end
+    public void A_start_inside_a_closed_door_walks_out_the_shortest_way(float toX, float toZ)
+    {
+        NavArea[] areas = Winding();
+        var mesh = new NavMesh(areas);
+        mesh.SetGateOpen("Door1", false);
+        var oracle = new ShortestPathOracle(areas); // the door's own floor counts for one who starts in it
+        var path = new NavPath();
+
+        Assert.True(mesh.CalculatePath(At(10.5f, 10.5f), At(toX, toZ), path));
+
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.Equal(oracle.Shortest(At(10.5f, 10.5f), At(toX, toZ)), PathDistance.Measure(path), 3);
+        Assert.Equal(PathDistance.Measure(path), mesh.PathLength(At(10.5f, 10.5f), At(toX, toZ)), 4);
+    }
+
     [Theory]
     [InlineData(22f)] // walk out into the far room
     [InlineData(5f)]  // or back

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Crewfall.Platform.Navigation;
+
+// Walking distances to a point that stays put (see NavDistanceField), and the early answer for walks
+// that are certainly longer than a caller cares about.
+public sealed partial class NavMesh
+{
+    internal int CornerTotal => m_cornerTotal;
+
+    /// <summary>
+    /// <see cref="PathLength(Vector3, Vector3)"/>, except that a length of <paramref name="cutoff"/> or more may
+    /// come back as any figure of at least <paramref name="cutoff"/> without the walk being worked out.
+    /// </summary>
+    public float PathLength(Vector3 from, Vector3 to, float cutoff)
+    {
+        if (FarApart(from, to, cutoff, out float bound))
+            return bound;
+        return PathLength(from, to);
+    }
+
+    internal float PathLengthTo(NavDistanceField field, Vector3 from, Vector3 to, float cutoff)
+    {
+        if (field.Mesh != this)
+            throw new ArgumentException("The field belongs to another mesh.", nameof(field));
+        if (FarApart(from, to, cutoff, out float bound))
+            return bound;
+        if (!m_flat)
+            return PathLength(from, to);
+
+        int startArea = FindStartArea(from, out Vector3 start);
+        if (startArea < 0)
+            return PathDistance.Unreachable;
+        int endArea = FindEndArea(to, startArea, out Vector3 end, out bool reachable);
+        if (endArea < 0 || !reachable)
+            return PathDistance.Unreachable;
+        Vector2 s = new(start.X, start.Z), t = new(end.X, end.Z);
+        ulong fromGates = m_openGates | m_areaGate[startArea];
+        if (endArea == startArea || Sees(s, startArea, t, fromGates))
+            return Vector2.Distance(s, t);
+
+        EnsureDoorState();
+        if (field.DoorState != m_doorState || field.EndArea != endArea || field.End != end)
+            Fill(field, endArea, end);
+        int fromCount = GatherCorners(startArea, s, fromGates, m_areaOpen[startArea] ? -1 : startArea, m_fromCorners, m_fromDistances);
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < fromCount; i++)
+            best = MathF.Min(best, m_fromDistances[i] + field.ToCorner[m_fromCorners[i]]);
+        return float.IsPositiveInfinity(best) ? PathDistance.Unreachable : best;
+    }
+
+    /// <summary>The shortest walk from every corner to the field's point: over the corners that see the point last.</summary>
+    private void Fill(NavDistanceField field, int endArea, Vector3 end)
+    {
+        int toCount = GatherCorners(endArea, new Vector2(end.X, end.Z), m_openGates, -1, m_toCorners, m_toDistances);
+        int n = m_cornerTotal;
+        for (int c = 0; c < n; c++)
+        {
+            float best = float.PositiveInfinity;
+            int row = c * n;
+            for (int j = 0; j < toCount; j++)
+                best = MathF.Min(best, m_between[row + m_toCorners[j]] + m_toDistances[j]);
+            field.ToCorner[c] = best;
+        }
+        field.End = end;
+        field.EndArea = endArea;
+        field.DoorState = m_doorState;
+    }
+
+    /// <summary>
+    /// True when the walk is certainly at least <paramref name="cutoff"/> long, going by the straight distance
+    /// between the two points less the most that putting each on the floor can bring them together. Never
+    /// for a cutoff above <see cref="PathDistance.Unreachable"/>, which a walk that cannot be made measures.
+    /// </summary>
+    private static bool FarApart(Vector3 from, Vector3 to, float cutoff, out float bound)
+    {
+        float dx = to.X - from.X, dz = to.Z - from.Z;
+        bound = MathF.Sqrt(dx * dx + dz * dz) - 2f * EndpointRadius;
+        return cutoff <= PathDistance.Unreachable && bound >= cutoff;
+    }
+}
