@@ -27,6 +27,8 @@ public class PathLengthBench
     private int m_next;
     private int[] m_medianBand = [];
     private int[] m_p99Band = [];
+    private NavDistanceField[] m_bodies = [];
+    private const int BodyCount = 16;
 
     [GlobalSetup]
     public void Setup()
@@ -48,6 +50,15 @@ public class PathLengthBench
             m_from[i] = RandomFloorPoint(random, areas);
             m_to[i] = RandomFloorPoint(random, areas);
         }
+    }
+
+    [GlobalSetup(Targets = [nameof(BodyDistance), nameof(BodyDistanceWithinReach)])]
+    public void SetupBodies()
+    {
+        Setup();
+        m_bodies = new NavDistanceField[BodyCount];
+        for (int b = 0; b < BodyCount; b++)
+            m_bodies[b] = new NavDistanceField(m_mesh);
     }
 
     [GlobalSetup(Targets = [nameof(PathLengthMedianPair), nameof(PathLengthP99Pair)])]
@@ -78,6 +89,26 @@ public class PathLengthBench
     {
         int i = m_p99Band[m_next++ % BandWidth];
         return m_mesh.PathLength(m_from[i], m_to[i]);
+    }
+
+    /// <summary>
+    /// A crewmate's search measures its way to a body: from a random floor point to one of 16 bodies lying at
+    /// random floor points, each body with its own distance field. The search asks this once for each body
+    /// and each living crewmate every frame; with no reach given, every walk is worked out.
+    /// </summary>
+    [Benchmark]
+    public float BodyDistance()
+    {
+        int i = m_next++ & (PairCount - 1);
+        return m_bodies[i & (BodyCount - 1)].PathLength(m_from[i], m_to[i & (BodyCount - 1)]);
+    }
+
+    /// <summary>The same with the search's reach of 10 m: walks certainly longer than that are not worked out.</summary>
+    [Benchmark]
+    public float BodyDistanceWithinReach()
+    {
+        int i = m_next++ & (PairCount - 1);
+        return m_bodies[i & (BodyCount - 1)].PathLength(m_from[i], m_to[i & (BodyCount - 1)], 10f);
     }
 
     [Benchmark]

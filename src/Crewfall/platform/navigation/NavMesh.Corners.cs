@@ -16,6 +16,9 @@ public sealed partial class NavMesh
     // edge, or through a point where areas meet, counts as on the floor despite rounding.
     private const float SightSlack = 1e-5f;
 
+    // Along a line of sight a + t (b - a), steps of t below this do not count as getting further.
+    private const float SightStep = 1e-6f;
+
     private int m_cornerTotal;
     private Vector2[] m_cornerAt = [];
     private float[] m_cornerY = [];
@@ -130,8 +133,6 @@ public sealed partial class NavMesh
         }
     }
 
-    private const float SightStep = 1e-6f;
-
     private void FollowSight(int area, float reached, ulong gates, Vector2 a, Vector2 d, List<ulong> ways)
     {
         if (reached >= 1f - SightStep)
@@ -161,33 +162,21 @@ public sealed partial class NavMesh
     {
         tIn = 0f;
         tOut = 1f;
-        if (d.X != 0f)
-        {
-            float inverse = 1f / d.X;
-            float t0 = (r.MinX - SightSlack - a.X) * inverse, t1 = (r.MaxX + SightSlack - a.X) * inverse;
-            if (t0 > t1)
-                (t0, t1) = (t1, t0);
-            tIn = MathF.Max(tIn, t0);
-            tOut = MathF.Min(tOut, t1);
-        }
-        else if (a.X < r.MinX - SightSlack || a.X > r.MaxX + SightSlack)
-        {
-            return false;
-        }
-        if (d.Y != 0f)
-        {
-            float inverse = 1f / d.Y;
-            float t0 = (r.MinZ - SightSlack - a.Y) * inverse, t1 = (r.MaxZ + SightSlack - a.Y) * inverse;
-            if (t0 > t1)
-                (t0, t1) = (t1, t0);
-            tIn = MathF.Max(tIn, t0);
-            tOut = MathF.Min(tOut, t1);
-        }
-        else if (a.Y < r.MinZ - SightSlack || a.Y > r.MaxZ + SightSlack)
-        {
-            return false;
-        }
-        return tIn <= tOut;
+        return Slab(r.MinX, r.MaxX, a.X, d.X, ref tIn, ref tOut) && Slab(r.MinZ, r.MaxZ, a.Y, d.Y, ref tIn, ref tOut) && tIn <= tOut;
+    }
+
+    /// <summary>Narrows [tIn, tOut] to where start + t step lies between min and max (grown by the slack).</summary>
+    private static bool Slab(float min, float max, float start, float step, ref float tIn, ref float tOut)
+    {
+        if (step == 0f)
+            return start >= min - SightSlack && start <= max + SightSlack;
+        float inverse = 1f / step;
+        float t0 = (min - SightSlack - start) * inverse, t1 = (max + SightSlack - start) * inverse;
+        if (t0 > t1)
+            (t0, t1) = (t1, t0);
+        tIn = MathF.Max(tIn, t0);
+        tOut = MathF.Min(tOut, t1);
+        return true;
     }
 
     /// <summary>
