@@ -162,6 +162,8 @@ public class PathLengthBench
         if (float.IsNaN(sink)) throw new InvalidOperationException("a path length was not a number");
         int[] order = Enumerable.Range(0, PairCount).ToArray();
         Array.Sort(ticks, order);
+        double nanoseconds = 1e9 / Stopwatch.Frequency / Repeats;
+        Console.WriteLine($"// Pairs timed one by one: median {ticks[PairCount / 2] * nanoseconds:F0} ns, p99 {ticks[PairCount * 99 / 100] * nanoseconds:F0} ns, slowest {ticks[^1] * nanoseconds:F0} ns");
         return order;
     }
 
