@@ -83,6 +83,8 @@ public sealed class StationMapLoaderTests
         { "fewer than 6 dark stations", "\"E\", \"F\" ]", "\"E\" ]", null, "darkStations", "must list at least 6 stations (got 5)" },
         { "field of view of 180", "\"fieldOfView\": 60", "\"fieldOfView\": 180", "camera", "fieldOfView", "must be more than 0 and less than 180 degrees (got 180)" },
         { "field of view of 0", "\"fieldOfView\": 60", "\"fieldOfView\": 0", "camera", "fieldOfView", "(got 0)" },
+        { "more doors than the walking tells apart", "\"doors\": [ ", "\"doors\": [ " + string.Concat(Enumerable.Range(0, 64).Select(i => $"{{ \"name\": \"Extra{i}\", \"button\": [0, 0, 0] }}, ")),
+            null, "doors", "must list at most 64 doors, as many as the walking can tell apart (got 65)" },
     };
 
     [Theory]
