@@ -6,18 +6,15 @@ namespace Crewfall.Platform.Navigation;
 // that are certainly longer than a caller cares about.
 public sealed partial class NavMesh
 {
-    internal int CornerTotal => m_cornerTotal;
+    // The last start of a query to a fixed point, and the corners it sees.
+    private Vector3 m_searcherAt;
+    private int m_searcherArea = -1;
+    private int m_searcherDoors = -1;
+    private int m_searcherCount;
+    private int[] m_searcherCorners = [];
+    private float[] m_searcherDistances = [];
 
-    /// <summary>
-    /// <see cref="PathLength(Vector3, Vector3)"/>, except that a length of <paramref name="cutoff"/> or more may
-    /// come back as any figure of at least <paramref name="cutoff"/> without the walk being worked out.
-    /// </summary>
-    public float PathLength(Vector3 from, Vector3 to, float cutoff)
-    {
-        if (FarApart(from, to, cutoff, out float bound))
-            return bound;
-        return PathLength(from, to);
-    }
+    internal int CornerTotal => m_cornerTotal;
 
     internal float PathLengthTo(NavDistanceField field, Vector3 from, Vector3 to, float cutoff)
     {
@@ -34,19 +31,36 @@ public sealed partial class NavMesh
         int endArea = FindEndArea(to, startArea, out Vector3 end, out bool reachable);
         if (endArea < 0 || !reachable)
             return PathDistance.Unreachable;
+        if (StraightAtLeast(start, end, cutoff, out float straight))
+            return straight;
         Vector2 s = new(start.X, start.Z), t = new(end.X, end.Z);
         ulong fromGates = m_openGates | m_areaGate[startArea];
         if (endArea == startArea || Sees(s, startArea, t, fromGates))
-            return Vector2.Distance(s, t);
+            return straight;
 
         EnsureDoorState();
         if (field.DoorState != m_doorState || field.EndArea != endArea || field.End != end)
             Fill(field, endArea, end);
-        int fromCount = GatherCorners(startArea, s, fromGates, m_areaOpen[startArea] ? -1 : startArea, m_fromCorners, m_fromDistances);
+        GatherSearcher(startArea, start, fromGates);
         float best = float.PositiveInfinity;
-        for (int i = 0; i < fromCount; i++)
-            best = MathF.Min(best, m_fromDistances[i] + field.ToCorner[m_fromCorners[i]]);
+        for (int i = 0; i < m_searcherCount; i++)
+            best = MathF.Min(best, m_searcherDistances[i] + field.ToCorner[m_searcherCorners[i]]);
         return float.IsPositiveInfinity(best) ? PathDistance.Unreachable : best;
+    }
+
+    /// <summary>
+    /// The corners seen from a start, kept for the next query from the same point: one who searches asks
+    /// for several fixed points in a row.
+    /// </summary>
+    private void GatherSearcher(int startArea, Vector3 start, ulong fromGates)
+    {
+        if (start == m_searcherAt && startArea == m_searcherArea && m_searcherDoors == m_doorState)
+            return;
+        int alsoOpen = m_areaOpen[startArea] ? -1 : startArea;
+        m_searcherCount = GatherCorners(startArea, new Vector2(start.X, start.Z), fromGates, alsoOpen, m_searcherCorners, m_searcherDistances);
+        m_searcherAt = start;
+        m_searcherArea = startArea;
+        m_searcherDoors = m_doorState;
     }
 
     /// <summary>The shortest walk from every corner to the field's point: over the corners that see the point last.</summary>
@@ -65,6 +79,16 @@ public sealed partial class NavMesh
         field.End = end;
         field.EndArea = endArea;
         field.DoorState = m_doorState;
+    }
+
+    /// <summary>
+    /// True when the ends, already on the floor, are at least <paramref name="cutoff"/> apart, and the cutoff
+    /// is not above <see cref="PathDistance.Unreachable"/>: no walk between them is shorter than that.
+    /// </summary>
+    private bool StraightAtLeast(Vector3 start, Vector3 end, float cutoff, out float straight)
+    {
+        straight = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(end.X, end.Z));
+        return m_flat && cutoff <= PathDistance.Unreachable && straight >= cutoff;
     }
 
     /// <summary>

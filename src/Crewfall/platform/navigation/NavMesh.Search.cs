@@ -33,6 +33,8 @@ public sealed partial class NavMesh
         m_toCorners = new int[n];
         m_toDistances = new float[n];
         m_corners = new Vector3[n + 2];
+        m_searcherCorners = new int[n];
+        m_searcherDistances = new float[n];
     }
 
     /// <summary>
@@ -47,7 +49,7 @@ public sealed partial class NavMesh
     public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        NavPathStatus status = Solve(from, to, wantPartial: true, wantCorners: true);
+        NavPathStatus status = Solve(from, to, wantPartial: true, wantCorners: true, float.PositiveInfinity);
         if (status == NavPathStatus.Invalid)
         {
             path.Clear();
@@ -62,9 +64,18 @@ public sealed partial class NavMesh
     /// <see cref="CalculatePath"/> would give), or <see cref="PathDistance.Unreachable"/> when that route is
     /// not complete. Allocates nothing; uses the mesh's scratch buffers (game thread only).
     /// </summary>
-    public float PathLength(Vector3 from, Vector3 to)
+    public float PathLength(Vector3 from, Vector3 to) => PathLength(from, to, float.PositiveInfinity);
+
+    /// <summary>
+    /// <see cref="PathLength(Vector3, Vector3)"/>, except that a length of <paramref name="cutoff"/> or more may
+    /// come back as any figure of at least <paramref name="cutoff"/>, without the walk being worked out: a reach
+    /// rule that only asks "is it nearer than this" passes its reach, and far points cost next to nothing.
+    /// </summary>
+    public float PathLength(Vector3 from, Vector3 to, float cutoff)
     {
-        if (Solve(from, to, wantPartial: false, wantCorners: !m_flat) != NavPathStatus.Complete)
+        if (FarApart(from, to, cutoff, out float bound))
+            return bound;
+        if (Solve(from, to, wantPartial: false, wantCorners: !m_flat, m_flat ? cutoff : float.PositiveInfinity) != NavPathStatus.Complete)
             return PathDistance.Unreachable;
         return m_flat ? m_routeLength : PathDistance.PolylineLength(new ReadOnlySpan<Vector3>(m_corners, 0, m_cornerCount));
     }
@@ -75,8 +86,10 @@ public sealed partial class NavMesh
     /// <summary>
     /// Finds the route, its length in m_routeLength and, with <paramref name="wantCorners"/>, its corners
     /// in m_corners. With <paramref name="wantPartial"/> false an unreachable target returns Partial at once.
+    /// A route whose ends are at least <paramref name="cutoff"/> apart is not worked out: its length is
+    /// given as that straight distance.
     /// </summary>
-    private NavPathStatus Solve(Vector3 from, Vector3 to, bool wantPartial, bool wantCorners)
+    private NavPathStatus Solve(Vector3 from, Vector3 to, bool wantPartial, bool wantCorners, float cutoff)
     {
         m_cornerCount = 0;
         int startArea = FindStartArea(from, out Vector3 start);
@@ -95,6 +108,8 @@ public sealed partial class NavMesh
             endArea = NearestReachableArea(startArea, to, out end);
             status = NavPathStatus.Partial;
         }
+        if (StraightAtLeast(start, end, cutoff, out m_routeLength))
+            return status;
         return Route(startArea, start, endArea, end, wantCorners) ? status : NavPathStatus.Invalid;
     }
 

@@ -27,13 +27,14 @@ public class NavDistanceFieldTests
         ];
         int unreachable = 0;
 
-        foreach (string[] shut in rounds)
+        // Each start asks for every body once per state of the doors, the doors changing between.
+        for (int i = 0; i < 200; i++)
         {
-            foreach (string gate in mesh.Gates)
-                mesh.SetGateOpen(gate, !shut.Contains(gate));
-            for (int i = 0; i < 200; i++)
+            Vector3 from = RandomPoint(random, mesh.Areas);
+            foreach (string[] shut in rounds)
             {
-                Vector3 from = RandomPoint(random, mesh.Areas);
+                foreach (string gate in mesh.Gates)
+                    mesh.SetGateOpen(gate, !shut.Contains(gate));
                 for (int b = 0; b < bodies.Length; b++)
                 {
                     float expected = mesh.PathLength(from, bodies[b]);
