@@ -52,7 +52,7 @@ public class PathLengthBench
         }
     }
 
-    [GlobalSetup(Targets = [nameof(BodyDistance), nameof(BodyDistanceWithinReach)])]
+    [GlobalSetup(Targets = [nameof(SearchSixteenBodies), nameof(SearchSixteenBodiesWithinReach)])]
     public void SetupBodies()
     {
         Setup();
@@ -92,23 +92,24 @@ public class PathLengthBench
     }
 
     /// <summary>
-    /// A crewmate's search measures its way to a body: from a random floor point to one of 16 bodies lying at
-    /// random floor points, each body with its own distance field. The search asks this once for each body
-    /// and each living crewmate every frame; with no reach given, every walk is worked out.
+    /// One crewmate's search for bodies: from a random floor point, the way to each of 16 bodies lying at
+    /// random floor points, each body with its own distance field. Every living crewmate makes this search
+    /// every frame; with no reach given, every walk is worked out.
     /// </summary>
     [Benchmark]
-    public float BodyDistance()
-    {
-        int i = m_next++ & (PairCount - 1);
-        return m_bodies[i & (BodyCount - 1)].PathLength(m_from[i], m_to[i & (BodyCount - 1)]);
-    }
+    public float SearchSixteenBodies() => Search(float.PositiveInfinity);
 
     /// <summary>The same with the search's reach of 10 m: walks certainly longer than that are not worked out.</summary>
     [Benchmark]
-    public float BodyDistanceWithinReach()
+    public float SearchSixteenBodiesWithinReach() => Search(10f);
+
+    private float Search(float reach)
     {
         int i = m_next++ & (PairCount - 1);
-        return m_bodies[i & (BodyCount - 1)].PathLength(m_from[i], m_to[i & (BodyCount - 1)], 10f);
+        float sum = 0f;
+        for (int b = 0; b < BodyCount; b++)
+            sum += m_bodies[b].PathLength(m_from[i], m_to[b], reach);
+        return sum;
     }
 
     [Benchmark]
