@@ -32,6 +32,7 @@ internal static class Painters
             ["marker/clean"] = CleanMarker,
             ["icon/crewmate"] = Crewmate,
             ["ui/retry"] = Retry,
+            ["ui/gear"] = Gear,
             ["ui/plug"] = Plug,
             ["ui/video"] = Video,
             ["fx/sweat"] = Sweat,
@@ -186,6 +187,22 @@ internal static class Painters
         var along = new System.Numerics.Vector2(-MathF.Sin(a), MathF.Cos(a));
         var across = new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a));
         Tri(at + along * 44f, at + across * 34f - along * 4f, at - across * 34f - along * 4f, arrow);
+    }
+
+    static void Gear()
+    {
+        // The settings gear on a round button like the retry one; painted light for the game's tint.
+        Disc(C, C + 6, 122, Rgb(150, 152, 160));
+        Disc(C, C, 118, White);
+        Disc(C, C, 104, Rgb(236, 238, 244));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            float cx = MathF.Cos(a), cy = MathF.Sin(a);
+            Line(C + cx * 40f, C + cy * 40f, C + cx * 80f, C + cy * 80f, 30f, Ink);
+        }
+        Disc(C, C, 62, Ink);
+        Disc(C, C, 26, Rgb(236, 238, 244));
     }
 
     static void Plug()

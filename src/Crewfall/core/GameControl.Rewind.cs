@@ -184,6 +184,7 @@ public sealed partial class GameControl
             {
                 remembered = i;
                 if (i >= 1 && i < count) TestRewind(i);
+                Sound.Play(SoundEffect.RewindScrub);
             }
             yield return null;
         }
