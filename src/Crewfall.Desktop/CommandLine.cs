@@ -15,6 +15,8 @@ public sealed record DesktopOptions
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>The size came from the command line, so the window's kept size is not used.</summary>
+    public bool SizeGiven { get; init; }
     /// <summary>Folder that takes every file the game writes; null for the usual per-user folders.</summary>
     public string? DataDir { get; init; }
     public ulong Seed { get; init; } = 1;
@@ -33,6 +35,8 @@ public sealed record DesktopOptions
     public bool Events { get; init; }
     /// <summary>Developer short cuts into a moment of play (see <see cref="DevOptions"/>).</summary>
     public DevOptions Dev { get; init; } = new();
+    /// <summary>Write the game's sounds as WAV files into this folder and exit.</summary>
+    public string? WriteSounds { get; init; }
 }
 
 /// <summary>What parsing the command line came to: options to run with, or text to print and an exit code.</summary>
@@ -66,9 +70,9 @@ public static class CommandLine
     static readonly Row[] Table =
     [
         Value("--width", "N", $"window width in pixels (default {DesktopOptions.DefaultWidth})",
-            (n, v) => Int(n, v, 100, 8192), (o, v) => o with { Width = v }),
+            (n, v) => Int(n, v, 100, 8192), (o, v) => o with { Width = v, SizeGiven = true }),
         Value("--height", "N", $"window height in pixels (default {DesktopOptions.DefaultHeight})",
-            (n, v) => Int(n, v, 100, 8192), (o, v) => o with { Height = v }),
+            (n, v) => Int(n, v, 100, 8192), (o, v) => o with { Height = v, SizeGiven = true }),
         Value("--data-dir", "DIR", "keep every file the game writes (progress, settings, log) under DIR",
             Text, (o, v) => o with { DataDir = v }),
         Value("--seed", "N", "seed of the game's random numbers (default 1)",
@@ -97,6 +101,8 @@ public static class CommandLine
             Popup, (o, v) => o with { Dev = o.Dev with { Popup = v } }, developer: true),
         Flag("--dev-no-play", "with --dev-mode or --dev-level: stay on the start panel",
             o => o with { Dev = o.Dev with { NoPlay = true } }, developer: true),
+        Value("--dev-write-sounds", "DIR", "write every sound of the game as a WAV file into DIR, and exit",
+            Text, (o, v) => o with { WriteSounds = v }, developer: true),
     ];
 
     /// <summary>Rules between options, checked once each option has been read on its own.</summary>

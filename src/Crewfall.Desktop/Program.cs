@@ -28,6 +28,7 @@ public static class Program
             return parsed.ExitCode ?? CommandLine.UsageExitCode;
         }
         var options = parsed.Options!;
+        if (options.WriteSounds is not null) return Desktop.Audio.SoundExport.Write(options.WriteSounds, stdout);
 
         string? logPath = null;
         try

@@ -33,6 +33,7 @@ internal static class Painters
             ["icon/crewmate"] = Crewmate,
             ["ui/retry"] = Retry,
             ["ui/gear"] = Gear,
+            ["app/icon"] = AppIcon,
             ["ui/plug"] = Plug,
             ["ui/video"] = Video,
             ["fx/sweat"] = Sweat,
@@ -203,6 +204,29 @@ internal static class Painters
         }
         Disc(C, C, 62, Ink);
         Disc(C, C, 26, Rgb(236, 238, 244));
+    }
+
+    static void AppIcon()
+    {
+        // The window's icon: the red impostor with its knife, on a patch of night sky.
+        RRect(6, 6, 244, 244, 56, Rgb(20, 26, 58));
+        RRect(14, 14, 228, 228, 50, Rgb(30, 38, 82));
+        foreach (var (x, y, r) in new[] { (48f, 52f, 5f), (206f, 40f, 4f), (222f, 120f, 3f), (36f, 200f, 3f), (118f, 30f, 3f) }) Disc(x, y, r, Rgb(230, 236, 255));
+        var red = Rgb(214, 44, 56);
+        var dark = Rgb(150, 24, 36);
+        RRect(40, 96, 50, 100, 20, Ink);
+        RRect(58, 40, 150, 196, 66, Ink);
+        RRect(48, 104, 34, 84, 14, dark);
+        RRect(66, 48, 134, 180, 58, red);
+        Rect(118, 200, 28, 36, Ink);
+        RRect(104, 76, 110, 62, 30, Ink);
+        RRect(112, 84, 94, 46, 23, Rgb(150, 220, 250));
+        RRect(134, 92, 44, 13, 6, Rgb(235, 250, 255));
+        // The knife, held low at the front.
+        Line(172, 206, 236, 142, 18, Ink);
+        Line(176, 202, 232, 146, 10, Rgb(214, 220, 232));
+        Line(150, 228, 178, 200, 20, Ink);
+        Line(153, 225, 175, 203, 12, Rgb(60, 40, 30));
     }
 
     static void Plug()

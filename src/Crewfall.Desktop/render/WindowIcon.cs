@@ -1,0 +1,18 @@
+using Raylib_cs;
+
+namespace Crewfall.Desktop.Render;
+
+/// <summary>The window's icon, painted with the game's other pictures.</summary>
+internal static class WindowIcon
+{
+    public const string Picture = "app/icon";
+
+    public static void Set(SpriteAtlas atlas)
+    {
+        if (!atlas.TryGet(Picture, out var texture)) return;
+        var image = Raylib.LoadImageFromTexture(texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+}
