@@ -115,7 +115,7 @@ internal static class DesktopWindow
         var info = new ProcessStartInfo(self) { UseShellExecute = false };
         // Started through the dotnet launcher, the program's own file comes first.
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(typeof(DesktopWindow).Assembly.Location);
+            info.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
         foreach (var a in Environment.GetCommandLineArgs().Skip(1)) info.ArgumentList.Add(a);
         info.Environment[NoMsaaVariable] = "1";
         using var child = Process.Start(info) ?? throw new WindowException("could not start again without multisampling");
@@ -168,6 +168,7 @@ internal static class DesktopWindow
 
         public int Run()
         {
+            if (_options.WriteIcon is { } iconFile) return WindowIcon.Save(_atlas, iconFile) ? Program.ExitOk : throw new WindowException($"could not save the icon to '{iconFile}'");
             var scene = _game.Scene;
             int frame = 0;
             long steadyBytes = 0;

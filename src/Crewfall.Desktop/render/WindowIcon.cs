@@ -15,4 +15,21 @@ internal static class WindowIcon
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }
+
+    /// <summary>The icon as a PNG file (for the desktop entry of an installed game).</summary>
+    public static bool Save(SpriteAtlas atlas, string path)
+    {
+        if (!atlas.TryGet(Picture, out var texture)) return false;
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return Raylib.ExportImage(image, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 }
