@@ -212,16 +212,7 @@ internal static class Painters
         RRect(6, 6, 244, 244, 56, Rgb(20, 26, 58));
         RRect(14, 14, 228, 228, 50, Rgb(30, 38, 82));
         foreach (var (x, y, r) in new[] { (48f, 52f, 5f), (206f, 40f, 4f), (222f, 120f, 3f), (36f, 200f, 3f), (118f, 30f, 3f) }) Disc(x, y, r, Rgb(230, 236, 255));
-        var red = Rgb(214, 44, 56);
-        var dark = Rgb(150, 24, 36);
-        RRect(40, 96, 50, 100, 20, Ink);
-        RRect(58, 40, 150, 196, 66, Ink);
-        RRect(48, 104, 34, 84, 14, dark);
-        RRect(66, 48, 134, 180, 58, red);
-        Rect(118, 200, 28, 36, Ink);
-        RRect(104, 76, 110, 62, 30, Ink);
-        RRect(112, 84, 94, 46, 23, Rgb(150, 220, 250));
-        RRect(134, 92, 44, 13, 6, Rgb(235, 250, 255));
+        CrewmateFigure(6f, -6f, Rgb(214, 44, 56), Rgb(150, 24, 36));
         // The knife, held low at the front.
         Line(172, 206, 236, 142, 18, Ink);
         Line(176, 202, 232, 146, 10, Rgb(214, 220, 232));
@@ -331,17 +322,19 @@ internal static class Painters
         for (int i = 0; i < 3; i++) f.Quad(54 + i * 14, -30 + i * -4, 58 + i * 14, 30 + i * 4, Rgb(220, 170, 40));
     }
 
-    static void Crewmate()
+    // A little crewmate: body white (tinted by the game), visor blue.
+    static void Crewmate() => CrewmateFigure(0f, 0f, White, White);
+
+    static void CrewmateFigure(float dx, float dy, RColor body, RColor backpack)
     {
-        // A little crewmate: body white (tinted by the game), visor blue.
-        RRect(26, 92, 52, 104, 20, Ink);
-        RRect(46, 30, 164, 210, 70, Ink);
-        RRect(34, 100, 36, 88, 14, White);
-        RRect(54, 38, 148, 194, 62, White);
-        Rect(112, 196, 30, 44, Ink);
-        RRect(98, 70, 118, 66, 32, Ink);
-        RRect(106, 78, 102, 50, 25, Rgb(150, 220, 250));
-        RRect(130, 86, 48, 14, 7, Rgb(235, 250, 255));
+        RRect(26 + dx, 92 + dy, 52, 104, 20, Ink);
+        RRect(46 + dx, 30 + dy, 164, 210, 70, Ink);
+        RRect(34 + dx, 100 + dy, 36, 88, 14, backpack);
+        RRect(54 + dx, 38 + dy, 148, 194, 62, body);
+        Rect(112 + dx, 196 + dy, 30, 44, Ink);
+        RRect(98 + dx, 70 + dy, 118, 66, 32, Ink);
+        RRect(106 + dx, 78 + dy, 102, 50, 25, Rgb(150, 220, 250));
+        RRect(130 + dx, 86 + dy, 48, 14, 7, Rgb(235, 250, 255));
     }
 
     // ----- emotes -----
