@@ -54,17 +54,18 @@ public sealed class KeyControls : Behaviour
         else pause.Pause();
     }
 
-    /// <summary>Steers while a key is held and the finger is not on the joystick; letting go stops, as lifting the finger does.</summary>
+    /// <summary>
+    /// Steers while a key is held, play is on and the finger is not on the joystick. When the
+    /// steering ends for any of these reasons the impostor stops, as lifting the finger does
+    /// (a drag under way takes over again on its next frame).
+    /// </summary>
     void Steer()
     {
         var game = GameControl.Instance;
         var impostor = ImposterControl.Instance;
-        Vector2 way = Keyboard.Steering;
-        if (game == null || impostor == null || !game.m_checkPlay || Pointer.Held)
-        {
-            _steering = false;
-            return;
-        }
+        if (impostor == null) return;
+        bool free = game != null && game.m_checkPlay && !Pointer.Held;
+        Vector2 way = free ? Keyboard.Steering : Vector2.Zero;
         if (way != Vector2.Zero)
         {
             if (!impostor.m_canAttack) return;

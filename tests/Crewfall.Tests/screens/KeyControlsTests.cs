@@ -72,6 +72,23 @@ public sealed class KeyControlsTests
     }
 
     [Fact]
+    public void A_key_let_go_during_the_pause_does_not_leave_the_impostor_walking()
+    {
+        using var game = GameFixture.Start();
+        PlayWithEnter(game);
+        game.Host.KeyDown(Key.W);
+        game.Seconds(0.3f);
+        game.Host.PressKey(Key.P);
+        game.Host.KeyUp(Key.W);
+        game.Host.PressKey(Key.P);
+        game.Seconds(0.3f);
+        var at = game.Impostor.Transform.Position;
+        game.Seconds(0.5f);
+        Assert.Equal(ASTRONAUT_STATE.IDLE, game.Impostor.m_state);
+        Assert.True(Vector3.Distance(at, game.Impostor.Transform.Position) < 0.05f, "the impostor walks on by itself");
+    }
+
+    [Fact]
     public void Steering_keys_do_nothing_before_play()
     {
         using var game = GameFixture.Start();
