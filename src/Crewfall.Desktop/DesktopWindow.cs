@@ -181,7 +181,8 @@ internal static class DesktopWindow
                 if (_autoplay is not null) _autoplay.BeforeFrame();
                 else ReadPointer(scene.Pointer, h);
                 _keys.Read(scene.Keyboard);
-                bool focused = Raylib.IsWindowFocused();
+                // The built-in player never looks away: only a person's window pauses when it loses focus.
+                bool focused = Raylib.IsWindowFocused() || _autoplay is not null;
                 // Keys held when the window lost the keyboard would never come up.
                 if (!focused && scene.Screen.HasFocus) scene.Keyboard.DeviceReleaseAll();
                 scene.Screen.HasFocus = focused;

@@ -27,8 +27,8 @@ internal static class OverlayBuilder
         scaler.MatchWidthOrHeight = 1f;
         var root = canvasObj.Transform;
 
-        // Drawn in this order: the settings open over the pause panel.
-        // The behaviours sit on the canvas, which stays active while their panels are hidden.
+        // The behaviours sit on the canvas, which stays active while their panels are hidden; the
+        // panels are drawn in this order, so the settings open over the pause panel.
         BuildPause(canvasObj.AddComponent<PauseControl>(), root);
         BuildSettings(canvasObj.AddComponent<SettingsControl>(), root, startPanel);
         BuildQuit(canvasObj.AddComponent<QuitControl>(), root);
