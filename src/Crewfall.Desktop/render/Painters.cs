@@ -31,6 +31,7 @@ internal static class Painters
             ["marker/kill"] = KillMarker,
             ["marker/clean"] = CleanMarker,
             ["icon/crewmate"] = Crewmate,
+            ["icon/indicator"] = Indicator,
             ["ui/retry"] = Retry,
             ["ui/plug"] = Plug,
             ["ui/video"] = Video,
@@ -301,6 +302,21 @@ internal static class Painters
         RRect(98, 70, 118, 66, 32, Ink);
         RRect(106, 78, 102, 50, 25, Rgb(150, 220, 250));
         RRect(130, 86, 48, 14, 7, Rgb(235, 250, 255));
+    }
+
+    static void Indicator()
+    {
+        // A badge, not a figure: a rim in the crewmate's colour (the game tints it) round a dark
+        // disc with a small crewmate inside.
+        Disc(C, C, 126, Ink);
+        Disc(C, C, 116, White);
+        Disc(C, C, 96, Rgb(52, 56, 74));
+        RRect(84, 100, 26, 58, 11, White);
+        RRect(100, 70, 84, 112, 36, White);
+        Rect(130, 166, 16, 28, White);
+        Rect(106, 166, 16, 28, White);
+        RRect(132, 88, 60, 34, 16, Ink);
+        RRect(137, 93, 50, 24, 12, Rgb(170, 226, 250));
     }
 
     // ----- emotes -----

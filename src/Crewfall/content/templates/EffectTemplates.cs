@@ -60,9 +60,15 @@ internal static class EffectTemplates
     {
         var root = new SceneObject("IconCrewmate") { Tag = "indicator" };
         var image = root.AddComponent<Image>();
-        image.Sprite = new Sprite("icon/crewmate");
+        image.Sprite = new Sprite("icon/indicator");
         image.RaycastTarget = false;
         image.Rect.SizeDelta = new Vector2(90f, 90f);
+        // Points out of the window at the crewmate; turned and tinted with the icon.
+        var arrow = new SceneObject("Arrow", root.Transform) { Tag = "indicator-arrow" };
+        var arrowImage = arrow.AddComponent<Image>();
+        arrowImage.Sprite = new Sprite("ui/arrow");
+        arrowImage.RaycastTarget = false;
+        arrowImage.Rect.SizeDelta = new Vector2(56f, 56f);
         return root;
     });
 
