@@ -36,6 +36,7 @@ internal static class Painters
             ["ui/plug"] = Plug,
             ["ui/video"] = Video,
             ["fx/sweat"] = Sweat,
+            ["fx/alert"] = Alert,
             ["bar/back"] = BarBack,
             ["bar/fill"] = BarFill,
             ["emote/sad_0"] = () => Sad(false),
@@ -246,6 +247,17 @@ internal static class Painters
         Drop(70, 170, 40, -20f);
         Drop(166, 106, 30, 20f);
         Drop(178, 206, 22, 40f);
+    }
+
+    static void Alert()
+    {
+        // A yellow warning bubble with a tail, and a bold "!".
+        Tri(104, 206, 152, 206, 112, 250, Ink);
+        Disc(C, 112, 110, Ink);
+        Tri(112, 196, 146, 196, 116, 236, Rgb(255, 206, 40));
+        Disc(C, 112, 98, Rgb(255, 206, 40));
+        RRect(110, 42, 36, 96, 18, Ink);
+        Disc(C, 166, 20, Ink);
     }
 
     static void BarBack()

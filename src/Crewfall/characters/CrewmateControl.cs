@@ -38,6 +38,11 @@ public sealed class CrewmateControl : Behaviour
     public float m_timeDown;
     public int m_idColor;
     public int m_idHat;
+    /// <summary>The "!" over a crewmate that is coming close to an uncleaned body; authored.</summary>
+    public SceneObject? m_alert;
+
+    /// <summary>How far past its search reach (as a share of it) a crewmate already shows its "!".</summary>
+    public const float AlertReach = 1.6f;
 
     Routine? _workPlan;
 
@@ -109,6 +114,7 @@ public sealed class CrewmateControl : Behaviour
         m_objShowClean.SetActive(false);
         m_effectSweating.SetActive(false);
         m_handTut.SetActive(false);
+        ShowAlert(false);
         m_BackPack.SetActive(true);
         m_BloodSpill.Transform.LocalScale = Vector3.Zero;
         m_checkDeath = false;
@@ -126,6 +132,7 @@ public sealed class CrewmateControl : Behaviour
         if (game == null || !game.m_checkPlay || !m_checkActive)
         {
             if (m_Icon != null && m_Icon.SceneObject.ActiveSelf) m_Icon.SceneObject.SetActive(false);
+            ShowAlert(false);
             return;
         }
         if (m_checkDeath)
@@ -195,15 +202,32 @@ public sealed class CrewmateControl : Behaviour
             m_objShowClean.SetActive(false);
         }
 
-        if (m_checkDeath || game.m_levelMode != LevelMode.NORMAL) return;
+        if (m_checkDeath || game.m_levelMode != LevelMode.NORMAL)
+        {
+            ShowAlert(false);
+            return;
+        }
         var list = game.m_listCrewmate;
+        bool near = false;
         for (int i = 0; i < list.Count; i++)
         {
             var body = list[i];
             if (body == this || !body.m_checkDeath || !body.m_animator.SceneObject.ActiveSelf) continue;
-            if (CalculatePathDistance(body.Transform.Position) >= game.m_maxDistanceShowKill) continue;
+            float way = CalculatePathDistance(body.Transform.Position);
+            if (way >= game.m_maxDistanceShowKill)
+            {
+                // Not found yet, but on its way: the player sees the "!" while there is time to clean up.
+                if (way < game.m_maxDistanceShowKill * AlertReach) near = true;
+                continue;
+            }
             FoundBody(game, body);
         }
+        ShowAlert(near && game.m_checkPlay);
+    }
+
+    void ShowAlert(bool on)
+    {
+        if (m_alert != null && m_alert.ActiveSelf != on) m_alert.SetActive(on);
     }
 
     void FoundBody(GameControl game, CrewmateControl body)
@@ -302,6 +326,7 @@ public sealed class CrewmateControl : Behaviour
         if (m_isFirstPlay) m_handTut.SetActive(false);
         StopAllRoutines();
         m_effectSweating.SetActive(false);
+        ShowAlert(false);
         var impostor = ImposterControl.Instance;
         if (impostor != null) Game?.LookAtTarget(Transform, impostor.Transform.Position, 1f);
         m_objectShowKill.SetActive(false);

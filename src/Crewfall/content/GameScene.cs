@@ -58,6 +58,7 @@ public static class GameScene
         game.m_DirectionalLight = station.MainLight;
         game.m_listTransformTask = data.Map.DarkStations.Select(n => station.Stations[n]).ToList();
         game.m_showClean = true;
+        controllerObj.AddComponent<MarkerFan>();
 
         var hud = HudBuilder.Build();
         var popups = PopupBuilder.Build();

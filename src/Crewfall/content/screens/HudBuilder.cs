@@ -94,12 +94,21 @@ internal static class HudBuilder
         ui.m_txtShowTut = UiKit.Text("Goal", panel.Transform, "Kill 'Em All!!", 60f, UiKit.Top, new Vector2(0f, -250f), new Vector2(900f, 90f), Color.FromBytes(255, 90, 90));
         ui.m_BtnRetryOnPlay = UiKit.Button("BtnRetryOnPlay", panel.Transform, "", UiKit.ButtonBlue, UiKit.TopRight, new Vector2(-90f, -90f), new Vector2(110f, 110f), 60f, "ui/retry");
 
-        var hand = UiKit.Image("TutorialHand", panel.Transform, "ui/hand", Color.White, UiKit.Bottom, new Vector2(0f, 520f), new Vector2(200f, 200f));
-        var anim = hand.SceneObject.AddComponent<Animator>();
+        // The steering lesson: a faint joystick under a hand that drags it (drawn in this order).
+        var tutorial = new SceneObject("TutorialHand", panel.Transform);
+        tutorial.AddComponent<RectTransform>().Stretch();
+        var ring = UiKit.Image("Ring", tutorial.Transform, "ui/ring", Color.White.WithAlpha(0f), UiKit.Bottom, Vector2.Zero, new Vector2(300f, 300f));
+        var knob = UiKit.Image("Knob", tutorial.Transform, "ui/knob", Color.White.WithAlpha(0f), UiKit.Bottom, Vector2.Zero, new Vector2(130f, 130f));
+        var hand = UiKit.Image("Hand", tutorial.Transform, "ui/hand", Color.White, UiKit.Bottom, new Vector2(0f, 470f), new Vector2(200f, 200f));
+        var drag = tutorial.AddComponent<DragHint>();
+        drag.m_hand = hand;
+        drag.m_ring = ring;
+        drag.m_knob = knob;
+        var anim = tutorial.AddComponent<Animator>();
         anim.Definition = new AnimationControllerDefinition("Idle").State("Idle").State("Play", 0.5f, false);
-        ui.m_handTutorial = hand.SceneObject;
+        ui.m_handTutorial = tutorial;
         ui.m_animTutorial = anim;
-        hand.SceneObject.SetActive(false);
+        tutorial.SetActive(false);
 
         FailBuilder.BuildRewindControls(ui, panel.Transform);
     }
