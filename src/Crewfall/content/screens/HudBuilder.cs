@@ -60,7 +60,7 @@ internal static class HudBuilder
         var panel = UiKit.Panel("PanelStart", root);
         ui.m_panelStart = panel;
         ui.m_txtShowLevelStart = UiKit.Text("LevelTitle", panel.Transform, "Level 1", 110f, UiKit.Top, new Vector2(0f, -300f), new Vector2(1000f, 150f));
-        UiKit.Text("Hint", panel.Transform, "Kill them all. Leave no body behind.", 44f, UiKit.Top, new Vector2(0f, -410f), new Vector2(1000f, 70f), Color.FromBytes(220, 228, 255));
+        ui.m_txtShowHint = UiKit.Text("Hint", panel.Transform, UiManager.NormalHint, 44f, UiKit.Top, new Vector2(0f, -410f), new Vector2(1000f, 70f), Color.FromBytes(220, 228, 255));
         LevelProgressBuilder.Build(panel.Transform);
         ui.m_BtnStart = UiKit.Button("BtnStart", panel.Transform, "PLAY", UiKit.ButtonGreen, UiKit.Bottom, new Vector2(0f, 420f), new Vector2(560f, 170f), 84f);
         var plug = UiKit.Panel("PullPlug", panel.Transform);
