@@ -25,13 +25,17 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 worldPos;
         out vec3 worldNormal;
+        out vec4 vertColor;
         void main()
         {
+            // Baked meshes carry their colours; the rest get white from raylib.
+            vertColor = vertexColor;
             worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -42,6 +46,7 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 worldPos;
         in vec3 worldNormal;
+        in vec4 vertColor;
         uniform vec4 colDiffuse;
         uniform int unlit;
         uniform vec3 ambient;
@@ -57,7 +62,8 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            if (unlit != 0) { finalColor = colDiffuse; return; }
+            vec4 base = colDiffuse * vertColor;
+            if (unlit != 0) { finalColor = base; return; }
             vec3 n = normalize(worldNormal);
             // A touch more light from above keeps the tops of walls and heads readable.
             vec3 light = ambient * (0.8 + 0.2 * n.y);
@@ -86,7 +92,7 @@ internal sealed unsafe class LitShader : IDisposable
                 }
             }
             light += pool;
-            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+            finalColor = vec4(base.rgb * light, base.a);
         }
         """;
 

@@ -67,6 +67,7 @@ public static class GameScene
         var cameraObj = station.Camera.SceneObject;
         var follower = cameraObj.AddComponent<CameraFollower>();
         follower.m_objectFollow = impostor.Transform;
+        cameraObj.AddComponent<CameraKick>();
         var scaler = cameraObj.AddComponent<CameraScaler>();
         scaler.m_Canvas = hud.Scaler;
 
@@ -83,6 +84,7 @@ public static class GameScene
         yield return new InfoObjectSpawn(GhostTemplate.Make(data.Looks), "Ghost", 4);
         yield return new InfoObjectSpawn(EffectTemplates.TaskProcess(), "TaskProcess", 10);
         yield return new InfoObjectSpawn(EffectTemplates.EffectAttack(), "EffectAttack", 4);
+        yield return new InfoObjectSpawn(EffectTemplates.Confetti(), "Confetti", 1);
         yield return new InfoObjectSpawn(EffectTemplates.PointLight(), "PointLight", 8);
         yield return new InfoObjectSpawn(EffectTemplates.IconCrewmate(), "IconCrewmate", 16);
         yield return new InfoObjectSpawn(EffectTemplates.Coin(), "Coin", 20);

@@ -88,9 +88,15 @@ internal static class HudBuilder
         UiKit.Text("TaskLabelCaption", taskGroup.Transform, "TASKS", 34f, UiKit.Center, new Vector2(-260f, 0f), new Vector2(160f, 56f));
         ui.m_txtShowCompTask = UiKit.Text("TaskLabel", taskGroup.Transform, "0/0", 40f, UiKit.Center, new Vector2(0f, 0f), new Vector2(300f, 56f));
 
-        UiKit.Image("CrewIcon", panel.Transform, "icon/crewmate", Color.White, UiKit.TopLeft, new Vector2(90f, -90f), new Vector2(90f, 90f));
+        var crewIcon = UiKit.Image("CrewIcon", panel.Transform, "icon/crewmate", Color.White, UiKit.TopLeft, new Vector2(90f, -90f), new Vector2(90f, 90f));
         ui.m_ShowNumCrewmate = UiKit.Text("NumCrewmate", panel.Transform, "0", 70f, UiKit.TopLeft, new Vector2(200f, -90f), new Vector2(140f, 90f));
         ui.m_ShowNumCrewmate.Align = TextAlign.Left;
+        // Grows from its left edge, where the number starts.
+        ui.m_ShowNumCrewmate.Rect.Pivot = new Vector2(0f, 0.5f);
+        ui.m_ShowNumCrewmate.Rect.AnchoredPosition = new Vector2(130f, -90f);
+        var pop = panel.AddComponent<CounterPop>();
+        pop.m_label = ui.m_ShowNumCrewmate;
+        pop.m_alongWith.Add(crewIcon.Transform);
         ui.m_txtShowTut = UiKit.Text("Goal", panel.Transform, "Kill 'Em All!!", 60f, UiKit.Top, new Vector2(0f, -250f), new Vector2(900f, 90f), Color.FromBytes(255, 90, 90));
         ui.m_BtnRetryOnPlay = UiKit.Button("BtnRetryOnPlay", panel.Transform, "", UiKit.ButtonBlue, UiKit.TopRight, new Vector2(-90f, -90f), new Vector2(110f, 110f), 60f, "ui/retry");
 

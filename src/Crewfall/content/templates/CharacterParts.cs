@@ -39,6 +39,7 @@ internal sealed class CharacterParts
         var pose = model.AddComponent<CharacterPose>();
         pose.Animator = animator;
         pose.Rig = rig.Transform;
+        model.AddComponent<HitFlash>();
 
         var bodyObj = new SceneObject("Body", rig.Transform) { Tag = "character-body" };
         var body = Shapes.AddMesh(bodyObj, Shapes.CharacterBody, new Material(skin, "Skin"));

@@ -45,6 +45,18 @@ internal static class EffectTemplates
         return root;
     });
 
+    /// <summary>The victory beat's burst of paper over the impostor's win pose.</summary>
+    public static Prefab Confetti() => new("Confetti", () =>
+    {
+        var root = new SceneObject("Confetti") { Tag = "effect" };
+        var fx = root.AddComponent<ParticleEffect>();
+        fx.Kind = "confetti";
+        fx.Duration = 1.5f;
+        fx.Color = Color.White;
+        root.AddComponent<AutoDisable>()._time = 1.6f;
+        return root;
+    });
+
     public static Prefab PointLight() => new("PointLight", () =>
     {
         var root = new SceneObject("PointLight");
