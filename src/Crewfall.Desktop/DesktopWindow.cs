@@ -143,6 +143,7 @@ internal static class DesktopWindow
             _game = game;
             _atlas = new SpriteAtlas();
             _text = new TextDrawer(Path.Combine(gameOptions.DataDirectory, "fonts"));
+            _atlas.PaintWords(game.Scene, _text);
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
             _dev = new DevDirector(options.Dev);

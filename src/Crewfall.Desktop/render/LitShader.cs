@@ -8,18 +8,18 @@ namespace Crewfall.Desktop.Render;
 /// lamps (point lights) fading to nothing at their range. Unlit materials (markers, console
 /// screens) show their colour as it is. With the sun off only the lamps light the rooms.
 /// A lamp turned to face the floor is a hanging lamp under a shade: it throws a round pool of
-/// light under itself (where pools overlap the brighter one shows; full inside <see cref="PoolInner"/> degrees of straight down, nothing
-/// past <see cref="PoolOuter"/>) and keeps its strength until near the end of its range.
+/// light under itself (where pools overlap the brighter one shows; full near straight down, fading softly to
+/// nothing at <see cref="PoolOuter"/> degrees) and weakens over the far half of its range.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 8;
     /// <summary>A hanging lamp's pool: full light within this angle of straight down...</summary>
-    public const float PoolInner = 14f;
-    /// <summary>...fading to none at this angle.</summary>
-    public const float PoolOuter = 31f;
+    public const float PoolInner = 3f;
+    /// <summary>...fading softly to none at this angle.</summary>
+    public const float PoolOuter = 36f;
     /// <summary>How strongly a hanging lamp lights its pool, against an open lamp of the same intensity.</summary>
-    public const float PoolStrength = 0.62f;
+    public const float PoolStrength = 0.9f;
 
     const string VertexSource = """
         #version 330
@@ -80,9 +80,11 @@ internal sealed unsafe class LitShader : IDisposable
                 float facing = max(dot(n, l), 0.0);
                 if (pointShade[i] > 0.5)
                 {
-                    // Shaded lamp: a pool inside its cone, strong until the last quarter of its range.
+                    // Shaded lamp: a pool under it, brightest in the middle and fading softly
+                    // out to the rim of its cone, and with the last half of its range.
                     float fade = smoothstep(poolCone.y, poolCone.x, dot(-l, pointAim[i]));
-                    fade *= clamp((range - d) / (0.25 * range), 0.0, 1.0);
+                    fade = fade * fade;
+                    fade *= clamp((range - d) / (0.5 * range), 0.0, 1.0);
                     pool = max(pool, pointColor[i] * fade * (0.3 + 0.7 * facing));
                 }
                 else

@@ -64,7 +64,8 @@ internal static class EffectTemplates
         light.Kind = LightKind.Point;
         light.Range = 16f;
         light.Intensity = 1.6f;
-        light.Color = Color.FromBytes(255, 236, 200);
+        light.Color = LampTint.Warm;
+        root.AddComponent<LampTint>();
         return root;
     });
 

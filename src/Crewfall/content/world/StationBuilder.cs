@@ -28,7 +28,6 @@ public sealed class DoorObjects
 
 public static class StationBuilder
 {
-    const float FloorThickness = 0.2f;
     const float LeafThickness = 0.3f;
     const float LeafHeight = 2.5f;
 
@@ -44,23 +43,16 @@ public static class StationBuilder
         scene.NavMesh = BuildNavMesh(map);
         var root = new SceneObject("Station");
 
-        var floors = new SceneObject("Floors", root.Transform);
-        foreach (var f in map.Floors)
-        {
-            Color color = f.IsGate ? Palette.GateFloor
-                : f.Name.StartsWith("Corridor", StringComparison.Ordinal) ? Palette.CorridorFloor
-                : f.Name == "Hall" ? Palette.HallFloor : Palette.RoomFloor;
-            // Floors reach under the walls so that no gap shows at the edges.
-            float grow = f.IsGate ? 0f : StationMap.WallMargin;
-            var size = new Vector3(f.SizeX + 2 * grow, FloorThickness, f.SizeZ + 2 * grow);
-            var pos = new Vector3(f.Center.X, -FloorThickness * 0.5f - (f.IsGate ? 0f : 0.01f), f.Center.Z);
-            Shapes.Box(f.Name, floors.Transform, pos, size, color, "floor");
-        }
+        RoomLooks.Dress(root.Transform, map);
 
-        var walls = new SceneObject("Walls", root.Transform);
-        int n = 0;
+        // All the walls in one static mesh, each with a lighter cap along its top.
+        var walls = new Dresser(Vector3.Zero);
         foreach (var w in map.WallSegments())
-            Shapes.Box($"Wall{n++}", walls.Transform, w.Center, w.Size, Palette.Wall, "wall");
+        {
+            walls.Box(w.Center, w.Size, Palette.Wall);
+            walls.Box(w.Center + new Vector3(0f, w.Size.Y * 0.5f + 0.02f, 0f), new Vector3(w.Size.X + 0.02f, 0.05f, w.Size.Z + 0.02f), Palette.WallTop);
+        }
+        walls.Place("Walls", root.Transform, "wall");
 
         var doorRoot = new SceneObject("Doors", root.Transform);
         var doors = new List<DoorObjects>();
