@@ -276,6 +276,7 @@ public sealed class ImposterControl : Behaviour
                 m_navmeshAgent.Enabled = false;
                 Game.LookAtTarget(Transform, target.Position, 1f);
                 m_animator.Play("Attack_Knife");
+                Sound.Play(SoundEffect.KnifeStrike);
                 yield return new WaitSeconds(0.4f);
                 m_navmeshAgent.Enabled = true;
                 m_hand.SetActive(false);
@@ -288,6 +289,7 @@ public sealed class ImposterControl : Behaviour
                 m_navmeshAgent.Enabled = false;
                 Game.LookAtTarget(Transform, target.Position, 1f);
                 m_animator.Play("Attack_Gun");
+                Sound.Play(SoundEffect.GunShot);
                 yield return new WaitSeconds(0.4f);
                 m_navmeshAgent.Enabled = true;
                 m_hand.SetActive(false);
@@ -305,6 +307,7 @@ public sealed class ImposterControl : Behaviour
                 Game.LookAtTarget(Transform, target.Position, 1f);
                 yield return Wait.EndOfFrame;
                 m_animator.Play("Attack_NoWeapon_" + r.ToString(CultureInfo.InvariantCulture));
+                Sound.Play(SoundEffect.PunchHit);
                 yield return new WaitSeconds(0.4f);
                 m_navmeshAgent.Enabled = true;
                 break;
@@ -384,6 +387,7 @@ public sealed class ImposterControl : Behaviour
 
         m_state = ASTRONAUT_STATE.CLEAN;
         m_Broom.SetActive(true);
+        Sound.Play(SoundEffect.Broom);
         Tweens.Scale(_Crewmate.m_BloodSpill.Transform, Vector3.Zero, Game.m_cleanTime);
         m_navmeshAgent.Speed = m_startSpeed;
         Vector3 barAt = Transform.Position + new Vector3(0f, 4f, 0f);
@@ -495,5 +499,6 @@ public sealed class ImposterControl : Behaviour
         m_animator.Play("Win");
         // The victory beat: confetti over the pose, while the level-complete screen is on its way.
         Pool.Spawn("Confetti", Transform.Position + new Vector3(0f, 2.6f, 0f), Quaternion.Identity);
+        Sound.Play(SoundEffect.Win);
     }
 }
