@@ -40,6 +40,9 @@ public class WindowShapeTests
         ("chest", g => g.Ui.OpenPanel("OpenChest")),
         ("ghost popup", g => { g.Play(); g.Ui.m_popupGhost!.SetActive(true); }),
         ("message popup", g => Crewfall.Screens.UIManager.Instance.ShowPopup(Crewfall.Core.PopupName.PopupMessage)),
+        ("settings", g => Crewfall.Screens.SettingsControl.Instance!.Open()),
+        ("pause", g => { g.Play(); Crewfall.Screens.PauseControl.Instance!.Pause(); }),
+        ("quit", g => Crewfall.Screens.QuitControl.Instance!.m_panel!.SetActive(true)),
     ];
 
     static GameFixture AtShape(int width, int height)
