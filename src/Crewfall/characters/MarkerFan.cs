@@ -57,6 +57,8 @@ public sealed class MarkerFan : Component, IEngineTick
         for (int i = 0; i < n; i++)
         {
             var m = _markers[i];
+            // A spread that has all but died away is gone: the marker sits on its crewmate again.
+            if (_offset[i].LengthSquared() < 1e-6f) _offset[i] = Vector2.Zero;
             Vector3 shift = right * _offset[i].X + up * _offset[i].Y;
             m.Transform.Position = _home[i] + shift;
             m.Applied = shift;

@@ -49,10 +49,10 @@ public class BodyAlertTests
         // Swept away: one body is left, 13.8 m off and still on the way.
         crew[0].m_animator.SceneObject.SetActive(false);
         game.Frames(1);
-        Assert.True(crew[2].m_alert.ActiveInHierarchy);
+        Assert.True(crew[2].m_alert!.ActiveInHierarchy);
         crew[1].m_animator.SceneObject.SetActive(false);
         game.Frames(1);
-        Assert.False(crew[2].m_alert.ActiveInHierarchy);
+        Assert.False(crew[2].m_alert!.ActiveInHierarchy);
         Assert.True(game.Game.m_checkPlay);
     }
 }
