@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public bool Unlit;
         public float Depth;
         public RColor Silhouette;    // outlined items only
+        public bool ShowThrough;
     }
 
     struct StaticItem
@@ -62,7 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(SpriteAtlas atlas)
     {
         _atlas = atlas;
-        _baked = new StaticMeshes(_meshes);
+        _baked = new StaticMeshes();
     }
 
     /// <summary>The dark rim round an outlined character, in metres.</summary>
@@ -97,6 +98,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rcam = ToRaylibCamera(camera);
         _cameraPos = camera.Transform.Position;
         _cameraForward = camera.Transform.Forward;
+        _cameraRight = camera.Transform.Right;
+        _cameraUp = camera.Transform.Up;
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        _tanHalfY = camera.Orthographic ? 1e3f : MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        _tanHalfX = _tanHalfY * sw / sh;
         Collect(scene);
 
         Rlgl.DrawRenderBatchActive();
@@ -138,6 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _clear.Clear();
         _outlined.Clear();
         _static.Clear();
+        _anyShowThrough = false;
         _sprites.Clear();
         _effects.Clear();
         _points.Clear();
@@ -176,12 +183,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     float DepthOf(Vector3 p) => Vector3.Dot(p - _cameraPos, _cameraForward);
 
+    Vector3 _cameraRight, _cameraUp;
+    float _tanHalfY, _tanHalfX;
+
+    /// <summary>Whether any of a sphere (game space) may be in the camera's view.</summary>
+    bool InView(Vector3 centre, float radius)
+    {
+        Vector3 d = centre - _cameraPos;
+        float z = Vector3.Dot(d, _cameraForward);
+        if (z < -radius) return false;
+        float x = MathF.Abs(Vector3.Dot(d, _cameraRight)), y = MathF.Abs(Vector3.Dot(d, _cameraUp));
+        // The sphere's reach across the view, measured square to each side plane.
+        return x <= z * _tanHalfX + radius * MathF.Sqrt(1f + _tanHalfX * _tanHalfX)
+            && y <= z * _tanHalfY + radius * MathF.Sqrt(1f + _tanHalfY * _tanHalfY);
+    }
+
+    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+        m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+
     void AddMesh(MeshRenderer mr)
     {
         Matrix4x4 world = mr.Transform.LocalToWorld;
         if (mr.SharedMesh!.Static)
         {
-            _static.Add(new StaticItem { World = world, Baked = _baked.Get(mr) });
+            var baked = _baked.Get(mr);
+            // A room out of the view is not drawn at all.
+            if (InView(Vector3.Transform(baked.Centre, world), baked.Radius * MaxScale(world)))
+                _static.Add(new StaticItem { World = world, Baked = baked });
             return;
         }
         var parts = mr.SharedMesh!.Parts;
@@ -205,6 +235,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mr.Outlined && color.A >= 0.999f)
             {
                 item.Silhouette = Conv.ToRaylib(mr.SilhouetteColor);
+                item.ShowThrough = mr.ShowThrough;
+                _anyShowThrough |= mr.ShowThrough;
                 _outlined.Add(item);
                 continue;
             }
@@ -271,26 +303,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The player's character: first a flat see-through shape of it over everything (it stays
-    /// only where something stands in front of it), then the character itself over that where it
-    /// is in plain view, then its dark rim.
+    /// The player's character: first, while something hides it, a flat see-through shape of it
+    /// over everything (it stays only where something stands in front of it), then the character
+    /// itself over that where it is in plain view, then its dark rim.
     /// </summary>
+    bool _anyShowThrough;
+
     void DrawOutlined()
     {
         if (_outlined.Count == 0) return;
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
-        Raylib.BeginBlendMode(BlendMode.Alpha);
-        for (int i = 0; i < _outlined.Count; i++)
+        // Only while something hides the character: the pass costs state changes and draws.
+        if (_anyShowThrough)
         {
-            var item = _outlined[i];
-            item.Color = item.Silhouette;
-            item.Unlit = true;
-            DrawItem(item);
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            for (int i = 0; i < _outlined.Count; i++)
+            {
+                var item = _outlined[i];
+                if (!item.ShowThrough) continue;
+                item.Color = item.Silhouette;
+                item.Unlit = true;
+                DrawItem(item);
+            }
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
         }
-        Raylib.EndBlendMode();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
 
         for (int i = 0; i < _outlined.Count; i++) DrawItem(_outlined[i]);
 

@@ -64,6 +64,8 @@ public static class GameScene
         var popups = PopupBuilder.Build();
         OverlayBuilder.Build(hud.Ui.m_panelStart!.Transform);
         var impostor = ImpostorBuilder.Build(data.Looks, hud.JoystickRing, hud.JoystickKnob, hud.Canvas);
+        var behind = impostor.SceneObject.GetComponent<BehindWalls>()!;
+        foreach (var w in data.Map.WallSegments()) behind.m_walls.Add((w.Center - w.Size * 0.5f, w.Center + w.Size * 0.5f));
 
         var cameraObj = station.Camera.SceneObject;
         var follower = cameraObj.AddComponent<CameraFollower>();

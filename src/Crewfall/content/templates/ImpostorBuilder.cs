@@ -30,11 +30,14 @@ internal static class ImpostorBuilder
         skin.m_meshChanges.Add(CharacterParts.VariantsFor(gun.GetComponent<MeshRenderer>()!, looks.Guns));
         skin.m_SkinMeshChangeColor.Add(parts.Body);
         skin.m_SkinMeshChangeColor.Add(parts.Backpack);
-        // The player's character stands out: a dark rim, and a pale shape of it where a wall hides it.
-        foreach (var r in new[] { parts.Body, parts.Backpack, parts.HatRenderer, parts.Head.GetComponent<MeshRenderer>()! })
+        // The player's character stands out: a dark rim round its body, and a pale shape of it
+        // where a wall hides it.
+        var behind = root.AddComponent<BehindWalls>();
+        foreach (var r in new[] { parts.Body, parts.Backpack })
         {
             r.Outlined = true;
             r.SilhouetteColor = Silhouette;
+            behind.m_renderers.Add(r);
         }
 
         var center = new SceneObject("Center", root.Transform);

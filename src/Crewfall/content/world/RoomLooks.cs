@@ -58,11 +58,12 @@ public static class RoomLooks
         foreach (var f in map.Floors)
         {
             var floor = new Dresser(f.Center);
-            // Floors reach under the walls so that no gap shows at the edges.
-            float grow = f.IsGate ? 0f : StationMap.WallMargin;
-            floor.Box(f.Center + new Vector3(0f, -0.1f - (f.IsGate ? 0f : 0.01f), 0f), new Vector3(f.SizeX + 2 * grow, 0.2f, f.SizeZ + 2 * grow), FloorColor(f));
             var room = new Dresser(f.Center);
             Decorate(f, floor, room);
+            // The plain floor goes after its pattern: drawn last, it is not shaded where the
+            // pattern already lies over it. Floors reach under the walls so no gap shows at the edges.
+            float grow = f.IsGate ? 0f : StationMap.WallMargin;
+            floor.Box(f.Center + new Vector3(0f, -0.1f - (f.IsGate ? 0f : 0.01f), 0f), new Vector3(f.SizeX + 2 * grow, 0.2f, f.SizeZ + 2 * grow), FloorColor(f));
             floor.Place(f.Name, floors.Transform, "floor");
             room.Place(f.Name + "_Props", props.Transform, "room-prop");
             if (Signs.TryGetValue(f.Name, out var sign)) PlaceSign(signs.Transform, sign);
@@ -381,7 +382,7 @@ public static class RoomLooks
     {
         // A carpet with a border, and the station's map table.
         Border(f, floor, 0.8f, 0.3f, C(200, 180, 110));
-        floor.Patch(f.Center.X, f.Center.Z, f.SizeX - 2.2f, f.SizeZ - 2.2f, C(96, 140, 114), 0.0005f);
+        Border(f, floor, 1.25f, 0.12f, C(72, 108, 88));
         room.Drum(new Vector3(24f, 0f, -17.3f), 2.4f, 0.8f, C(70, 80, 96));
         room.Drum(new Vector3(24f, 0.8f, -17.3f), 2.5f, 0.06f, C(90, 220, 200), glow: true);
         room.Box(new Vector3(24f, 0.86f, -17.3f), new Vector3(1.2f, 0.04f, 0.7f), C(220, 255, 240), glow: true);

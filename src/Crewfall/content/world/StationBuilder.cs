@@ -29,6 +29,8 @@ public sealed class DoorObjects
 public static class StationBuilder
 {
     const float LeafThickness = 0.3f;
+    /// <summary>The side of a square patch of walls drawn together, in metres.</summary>
+    const float WallPatch = 16f;
     const float LeafHeight = 2.5f;
 
     public static NavMesh BuildNavMesh(StationMap map)
@@ -45,14 +47,19 @@ public static class StationBuilder
 
         RoomLooks.Dress(root.Transform, map);
 
-        // All the walls in one static mesh, each with a lighter cap along its top.
-        var walls = new Dresser(Vector3.Zero);
+        // The walls as a few static meshes, one per patch of the station (so the drawing can
+        // leave out the patches out of view), each wall with a lighter cap along its top.
+        var walls = new SceneObject("Walls", root.Transform);
+        var patches = new SortedDictionary<(int, int), Dresser>();
         foreach (var w in map.WallSegments())
         {
-            walls.Box(w.Center, w.Size, Palette.Wall);
-            walls.Box(w.Center + new Vector3(0f, w.Size.Y * 0.5f + 0.02f, 0f), new Vector3(w.Size.X + 0.02f, 0.05f, w.Size.Z + 0.02f), Palette.WallTop);
+            var key = ((int)MathF.Floor(w.Center.X / WallPatch), (int)MathF.Floor(w.Center.Z / WallPatch));
+            if (!patches.TryGetValue(key, out var patch))
+                patches[key] = patch = new Dresser(new Vector3((key.Item1 + 0.5f) * WallPatch, 0f, (key.Item2 + 0.5f) * WallPatch));
+            patch.Box(w.Center, w.Size, Palette.Wall);
+            patch.Box(w.Center + new Vector3(0f, w.Size.Y * 0.5f + 0.02f, 0f), new Vector3(w.Size.X + 0.02f, 0.05f, w.Size.Z + 0.02f), Palette.WallTop);
         }
-        walls.Place("Walls", root.Transform, "wall");
+        foreach (var ((x, z), patch) in patches) patch.Place($"Walls_{x}_{z}", walls.Transform, "wall");
 
         var doorRoot = new SceneObject("Doors", root.Transform);
         var doors = new List<DoorObjects>();

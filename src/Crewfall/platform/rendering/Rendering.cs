@@ -73,11 +73,14 @@ public sealed class MeshRenderer : Component
     /// <summary>How far the drawing is washed towards glowing white (0 to 1): a hit's flash. The materials keep their colours.</summary>
     public float Flash { get; set; }
 
-    /// <summary>
-    /// Drawn with a dark rim and, where something stands in front of it, as a flat see-through
-    /// shape of <see cref="SilhouetteColor"/> (the player's character behind a wall).
-    /// </summary>
+    /// <summary>Drawn with a dark rim (the player's character).</summary>
     public bool Outlined { get; set; }
+
+    /// <summary>
+    /// Hidden behind something just now: drawn also as a flat see-through shape of
+    /// <see cref="SilhouetteColor"/>, which shows where it is hidden.
+    /// </summary>
+    public bool ShowThrough { get; set; }
     public Color SilhouetteColor { get; set; } = Color.White;
 }
 
