@@ -299,7 +299,7 @@ public sealed class UiManager : Behaviour
     public void CheckNotifications()
     {
         int g = PlayerOptions.GetIdGun(), k = PlayerOptions.GetIdKnife(), c = PlayerOptions.GetCoin();
-        if (c >= 500 * (g + 1) || c >= 500 * (k + 1))
+        if (WeaponLevels.CanBuy(c, g) || WeaponLevels.CanBuy(c, k))
         {
             if (m_imgNotiWeapon != null && !m_imgNotiWeapon.SceneObject.ActiveSelf) m_imgNotiWeapon.SceneObject.SetActive(true);
             m_animButtonOpenWeapon?.Play("Noti");
