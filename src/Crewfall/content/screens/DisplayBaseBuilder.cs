@@ -15,6 +15,9 @@ internal static class DisplayBaseBuilder
     /// <summary>The top of the pedestal, where the impostor's feet go.</summary>
     public static readonly Vector3 Stage = new(0f, -40f, 400f);
 
+    static readonly Vector3 ViewFocus = new(0f, -1.7f, 0f);
+    const float ViewPitch = 10f, ViewYaw = 26f, ViewDistance = 10.5f;
+
     public static SceneObject Build()
     {
         var stage = new SceneObject("Base");
@@ -24,9 +27,12 @@ internal static class DisplayBaseBuilder
         Part(stage.Transform, "Top", MeshShape.Cylinder, new Vector3(0f, -0.02f, 0f), new Vector3(2.7f, 0.06f, 2.7f), Color.FromBytes(72, 80, 124));
         Part(stage.Transform, "Foot", MeshShape.Cylinder, new Vector3(0f, -1.1f, 0f), new Vector3(2.2f, 0.6f, 2.2f), Color.FromBytes(32, 36, 62));
 
-        // The impostor faces -z (turned 180 degrees); the viewpoint stands before it, looking +z a
-        // little down, aimed below its feet so that it shows high on the screen.
-        var view = FailBuilder.Viewpoint(stage.Transform, new Vector3(0f, -1.2f, 0f), pitch: 12f, distance: 8f);
+        // The impostor faces -z (turned 180 degrees). The viewpoint stands before it, a little to
+        // the side of the hand that holds the weapon (so the weapon shows along its length, not
+        // end on), looking a little down and aimed below its feet, so that it shows high on the screen.
+        var view = new SceneObject("Viewpoint", stage.Transform).Transform;
+        view.LocalRotation = Rotations.Euler(ViewPitch, ViewYaw, 0f);
+        view.LocalPosition = ViewFocus - Vector3.Transform(Vector3.UnitZ, view.LocalRotation) * ViewDistance;
         stage.AddComponent<StageCamera>().m_viewpoint = view;
         FailBuilder.Stars(stage.Transform, view);
         stage.SetActive(false);

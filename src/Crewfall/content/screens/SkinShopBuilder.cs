@@ -29,6 +29,7 @@ internal static class SkinShopBuilder
         screen.m_btnBack = UiKit.Button("BtnBack", sheet, "BACK", UiKit.ButtonBlue, UiKit.Bottom, new Vector2(-340f, 260f), new Vector2(300f, 130f), 60f);
         screen.m_btnBuyColor = BuyButton(sheet);
         screen.m_btnAdGetCoin = CompleteBuilder.VideoButton("BtnAdGetCoin", sheet, "+500", UiKit.Gold, new Vector2(340f, 260f), new Vector2(300f, 130f), UiKit.Bottom);
+        screen.m_btnAdGetCoin.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.FontSize = 58f;
         panel.SetActive(false);
         return panel;
     }
