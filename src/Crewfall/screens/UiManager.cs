@@ -115,6 +115,8 @@ public sealed class UiManager : Behaviour
             case "Skin":
                 CameraFollower.Instance?.StopFollowMain();
                 Switch(start: false, play: false, complete: false, fail: false, weapon: false, skin: true, chest: null, coin: true);
+                // The coin total shows on this panel too: without this it would show whatever it last showed.
+                UpdateTotalCoin();
                 break;
             case "Weapon":
                 CameraFollower.Instance?.StopFollowMain();
