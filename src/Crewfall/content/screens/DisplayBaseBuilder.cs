@@ -15,8 +15,8 @@ internal static class DisplayBaseBuilder
     /// <summary>The top of the pedestal, where the impostor's feet go.</summary>
     public static readonly Vector3 Stage = new(0f, -40f, 400f);
 
-    static readonly Vector3 ViewFocus = new(0f, -1.7f, 0f);
-    const float ViewPitch = 10f, ViewYaw = 26f, ViewDistance = 10.5f;
+    static readonly Vector3 ViewFocus = new(0f, -1.9f, -1.0f);
+    const float ViewPitch = 28f, ViewYaw = 0f, ViewDistance = 11.5f;
 
     public static SceneObject Build()
     {
