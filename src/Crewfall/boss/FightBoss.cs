@@ -169,12 +169,14 @@ public sealed class FightBoss : Behaviour
     public static string CountdownText(TimeSpan left)
     {
         long total = WholeSeconds(left);
-        // Waits under an hour are written once each and kept: the start screen rewrites its label every second.
-        if (total < 3600) return s_underAnHour[total] ??= Write(total);
-        return Write(total);
+        return total < UnderAnHour.Length ? UnderAnHour[total] : Write(total);
     }
 
-    static readonly string?[] s_underAnHour = new string?[3600];
+    /// <summary>
+    /// Every wait under an hour, written out once: the start screen rewrites its label each second,
+    /// and this keeps that from making a new text each time (waits of an hour or more are rare).
+    /// </summary>
+    static readonly string[] UnderAnHour = Enumerable.Range(0, 3600).Select(s => Write(s)).ToArray();
 
     static string Write(long total)
     {
