@@ -15,8 +15,8 @@ namespace Crewfall.Screens;
 /// </summary>
 /// <remarks>
 /// A video is asked for only when one is loaded, so a press cannot start a second wait while one
-/// runs, and the chest pays once per visit. A video that pays after the player has skipped is
-/// still honoured: its reward is granted at once, without the opening.
+/// runs, and the chest pays once per visit, at the moment the video pays. A video that pays after
+/// the player has skipped is still honoured: its reward is kept, without the opening.
 /// </remarks>
 public sealed class OpenChest : Behaviour
 {
@@ -38,6 +38,8 @@ public sealed class OpenChest : Behaviour
     /// <summary>This visit's chest has paid (or the player has left it); nothing more is paid or done.</summary>
     bool _paid;
     bool _left;
+    /// <summary>The hat the chest holds, or -1 for its coins; chosen when the video pays.</summary>
+    int _prize = -1;
 
     static GameControl? Game => GameControl.Instance;
 
@@ -101,40 +103,42 @@ public sealed class OpenChest : Behaviour
         BackToLevel();
     }
 
-    /// <summary>A chest video has paid out.</summary>
+    /// <summary>
+    /// A chest video has paid out. The reward is kept from this moment (whatever happens to the
+    /// game next); the chest opens on it once the video is off the screen.
+    /// </summary>
     public void OnOpenChestComp()
     {
         if (!_videoAsked || _paid) return;
         _paid = true;
-        if (_left || !SceneObject.ActiveInHierarchy)
-        {
-            // The player skipped while the video was still paying: the reward is kept all the same.
-            Grant(ChooseHat());
-            return;
-        }
+        _prize = ChooseHat();
+        Grant(_prize);
+        // The player skipped while the video was still paying: nothing more to show.
+        if (_left || !SceneObject.ActiveInHierarchy) return;
         if (Game != null) Game.m_fighBoss = false;
         StartRoutine(OnOpenChest());
         Show(m_btnAdsOpenChest, false);
         Show(m_btnSkipChest, false);
     }
 
-    /// <summary>The chest opens on its reward, then back to the level.</summary>
+    /// <summary>The chest opens on its prize, then back to the level.</summary>
     public IEnumerator OnOpenChest()
     {
+        // A video pays before it is closed: the chest waits until it is gone, so the opening is seen.
+        var ads = AdController.m_sInstnace;
+        while (ads != null && ads.IsShowingRewardVideo) yield return null;
         StartRoutine(OpenAnim("open phase1", false));
         yield return new WaitSeconds(1.25f);
         var game = Game;
-        int hat = ChooseHat();
-        if (hat >= 0)
+        if (_prize >= 0)
         {
             if (m_imgShowGift != null)
             {
-                if (game != null) m_imgShowGift.Sprite = game.m_listSpHat[hat];
+                if (game != null && _prize < game.m_listSpHat.Count) m_imgShowGift.Sprite = game.m_listSpHat[_prize];
                 m_imgShowGift.SceneObject.SetActive(true);
                 m_imgShowGift.Transform.LocalScale = Vector3.Zero;
                 Tweens.Scale(m_imgShowGift.Transform, 1.2f, 1f);
             }
-            Grant(hat);
             yield return new WaitSeconds(2f);
         }
         else
@@ -146,11 +150,10 @@ public sealed class OpenChest : Behaviour
                 Tweens.Scale(m_giftCoin.Transform, 1.2f, 1f);
             }
             yield return new WaitSeconds(2f);
-            // The coins only fly: the chest pays its 500 in one go, whatever lands before the level is built.
+            // The coins only fly: the chest has paid its 500 in one go already.
             int count = CompleteControl.Instance?.m_earn ?? 10;
             StartRoutine(CoinFlight.Fly(m_giftCoin?.Transform.Position ?? Transform.Position, count, null));
             yield return new WaitSeconds(0.5f);
-            Grant(-1);
         }
         _left = true;
         BackToLevel();

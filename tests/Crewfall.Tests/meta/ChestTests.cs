@@ -89,6 +89,30 @@ public class ChestTests
     }
 
     [Fact]
+    public void The_reward_is_kept_when_the_video_pays_and_the_chest_opens_once_the_video_is_closed()
+    {
+        using var game = AtChest(Owned(0));
+        game.UntilVideoReady();
+        game.Seconds(1.1f);
+        game.TapButton(Chest.m_btnAdsOpenChest!);
+        var close = game.WatchVideoToReward();
+        // Paid and saved while the video is still up; the chest waits for the player to close it.
+        Assert.True(PlayerOptions.GetCanUseHat(1));
+        Assert.Equal(1, PlayerOptions.GetIdHat());
+        Assert.False(((SqliteKeyValueStore)game.Host.Game.Store).HasUnsavedChanges);
+        game.Seconds(4f);
+        Assert.Equal("idle3", Chest.m_animChest!.CurrentAnimation);
+        Assert.True(game.Ui.m_panelOpenChest!.ActiveSelf);
+        game.Host.Tap(close);
+        game.Frames(3);
+        Assert.Equal("open phase1", Chest.m_animChest.CurrentAnimation);
+        game.Seconds(1.3f);
+        Assert.True(Chest.m_imgShowGift!.SceneObject.ActiveSelf);
+        game.Seconds(2.2f);
+        AssertBackAtTheNormalLevel(game);
+    }
+
+    [Fact]
     public void Skipping_gives_nothing_shows_no_advert_and_still_raises_the_boss_count()
     {
         using var game = AtChest(Owned(0), adsJson: null);

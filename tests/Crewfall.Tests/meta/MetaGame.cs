@@ -51,21 +51,28 @@ internal static class MetaGame
     /// <summary>Watches the video on the screen to its end, waits for its reward to be paid, and closes it.</summary>
     public static void WatchVideoThrough(this GameFixture game, float limit = 12f)
     {
+        var close = game.WatchVideoToReward(limit);
+        game.Host.Tap(close);
+        game.Frames(2);
+    }
+
+    /// <summary>Watches the video on the screen until its reward has been paid, and leaves it on the screen; where its close button is.</summary>
+    public static System.Numerics.Vector2 WatchVideoToReward(this GameFixture game, float limit = 12f)
+    {
         var view = new ScreenView();
-        SeenButton? close = null;
         for (float t = 0f; t < limit; t += 1f / 60f)
         {
             game.Frames(1);
             view.Refresh(game.Scene);
-            close = view.FindButton("CLOSE");
-            if (close != null && view.HasText("Reward earned")) break;
-            close = null;
+            var close = view.FindButton("CLOSE");
+            if (close != null && view.HasText("Reward earned"))
+            {
+                // The reward reaches the screen two frames after the network reports it.
+                game.Frames(5);
+                return close.Value.Screen;
+            }
         }
-        Assert.True(close != null, "no video was watched to its reward");
-        // The reward reaches the screen two frames after the network reports it.
-        game.Frames(5);
-        game.Host.Tap(close!.Value.Screen);
-        game.Frames(2);
+        throw new Xunit.Sdk.XunitException("no video was watched to its reward");
     }
 
     /// <summary>Whether any advert (interstitial or video) is on the screen.</summary>

@@ -83,7 +83,9 @@ internal static class WeaponShopBuilder
         var price = ShopLayout.PriceTag(upgrade.Transform, new Vector2(-50f, -30f), "500", coinSize: 56f, fontSize: 46f);
 
         var video = CompleteBuilder.VideoButton("BtnAds" + name, t, "UPGRADE", UiKit.Gold, new Vector2(0f, -250f), new Vector2(400f, 150f));
-        video.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.FontSize = 50f;
+        var videoLabel = video.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
+        videoLabel.FontSize = 42f;
+        videoLabel.Rect.AnchoredPosition = new Vector2(60f, 4f);
         video.SceneObject.SetActive(false);
         return new Card(choose, picture, level, fill, upgrade, price, video);
     }
