@@ -29,9 +29,11 @@ internal static class ShopLayout
     public static Transform Sheet(Transform panel)
     {
         var sheet = new SceneObject("Sheet", panel);
-        var rect = UiKit.Place(sheet, UiKit.Bottom, Vector2.Zero, new Vector2(SheetSize.X, SheetSize.Y + SheetBottom));
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.AnchoredPosition = Vector2.Zero;
+        float height = SheetSize.Y + SheetBottom;
+        var rect = UiKit.Place(sheet, UiKit.Bottom, Vector2.Zero, new Vector2(SheetSize.X, height));
+        // Shrunk on a thin window, it shrinks towards the top of the banner, never over it.
+        rect.Pivot = new Vector2(0.5f, SheetBottom / height);
+        rect.AnchoredPosition = new Vector2(0f, SheetBottom);
         var back = UiKit.Image("Back", sheet.Transform, "ui/panel", SheetColor, UiKit.Bottom, new Vector2(0f, SheetBottom + SheetSize.Y / 2f - 20f), new Vector2(SheetSize.X - 20f, SheetSize.Y), catchesPointer: true);
         back.CornerRadius = 48f;
         sheet.AddComponent<FitToWidth>().m_designWidth = SheetSize.X;
