@@ -11,6 +11,12 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitStartFailed = 1;
 
+    /// <summary>
+    /// For crash tests: the process kills itself, as kill -9 would, right after its N-th progress
+    /// save has reached the disk.
+    /// </summary>
+    public const string KillAfterSaveVariable = "CREWFALL_KILL_AFTER_SAVE";
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>
@@ -40,6 +46,7 @@ public static class Program
                 Seed = options.Seed,
                 Width = options.Width,
                 Height = options.Height,
+                AfterProgressSave = KillAfterSave(Environment.GetEnvironmentVariable(KillAfterSaveVariable)),
             };
 
             if (options.Events) return PrintEvents(paths, stdout);
@@ -100,6 +107,16 @@ public static class Program
         }
         if (autoplay is not null) stdout.WriteLine(autoplay.Summary);
         return ExitOk;
+    }
+
+    static Action? KillAfterSave(string? setting)
+    {
+        if (!int.TryParse(setting, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1) return null;
+        int saves = 0;
+        return () =>
+        {
+            if (Interlocked.Increment(ref saves) == n) System.Diagnostics.Process.GetCurrentProcess().Kill();
+        };
     }
 
     // The game's own log sink has gone with the game by the time an error gets here, so the

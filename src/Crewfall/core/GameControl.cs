@@ -54,11 +54,15 @@ public sealed partial class GameControl : Behaviour
         Pointer.MultiTouchEnabled = false;
         Application.TargetFrameRate = 60;
         m_currentLevel = PlayerOptions.GetCurrentLevel();
-        if (PlayerOptions.GetLevelOpen() == 0 && m_currentLevel == 0) PlayerOptions.SetLevelOpen(1);
-        m_totalCoin = PlayerOptions.GetCoin();
-        m_idSkin = PlayerOptions.GetIdSkin();
-        m_idHat = PlayerOptions.GetIdHat();
-        PlayerOptions.SetUseHat(m_idHat, 1);
+        // The first start's level number and owned hat are saved together.
+        using (Prefs.Group())
+        {
+            if (PlayerOptions.GetLevelOpen() == 0 && m_currentLevel == 0) PlayerOptions.SetLevelOpen(1);
+            m_totalCoin = PlayerOptions.LoadCoin();
+            m_idSkin = PlayerOptions.GetIdSkin();
+            m_idHat = PlayerOptions.GetIdHat();
+            PlayerOptions.SetUseHat(m_idHat, 1);
+        }
         m_isShowGhost = false;
     }
 
@@ -168,8 +172,20 @@ public sealed partial class GameControl : Behaviour
     {
         m_currentLevel++;
         if (m_currentLevel >= m_listLevel.Count) m_currentLevel = 0;
-        PlayerOptions.SetLevelOpen(PlayerOptions.GetLevelOpen() + 1);
-        PlayerOptions.SetCurrentlevel(m_currentLevel);
+        // The level number and the level index are one step: saved apart, a crash between them
+        // would show one level's number over another level.
+        using (Prefs.Group())
+        {
+            PlayerOptions.SetLevelOpen(PlayerOptions.GetLevelOpen() + 1);
+            PlayerOptions.SetCurrentlevel(m_currentLevel);
+        }
+    }
+
+    /// <summary>Adds coins to the total in memory, stopping at the largest total rather than wrapping round to a debt.</summary>
+    public void AddCoin(int amount)
+    {
+        long total = (long)m_totalCoin + amount;
+        m_totalCoin = (int)Math.Clamp(total, 0, int.MaxValue);
     }
 
     /// <summary>
@@ -179,6 +195,8 @@ public sealed partial class GameControl : Behaviour
     /// </summary>
     public void OnClickNext()
     {
+        // Everything the won level changed (its coins, its gift, the next level) is saved in one go.
+        using var saves = Prefs.Group();
         if (m_levelMode != LevelMode.NORMAL)
         {
             m_levelMode = LevelMode.NORMAL;

@@ -41,7 +41,30 @@ public static class PlayerOptions
     public static void SetLevelOpen(int level) => SetAndSave(str_LevelOpen, level);
 
     public static int GetCoin() => Prefs.GetInt(str_Coin);
-    public static void SetCoin(int value) => SetAndSave(str_Coin, value);
+    /// <summary>Saves the coin total; a total below zero is saved as 0, never as a debt.</summary>
+    public static void SetCoin(int value) => SetAndSave(str_Coin, Math.Max(0, value));
+
+    /// <summary>
+    /// The coin total as the game starts with it: a stored total that is text or below zero (not
+    /// written by this game) counts as 0, with a warning in the log.
+    /// </summary>
+    public static int LoadCoin()
+    {
+        const string notText = "\0";
+        string text = Prefs.GetString(str_Coin, notText);
+        if (text != notText)
+        {
+            PlatformLog.Warning($"The stored \"{str_Coin}\" is the text '{text}', not a number; the coin total starts at 0.");
+            return 0;
+        }
+        int coins = GetCoin();
+        if (coins < 0)
+        {
+            PlatformLog.Warning($"The stored \"{str_Coin}\" is {coins}, below zero; the coin total starts at 0.");
+            return 0;
+        }
+        return coins;
+    }
 
     public static int GetIdSkin() => Prefs.GetInt(str_IdSkin);
     public static void SetIdSkin(int value) => SetAndSave(str_IdSkin, value);

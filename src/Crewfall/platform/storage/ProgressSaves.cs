@@ -79,6 +79,8 @@ public sealed class ProgressSaves
 
     void Commit(IKeyValueStore store)
     {
+        // A save with nothing to write proves nothing about the disk.
+        bool writes = store.HasUnsavedChanges;
         try
         {
             store.Save();
@@ -89,7 +91,7 @@ public sealed class ProgressSaves
             return;
         }
 
-        if (m_problem != null)
+        if (writes && m_problem != null)
         {
             m_problem = null;
             m_notice = null;
