@@ -42,6 +42,7 @@ public static class Program
             logPath = paths.LogFilePath;
             var gameOptions = new GameOptions
             {
+                DataDirectory = options.Content is null ? GameData.DefaultDirectory : Path.GetFullPath(options.Content),
                 Paths = paths,
                 Seed = options.Seed,
                 Width = options.Width,
@@ -82,7 +83,10 @@ public static class Program
     static int PrintEvents(DataPaths paths, TextWriter stdout)
     {
         const int count = 50;
-        using var events = EventLog.Open(EventLog.PathIn(paths), PlatformLog.Warning);
+        string path = EventLog.PathIn(paths);
+        // Only reads: a folder without a log is told as such, and nothing is made in it.
+        if (!File.Exists(path)) throw new StorageException($"There is no event log at '{path}': no analytics events have been logged with this data folder.");
+        using var events = EventLog.Open(path, PlatformLog.Warning);
         foreach (var e in events.ReadLast(count)) stdout.WriteLine(EventLine.Format(e));
         return ExitOk;
     }
