@@ -209,4 +209,21 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         using SqliteKeyValueStore again = SqliteKeyValueStore.Open(path);
         Assert.Equal(1, again.GetInt("x"));
     }
+
+    [Fact]
+    public void A_checkpoint_puts_the_saves_into_the_database_file_itself()
+    {
+        using SqliteKeyValueStore store = SqliteKeyValueStore.Open(DatabasePath);
+        store.SetInt("CurrentLevel", 4);
+        store.SetInt("Coin", 700);
+        store.Save();
+        store.Checkpoint();
+
+        // As if the -wal file were lost after a crash: the database on its own still has the save.
+        string alone = m_folder.File("alone.db");
+        File.Copy(DatabasePath, alone);
+        using SqliteKeyValueStore copy = SqliteKeyValueStore.Open(alone);
+        Assert.Equal(4, copy.GetInt("CurrentLevel"));
+        Assert.Equal(700, copy.GetInt("Coin"));
+    }
 }
