@@ -111,7 +111,7 @@ public sealed class GameHost : IDisposable
 
     // After a save the -wal file holds it; folding it into the database is left to the disk
     // writer, so the frame that saved does not wait for a second round of disk syncs.
-    static Action AfterSave(SqliteKeyValueStore store, DiskWriter writer, Action? then)
+    internal static Action AfterSave(SqliteKeyValueStore store, DiskWriter writer, Action? then)
     {
         int queued = 0;
         void Checkpoint()

@@ -276,7 +276,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
             try
             {
-                SqliteFile.Checkpoint(m_connection, truncate: false);
+                if (SqliteFile.Checkpoint(m_connection, truncate: false) == 0)
+                {
+                    // Everything is in the database now, so the next write starts the -wal file
+                    // afresh, and starting it costs a disk sync of its own. A write of the database's
+                    // spare header field (which nothing reads) does that here, off the main thread,
+                    // so that the next save of the game waits for one sync only.
+                    using SqliteCommand restart = m_connection.CreateCommand();
+                    restart.CommandText = "PRAGMA user_version = 0";
+                    restart.ExecuteNonQuery();
+                }
             }
             catch (SqliteException ex)
             {

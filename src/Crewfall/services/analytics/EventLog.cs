@@ -208,6 +208,26 @@ public sealed class EventLog : IDisposable
         return keepFrom;
     }
 
+    /// <summary>How many events the log holds.</summary>
+    /// <exception cref="StorageException">The file cannot be read.</exception>
+    public long Count()
+    {
+        lock (m_lock)
+        {
+            ObjectDisposedException.ThrowIf(m_disposed, this);
+            try
+            {
+                using SqliteCommand command = m_connection.CreateCommand();
+                command.CommandText = "SELECT count(*) FROM events";
+                return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            }
+            catch (SqliteException ex)
+            {
+                throw new StorageException($"Cannot read the event log '{DatabasePath}' because {SqliteFile.Describe(ex)}.", ex);
+            }
+        }
+    }
+
     /// <summary>The last <paramref name="count"/> events, oldest first.</summary>
     /// <exception cref="StorageException">The file cannot be read.</exception>
     public IReadOnlyList<EventRecord> ReadLast(int count)
