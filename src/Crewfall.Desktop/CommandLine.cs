@@ -73,7 +73,7 @@ public static class CommandLine
             (n, v) => Int(n, v, 100, 8192), (o, v) => o with { Height = v }),
         Value("--data-dir", "DIR", "keep every file the game writes (progress, settings, log) under DIR",
             Text, (o, v) => o with { DataDir = v }),
-        Value("--content", "DIR", "read the game's data files (levels, station, looks, font) from DIR instead of the data folder beside the program",
+        Value("--content", "DIR", "read the game's data files from DIR (default: the data folder beside the program)",
             Text, (o, v) => o with { Content = v }),
         Value("--seed", "N", "seed of the game's random numbers (default 1)",
             ULong, (o, v) => o with { Seed = v }),
