@@ -11,8 +11,9 @@ namespace Crewfall.Bench;
 /// next gift's hat, the coin total, the level number and the level index, all in one transaction
 /// of the progress database on disk (WAL, synchronous=FULL), with the disk writer folding the
 /// -wal file back after each save as in the game. Saves of won levels are seconds apart, so that
-/// fold-back has ended before the next save comes; each iteration is one save and waits for the
-/// disk writer outside the measurement. Goal: at most 2 ms median.
+/// fold-back has ended before the next save comes: each iteration is one save, and waits for the
+/// disk writer outside the measurement. The save waits for one disk sync, so its time is mostly
+/// that sync's: on a shared virtual disk it varies with what else is writing. Goal: at most 2 ms median.
 /// </summary>
 [MedianColumn]
 public class WonLevelSaveBench
