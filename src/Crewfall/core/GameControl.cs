@@ -74,7 +74,23 @@ public sealed partial class GameControl : Behaviour
         if (m_currentLevel < 0 || m_currentLevel >= m_listLevel.Count) m_currentLevel = 0;
         m_checkPlay = false;
         m_fighBoss = false;
+        ResumeBonusLevel();
         CreateLevel();
+    }
+
+    /// <summary>
+    /// A bonus level that was saved as the next level, and not played yet, is the level the game
+    /// starts with; a stored mode that does not fit the level index is not taken.
+    /// </summary>
+    void ResumeBonusLevel()
+    {
+        LevelMode stored = PlayerOptions.GetLevelMode();
+        if (stored == LevelMode.NORMAL) return;
+        int a = m_currentLevel + 1;
+        LevelMode due = a % 15 == 0 ? LevelMode.BONUS_2 : a % 10 == 0 ? LevelMode.BONUS_3 : a % 5 == 0 ? LevelMode.BONUS_1 : LevelMode.NORMAL;
+        if (stored != due) return;
+        m_levelMode = due;
+        if (due == LevelMode.BONUS_3) m_bossLevel = a / 10 + 1;
     }
 
     protected internal override void Update()
@@ -218,6 +234,7 @@ public sealed partial class GameControl : Behaviour
             }
             else m_levelMode = LevelMode.BONUS_1;
         }
+        PlayerOptions.SetLevelMode(m_levelMode);
         UiManager.Instance?.OpenPanel("Start");
         CreateLevel();
     }

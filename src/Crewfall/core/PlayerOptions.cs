@@ -28,6 +28,13 @@ public static class PlayerOptions
     const string FillGunKey = "FillGun";
     const string FillKnifeKey = "FillKnife";
 
+    /// <summary>
+    /// The mode of the level that comes next, saved with the won level that leads to it: a bonus
+    /// level still to be played survives a restart, rather than the won level before it being
+    /// played (and paid) again.
+    /// </summary>
+    public static readonly string str_LevelMode = "LevelMode";
+
     static void SetAndSave(string key, int value)
     {
         Prefs.SetInt(key, value);
@@ -65,6 +72,9 @@ public static class PlayerOptions
         }
         return coins;
     }
+
+    public static LevelMode GetLevelMode() => (LevelMode)Prefs.GetInt(str_LevelMode);
+    public static void SetLevelMode(LevelMode mode) => SetAndSave(str_LevelMode, (int)mode);
 
     public static int GetIdSkin() => Prefs.GetInt(str_IdSkin);
     public static void SetIdSkin(int value) => SetAndSave(str_IdSkin, value);

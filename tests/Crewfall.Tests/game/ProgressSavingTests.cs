@@ -89,6 +89,32 @@ public sealed class ProgressSavingTests
     }
 
     [Fact]
+    public void A_bonus_level_saved_as_the_next_level_is_where_the_next_start_begins()
+    {
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(12), s =>
+        {
+            s.SetInt("CurrentLevel", 4);
+            s.SetInt("LevelOpen", 5);
+        });
+        WinAndMoveOn(game);
+        Assert.Equal(LevelMode.BONUS_1, game.Game.m_levelMode);
+        var options = game.Host.Game.Options;
+        game.Host.Dispose();
+
+        // Not the fifth level again, paid a second time: the free-kill level it led to.
+        using var again = Crewfall.Content.HeadlessHost.Start(options);
+        again.StepFrames(2);
+        var control = again.Game.Objects.Game;
+        Assert.Equal(LevelMode.BONUS_1, control.m_levelMode);
+        Assert.Equal(4, control.m_currentLevel);
+        Assert.Equal(300, control.m_totalCoin);
+        control.OnClickNext();
+        Assert.Equal(LevelMode.NORMAL, control.m_levelMode);
+        Assert.Equal(LevelMode.NORMAL, PlayerOptions.GetLevelMode());
+        Assert.Equal(5, control.m_currentLevel);
+    }
+
+    [Fact]
     public void Quitting_on_the_level_complete_screen_keeps_the_last_whole_save()
     {
         string dir;
