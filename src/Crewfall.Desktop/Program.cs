@@ -17,7 +17,11 @@ public static class Program
     /// </summary>
     public const string KillAfterSaveVariable = "CREWFALL_KILL_AFTER_SAVE";
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>
     /// The whole program: read the command line, start the game, run it in a window or headless.
@@ -34,6 +38,7 @@ public static class Program
             return parsed.ExitCode ?? CommandLine.UsageExitCode;
         }
         var options = parsed.Options!;
+        if (options.WriteSounds is not null) return Desktop.Audio.SoundExport.Write(options.WriteSounds, stdout);
 
         string? logPath = null;
         try
