@@ -138,6 +138,11 @@ public sealed class SavedProgressTests : IDisposable
             Assert.Equal(1, run.ExitCode);
             Assert.Equal($"crewfall: The data folder '{DataDir}' is in use by another running copy of the game (process {first.Id}); close it first.", run.Stderr.TrimEnd());
             Assert.False(first.HasExited, "the first copy must play on");
+            while (!Started().Any())
+            {
+                Assert.True(DateTime.UtcNow < deadline && !first.HasExited, "the first copy did not get going");
+                Thread.Sleep(20);
+            }
         }
         finally
         {
@@ -145,6 +150,14 @@ public sealed class SavedProgressTests : IDisposable
             first.WaitForExit();
         }
         AssertWhole(Stored(), "after the second copy was turned away");
+        // The second copy wrote nothing into the first one's log either.
+        Assert.Single(Started());
+    }
+
+    IEnumerable<string> Started()
+    {
+        string log = Path.Combine(DataDir, "state", "crewfall.log");
+        return File.Exists(log) ? File.ReadAllLines(log).Where(l => l.Contains(" started: ", StringComparison.Ordinal)) : [];
     }
 
     static bool IsRoot => !OperatingSystem.IsWindows() && Environment.UserName == "root";
