@@ -43,6 +43,11 @@ public sealed class CompleteControl : Behaviour
     const int GiftCoins = 500;
 
     Routine? _skipProcess;
+    /// <summary>
+    /// Open while the screen is up: the won level's gift points, coins, gift and next level are one
+    /// game event, saved together when the player moves on (the panel closes) and not before.
+    /// </summary>
+    Prefs.SaveGroup? _wonLevel;
     /// <summary>Set once the player has taken the coins or the gift, so a second press cannot pay twice.</summary>
     bool _leaving;
 
@@ -60,6 +65,7 @@ public sealed class CompleteControl : Behaviour
     protected internal override void OnEnable()
     {
         if (Game == null) return;
+        _wonLevel ??= Prefs.Group();
         Show(m_txtProcess, true);
         Show(m_animGift, true);
         Show(m_imgShowGift, false);
@@ -73,6 +79,12 @@ public sealed class CompleteControl : Behaviour
         ChooseGift();
         StartRoutine(CompleteProcess());
         StartRoutine(CheckShowReward());
+    }
+
+    protected internal override void OnDisable()
+    {
+        _wonLevel?.Dispose();
+        _wonLevel = null;
     }
 
     /// <summary>
@@ -151,6 +163,8 @@ public sealed class CompleteControl : Behaviour
             d += step;
             // The last step may overshoot; the label never shows more than the level pays.
             SetCoinLabel(Math.Min(d, target));
+            // A tick every fourth step: a quick run of coins, not a buzz.
+            if ((d / step) % 4 == 1) Sound.Play(SoundEffect.CoinTick);
             yield return null;
         }
     }
@@ -277,6 +291,7 @@ public sealed class CompleteControl : Behaviour
         Show(m_btnSkipGift, false);
         Show(m_btnSkipCoin, false);
         StartRoutine(OpenAnim("gift open", false));
+        Sound.Play(SoundEffect.Gift);
         StartRoutine(GetGiftProcess());
         PlayerOptions.SetPointUnlock(0);
     }
@@ -312,7 +327,7 @@ public sealed class CompleteControl : Behaviour
             yield return new WaitSeconds(2f);
             StartRoutine(CollectCoin(m_giftCoin?.Transform.Position ?? PositionOf(m_txtCoinEarn)));
             yield return new WaitSeconds(0.5f);
-            if (game != null) game.m_totalCoin += GiftCoins;
+            game?.AddCoin(GiftCoins);
             UiManager.Instance?.UpdateTotalCoin();
             game?.OnClickNext();
         }
@@ -339,7 +354,7 @@ public sealed class CompleteControl : Behaviour
     {
         var game = Game;
         if (game == null || m_earn <= 0) return;
-        game.m_totalCoin += m_coinEarnOnlevel / m_earn;
+        game.AddCoin(m_coinEarnOnlevel / m_earn);
         UiManager.Instance?.UpdateTotalCoin();
     }
 

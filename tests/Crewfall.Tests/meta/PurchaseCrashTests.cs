@@ -21,6 +21,7 @@ public class PurchaseCrashTests
         public void SetString(string key, string value) => inner.SetString(key, value);
         public bool HasKey(string key) => inner.HasKey(key);
         public void DeleteKey(string key) => inner.DeleteKey(key);
+        public bool HasUnsavedChanges => inner.HasUnsavedChanges;
 
         public void Save()
         {

@@ -47,7 +47,9 @@ internal static class ChestBuilder
         coins.SetActive(false);
 
         var open = CompleteBuilder.VideoButton("BtnAdsOpenChest", t, "OPEN", UiKit.ButtonGreen, new Vector2(0f, 470f), new Vector2(560f, 170f), UiKit.Bottom);
+        open.Role = ButtonRole.Main;
         var skip = CompleteBuilder.SkipButton("BtnSkipChest", t, "No thanks", UiKit.Bottom, new Vector2(0f, 290f));
+        skip.Role = ButtonRole.Back;
 
         var screen = panel.AddComponent<OpenChest>();
         screen.m_animChest = skeleton;

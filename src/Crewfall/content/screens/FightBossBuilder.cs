@@ -49,13 +49,16 @@ internal static class FightBossBuilder
         fight.m_textComing = UiKit.Text("Coming", coming.Transform, "The boss is on its way!\nCome back when the time is up.", 44f, UiKit.Center, new Vector2(0f, -70f), new Vector2(820f, 140f));
         fight.m_textShowTime_2 = UiKit.Text("Time", coming.Transform, "05:00", 96f, UiKit.Center, new Vector2(0f, -200f), new Vector2(700f, 120f), UiKit.Gold);
         fight.m_btnCloseIsComming = UiKit.Button("BtnCloseIsComming", coming.Transform, "OK", UiKit.ButtonBlue, UiKit.Center, new Vector2(0f, -340f), new Vector2(340f, 130f), 64f);
+        fight.m_btnCloseIsComming.Role = ButtonRole.Main | ButtonRole.Back;
         fight.m_popupIsComing = coming;
 
         // The fight.
         var show = Popup("PopupShowFight", holder.Transform, "THE BOSS IS HERE!");
         UiKit.Text("Body", show.Transform, "Beat it to win a chest!", 48f, UiKit.Center, new Vector2(0f, -90f), new Vector2(820f, 80f));
         fight.m_btnFight = UiKit.Button("BtnFight", show.Transform, "FIGHT", UiKit.ButtonGreen, UiKit.Center, new Vector2(0f, -230f), new Vector2(460f, 150f), 76f);
+        fight.m_btnFight.Role = ButtonRole.Main;
         fight.m_btnCloseFight = CompleteBuilder.SkipButton("BtnCloseFight", show.Transform, "Later", UiKit.Center, new Vector2(0f, -370f));
+        fight.m_btnCloseFight.Role = ButtonRole.Back;
         fight.m_popupShowFight = show;
 
         ui.m_fightBoss = fight;

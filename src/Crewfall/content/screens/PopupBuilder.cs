@@ -35,8 +35,23 @@ internal static class PopupBuilder
         UiKit.Text("Title", message.Transform, "No video right now", 64f, UiKit.Center, new Vector2(0f, 150f), new Vector2(800f, 100f), UiKit.Gold);
         UiKit.Text("Body", message.Transform, "Please try again in a little while.", 44f, UiKit.Center, new Vector2(0f, 40f), new Vector2(800f, 80f));
         var ok = UiKit.Button("BtnOk", message.Transform, "OK", UiKit.ButtonBlue, UiKit.Center, new Vector2(0f, -150f), new Vector2(320f, 130f));
+        ok.Role = ButtonRole.Main | ButtonRole.Back;
         ok.OnClick.AddListener(() => UIManager.Instance.HidePopup(PopupName.PopupMessage));
+
+        BuildSaveNotice(canvasObj.Transform);
         return playScene;
+    }
+
+    // Below the start panel's title and hint and the play panel's task bar, clear of the buttons; it takes no presses.
+    static void BuildSaveNotice(Transform parent)
+    {
+        var holder = UiKit.Panel("SaveNotice", parent);
+        var notice = holder.AddComponent<SaveNotice>();
+        var strip = UiKit.Panel("Strip", holder.Transform);
+        var back = UiKit.Image("Back", strip.Transform, "ui/panel", Color.FromBytes(150, 30, 40, 230), UiKit.Top, new Vector2(0f, -560f), new Vector2(1040f, 150f));
+        back.CornerRadius = 30f;
+        notice.m_text = UiKit.Text("Text", strip.Transform, "", 40f, UiKit.Top, new Vector2(0f, -560f), new Vector2(1000f, 130f));
+        notice.m_strip = strip;
     }
 
     static SceneObject Popup(Transform parent, PopupName name)

@@ -27,6 +27,7 @@ internal static class SkinShopBuilder
         for (int i = 0; i < hats; i++) screen.m_listBtnChooseHat.Add(HatButton(sheet, i, At(i, 630f)));
 
         screen.m_btnBack = UiKit.Button("BtnBack", sheet, "BACK", UiKit.ButtonBlue, UiKit.Bottom, new Vector2(-340f, 260f), new Vector2(300f, 130f), 60f);
+        screen.m_btnBack.Role = ButtonRole.Back;
         screen.m_btnBuyColor = BuyButton(sheet);
         screen.m_btnAdGetCoin = CompleteBuilder.VideoButton("BtnAdGetCoin", sheet, "+500", UiKit.Gold, new Vector2(340f, 260f), new Vector2(300f, 130f), UiKit.Bottom);
         screen.m_btnAdGetCoin.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.FontSize = 58f;

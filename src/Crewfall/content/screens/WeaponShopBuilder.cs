@@ -47,6 +47,7 @@ internal static class WeaponShopBuilder
         screen.m_imgFillGun = gun.Fill;
         screen.m_imageSellect = frame;
         screen.m_btnClose = UiKit.Button("BtnClose", sheet, "BACK", UiKit.ButtonBlue, UiKit.Bottom, new Vector2(0f, 230f), new Vector2(420f, 120f), 60f);
+        screen.m_btnClose.Role = ButtonRole.Back;
         panel.SetActive(false);
         return panel;
     }
