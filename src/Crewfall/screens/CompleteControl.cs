@@ -211,16 +211,7 @@ public sealed class CompleteControl : Behaviour
     }
 
     /// <summary>Restarts the gift box's animation.</summary>
-    public IEnumerator OpenAnim(string nameAnim, bool isloop)
-    {
-        var anim = m_animGift;
-        if (anim == null) yield break;
-        anim.ClearTrack(0);
-        anim.SetToSetupPose();
-        yield return Wait.EndOfFrame;
-        anim.SetAnimation(0, nameAnim, isloop);
-        anim.Enabled = true;
-    }
+    public IEnumerator OpenAnim(string nameAnim, bool isloop) => SkeletonAnim.Restart(m_animGift, nameAnim, isloop);
 
     public void PlayGiftAnim(string nameAnim, bool isloop) => StartRoutine(OpenAnim(nameAnim, isloop));
 

@@ -183,7 +183,7 @@ public sealed class OpenChest : Behaviour
             }
             else if (game != null)
             {
-                game.m_totalCoin = game.m_totalCoin > int.MaxValue - ChestCoins ? int.MaxValue : game.m_totalCoin + ChestCoins;
+                game.AddCoin(ChestCoins);
                 if (UiManager.Instance != null) UiManager.Instance.UpdateTotalCoin();
                 else PlayerOptions.SetCoin(game.m_totalCoin);
             }
@@ -202,33 +202,12 @@ public sealed class OpenChest : Behaviour
     }
 
     /// <summary>Restarts the chest's animation.</summary>
-    public IEnumerator OpenAnim(string nameAnim, bool isloop)
-    {
-        var anim = m_animChest;
-        if (anim == null) yield break;
-        anim.ClearTrack(0);
-        anim.SetToSetupPose();
-        yield return Wait.EndOfFrame;
-        anim.SetAnimation(0, nameAnim, isloop);
-        anim.Enabled = true;
-    }
+    public IEnumerator OpenAnim(string nameAnim, bool isloop) => SkeletonAnim.Restart(m_animChest, nameAnim, isloop);
 
     public void PlayAnim(string nameAnim, bool isloop) => StartRoutine(OpenAnim(nameAnim, isloop));
 
     /// <summary>Keeps the open button in step with whether a video can be shown.</summary>
-    public IEnumerator CheckShowReward()
-    {
-        var ui = UiManager.Instance;
-        if (ui == null || m_btnAdsOpenChest == null) yield break;
-        ui.CheckRewardButton(m_btnAdsOpenChest);
-        var second = new WaitSeconds(1f);
-        while (SceneObject.ActiveInHierarchy)
-        {
-            yield return second;
-            if (!SceneObject.ActiveInHierarchy) yield break;
-            ui.CheckRewardButtonOptimize(m_btnAdsOpenChest);
-        }
-    }
+    public IEnumerator CheckShowReward() => RewardButtons.Refresh(this, m_btnAdsOpenChest);
 
     static void Show(Component? widget, bool on) => widget?.SceneObject.SetActive(on);
 }

@@ -151,7 +151,7 @@ public sealed class SkinControl : Behaviour
     {
         var game = Game;
         if (game == null) return;
-        game.m_totalCoin = game.m_totalCoin > int.MaxValue - VideoCoins ? int.MaxValue : game.m_totalCoin + VideoCoins;
+        game.AddCoin(VideoCoins);
         UiManager.Instance?.UpdateTotalCoin();
     }
 
@@ -163,19 +163,7 @@ public sealed class SkinControl : Behaviour
     }
 
     /// <summary>Keeps the free-coins button in step with whether a video can be shown.</summary>
-    public IEnumerator CheckShowReward()
-    {
-        var ui = UiManager.Instance;
-        if (ui == null || m_btnAdGetCoin == null) yield break;
-        ui.CheckRewardButton(m_btnAdGetCoin);
-        var second = new WaitSeconds(1f);
-        while (SceneObject.ActiveInHierarchy)
-        {
-            yield return second;
-            if (!SceneObject.ActiveInHierarchy) yield break;
-            ui.CheckRewardButtonOptimize(m_btnAdGetCoin);
-        }
-    }
+    public IEnumerator CheckShowReward() => RewardButtons.Refresh(this, m_btnAdGetCoin);
 
     static SceneObject? Child(Button button, int index) =>
         index < button.Transform.ChildCount ? button.Transform.GetChild(index).SceneObject : null;

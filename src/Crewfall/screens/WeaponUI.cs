@@ -183,21 +183,7 @@ public sealed class WeaponUI : Behaviour
     }
 
     /// <summary>Keeps the two video buttons in step with whether a video can be shown.</summary>
-    public IEnumerator CheckShowReward()
-    {
-        var ui = UiManager.Instance;
-        if (ui == null) yield break;
-        if (m_AdsGun != null) ui.CheckRewardButton(m_AdsGun);
-        if (m_AdsKnife != null) ui.CheckRewardButton(m_AdsKnife);
-        var second = new WaitSeconds(1f);
-        while (SceneObject.ActiveInHierarchy)
-        {
-            yield return second;
-            if (!SceneObject.ActiveInHierarchy) yield break;
-            if (m_AdsGun != null) ui.CheckRewardButtonOptimize(m_AdsGun);
-            if (m_AdsKnife != null) ui.CheckRewardButtonOptimize(m_AdsKnife);
-        }
-    }
+    public IEnumerator CheckShowReward() => RewardButtons.Refresh(this, m_AdsGun, m_AdsKnife);
 
     /// <summary>Back to the start screen; the impostor goes back to its place for the level.</summary>
     public void OnClickClose()

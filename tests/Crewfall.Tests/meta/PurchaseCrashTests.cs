@@ -12,21 +12,14 @@ public class PurchaseCrashTests
     sealed class SimulatedCrash : Exception;
 
     /// <summary>A store that dies at its n-th save instead of saving; nothing of that save reaches the disk.</summary>
-    sealed class CrashingStore(IKeyValueStore inner, int crashAt) : IKeyValueStore
+    sealed class CrashingStore(IKeyValueStore inner, int crashAt) : StoreWrapper(inner)
     {
         int _saves;
-        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-        public void SetInt(string key, int value) => inner.SetInt(key, value);
-        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-        public void SetString(string key, string value) => inner.SetString(key, value);
-        public bool HasKey(string key) => inner.HasKey(key);
-        public void DeleteKey(string key) => inner.DeleteKey(key);
-        public bool HasUnsavedChanges => inner.HasUnsavedChanges;
 
-        public void Save()
+        public override void Save()
         {
             if (++_saves >= crashAt) throw new SimulatedCrash();
-            inner.Save();
+            base.Save();
         }
     }
 

@@ -184,19 +184,11 @@ public class SkinShopTests
 }
 
 /// <summary>A store that counts its saves and passes everything on.</summary>
-internal sealed class CountingStore(IKeyValueStore inner, Action saved) : IKeyValueStore
+internal sealed class CountingStore(IKeyValueStore inner, Action saved) : StoreWrapper(inner)
 {
-    public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-    public void SetInt(string key, int value) => inner.SetInt(key, value);
-    public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-    public void SetString(string key, string value) => inner.SetString(key, value);
-    public bool HasKey(string key) => inner.HasKey(key);
-    public void DeleteKey(string key) => inner.DeleteKey(key);
-    public bool HasUnsavedChanges => inner.HasUnsavedChanges;
-
-    public void Save()
+    public override void Save()
     {
         saved();
-        inner.Save();
+        base.Save();
     }
 }
