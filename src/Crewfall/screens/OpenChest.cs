@@ -35,8 +35,9 @@ public sealed class OpenChest : Behaviour
 
     /// <summary>A video was asked for during this visit; only then can a chest payout arrive.</summary>
     bool _videoAsked;
-    /// <summary>This visit's chest has paid (or the player has left it); nothing more is paid or done.</summary>
+    /// <summary>This visit's chest has paid; it pays no more.</summary>
     bool _paid;
+    /// <summary>The player has gone back to the level (skipped, or after the opening); the buttons do nothing more.</summary>
     bool _left;
     /// <summary>The hat the chest holds, or -1 for its coins; chosen when the video pays.</summary>
     int _prize = -1;
@@ -55,6 +56,7 @@ public sealed class OpenChest : Behaviour
         _videoAsked = false;
         _paid = false;
         _left = false;
+        _prize = -1;
         StartRoutine(OnStart());
         StartRoutine(CheckShowReward());
     }
