@@ -16,7 +16,7 @@ public static class BadgeMemory
 
     /// <summary>The weapon screen's offer: the two upgrade levels and which of their next steps the coins pay for.</summary>
     public static string WeaponOffer(int gun, int knife, int coins) =>
-        string.Create(CultureInfo.InvariantCulture, $"{gun}:{knife}:{(coins >= 500 * (gun + 1) ? 1 : 0)}{(coins >= 500 * (knife + 1) ? 1 : 0)}");
+        string.Create(CultureInfo.InvariantCulture, $"{gun}:{knife}:{(WeaponLevels.CanBuy(coins, gun) ? 1 : 0)}{(WeaponLevels.CanBuy(coins, knife) ? 1 : 0)}");
 
     /// <summary>The skin screen's offer: how many colours and hats are owned, and whether the coins buy one.</summary>
     public static string SkinOffer(int coins)

@@ -118,6 +118,8 @@ public sealed class UiManager : Behaviour
             case "Skin":
                 CameraFollower.Instance?.StopFollowMain();
                 Switch(start: false, play: false, complete: false, fail: false, weapon: false, skin: true, chest: null, coin: true);
+                // The coin total shows on this panel too: without this it would show whatever it last showed.
+                UpdateTotalCoin();
                 break;
             case "Weapon":
                 CameraFollower.Instance?.StopFollowMain();
@@ -319,7 +321,7 @@ public sealed class UiManager : Behaviour
     public void CheckNotifications()
     {
         int g = PlayerOptions.GetIdGun(), k = PlayerOptions.GetIdKnife(), c = PlayerOptions.GetCoin();
-        bool weapon = (c >= 500 * (g + 1) || c >= 500 * (k + 1)) && !BadgeMemory.Seen(BadgeMemory.WeaponKey, BadgeMemory.WeaponOffer(g, k, c));
+        bool weapon = (WeaponLevels.CanBuy(c, g) || WeaponLevels.CanBuy(c, k)) && !BadgeMemory.Seen(BadgeMemory.WeaponKey, BadgeMemory.WeaponOffer(g, k, c));
         if (weapon)
         {
             if (m_imgNotiWeapon != null && !m_imgNotiWeapon.SceneObject.ActiveSelf) m_imgNotiWeapon.SceneObject.SetActive(true);
