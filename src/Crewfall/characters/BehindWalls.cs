@@ -39,25 +39,7 @@ public sealed class BehindWalls : Component, IEngineTick
     /// <summary>Whether the segment from a to b passes through the box.</summary>
     public static bool SegmentHits(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
     {
-        Vector3 d = b - a;
         float t0 = 0f, t1 = 1f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
-            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
-            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
-            if (MathF.Abs(v) < 1e-9f)
-            {
-                if (o < lo || o > hi) return false;
-                continue;
-            }
-            float near = (lo - o) / v, far = (hi - o) / v;
-            if (near > far) (near, far) = (far, near);
-            t0 = MathF.Max(t0, near);
-            t1 = MathF.Min(t1, far);
-            if (t0 > t1) return false;
-        }
-        return true;
+        return BoxClip.Clip(a, b - a, min, max, ref t0, ref t1);
     }
 }
