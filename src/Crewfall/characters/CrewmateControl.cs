@@ -438,12 +438,15 @@ public sealed class CrewmateControl : Behaviour
             m_state = ASTRONAUT_STATE.MOVE;
             m_idTask = i;
             var work = m_listWork[i];
-            while (Vector3.Distance(Transform.Position, work.m_pos.Position) > 1f)
+            while (true)
             {
+                // The station's place is worked out once a frame (it sits in the station's hierarchy).
+                Vector3 station = work.m_pos.Position;
+                if (!(Vector3.Distance(Transform.Position, station) > 1f)) break;
                 if (m_navmeshAgent.IsOnNavMesh)
                 {
                     m_navmeshAgent.IsStopped = false;
-                    m_navmeshAgent.SetDestination(work.m_pos.Position);
+                    m_navmeshAgent.SetDestination(station);
                 }
                 yield return null;
             }
