@@ -25,8 +25,13 @@ public sealed class NavDistanceField
     /// <paramref name="cutoff"/>: a reach rule that only asks "is it nearer than this" passes its reach and
     /// far points cost next to nothing.
     /// </summary>
-    public float PathLength(Vector3 from, Vector3 to, float cutoff = float.PositiveInfinity) =>
-        Mesh.PathLengthTo(this, from, to, cutoff);
+    public float PathLength(Vector3 from, Vector3 to, float cutoff = float.PositiveInfinity)
+    {
+        // Most points a search passes are far off: answer those before calling into the mesh.
+        if (NavMesh.FarApart(from, to, cutoff, out float bound))
+            return bound;
+        return Mesh.PathLengthTo(this, from, to, cutoff);
+    }
 
     // Kept by the mesh: where the point was put on the floor, its area, the state of the doors then,
     // and the shortest walk from each corner to the point.

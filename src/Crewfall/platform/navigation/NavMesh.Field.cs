@@ -16,12 +16,11 @@ public sealed partial class NavMesh
 
     internal int CornerTotal => m_cornerTotal;
 
+    /// <summary><see cref="NavDistanceField.PathLength"/> for ends that are not certainly too far apart.</summary>
     internal float PathLengthTo(NavDistanceField field, Vector3 from, Vector3 to, float cutoff)
     {
         if (field.Mesh != this)
             throw new ArgumentException("The field belongs to another mesh.", nameof(field));
-        if (FarApart(from, to, cutoff, out float bound))
-            return bound;
         if (!m_flat)
             return PathLength(from, to);
 
@@ -96,7 +95,7 @@ public sealed partial class NavMesh
     /// between the two points less the most that putting each on the floor can bring them together. Never
     /// for a cutoff above <see cref="PathDistance.Unreachable"/>, which a walk that cannot be made measures.
     /// </summary>
-    private static bool FarApart(Vector3 from, Vector3 to, float cutoff, out float bound)
+    internal static bool FarApart(Vector3 from, Vector3 to, float cutoff, out float bound)
     {
         float dx = to.X - from.X, dz = to.Z - from.Z;
         bound = MathF.Sqrt(dx * dx + dz * dz) - 2f * EndpointRadius;
