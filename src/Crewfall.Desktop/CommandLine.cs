@@ -27,6 +27,8 @@ public sealed record DesktopOptions
     public bool AutoplayVideos { get; init; }
     /// <summary>Print the last analytics events and exit.</summary>
     public bool Events { get; init; }
+    /// <summary>Print one line of timing and memory figures at exit.</summary>
+    public bool Stats { get; init; }
     /// <summary>Developer short cuts into a moment of play (see <see cref="DevOptions"/>).</summary>
     public DevOptions Dev { get; init; } = new();
 }
@@ -80,6 +82,8 @@ public static class CommandLine
             (o, _, _) => o with { Autoplay = true }),
         new("--autoplay-videos", null, "with --autoplay: the built-in player also watches rewarded videos",
             (o, _, _) => o with { Autoplay = true, AutoplayVideos = true }),
+        new("--stats", null, "print one line of frame figures at exit: logic times, bytes allocated per frame, collections, fps",
+            (o, _, _) => o with { Stats = true }),
         new("--events", null, "print the last analytics events, one a line, oldest first, and exit",
             (o, _, _) => o with { Events = true }),
         new("--dev-scene", null, "draw the renderer's test scene instead of the game",

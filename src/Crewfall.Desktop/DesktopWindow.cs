@@ -4,6 +4,7 @@ using System.Numerics;
 using Crewfall.Content;
 using Crewfall.Desktop.Render;
 using Crewfall.Platform;
+using Crewfall.Platform.Diagnostics;
 using Raylib_cs;
 
 namespace Crewfall.Desktop;
@@ -130,9 +131,10 @@ internal static class DesktopWindow
         readonly DevDirector _dev;
         readonly Autoplay.AutoPlayer? _autoplay;
         readonly TextWriter _stdout;
+        readonly FrameStats _stats = new();
+        readonly StatsOverlay _overlay;
         bool _wasDown;
-        int _fps = -2;
-        const int SteadyFrom = 60;
+        int _fps = 60;
 
         public FrameLoop(DesktopOptions options, GameOptions gameOptions, IRunningGame game, TextWriter stdout)
         {
@@ -145,6 +147,7 @@ internal static class DesktopWindow
             _text = new TextDrawer(Path.Combine(gameOptions.DataDirectory, "fonts"));
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
+            _overlay = new StatsOverlay(_text);
             _dev = new DevDirector(options.Dev);
         }
 
@@ -152,26 +155,32 @@ internal static class DesktopWindow
         {
             var scene = _game.Scene;
             int frame = 0;
-            long steadyBytes = 0;
+            // The frames are paced here rather than inside raylib's EndDrawing, so that the time
+            // spent waiting for the next frame is not counted as drawing.
+            Raylib.SetTargetFPS(0);
             while (!Raylib.WindowShouldClose())
             {
+                _stats.BeginFrame();
                 int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
                 _game.Resize(w, h);
-                ApplyFrameRate(scene.Screen.TargetFrameRate);
+                _fps = scene.Screen.TargetFrameRate > 0 ? scene.Screen.TargetFrameRate : 60;
                 // The built-in player moves the pointer itself; the mouse is left alone.
                 if (_autoplay is not null) _autoplay.BeforeFrame();
                 else ReadPointer(scene.Pointer, h);
-                bool screenshotKey = _f12.TakePress();
+                var (screenshotKey, overlayKey) = _f12.TakePresses();
+                if (overlayKey) _overlay.Toggle();
 
                 float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 _game.Step(dt);
                 _dev.AfterFrame(scene);
+                _stats.EndLogic();
 
                 Raylib.BeginDrawing();
                 var camera = scene.MainCamera;
                 Raylib.ClearBackground(Conv.ToRaylib((camera?.Background ?? new Platform.Color(0f, 0f, 0f)) with { A = 1f }));
                 if (camera is not null && camera.SceneObject.ActiveInHierarchy) _scene.Draw(scene, camera, scene.Time.Time);
                 _ui.Draw(scene, h);
+                _overlay.Draw(_stats);
                 Rlgl.DrawRenderBatchActive();
 
                 frame++;
@@ -189,24 +198,22 @@ internal static class DesktopWindow
                 }
                 _f12.HoldBeforeEndDrawing();
                 Raylib.EndDrawing();
-                if (frame == SteadyFrom) steadyBytes = GC.GetAllocatedBytesForCurrentThread();
+                _stats.EndFrame();
                 if (last || scene.Screen.QuitRequested) break;
+                WaitForNextFrame();
             }
-            if (frame > SteadyFrom + 1)
-            {
-                long perFrame = (GC.GetAllocatedBytesForCurrentThread() - steadyBytes) / (frame - SteadyFrom);
-                PlatformLog.Info($"window: {frame} frames, {perFrame} bytes allocated per frame after the first {SteadyFrom} (game and drawing)");
-            }
+            string summary = _stats.Summary(window: true);
+            PlatformLog.Info("window: " + summary);
             if (_autoplay is not null) _stdout.WriteLine(_autoplay.Summary);
+            if (_options.Stats) _stdout.WriteLine(summary);
             return Program.ExitOk;
         }
 
-        void ApplyFrameRate(int wanted)
+        /// <summary>Waits out the rest of this frame's share of a second, as raylib's own pacing would.</summary>
+        void WaitForNextFrame()
         {
-            int fps = wanted > 0 ? wanted : 60;
-            if (fps == _fps) return;
-            _fps = fps;
-            Raylib.SetTargetFPS(fps);
+            double left = 1.0 / _fps - _stats.CurrentFrameSeconds;
+            if (left > 0) Raylib.WaitTime(left);
         }
 
         /// <summary>The left mouse button, or the first finger where there is touch, as the game's pointer (y up).</summary>

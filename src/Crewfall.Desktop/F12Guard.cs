@@ -35,14 +35,20 @@ internal sealed unsafe class F12Guard
         while (Raylib.GetKeyPressed() != 0) { }
     }
 
-    /// <summary>Whether F12 was pressed since the last frame (drains the key queue).</summary>
-    public bool TakePress()
+    /// <summary>
+    /// Whether F12 and F3 (the figures overlay) were pressed since the last frame (drains the key
+    /// queue, which keeps a press even when the key was let go again within the same frame).
+    /// </summary>
+    public (bool Screenshot, bool Overlay) TakePresses()
     {
-        bool pressed = false;
+        bool screenshot = false, overlay = false;
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
-            if (key == (int)KeyboardKey.F12) pressed = true;
-        return pressed;
+        {
+            if (key == (int)KeyboardKey.F12) screenshot = true;
+            else if (key == (int)KeyboardKey.F3) overlay = true;
+        }
+        return (screenshot, overlay);
     }
 
     public void HoldBeforeEndDrawing()

@@ -1,6 +1,7 @@
 using Crewfall.Content;
 using Crewfall.Content.Data;
 using Crewfall.Platform;
+using Crewfall.Platform.Diagnostics;
 using Crewfall.Platform.Storage;
 using Crewfall.Services.Events;
 
@@ -89,16 +90,21 @@ public static class Program
         DevScene? dev = options.DevScene ? DevScene.Build(gameOptions) : null;
         Scene scene = host?.Scene ?? dev!.Scene;
         var director = new DevDirector(options.Dev);
+        var stats = new FrameStats();
         long frames = 0;
         while (options.Frames is null || frames < options.Frames)
         {
+            stats.BeginFrame();
             if (host is not null) host.StepFrames(1);
             else dev!.Step(HeadlessHost.FrameTime);
             director.AfterFrame(scene);
+            stats.EndLogic();
+            stats.EndFrame();
             frames++;
             if (scene.Screen.QuitRequested) break;
         }
         if (autoplay is not null) stdout.WriteLine(autoplay.Summary);
+        if (options.Stats) stdout.WriteLine(stats.Summary(window: false));
         return ExitOk;
     }
 

@@ -84,10 +84,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>
     /// Draws a text widget's value into its rectangle (raylib pixels, y down).
     /// </summary>
-    public void Draw(string value, Rectangle rect, float pixelSize, TextAlign align, RColor color, bool outline)
+    public void Draw(ReadOnlySpan<char> text, Rectangle rect, float pixelSize, TextAlign align, RColor color, bool outline)
     {
-        if (string.IsNullOrEmpty(value) || pixelSize < 1f || color.A == 0) return;
-        ReadOnlySpan<char> text = value;
+        if (text.IsEmpty || pixelSize < 1f || color.A == 0) return;
 
         int lines = 0, start = 0;
         for (int i = 0; i <= text.Length && lines < MaxLines; i++)
