@@ -188,7 +188,7 @@ public sealed partial class GameControl
         }
 
         m_numCrewmate = s.m_numCrewmate;
-        if (ui?.m_ShowNumCrewmate != null) ui.m_ShowNumCrewmate.Value = m_numCrewmate.ToString(CultureInfo.InvariantCulture);
+        if (ui?.m_ShowNumCrewmate != null) ui.m_ShowNumCrewmate.Value = NumberText.Of(m_numCrewmate);
 
         // Task points earned after the chosen moment are taken back with it.
         if (ui != null && m_levelMode == LevelMode.NORMAL)
@@ -341,7 +341,7 @@ public sealed partial class GameControl
             }
         }
         var ui = UiManager.Instance;
-        if (ui?.m_ShowNumCrewmate != null) ui.m_ShowNumCrewmate.Value = m_numCrewmate.ToString(CultureInfo.InvariantCulture);
+        if (ui?.m_ShowNumCrewmate != null) ui.m_ShowNumCrewmate.Value = NumberText.Of(m_numCrewmate);
         var impostor = ImposterControl.Instance;
         if (impostor != null)
         {
