@@ -44,9 +44,20 @@ internal static class DesktopWindow
         RaylibLog.Install();
         // The drawing check has no game (and so no log file): its notes go to the terminal.
         if (options.DevScene) PlatformLog.AddSink(new ConsoleLogSink { Minimum = LogLevel.Info });
-        // The game starts before the window opens: a bad data file or a data folder that cannot
-        // be written ends the run here, with nothing flashing up on screen.
-        IRunningGame game = options.DevScene ? DevScene.Build(gameOptions) : new RunningGameHost(GameHost.Start(gameOptions));
+        // The game's folders and authored data are read before the window opens: a bad data file
+        // or a data folder that cannot be written ends the run here, with nothing flashing up on
+        // screen. The rest of the start (the store, the scene) goes on on another thread while
+        // the window opens, which takes a while with software OpenGL.
+        Task<GameHost>? starting = null;
+        IRunningGame? game = null;
+        if (options.DevScene) game = DevScene.Build(gameOptions);
+        else
+        {
+            var loaded = GameHost.Load(gameOptions);
+            starting = Task.Run(() => GameHost.Start(loaded));
+        }
+        IRunningGame Game() => game ??= new RunningGameHost(starting!.GetAwaiter().GetResult());
+
         bool windowOpen = false;
         bool msaa = Environment.GetEnvironmentVariable(NoMsaaVariable) != "1";
         try
@@ -63,7 +74,7 @@ internal static class DesktopWindow
             {
                 // raylib keeps the multisampling flag once set, so the second try (without it)
                 // runs in a fresh process.
-                game.Dispose();
+                Game().Dispose();
                 PlatformLog.Warning("the window did not open with 4x multisampling; trying again without");
                 return RunAgainWithoutMsaa(stderr);
             }
@@ -74,12 +85,18 @@ internal static class DesktopWindow
                     : $"could not open a window: {RaylibLog.LastProblems()}");
             }
             windowOpen = true;
-            using var loop = new FrameLoop(options, gameOptions, game, stdout);
+            using var loop = new FrameLoop(options, gameOptions, Game, stdout);
             return loop.Run();
         }
         finally
         {
-            game.Dispose();
+            // A start still under way when the window failed is waited for, so that its files are closed.
+            if (game is null && starting is not null)
+            {
+                try { Game(); }
+                catch (Exception e) { PlatformLog.Warning($"the game did not start either: {e.Message}"); }
+            }
+            game?.Dispose();
             if (windowOpen) Raylib.CloseWindow();
         }
     }
@@ -136,19 +153,25 @@ internal static class DesktopWindow
         bool _wasDown;
         int _fps = 60;
 
-        public FrameLoop(DesktopOptions options, GameOptions gameOptions, IRunningGame game, TextWriter stdout)
+        /// <param name="game">The game to drive; asked for once the window's own things are made, as it may still be starting.</param>
+        public FrameLoop(DesktopOptions options, GameOptions gameOptions, Func<IRunningGame> game, TextWriter stdout)
         {
             _stdout = stdout;
-            if (options.Autoplay && game.Host is { } host) _autoplay = new Autoplay.AutoPlayer(game.Scene, host.Data.Map, options.AutoplayVideos);
             _options = options;
             _gameOptions = gameOptions;
-            _game = game;
-            _atlas = new SpriteAtlas();
-            _text = new TextDrawer(Path.Combine(gameOptions.DataDirectory, "fonts"));
+            _atlas = new SpriteAtlas(gameOptions.Paths?.StateDir);
+            _text = new TextDrawer(Path.Combine(gameOptions.DataDirectory, "fonts"), gameOptions.Paths?.StateDir);
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
             _overlay = new StatsOverlay(_text);
             _dev = new DevDirector(options.Dev);
+            try { _game = game(); }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+            if (options.Autoplay && _game.Host is { } host) _autoplay = new Autoplay.AutoPlayer(_game.Scene, host.Data.Map, options.AutoplayVideos);
         }
 
         public int Run()
@@ -199,6 +222,7 @@ internal static class DesktopWindow
                 _f12.HoldBeforeEndDrawing();
                 Raylib.EndDrawing();
                 _stats.EndFrame();
+                if (frame == 1) LogFirstFrame();
                 if (last || scene.Screen.QuitRequested) break;
                 WaitForNextFrame();
             }
@@ -207,6 +231,13 @@ internal static class DesktopWindow
             if (_autoplay is not null) _stdout.WriteLine(_autoplay.Summary);
             if (_options.Stats) _stdout.WriteLine(summary);
             return Program.ExitOk;
+        }
+
+        static void LogFirstFrame()
+        {
+            using var self = Process.GetCurrentProcess();
+            double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"first frame shown {ms:F0} ms after the program started"));
         }
 
         /// <summary>Waits out the rest of this frame's share of a second, as raylib's own pacing would.</summary>
@@ -274,3 +305,4 @@ internal static class DesktopWindow
         }
     }
 }
+

@@ -35,6 +35,7 @@ public static class Program
         {
             DataPaths paths = options.DataDir is null ? DataPaths.Default() : DataPaths.Under(options.DataDir);
             logPath = paths.LogFilePath;
+            RecordStartUp(paths);
             var gameOptions = new GameOptions
             {
                 Paths = paths,
@@ -107,6 +108,25 @@ public static class Program
         if (options.Stats) stdout.WriteLine(stats.Summary(window: false));
         return ExitOk;
     }
+
+    /// <summary>
+    /// Lets the runtime remember which methods the start compiles (in a file next to the log) and
+    /// compile them on other cores from the next start on: a window opens much sooner so.
+    /// </summary>
+    static void RecordStartUp(DataPaths paths)
+    {
+        try
+        {
+            // The folder's real check comes with the game's start, which says clearly what is wrong.
+            Directory.CreateDirectory(paths.StateDir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(paths.StateDir);
+            System.Runtime.ProfileOptimization.StartProfile(StartUpProfile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The runtime's record of the methods a start compiles.</summary>
+    public const string StartUpProfile = "startup.jit";
 
     // The game's own log sink has gone with the game by the time an error gets here, so the
     // details are appended to the same file directly.

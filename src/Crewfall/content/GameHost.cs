@@ -57,19 +57,42 @@ public sealed class GameHost : IDisposable
     /// Starts a run. A bad data file throws <see cref="Data.DataFileException"/>, a data folder that
     /// cannot be written throws <see cref="StorageException"/>; both carry a message for the player.
     /// </summary>
-    public static GameHost Start(GameOptions options)
+    public static GameHost Start(GameOptions options) => Start(Load(options));
+
+    /// <summary>
+    /// The first half of a start: the folders, the log and the authored data, where a start
+    /// fails for the player's files. The second half (<see cref="Start(LoadedGame)"/>) may run on
+    /// another thread while the window opens.
+    /// </summary>
+    public static LoadedGame Load(GameOptions options)
     {
         if (options.Paths == null) options = options with { Paths = DataPaths.Default() };
         var paths = options.Paths!;
         paths.EnsureCreated();
         var log = FileLogSink.InStateDir(paths.StateDir);
         PlatformLog.AddSink(log);
+        try
+        {
+            return new LoadedGame(options, GameData.Load(options.DataDirectory), log);
+        }
+        catch
+        {
+            PlatformLog.RemoveSink(log);
+            log.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The second half of a start: the progress store, the outside services and the scene.</summary>
+    public static GameHost Start(LoadedGame loaded)
+    {
+        var (options, data, log) = (loaded.Options, loaded.Data, loaded.Log);
+        var paths = options.Paths!;
         SqliteKeyValueStore? store = null;
         InstalledServices? services = null;
         IDisposable? ads = null;
         try
         {
-            var data = GameData.Load(options.DataDirectory);
             store = SqliteKeyValueStore.Open(paths.ProgressDatabasePath, PlatformLog.Warning);
             var scene = new Scene(options.Seed, options.Clock) { RethrowErrors = options.RethrowErrors };
             scene.Screen.Width = options.Width;
@@ -116,5 +139,27 @@ public sealed class GameHost : IDisposable
         _services.Dispose();
         PlatformLog.RemoveSink(_log);
         _log.Dispose();
+    }
+}
+
+/// <summary>A run whose files and authored data are read, ready for <see cref="GameHost.Start(LoadedGame)"/>.</summary>
+public sealed class LoadedGame
+{
+    internal LoadedGame(GameOptions options, GameData data, FileLogSink log)
+    {
+        Options = options;
+        Data = data;
+        Log = log;
+    }
+
+    public GameOptions Options { get; }
+    public GameData Data { get; }
+    internal FileLogSink Log { get; }
+
+    /// <summary>A load that is not started after all: its log is closed.</summary>
+    public void Abandon()
+    {
+        PlatformLog.RemoveSink(Log);
+        Log.Dispose();
     }
 }
