@@ -227,7 +227,7 @@ internal static class DesktopWindow
                 WaitForNextFrame();
             }
             string summary = _stats.Summary(window: true);
-            PlatformLog.Info("window: " + summary);
+            PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"window: {summary}; drawing {_stats.MeanDrawMs:F2} ms a frame on average"));
             if (_autoplay is not null) _stdout.WriteLine(_autoplay.Summary);
             if (_options.Stats) _stdout.WriteLine(summary);
             return Program.ExitOk;

@@ -28,6 +28,7 @@ public sealed class FrameStats
     long _frameStart, _logicEnd, _drawStart;
     long _measuredFrames;
     long _maxLogicTicks;
+    long _drawTicks;
     long _startBytes, _startTimestamp, _lastEnd, _lastBytes;
     int _startGc0, _startGc1, _startGc2;
     long _frames;
@@ -80,6 +81,7 @@ public sealed class FrameStats
             long micros = logic * 1_000_000 / Stopwatch.Frequency;
             _histogram[Math.Min(micros, HistogramMicros)]++;
             if (logic > _maxLogicTicks) _maxLogicTicks = logic;
+            _drawTicks += draw;
             _lastEnd = end;
             _lastBytes = allocatedBytes;
         }
@@ -160,6 +162,9 @@ public sealed class FrameStats
         }
         return MaxLogicMicros;
     }
+
+    /// <summary>Mean milliseconds of drawing over the measured frames.</summary>
+    public double MeanDrawMs => _measuredFrames == 0 ? 0 : _drawTicks * 1000.0 / Stopwatch.Frequency / _measuredFrames;
 
     public long MaxLogicMicros => _maxLogicTicks * 1_000_000 / Stopwatch.Frequency;
 
