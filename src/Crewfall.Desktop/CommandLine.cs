@@ -33,6 +33,8 @@ public sealed record DesktopOptions
     public bool Events { get; init; }
     /// <summary>Print one line of timing and memory figures at exit.</summary>
     public bool Stats { get; init; }
+    /// <summary>The window steps fixed 1/60 s frames, whatever the real time (two runs show the same pictures).</summary>
+    public bool FixedStep { get; init; }
     /// <summary>Developer short cuts into a moment of play (see <see cref="DevOptions"/>).</summary>
     public DevOptions Dev { get; init; } = new();
 }
@@ -99,6 +101,8 @@ public static class CommandLine
             (n, v) => Int(n, v, 1, 1000), (o, v) => o with { Dev = o.Dev with { Kill = v } }, developer: true),
         Value("--dev-popup", "NAME", "show a popup of the play screen over the start panel: waiting or message",
             Popup, (o, v) => o with { Dev = o.Dev with { Popup = v } }, developer: true),
+        Flag("--dev-fixed-step", "the window steps fixed 1/60 s frames, so that two runs show the same pictures",
+            o => o with { FixedStep = true }, developer: true),
         Flag("--dev-no-play", "with --dev-mode or --dev-level: stay on the start panel",
             o => o with { Dev = o.Dev with { NoPlay = true } }, developer: true),
     ];

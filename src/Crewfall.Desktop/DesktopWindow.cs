@@ -193,7 +193,7 @@ internal static class DesktopWindow
                 var (screenshotKey, overlayKey) = _f12.TakePresses();
                 if (overlayKey) _overlay.Toggle();
 
-                float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                float dt = frame == 0 || _options.FixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 _game.Step(dt);
                 _dev.AfterFrame(scene);
                 _stats.EndLogic();

@@ -38,6 +38,31 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The same lighting for many pieces in one instanced draw: each instance brings its own
+    // matrices (made exactly as raylib makes them for a single mesh), colour and lit flag.
+    const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceMvp;
+        in mat4 instanceModel;
+        in mat4 instanceNormal;
+        in vec4 instanceColor;
+        in float instanceUnlit;
+        out vec3 worldPos;
+        out vec3 worldNormal;
+        flat out vec4 pieceColor;
+        flat out float pieceUnlit;
+        void main()
+        {
+            pieceColor = instanceColor;
+            pieceUnlit = instanceUnlit;
+            worldPos = vec3(instanceModel * vec4(vertexPosition, 1.0));
+            worldNormal = normalize(vec3(instanceNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = instanceMvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     const string FragmentSource = """
         #version 330
         in vec3 worldPos;
@@ -98,9 +123,13 @@ internal sealed unsafe class LitShader : IDisposable
     readonly float[] _shade = new float[MaxPointLights];
     int _unlitNow = -1;
 
-    public LitShader()
+    /// <param name="instanced">Draws instances (see <see cref="InstancedPieces"/>) rather than single meshes.</param>
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Instanced = instanced;
+        Shader = instanced
+            ? Raylib.LoadShaderFromMemory(InstancedVertexSource, InstancedFragment(FragmentSource))
+            : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new WindowException("the lighting shader did not compile: " + RaylibLog.LastProblems());
         _unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
         _ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
@@ -118,6 +147,13 @@ internal sealed unsafe class LitShader : IDisposable
         Material.Shader = Shader;
     }
 
+    /// <summary>The fragment stage for instances: the piece's colour and flag instead of the material's.</summary>
+    static string InstancedFragment(string source) => source
+        .Replace("uniform vec4 colDiffuse;", "flat in vec4 pieceColor;\n        flat in float pieceUnlit;", StringComparison.Ordinal)
+        .Replace("if (unlit != 0)", "if (pieceUnlit > 0.5)", StringComparison.Ordinal)
+        .Replace("colDiffuse", "pieceColor", StringComparison.Ordinal);
+
+    public bool Instanced { get; }
     public Shader Shader { get; }
     public Material Material;
 

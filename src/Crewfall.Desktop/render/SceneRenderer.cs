@@ -33,7 +33,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly MeshLibrary _meshes = new();
-    readonly LitShader _shader = new();
+    readonly LitShader _shader = new(instanced: true);
+    readonly InstancedPieces _pieces;
     readonly SpriteAtlas _atlas;
     readonly List<MeshItem> _opaque = new(1024);
     readonly List<MeshItem> _clear = new(64);
@@ -49,7 +50,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector3 _cameraPos;
     Vector3 _cameraForward;
 
-    public SceneRenderer(SpriteAtlas atlas) => _atlas = atlas;
+    public SceneRenderer(SpriteAtlas atlas)
+    {
+        _atlas = atlas;
+        _pieces = new InstancedPieces(_shader, _meshes.All);
+    }
 
     /// <summary>Ambient light with the sun up, and in the dark.</summary>
     public static readonly Vector3 DayAmbient = new(0.42f, 0.44f, 0.5f);
@@ -87,14 +92,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         SetLights();
-        for (int i = 0; i < _opaque.Count; i++) DrawItem(_opaque[i]);
+        DrawInstanced(_opaque, keepOrder: false);
 
         if (_clear.Count > 0)
         {
             _clear.Sort(FarFirst);
             Raylib.BeginBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _clear.Count; i++) DrawItem(_clear[i]);
+            DrawInstanced(_clear, keepOrder: true);
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
         }
@@ -211,22 +216,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n), _lampAim.AsSpan(0, n));
     }
 
-    void DrawItem(in MeshItem item)
+    /// <summary>Draws the items as instanced pieces (see <see cref="InstancedPieces"/>).</summary>
+    void DrawInstanced(List<MeshItem> items, bool keepOrder)
     {
-        _shader.SetColor(item.Color);
-        _shader.SetUnlit(item.Unlit);
+        if (items.Count == 0) return;
+        Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
+        _pieces.Clear();
+        for (int i = 0; i < items.Count; i++) AddPieces(items[i], view, projection);
+        _pieces.Draw(keepOrder);
+    }
+
+    /// <summary>An item's pieces with the very matrices a draw of each on its own would take.</summary>
+    void AddPieces(in MeshItem item, in Matrix4x4 view, in Matrix4x4 projection)
+    {
         var part = item.Part;
         if (part.Shape == MeshShape.Capsule)
         {
             Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(Rotations.Euler(part.Euler)) * Matrix4x4.CreateTranslation(part.Offset) * item.World;
             MeshLibrary.CapsulePieces(part.Size, out var body, out var top, out var bottom);
-            Raylib.DrawMesh(_meshes.Get(MeshShape.Cylinder), _shader.Material, Conv.ToRaylib(_meshes.FitOf(MeshShape.Cylinder) * body * turn));
-            Raylib.DrawMesh(_meshes.DomeMesh, _shader.Material, Conv.ToRaylib(_meshes.DomeFit * top * turn));
-            Raylib.DrawMesh(_meshes.DomeMesh, _shader.Material, Conv.ToRaylib(_meshes.DomeFit * bottom * turn));
+            _pieces.Add((int)MeshShape.Cylinder, Conv.ToRaylib(_meshes.FitOf(MeshShape.Cylinder) * body * turn), item.Color, item.Unlit, view, projection);
+            _pieces.Add(MeshLibrary.DomeIndex, Conv.ToRaylib(_meshes.DomeFit * top * turn), item.Color, item.Unlit, view, projection);
+            _pieces.Add(MeshLibrary.DomeIndex, Conv.ToRaylib(_meshes.DomeFit * bottom * turn), item.Color, item.Unlit, view, projection);
             return;
         }
         Matrix4x4 m = _meshes.FitOf(part.Shape) * MeshLibrary.PartMatrix(part) * item.World;
-        Raylib.DrawMesh(_meshes.Get(part.Shape), _shader.Material, Conv.ToRaylib(m));
+        _pieces.Add((int)part.Shape, Conv.ToRaylib(m), item.Color, item.Unlit, view, projection);
     }
 
     void DrawSprites(Camera3D rcam)
@@ -308,6 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _pieces.Dispose();
         _shader.Dispose();
         _meshes.Dispose();
     }
