@@ -7,7 +7,8 @@ namespace Crewfall.Desktop;
 /// Takes F12 away from raylib, which saves its own "screenshot000.png" into the working folder
 /// when it sees F12 go down (right after polling the keys, inside EndDrawing). Before each
 /// EndDrawing the key is marked as already held, so raylib never sees it go down; the game reads
-/// real presses from the key queue instead, which raylib fills from the window's key events.
+/// real presses from the key queue instead (<see cref="DesktopKeys"/>), which raylib fills from
+/// the window's key events.
 /// Should this build of raylib not take the mark, any file raylib reports saving is deleted.
 /// </summary>
 internal sealed unsafe class F12Guard
@@ -33,22 +34,6 @@ internal sealed unsafe class F12Guard
         }
         // The first mark may have queued a press of its own.
         while (Raylib.GetKeyPressed() != 0) { }
-    }
-
-    /// <summary>
-    /// Whether F12 and F3 (the figures overlay) were pressed since the last frame (drains the key
-    /// queue, which keeps a press even when the key was let go again within the same frame).
-    /// </summary>
-    public (bool Screenshot, bool Overlay) TakePresses()
-    {
-        bool screenshot = false, overlay = false;
-        int key;
-        while ((key = Raylib.GetKeyPressed()) != 0)
-        {
-            if (key == (int)KeyboardKey.F12) screenshot = true;
-            else if (key == (int)KeyboardKey.F3) overlay = true;
-        }
-        return (screenshot, overlay);
     }
 
     public void HoldBeforeEndDrawing()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Crewfall.Content;
 using Crewfall.Content.Data;
 using Crewfall.Platform;
@@ -12,7 +13,11 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitStartFailed = 1;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>
     /// The whole program: read the command line, start the game, run it in a window or headless.
@@ -29,6 +34,7 @@ public static class Program
             return parsed.ExitCode ?? CommandLine.UsageExitCode;
         }
         var options = parsed.Options!;
+        if (options.WriteSounds is not null) return Desktop.Audio.SoundExport.Write(options.WriteSounds, stdout);
 
         string? logPath = null;
         try
@@ -105,7 +111,7 @@ public static class Program
             if (scene.Screen.QuitRequested) break;
         }
         if (autoplay is not null) stdout.WriteLine(autoplay.Summary);
-        if (options.Stats) stdout.WriteLine(stats.Summary(window: false));
+        if (options.Stats) stdout.WriteLine(stats.Summary(window: false, string.Create(CultureInfo.InvariantCulture, $"sounds {scene.Audio.EffectsStarted}")));
         return ExitOk;
     }
 

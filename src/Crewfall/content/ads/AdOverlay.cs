@@ -58,6 +58,7 @@ public sealed class AdOverlay : Behaviour
 
         // A value, not an object: reading it every frame makes no garbage.
         AdShowing? shown = network.Showing;
+        if (shown.HasValue != Shown.HasValue) Sound.Play(shown.HasValue ? SoundEffect.AdOpen : SoundEffect.AdClose);
         Shown = shown;
         var showing = shown.GetValueOrDefault();
         bool interstitial = shown.HasValue && showing.Kind == AdKind.Interstitial;
