@@ -24,7 +24,7 @@ internal sealed unsafe class InstancedPieces : IDisposable
     {
         public Matrix4x4 Mvp, Model, Normal; // each laid out column by column, as OpenGL reads an attribute matrix
         public Vector4 Color;
-        public float Unlit, Pad0, Pad1, Pad2;
+        public float Unlit, Lamps, Pad1, Pad2;
     }
 
     struct Piece
@@ -46,7 +46,7 @@ internal sealed unsafe class InstancedPieces : IDisposable
     readonly LitShader _shader;
     readonly ShapeArray?[] _arrays;
     readonly RMesh[] _shapes;
-    readonly int _mvpLoc, _modelLoc, _normalLoc, _colorLoc, _unlitLoc;
+    readonly int _mvpLoc, _modelLoc, _normalLoc, _colorLoc, _flagsLoc;
     readonly List<Piece> _pieces = new(1024);
     readonly List<int> _order = new(1024);
     Instance[] _staged = new Instance[1024];
@@ -63,8 +63,8 @@ internal sealed unsafe class InstancedPieces : IDisposable
         _modelLoc = Raylib.GetShaderLocationAttrib(shader.Shader, "instanceModel");
         _normalLoc = Raylib.GetShaderLocationAttrib(shader.Shader, "instanceNormal");
         _colorLoc = Raylib.GetShaderLocationAttrib(shader.Shader, "instanceColor");
-        _unlitLoc = Raylib.GetShaderLocationAttrib(shader.Shader, "instanceUnlit");
-        if (_mvpLoc < 0 || _modelLoc < 0 || _normalLoc < 0 || _colorLoc < 0 || _unlitLoc < 0)
+        _flagsLoc = Raylib.GetShaderLocationAttrib(shader.Shader, "instanceFlags");
+        if (_mvpLoc < 0 || _modelLoc < 0 || _normalLoc < 0 || _colorLoc < 0 || _flagsLoc < 0)
             throw new WindowException("the instanced lighting shader lacks its instance inputs: " + RaylibLog.LastProblems());
     }
 
@@ -73,9 +73,10 @@ internal sealed unsafe class InstancedPieces : IDisposable
     /// <summary>
     /// Adds a piece of shape <paramref name="shape"/> with raylib's world matrix
     /// <paramref name="transform"/> (what <c>DrawMesh</c> would be given), drawn after the pieces
-    /// added before it. Call between BeginMode3D and EndMode3D, as the camera's matrices are read.
+    /// added before it, lit by the lamps whose bits are set in <paramref name="lamps"/> (lamp i is
+    /// bit i). <paramref name="view"/> and <paramref name="projection"/> are raylib's current ones.
     /// </summary>
-    public void Add(int shape, in Matrix4x4 transform, RColor color, bool unlit, in Matrix4x4 view, in Matrix4x4 projection)
+    public void Add(int shape, in Matrix4x4 transform, RColor color, bool unlit, int lamps, in Matrix4x4 view, in Matrix4x4 projection)
     {
         // As DrawMesh makes them: model × view × projection, and the normal matrix of the model.
         Matrix4x4 mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(transform, view), projection);
@@ -91,6 +92,7 @@ internal sealed unsafe class InstancedPieces : IDisposable
                 // As raylib turns a material colour into its shader's colour.
                 Color = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f),
                 Unlit = unlit ? 1f : 0f,
+                Lamps = lamps,
             },
         });
     }
@@ -163,7 +165,8 @@ internal sealed unsafe class InstancedPieces : IDisposable
         Matrix(_modelLoc, stride, at + (int)Marshal.OffsetOf<Instance>(nameof(Instance.Model)));
         Matrix(_normalLoc, stride, at + (int)Marshal.OffsetOf<Instance>(nameof(Instance.Normal)));
         Attribute(_colorLoc, 4, stride, at + (int)Marshal.OffsetOf<Instance>(nameof(Instance.Color)));
-        Attribute(_unlitLoc, 1, stride, at + (int)Marshal.OffsetOf<Instance>(nameof(Instance.Unlit)));
+        // The lit flag and the lamps, side by side, as one pair.
+        Attribute(_flagsLoc, 2, stride, at + (int)Marshal.OffsetOf<Instance>(nameof(Instance.Unlit)));
         if (array.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, array.Count, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, array.Count, count);
     }

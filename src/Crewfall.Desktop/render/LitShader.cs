@@ -48,15 +48,17 @@ internal sealed unsafe class LitShader : IDisposable
         in mat4 instanceModel;
         in mat4 instanceNormal;
         in vec4 instanceColor;
-        in float instanceUnlit;
+        in vec2 instanceFlags; // whether unlit, and the lamps that reach the piece (one attribute: inputs are few)
         out vec3 worldPos;
         out vec3 worldNormal;
         flat out vec4 pieceColor;
         flat out float pieceUnlit;
+        flat out float pieceLamps;
         void main()
         {
             pieceColor = instanceColor;
-            pieceUnlit = instanceUnlit;
+            pieceUnlit = instanceFlags.x;
+            pieceLamps = instanceFlags.y;
             worldPos = vec3(instanceModel * vec4(vertexPosition, 1.0));
             worldNormal = normalize(vec3(instanceNormal * vec4(vertexNormal, 0.0)));
             gl_Position = instanceMvp * vec4(vertexPosition, 1.0);
@@ -147,10 +149,16 @@ internal sealed unsafe class LitShader : IDisposable
         Material.Shader = Shader;
     }
 
-    /// <summary>The fragment stage for instances: the piece's colour and flag instead of the material's.</summary>
+    /// <summary>
+    /// The fragment stage for instances: the piece's colour and flag instead of the material's,
+    /// and only the lamps whose reach the piece comes within (a bit each, see
+    /// <see cref="InstancedPieces"/>): a lamp out of reach adds exactly nothing, so skipping it
+    /// changes no pixel and spares the dark level most of its lamp work.
+    /// </summary>
     static string InstancedFragment(string source) => source
-        .Replace("uniform vec4 colDiffuse;", "flat in vec4 pieceColor;\n        flat in float pieceUnlit;", StringComparison.Ordinal)
+        .Replace("uniform vec4 colDiffuse;", "flat in vec4 pieceColor;\n        flat in float pieceUnlit;\n        flat in float pieceLamps;", StringComparison.Ordinal)
         .Replace("if (unlit != 0)", "if (pieceUnlit > 0.5)", StringComparison.Ordinal)
+        .Replace("if (i >= pointCount) break;", "if (i >= pointCount) break;\n                if ((int(pieceLamps + 0.5) & (1 << i)) == 0) continue;", StringComparison.Ordinal)
         .Replace("colDiffuse", "pieceColor", StringComparison.Ordinal);
 
     public bool Instanced { get; }

@@ -49,6 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly Comparison<SpriteItem> FarFirstSprite = (a, b) => b.Depth.CompareTo(a.Depth);
     Vector3 _cameraPos;
     Vector3 _cameraForward;
+    int _lampCount;
 
     public SceneRenderer(SpriteAtlas atlas)
     {
@@ -214,6 +215,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lampAim[i] = Conv.ToRaylib(l.Transform.Forward);
         }
         _shader.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n), _lampAim.AsSpan(0, n));
+        _lampCount = n;
     }
 
     /// <summary>Draws the items as instanced pieces (see <see cref="InstancedPieces"/>).</summary>
@@ -234,13 +236,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(Rotations.Euler(part.Euler)) * Matrix4x4.CreateTranslation(part.Offset) * item.World;
             MeshLibrary.CapsulePieces(part.Size, out var body, out var top, out var bottom);
-            _pieces.Add((int)MeshShape.Cylinder, Conv.ToRaylib(_meshes.FitOf(MeshShape.Cylinder) * body * turn), item.Color, item.Unlit, view, projection);
-            _pieces.Add(MeshLibrary.DomeIndex, Conv.ToRaylib(_meshes.DomeFit * top * turn), item.Color, item.Unlit, view, projection);
-            _pieces.Add(MeshLibrary.DomeIndex, Conv.ToRaylib(_meshes.DomeFit * bottom * turn), item.Color, item.Unlit, view, projection);
+            AddPiece((int)MeshShape.Cylinder, _meshes.FitOf(MeshShape.Cylinder) * body * turn, CubeCentre, item, view, projection);
+            AddPiece(MeshLibrary.DomeIndex, _meshes.DomeFit * top * turn, DomeCentre, item, view, projection);
+            AddPiece(MeshLibrary.DomeIndex, _meshes.DomeFit * bottom * turn, DomeCentre, item, view, projection);
             return;
         }
-        Matrix4x4 m = _meshes.FitOf(part.Shape) * MeshLibrary.PartMatrix(part) * item.World;
-        _pieces.Add((int)part.Shape, Conv.ToRaylib(m), item.Color, item.Unlit, view, projection);
+        AddPiece((int)part.Shape, _meshes.FitOf(part.Shape) * MeshLibrary.PartMatrix(part) * item.World, CubeCentre, item, view, projection);
+    }
+
+    // Every mesh of the library fills the unit cube about its centre (a dome, the upper half).
+    static readonly Vector3 CubeCentre = Vector3.Zero;
+    static readonly Vector3 DomeCentre = new(0f, 0.5f, 0f);
+
+    void AddPiece(int shape, in Matrix4x4 gameMatrix, Vector3 localCentre, in MeshItem item, in Matrix4x4 view, in Matrix4x4 projection) =>
+        _pieces.Add(shape, Conv.ToRaylib(gameMatrix), item.Color, item.Unlit, LampsReaching(gameMatrix, localCentre), view, projection);
+
+    /// <summary>
+    /// The lamps (a bit each) whose reach a piece comes within: a ball round the piece's box
+    /// against each lamp's range, with a margin, so that no lamp that could light any point of
+    /// the piece is left out.
+    /// </summary>
+    int LampsReaching(in Matrix4x4 gameMatrix, Vector3 localCentre)
+    {
+        if (_lampCount == 0) return 0;
+        Vector3 centre = Conv.ToRaylib(Vector3.Transform(localCentre, gameMatrix));
+        var x = new Vector3(gameMatrix.M11, gameMatrix.M12, gameMatrix.M13);
+        var y = new Vector3(gameMatrix.M21, gameMatrix.M22, gameMatrix.M23);
+        var z = new Vector3(gameMatrix.M31, gameMatrix.M32, gameMatrix.M33);
+        float radius = 0.5f * MathF.Sqrt(x.LengthSquared() + y.LengthSquared() + z.LengthSquared());
+        int lamps = 0;
+        for (int i = 0; i < _lampCount; i++)
+        {
+            float reach = MathF.Max(_lampRange[i], 0.001f) + radius;
+            reach = reach * 1.01f + 0.01f;
+            if (Vector3.DistanceSquared(centre, _lampPos[i]) < reach * reach) lamps |= 1 << i;
+        }
+        return lamps;
     }
 
     void DrawSprites(Camera3D rcam)
