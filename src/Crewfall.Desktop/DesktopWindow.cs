@@ -62,6 +62,8 @@ internal static class DesktopWindow
         else
         {
             var loaded = GameHost.Load(gameOptions);
+            // The data folder is this copy's now: the runtime may keep its record there.
+            Program.RecordStartUp(gameOptions.Paths!);
             starting = Task.Run(() => GameHost.Start(loaded));
         }
         IRunningGame Game() => game ??= new RunningGameHost(starting!.GetAwaiter().GetResult());
@@ -178,7 +180,10 @@ internal static class DesktopWindow
             _options = options;
             _gameOptions = gameOptions;
             _atlas = new SpriteAtlas(gameOptions.Paths?.StateDir);
-            _text = new TextDrawer(Path.Combine(gameOptions.DataDirectory, "fonts"), gameOptions.Paths?.StateDir);
+            // Edited data files (--content) may come without a copy of the font.
+            string fonts = Path.Combine(gameOptions.DataDirectory, "fonts");
+            if (!Directory.Exists(fonts)) fonts = Path.Combine(GameData.DefaultDirectory, "fonts");
+            _text = new TextDrawer(fonts, gameOptions.Paths?.StateDir);
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
             _overlay = new StatsOverlay(_text);
