@@ -107,6 +107,12 @@ public sealed class GameHost : IDisposable
             store = SqliteKeyValueStore.Open(paths.ProgressDatabasePath, PlatformLog.Warning);
             store.Saved = AfterSave(store, writer, options.AfterProgressSave);
             var scene = new Scene(options.Seed, options.Clock) { RethrowErrors = options.RethrowErrors };
+            // Saves are written by the same writer as the analytics, in the order they were made:
+            // a frame that saves never waits for the disk.
+            var saves = scene.Services.Saves;
+            store.Writer = writer;
+            store.Written = saves.Written;
+            saves.WrittenInBackground = true;
             scene.Screen.Width = options.Width;
             scene.Screen.Height = options.Height;
             scene.Services.Store = store;
@@ -161,6 +167,9 @@ public sealed class GameHost : IDisposable
     public void Step(float realDeltaTime) => Scene.Step(realDeltaTime);
 
     public bool QuitRequested => Scene.Screen.QuitRequested;
+
+    /// <summary>Waits until every save and analytics write asked for so far is on the disk.</summary>
+    public void WaitForSaves() => _writer.Flush();
 
     /// <summary>Saves (unless a game event is half done), closes the files and lets the data folder go.</summary>
     public void Dispose()
