@@ -41,11 +41,6 @@ internal static class DesktopWindow
     const string Title = "Crewfall";
     /// <summary>Set in the environment of a second try at opening the window without multisampling.</summary>
     const string NoMsaaVariable = "CREWFALL_NO_MSAA";
-    /// <summary>
-    /// Set to 1 for 4× multisampling instead of the edge-smoothing pass: worth it on a graphics
-    /// card, far too dear with software OpenGL (see <see cref="EdgeSmoothing"/>).
-    /// </summary>
-    const string MsaaVariable = "CREWFALL_MSAA";
 
     public static int Run(DesktopOptions options, GameOptions gameOptions, TextWriter stdout, TextWriter stderr)
     {
@@ -69,7 +64,7 @@ internal static class DesktopWindow
         IRunningGame Game() => game ??= new RunningGameHost(starting!.GetAwaiter().GetResult());
 
         bool windowOpen = false;
-        bool msaa = Environment.GetEnvironmentVariable(MsaaVariable) == "1" && Environment.GetEnvironmentVariable(NoMsaaVariable) != "1";
+        bool msaa = Environment.GetEnvironmentVariable(NoMsaaVariable) != "1";
         try
         {
             var probe = DisplayProbe.Check();
@@ -99,7 +94,7 @@ internal static class DesktopWindow
             // Esc is the game's key, not raylib's way out.
             Raylib.SetExitKey(KeyboardKey.Null);
             placer.AfterOpen();
-            using var loop = new FrameLoop(options, gameOptions, Game, placer, smoothEdges: !msaa, stdout);
+            using var loop = new FrameLoop(options, gameOptions, Game, placer, stdout);
             return loop.Run();
         }
         finally
@@ -167,13 +162,11 @@ internal static class DesktopWindow
         readonly TextWriter _stdout;
         readonly FrameStats _stats = new();
         readonly StatsOverlay _overlay;
-        readonly EdgeSmoothing? _smoothing;
         bool _wasDown;
         int _fps = 60;
 
         /// <param name="game">The game to drive; asked for once the window's own things are made, as it may still be starting.</param>
-        /// <param name="smoothEdges">The window has no multisampling: the world's edges go through <see cref="EdgeSmoothing"/>.</param>
-        public FrameLoop(DesktopOptions options, GameOptions gameOptions, Func<IRunningGame> game, WindowPlacer placer, bool smoothEdges, TextWriter stdout)
+        public FrameLoop(DesktopOptions options, GameOptions gameOptions, Func<IRunningGame> game, WindowPlacer placer, TextWriter stdout)
         {
             _placer = placer;
             _stdout = stdout;
@@ -187,7 +180,6 @@ internal static class DesktopWindow
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
             _overlay = new StatsOverlay(_text);
-            if (smoothEdges) _smoothing = new EdgeSmoothing();
             _dev = new DevDirector(options.Dev);
             WindowIcon.Set(_atlas);
             try { _game = game(); }
@@ -240,15 +232,8 @@ internal static class DesktopWindow
 
                 Raylib.BeginDrawing();
                 var camera = scene.MainCamera;
-                var background = Conv.ToRaylib((camera?.Background ?? new Platform.Color(0f, 0f, 0f)) with { A = 1f });
-                if (camera is not null && camera.SceneObject.ActiveInHierarchy)
-                {
-                    _smoothing?.Begin(w, h);
-                    Raylib.ClearBackground(background);
-                    _scene.Draw(scene, camera, scene.Time.Time);
-                    _smoothing?.End();
-                }
-                else Raylib.ClearBackground(background);
+                Raylib.ClearBackground(Conv.ToRaylib((camera?.Background ?? new Platform.Color(0f, 0f, 0f)) with { A = 1f }));
+                if (camera is not null && camera.SceneObject.ActiveInHierarchy) _scene.Draw(scene, camera, scene.Time.Time);
                 _ui.Draw(scene, h);
                 _overlay.Draw(_stats);
                 Rlgl.DrawRenderBatchActive();
@@ -321,7 +306,6 @@ internal static class DesktopWindow
         {
             if (_game.Host is not null) _game.Scene.Audio.Output = null;
             _audio?.Dispose();
-            _smoothing?.Dispose();
             _scene.Dispose();
             _text.Dispose();
             _atlas.Dispose();

@@ -125,36 +125,15 @@ internal sealed class UiRenderer
         }
     }
 
-    /// <summary>
-    /// A rectangle with round corners. The corners are quarters of the painted disc, so they come
-    /// out smooth without multisampling; the straight sides are pieces of plain rectangle that do
-    /// not overlap (a see-through colour covers evenly).
-    /// </summary>
-    void RoundedRect(Rectangle rect, float radius, RColor color)
+    static void RoundedRect(Rectangle rect, float radius, RColor color)
     {
         float m = MathF.Min(rect.Width, rect.Height);
-        if (radius <= 0.5f || m <= 0f || !_atlas.TryGet("ui/circle", out var disc))
-        {
-            Raylib.DrawRectangleRec(rect, color);
-            return;
-        }
-        float r = MathF.Min(radius, m * 0.5f);
-        float x0 = rect.X, y0 = rect.Y, x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
-        Raylib.DrawRectangleRec(new Rectangle(x0 + r, y0, rect.Width - 2f * r, rect.Height), color);
-        if (rect.Height > 2f * r)
-        {
-            Raylib.DrawRectangleRec(new Rectangle(x0, y0 + r, r, rect.Height - 2f * r), color);
-            Raylib.DrawRectangleRec(new Rectangle(x1 - r, y0 + r, r, rect.Height - 2f * r), color);
-        }
-        float half = disc.Width * 0.5f;
-        Raylib.DrawTexturePro(disc, new Rectangle(0, 0, half, half), new Rectangle(x0, y0, r, r), Vector2.Zero, 0f, color);
-        Raylib.DrawTexturePro(disc, new Rectangle(half, 0, half, half), new Rectangle(x1 - r, y0, r, r), Vector2.Zero, 0f, color);
-        Raylib.DrawTexturePro(disc, new Rectangle(0, half, half, half), new Rectangle(x0, y1 - r, r, r), Vector2.Zero, 0f, color);
-        Raylib.DrawTexturePro(disc, new Rectangle(half, half, half, half), new Rectangle(x1 - r, y1 - r, r, r), Vector2.Zero, 0f, color);
+        if (radius <= 0.5f || m <= 0f) Raylib.DrawRectangleRec(rect, color);
+        else Raylib.DrawRectangleRounded(rect, Math.Clamp(2f * radius / m, 0f, 1f), 10, color);
     }
 
     /// <summary>A panel (flat, with a light rim) or a button (raised on a darker lip).</summary>
-    void DrawPanel(Rectangle rect, float radius, RColor color, bool raised)
+    static void DrawPanel(Rectangle rect, float radius, RColor color, bool raised)
     {
         var dark = new RColor((byte)(color.R * 0.62f), (byte)(color.G * 0.62f), (byte)(color.B * 0.62f), color.A);
         if (raised)
@@ -186,7 +165,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>A bar (or a bar's fill): rounded, with a soft shine along its top.</summary>
-    void DrawBar(Rectangle rect, float radius, RColor color)
+    static void DrawBar(Rectangle rect, float radius, RColor color)
     {
         RoundedRect(rect, radius, color);
         float inset = MathF.Max(2f, rect.Height * 0.16f);
