@@ -203,12 +203,4 @@ public sealed class LoadedGame
     public GameData Data { get; }
     internal FileLogSink Log { get; }
     internal DataFolderLock FolderLock { get; }
-
-    /// <summary>A load that is not started after all: its log is closed and the data folder let go.</summary>
-    public void Abandon()
-    {
-        PlatformLog.RemoveSink(Log);
-        Log.Dispose();
-        FolderLock.Dispose();
-    }
 }
