@@ -51,6 +51,8 @@ internal static class DesktopWindow
         // or a data folder that cannot be written ends the run here, with nothing flashing up on
         // screen. The rest of the start (the store, the scene) goes on on another thread while
         // the window opens, which takes a while with software OpenGL.
+        // The display is looked at meanwhile: loading the OpenGL library takes a while too.
+        var probing = Task.Run(DisplayProbe.Check);
         Task<GameHost>? starting = null;
         IRunningGame? game = null;
         if (options.DevScene) game = DevScene.Build(gameOptions);
@@ -67,7 +69,7 @@ internal static class DesktopWindow
         bool msaa = Environment.GetEnvironmentVariable(NoMsaaVariable) != "1";
         try
         {
-            var probe = DisplayProbe.Check();
+            var probe = probing.GetAwaiter().GetResult();
             if (probe.Result != DisplayProbe.Result.Usable) throw new WindowException("could not open a window: " + probe.Detail);
             if (!probe.Multisampling && msaa)
             {
