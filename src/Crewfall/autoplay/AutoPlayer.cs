@@ -12,7 +12,7 @@ namespace Crewfall.Autoplay;
 /// no other crewmate is close enough to see, cleans a body when someone is coming, takes the
 /// coins, goes on, and retries after a failure. It never reads the game's state.
 /// </summary>
-public sealed class AutoPlayer
+public sealed partial class AutoPlayer
 {
     const int TapGapFrames = 20;
     const float JoystickReach = 140f;
@@ -74,7 +74,7 @@ public sealed class AutoPlayer
     public int Coins => Math.Max(0, _view.CoinsShown);
 
     public string Summary =>
-        string.Create(CultureInfo.InvariantCulture, $"autoplay: won {Won}, lost {Lost}, level {Level}, coins {Coins}");
+        string.Create(CultureInfo.InvariantCulture, $"autoplay: won {Won}, lost {Lost}, level {Level}, coins {Coins}, bought {Bought}");
 
     PointerInput Finger => _scene.Pointer;
 
@@ -139,6 +139,7 @@ public sealed class AutoPlayer
             return true;
         }
         if (_quietFrames > 0) return _holding && _view.FindButton(Words.Play) != null;
+        if (HandleShopsAndFight()) return true;
         SeenButton? pick =
             _view.FindButton(Words.Ok)
             ?? _view.FindButton(Words.Play)
