@@ -22,8 +22,6 @@ public sealed partial class AutoPlayer
     const float ComingMetres = 14f;
     /// <summary>How close to the screen's edge (on the floor) a victim may be to a crewmate shown out of sight there.</summary>
     const float EdgeWitnessMetres = 7.5f;
-    /// <summary>How far inside the screen the game keeps its indicators, across and up.</summary>
-    const float IndicatorInset = 50f, IndicatorInsetY = 200f;
     /// <summary>How high over a figure its marker floats.</summary>
     const float MarkerHeight = 2.95f;
 
@@ -368,20 +366,22 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>
-    /// An indicator marks a crewmate out of sight, beyond the edge of the screen it sits at (it is
-    /// kept a little inside the screen to be seen): a victim close to that edge may be seen by it.
+    /// An indicator marks a crewmate out of sight, past the window's edge on the line from the
+    /// window's centre through the indicator: a victim close to that edge may be seen by it.
     /// </summary>
     bool IndicatorNear(Vector3 victim)
     {
         var cam = _scene.MainCamera;
         if (cam == null) return false;
+        var centre = new Vector2(_view.Width * 0.5f, _view.Height * 0.5f);
         foreach (var at in _view.Indicators)
         {
-            var edge = at;
-            if (at.X >= _view.Width - IndicatorInset - 1f) edge.X = _view.Width;
-            else if (at.X <= IndicatorInset + 1f) edge.X = 0f;
-            if (at.Y >= _view.Height - IndicatorInsetY - 1f) edge.Y = _view.Height;
-            else if (at.Y <= IndicatorInsetY + 1f) edge.Y = 0f;
+            Vector2 d = at - centre;
+            float k = float.MaxValue;
+            if (MathF.Abs(d.X) > 1e-3f) k = MathF.Min(k, centre.X / MathF.Abs(d.X));
+            if (MathF.Abs(d.Y) > 1e-3f) k = MathF.Min(k, centre.Y / MathF.Abs(d.Y));
+            if (k == float.MaxValue) continue;
+            var edge = centre + d * k;
             if (Vector3.Distance(_view.FloorAt(cam, edge), victim) < EdgeWitnessMetres) return true;
         }
         return false;
