@@ -262,7 +262,7 @@ internal static class DesktopWindow
                 WaitForNextFrame();
             }
             string summary = _stats.Summary(window: true, SoundsPart(scene));
-            PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"window: {summary}; drawing {_stats.MeanDrawMs:F2} ms a frame on average"));
+            PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"window: {summary}; drawing {_stats.MeanDrawMs:F2} ms a frame on average, processor {_stats.ProcessCpuMsPerFrame:F1} ms a frame"));
             if (_autoplay is not null) _stdout.WriteLine(_autoplay.Summary);
             if (_options.Stats) _stdout.WriteLine(summary);
             _placer.Save();
