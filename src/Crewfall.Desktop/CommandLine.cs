@@ -27,6 +27,10 @@ public sealed record DesktopOptions
     public bool AutoplayVideos { get; init; }
     /// <summary>Print the last analytics events and exit.</summary>
     public bool Events { get; init; }
+    /// <summary>Play every level this many times with each persona and report (see <see cref="Playtest.PlaytestCommand"/>).</summary>
+    public int? Playtest { get; init; }
+    /// <summary>Folder for the playtest's report; null for the working folder.</summary>
+    public string? Report { get; init; }
     /// <summary>Developer short cuts into a moment of play (see <see cref="DevOptions"/>).</summary>
     public DevOptions Dev { get; init; } = new();
 }
@@ -80,6 +84,10 @@ public static class CommandLine
             (o, _, _) => o with { Autoplay = true }),
         new("--autoplay-videos", null, "with --autoplay: the built-in player also watches rewarded videos",
             (o, _, _) => o with { Autoplay = true, AutoplayVideos = true }),
+        new("--playtest", "RUNS", "headless: play every level RUNS times with each persona, on all cores, and report",
+            (o, v, n) => o with { Playtest = Int(n, v, 1, 100_000) }),
+        new("--report", "DIR", "with --playtest: write playtest.csv and playtest.png into DIR (default: the working folder)",
+            (o, v, n) => o with { Report = Text(n, v) }),
         new("--events", null, "print the last analytics events, one a line, oldest first, and exit",
             (o, _, _) => o with { Events = true }),
         new("--dev-scene", null, "draw the renderer's test scene instead of the game",
@@ -142,6 +150,10 @@ public static class CommandLine
                 options = def.Apply(options, value, def.Name);
             }
 
+            if (options.Report is not null && options.Playtest is null)
+                throw new UsageError("--report names the folder of a playtest's report, so it needs --playtest");
+            if (options.Playtest is not null && (options.Autoplay || options.DevScene || options.Dev.Any || options.Screenshot is not null || options.Frames is not null))
+                throw new UsageError("--playtest plays every level itself, headless, so it cannot be used with --autoplay, --frames, --screenshot or the --dev- options");
             if (options.Headless && options.Screenshot is not null)
                 throw new UsageError("--screenshot needs a window, so it cannot be used with --headless");
             if (options.Autoplay && (options.DevScene || options.Dev.Any))

@@ -1,5 +1,6 @@
 using Crewfall.Content;
 using Crewfall.Content.Data;
+using Crewfall.Desktop.Playtest;
 using Crewfall.Platform;
 using Crewfall.Platform.Storage;
 using Crewfall.Services.Events;
@@ -20,6 +21,8 @@ public static class Program
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        // A playtest's worker process: not a player's option, so not in the command line's list.
+        if (args.Count > 0 && args[0] == PlaytestCommand.WorkerOption) return PlaytestCommand.RunWorker(args, Console.In, stdout);
         var parsed = CommandLine.Parse(args);
         if (!parsed.ShouldRun)
         {
@@ -43,6 +46,8 @@ public static class Program
             };
 
             if (options.Events) return PrintEvents(paths, stdout);
+            if (options.Playtest is int runs)
+                return PlaytestCommand.Run(new PlaytestOptions { Runs = runs, ReportDir = options.Report ?? "." }, stdout, stderr, !Console.IsErrorRedirected);
             if (options.Headless) return RunHeadless(options, gameOptions, stdout);
             return DesktopWindow.Run(options, gameOptions, stdout, stderr);
         }

@@ -7,34 +7,35 @@ namespace Crewfall.Autoplay;
 
 /// <summary>
 /// A built-in player for playtesting the catalogue. It looks at the screen (buttons, markers,
-/// figures, indicators) and moves the pointer exactly as a finger would, through the same input
-/// path: it presses Start, steers with the joystick towards a crewmate, taps a kill marker when
-/// no other crewmate is close enough to see, cleans a body when someone is coming, takes the
-/// coins, goes on, and retries after a failure. It never reads the game's state.
+/// figures, indicators) and moves the pointer as a finger would, through the same input path:
+/// it presses Start, steers with the joystick towards a crewmate, taps a kill marker, cleans a
+/// body away, takes the coins, goes on, and retries after a failure. It never reads the game's
+/// state. It is no quicker than a person: it reacts to what appears on the screen a fifth of a
+/// second later at the earliest, and its finger moves at a hand's speed (<see cref="Hand"/>).
+/// How it picks its moments is its <see cref="Persona"/>.
 /// </summary>
 public sealed class AutoPlayer
 {
-    const int TapGapFrames = 20;
     const float JoystickReach = 140f;
-    /// <summary>How far (walking, in metres on the floor) another crewmate must be from a victim for a strike to go unseen.</summary>
-    const float WitnessMetres = 10.8f;
-    /// <summary>How close a crewmate may come to a body before it is cleaned away.</summary>
-    const float ComingMetres = 14f;
-    /// <summary>How close to the screen's edge (on the floor) a victim may be to a crewmate shown out of sight there.</summary>
-    const float EdgeWitnessMetres = 7.5f;
     /// <summary>How far inside the screen the game keeps its indicators, across and up.</summary>
     const float IndicatorInset = 50f, IndicatorInsetY = 200f;
     /// <summary>How high over a figure its marker floats.</summary>
     const float MarkerHeight = 2.95f;
+    /// <summary>Frames a person takes to see what a tap did before acting again.</summary>
+    const int LookFrames = 12;
+    const float FrameSeconds = 1f / 60f;
 
     readonly Scene _scene;
-    readonly ScreenView _view = new();
+    readonly ScreenView _view;
     readonly RoutePlanner _routes;
+    readonly Hand _hand;
+    readonly GameRandom _random;
     readonly bool _watchVideos;
-    bool _holding;
-    bool _tapping;
-    Vector2 _pressAt;
-    int _quietFrames;
+    /// <summary>This player's judgement, drawn for the game from the persona's kind of player.</summary>
+    readonly Judgement _judgement;
+    readonly Vector2 _joystickAt;
+    bool _wasBusy;
+    int _lookFrames;
     readonly List<(Vector3 At, int When)> _seen = new(32);
     /// <summary>How long a crewmate that walked out of sight is kept in mind.</summary>
     const int MemoryFrames = 720;
@@ -42,15 +43,41 @@ public sealed class AutoPlayer
     int _stuckFrames, _exploreFrames, _exploreRoom;
     const int StuckFrames = 90;
     const int ExploreFrames = 300;
+    /// <summary>Frames without a body or a task point after which doors it closed are opened again whatever they stand between.</summary>
+    const int NoProgressFrames = 1800;
+    int _lastProgressFrame;
+    float _lastTaskShare;
+    Vector3 _kiteHeading = Vector3.UnitX;
     string _screen = "";
 
-    public AutoPlayer(Scene scene, StationMap map, bool watchVideos)
+    /// <param name="seed">Draws this player's reactions and judgement; two seeds are two different people of the same persona.</param>
+    public AutoPlayer(Scene scene, StationMap map, bool watchVideos, Persona persona = Persona.Careful, ulong seed = 1)
     {
         _scene = scene;
         _routes = new RoutePlanner(map);
         _watchVideos = watchVideos;
+        Persona = persona;
+        _random = new GameRandom(seed * 0x9E3779B97F4A7C15UL + 17UL);
+        _view = new ScreenView(_random);
+        _judgement = Judgement.Draw(_random);
+        _joystickAt = new Vector2(scene.Screen.Width * _random.Range(0.4f, 0.6f), scene.Screen.Height * _random.Range(0.25f, 0.35f));
+        _hand = new Hand(scene.Pointer, _joystickAt, _random);
     }
 
+    /// <summary>
+    /// How a player weighs a strike: how far off, walking, another crewmate must be from a victim
+    /// for the strike to go unseen, how far ahead it follows a crewmate's way, how near the edge of
+    /// the screen a crewmate out of sight may be, and how close someone may come to a body before
+    /// the rushing player cleans it; and how long the careful player waits, when the crew has stopped
+    /// working and nothing changes, before it strikes anyway rather than wait for ever.
+    /// </summary>
+    readonly record struct Judgement(float WitnessMetres, float LookAheadSeconds, float EdgeWitnessMetres, float ComingMetres, int PatienceFrames)
+    {
+        public static Judgement Draw(GameRandom r) =>
+            new(r.Range(10.5f, 11.5f), r.Range(2.5f, 4.5f), r.Range(6.5f, 8.5f), r.Range(12f, 16f), r.Range(20 * 60, 40 * 60));
+    }
+
+    public Persona Persona { get; }
     /// <summary>What it did last, for anyone watching it play.</summary>
     public string LastAction { get; private set; } = "";
     public ScreenView View => _view;
@@ -59,46 +86,77 @@ public sealed class AutoPlayer
     public int Lost { get; private set; }
     public int Level => _view.LevelShown;
     public int Coins => Math.Max(0, _view.CoinsShown);
+    /// <summary>Taps on door buttons, made on purpose or not.</summary>
+    public int DoorTaps { get; private set; }
 
     public string Summary =>
         string.Create(CultureInfo.InvariantCulture, $"autoplay: won {Won}, lost {Lost}, level {Level}, coins {Coins}");
 
-    PointerInput Finger => _scene.Pointer;
-
     /// <summary>Looks at the screen and moves the finger; call once before each frame.</summary>
     public void BeforeFrame()
     {
-        if (_tapping)
-        {
-            Finger.DeviceRelease(_pressAt);
-            _tapping = false;
-            _quietFrames = TapGapFrames;
-            return;
-        }
         _view.Refresh(_scene);
+        _hand.Step();
         Remember();
         CountResults();
-        if (_quietFrames > 0)
+        _routes.SeeDoors(_scene);
+        if (_hand.Busy)
         {
-            _quietFrames--;
-            if (!_holding) return;
+            _wasBusy = true;
+            return;
+        }
+        if (_wasBusy)
+        {
+            _wasBusy = false;
+            _lookFrames = LookFrames;
+        }
+        if (_lookFrames > 0)
+        {
+            _lookFrames--;
+            return;
         }
         if (HandleScreens()) return;
         Play();
     }
 
-    void Tap(Vector2 at)
+    /// <summary>Taps a point that stays where it is (a button).</summary>
+    void Tap(Vector2 at) => _hand.Tap(at, () => at);
+
+    /// <summary>Taps a marker, following it as it moves; <paramref name="stillWanted"/> may call the tap off on the way.</summary>
+    bool TapMarker(SeenMarker marker, string action, Func<bool>? stillWanted = null)
     {
-        if (_holding) ReleaseJoystick();
-        _pressAt = at;
-        Finger.DevicePress(at);
-        _tapping = true;
+        Vector2 last = marker.Screen;
+        var kind = marker.Kind;
+        bool started = _hand.Tap(marker.Screen, () =>
+        {
+            var now = NearestMarker(kind, last, 60f);
+            if (now == null || (stillWanted != null && !stillWanted())) return null;
+            last = now.Value.Screen;
+            return last;
+        });
+        if (started)
+        {
+            LastAction = action;
+            if (kind == MarkerKind.Door) DoorTaps++;
+        }
+        return started;
     }
 
-    void ReleaseJoystick()
+    SeenMarker? NearestMarker(MarkerKind kind, Vector2 near, float within)
     {
-        Finger.DeviceRelease(Finger.Position);
-        _holding = false;
+        SeenMarker? best = null;
+        float bestDistance = within;
+        foreach (var m in _view.Markers)
+        {
+            if (m.Kind != kind) continue;
+            float d = Vector2.Distance(m.Screen, near);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = m;
+            }
+        }
+        return best;
     }
 
     /// <summary>Wins and losses, from the screens that follow a level.</summary>
@@ -111,6 +169,8 @@ public sealed class AutoPlayer
         {
             if (now == "complete") Won++;
             if (now == "fail") Lost++;
+            if (now == "start") _routes.NoteLevelStart();
+            if (now == "play") _lastProgressFrame = _scene.Time.FrameCount;
             _screen = now;
         }
     }
@@ -122,10 +182,9 @@ public sealed class AutoPlayer
         if (closeAd != null)
         {
             if (_watchVideos && _view.HasText(Words.RewardCountdown)) return true;
-            if (_quietFrames == 0) Tap(closeAd.Value.Screen);
+            TapButton(closeAd.Value);
             return true;
         }
-        if (_quietFrames > 0) return _holding && _view.FindButton(Words.Play) != null;
         SeenButton? pick =
             _view.FindButton(Words.Ok)
             ?? _view.FindButton(Words.Play)
@@ -133,8 +192,16 @@ public sealed class AutoPlayer
             ?? _view.FindButton(Words.NoThanks)
             ?? _view.FindButton(Words.Retry);
         if (pick == null) return false;
-        if (pick.Value.Interactable) Tap(pick.Value.Screen);
+        if (pick.Value.Interactable) TapButton(pick.Value);
+        else _hand.LetGo();
         return true;
+    }
+
+    /// <summary>A button is pressed once it has been in sight for a person's reaction time.</summary>
+    void TapButton(SeenButton button)
+    {
+        if (_view.Ready(button.ReadyAt)) Tap(button.Screen);
+        else _hand.LetGo();
     }
 
     static SeenButton? Interactable(SeenButton? b) => b is { Interactable: true } ? b : null;
@@ -144,104 +211,144 @@ public sealed class AutoPlayer
         var me = _view.Me;
         if (me == null)
         {
-            if (_holding) ReleaseJoystick();
+            _hand.LetGo();
             return;
         }
-        _routes.SeeDoors(_scene);
-        Vector2 myScreen = me.Value.Screen;
-
-        if (_quietFrames == 0)
+        if (_view.HasText(Words.KillTheBoss))
         {
-            // A body with someone coming up to it goes first.
-            foreach (var marker in _view.Markers)
+            FightBoss(me.Value);
+            return;
+        }
+        if (Clean() || Strike(me.Value) || ReopenDoor(me.Value)) return;
+        Steer(me.Value);
+    }
+
+    /// <summary>The careful player cleans every body at once; the rushing one only when someone is coming.</summary>
+    bool Clean()
+    {
+        foreach (var marker in _view.Markers)
+        {
+            if (marker.Kind != MarkerKind.Clean || !_view.Ready(marker.ReadyAt)) continue;
+            var body = FigureUnder(marker.Screen, lying: true);
+            if (body == null) continue;
+            if (Persona == Persona.Rushing && NearestStanding(body.Value.Floor, exclude: null) >= _judgement.ComingMetres) continue;
+            return TapMarker(marker, "clean");
+        }
+        return false;
+    }
+
+    bool Strike(SeenFigure me)
+    {
+        // On a free-kill level no one looks for bodies, so no one is a witness.
+        bool freeKill = _view.HasText(Words.FreeKill);
+        SeenMarker? strike = null;
+        SeenFigure? victim = null;
+        float bestDistance = float.MaxValue;
+        foreach (var marker in _view.Markers)
+        {
+            if (marker.Kind != MarkerKind.Kill || !_view.Ready(marker.ReadyAt)) continue;
+            var under = FigureUnder(marker.Screen, lying: false);
+            if (under == null) continue;
+            if (!freeKill && Persona == Persona.Careful && !OutOfPatience && !Unseen(under.Value)) continue;
+            float d = Vector2.Distance(me.Screen, marker.Screen);
+            if (d < bestDistance)
             {
-                if (marker.Kind != MarkerKind.Clean) continue;
-                var body = FigureUnder(marker.Screen, lying: true);
-                if (body != null && NearestStanding(body.Value, exclude: null) < ComingMetres)
-                {
-                    LastAction = "clean";
-                    Tap(marker.Screen);
-                    return;
-                }
-            }
-            // On a free-kill level no one looks for bodies, so no one is a witness.
-            bool freeKill = _view.HasText(Words.FreeKill);
-            // With the crew's work nearly done, a riskier strike beats a certain loss.
-            bool hurry = _view.TaskShare >= 0.55f;
-            float witnessMetres = hurry ? 10.2f : WitnessMetres;
-            SeenMarker? strike = null;
-            float bestDistance = float.MaxValue;
-            foreach (var marker in _view.Markers)
-            {
-                if (marker.Kind != MarkerKind.Kill) continue;
-                var victim = FigureUnder(marker.Screen, lying: false);
-                if (victim == null) continue;
-                if (!freeKill && (NearestStanding(victim.Value, exclude: victim) < witnessMetres || RememberedNear(victim.Value.Floor, witnessMetres)))
-                {
-                    LastAction = "hold: seen";
-                    continue;
-                }
-                if (!freeKill && !hurry && IndicatorNear(victim.Value.Floor))
-                {
-                    LastAction = "hold: someone out of sight";
-                    continue;
-                }
-                float d = Vector2.Distance(myScreen, marker.Screen);
-                if (d < bestDistance)
-                {
-                    bestDistance = d;
-                    strike = marker;
-                }
-            }
-            if (strike != null)
-            {
-                LastAction = "strike";
-                Tap(strike.Value.Screen);
-                return;
+                bestDistance = d;
+                strike = marker;
+                victim = under;
             }
         }
-        Steer(me.Value);
+        if (strike == null) return false;
+        Func<bool>? stillWanted = null;
+        if (!freeKill && Persona == Persona.Careful && !OutOfPatience)
+        {
+            // A person sees a crewmate step into view while reaching for the marker, and holds back.
+            var at = victim!.Value.Floor;
+            stillWanted = () => FigureNear(at) is not { } v || Unseen(v);
+        }
+        return TapMarker(strike.Value, "strike", stillWanted);
+    }
+
+    /// <summary>Nothing has changed for so long (no body, no task point) that waiting on would never end.</summary>
+    bool OutOfPatience => _scene.Time.FrameCount - _lastProgressFrame > _judgement.PatienceFrames;
+
+    SeenFigure? FigureNear(Vector3 floor)
+    {
+        SeenFigure? best = null;
+        float bestDistance = 2f;
+        foreach (var f in _view.Figures)
+        {
+            if (f.IsMe || f.Lying) continue;
+            float d = Vector3.Distance(f.Floor, floor);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = f;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The careful player's test: no one in sight, in mind or at the screen's edge near the victim,
+    /// and no one heading that way. The nearer the crew is to finishing its work, the less it waits.
+    /// </summary>
+    bool Unseen(SeenFigure victim)
+    {
+        float share = _view.TaskShare;
+        float witness = share >= 0.55f ? 10.2f : _judgement.WitnessMetres;
+        float lookAhead = share >= 0.8f ? 0f : share >= 0.55f ? _judgement.LookAheadSeconds / 2f : _judgement.LookAheadSeconds;
+        foreach (var f in _view.Figures)
+        {
+            if (f.IsMe || f.Lying || f.Screen == victim.Screen || !_view.Ready(f.ReadyAt)) continue;
+            if (_routes.Distance(victim.Floor, f.Floor) < witness) return false;
+            for (float t = 1f; t <= lookAhead; t += 1f)
+            {
+                var ahead = _routes.OnFloor(f.Floor + f.Velocity * t);
+                if (_routes.Distance(victim.Floor, ahead) < witness) return false;
+            }
+        }
+        if (RememberedNear(victim.Floor, witness)) return false;
+        if (share < 0.55f && IndicatorNear(victim.Floor)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A door it closed that now stands between it and the crewmates is opened again: when the one
+    /// it is after cannot be reached, or when nothing has come of a long while.
+    /// </summary>
+    bool ReopenDoor(SeenFigure me)
+    {
+        if (_routes.ClosedByMe.Count == 0) return false;
+        var goal = Goal(me);
+        bool blocked = goal != null && _routes.Distance(me.Floor, goal.Value) >= 999f && _routes.DistanceWithMyDoorsOpen(me.Floor, goal.Value) < 999f;
+        bool idle = _scene.Time.FrameCount - _lastProgressFrame > NoProgressFrames;
+        if (!blocked && !idle) return false;
+        var door = _routes.NearestClosedByMe(me.Floor);
+        if (door == null) return false;
+        var cam = _scene.MainCamera;
+        if (cam != null)
+        {
+            var s = cam.WorldToScreenPoint(door.Button);
+            var marker = NearestMarker(MarkerKind.Door, new Vector2(s.X, s.Y), 80f);
+            if (marker != null && _view.Ready(marker.Value.ReadyAt)) return TapMarker(marker.Value, "open door " + door.Name);
+        }
+        LastAction = "to door " + door.Name;
+        SteerTo(me, door.Button);
+        return true;
     }
 
     /// <summary>Walks towards the nearest crewmate by the way round the walls, or towards an indicator.</summary>
     void Steer(SeenFigure me)
     {
-        Vector3? goal = null;
-        float best = float.MaxValue;
-        foreach (var f in _view.Figures)
-        {
-            if (f.IsMe || f.Lying) continue;
-            float d = _routes.Distance(me.Floor, f.Floor);
-            if (d >= 999f) d = 500f + Vector3.Distance(me.Floor, f.Floor);
-            if (d < best)
-            {
-                best = d;
-                goal = f.Floor;
-            }
-        }
-        var cam = _scene.MainCamera;
-        if (goal == null && cam != null)
-        {
-            // No one in sight: head for the nearest indicator, past the screen's edge it sits at.
-            float nearest = float.MaxValue;
-            foreach (var at in _view.Indicators)
-            {
-                float d = Vector2.Distance(at, me.Screen);
-                if (d < nearest)
-                {
-                    nearest = d;
-                    Vector2 beyond = me.Screen + (at - me.Screen) * 1.6f;
-                    goal = _routes.OnFloor(_view.FloorAt(cam, beyond));
-                }
-            }
-        }
+        var goal = Goal(me);
         // Stuck against a wall for a while: look round the rooms instead.
         if (Vector3.Distance(me.Floor, _lastSpot) > 0.8f)
         {
             _lastSpot = me.Floor;
             _stuckFrames = 0;
         }
-        else if (_holding && ++_stuckFrames > StuckFrames)
+        else if (_hand.Holding && ++_stuckFrames > StuckFrames)
         {
             _exploreFrames = ExploreFrames;
             _exploreRoom = (_exploreRoom + 1) % Math.Max(1, _routes.RoomCentres.Count);
@@ -252,29 +359,130 @@ public sealed class AutoPlayer
             _exploreFrames--;
             goal = _routes.RoomCentres[_exploreRoom];
         }
-        if (goal == null || cam == null)
+        if (goal == null)
         {
-            if (_holding) ReleaseJoystick();
+            // No one in sight or in mind: look round the rooms in turn.
+            if (_routes.RoomCentres.Count == 0)
+            {
+                _hand.LetGo();
+                return;
+            }
+            if (Vector3.Distance(me.Floor, _routes.RoomCentres[_exploreRoom]) < 3f)
+                _exploreRoom = (_exploreRoom + 1) % _routes.RoomCentres.Count;
+            goal = _routes.RoomCentres[_exploreRoom];
+        }
+        SteerTo(me, goal.Value);
+    }
+
+    /// <summary>Where it is heading: the nearest crewmate it sees, else the nearest indicator, else the last place one was seen.</summary>
+    Vector3? Goal(SeenFigure me)
+    {
+        Vector3? goal = null;
+        float best = float.MaxValue;
+        foreach (var f in _view.Figures)
+        {
+            if (f.IsMe || f.Lying || !_view.Ready(f.ReadyAt)) continue;
+            float d = _routes.Distance(me.Floor, f.Floor);
+            if (d >= 999f) d = 500f + Vector3.Distance(me.Floor, f.Floor);
+            if (d < best)
+            {
+                best = d;
+                goal = f.Floor;
+            }
+        }
+        var cam = _scene.MainCamera;
+        if (goal != null || cam == null) return goal;
+        // No one in sight: head for the nearest indicator, past the screen's edge it sits at.
+        float nearest = float.MaxValue;
+        foreach (var indicator in _view.Indicators)
+        {
+            if (!_view.Ready(indicator.ReadyAt)) continue;
+            float d = Vector2.Distance(indicator.Screen, me.Screen);
+            if (d < nearest)
+            {
+                nearest = d;
+                Vector2 beyond = me.Screen + (indicator.Screen - me.Screen) * 1.6f;
+                goal = _routes.OnFloor(_view.FloorAt(cam, beyond));
+            }
+        }
+        if (goal != null) return goal;
+        int newest = -1;
+        foreach (var (at, when) in _seen)
+        {
+            if (when <= newest) continue;
+            newest = when;
+            goal = at;
+        }
+        return goal;
+    }
+
+    /// <summary>
+    /// The boss chases and swings at whoever stands still near it: keep moving round it, inside
+    /// the room and clear of its walls, and strike whenever its marker shows.
+    /// </summary>
+    void FightBoss(SeenFigure me)
+    {
+        foreach (var marker in _view.Markers)
+        {
+            if (marker.Kind != MarkerKind.Kill || !_view.Ready(marker.ReadyAt)) continue;
+            if (TapMarker(marker, "strike the boss")) return;
+        }
+        SeenFigure? boss = null;
+        foreach (var f in _view.Figures)
+            if (!f.IsMe && !f.Lying) boss = f;
+        if (boss == null)
+        {
+            Steer(me);
             return;
         }
-        var next = _routes.NextWaypoint(me.Floor, goal.Value);
-        LastAction = string.Create(CultureInfo.InvariantCulture, $"steer to {goal.Value.X:F0},{goal.Value.Z:F0} via {next.X:F0},{next.Z:F0}");
+        // Of sixteen headings, the one that keeps furthest from the boss over open floor, turning as little as it can.
+        Vector3 best = Vector3.Zero;
+        float bestScore = float.MinValue;
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * MathF.Tau / 16f;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            var ahead = me.Floor + dir * 3f;
+            float score = Vector3.Distance(ahead, boss.Value.Floor);
+            if (!_routes.InRoomAwayFromWalls(ahead, 1.5f)) score -= 20f;
+            if (_routes.Distance(me.Floor, ahead) > 4.5f) score -= 40f;
+            score += 2f * Vector3.Dot(dir, _kiteHeading);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = dir;
+            }
+        }
+        _kiteHeading = best;
+        LastAction = "round the boss";
+        SteerTo(me, me.Floor + best * 3f);
+    }
+
+    /// <summary>Holds the joystick and slides the finger so the impostor walks to a floor point by the way round the walls.</summary>
+    void SteerTo(SeenFigure me, Vector3 goal)
+    {
+        var cam = _scene.MainCamera;
+        if (cam == null)
+        {
+            _hand.LetGo();
+            return;
+        }
+        var next = _routes.NextWaypoint(me.Floor, goal);
+        if (LastAction.Length == 0 || !LastAction.StartsWith("to door", StringComparison.Ordinal))
+            LastAction = string.Create(CultureInfo.InvariantCulture, $"steer to {goal.X:F0},{goal.Z:F0} via {next.X:F0},{next.Z:F0}");
         var s = cam.WorldToScreenPoint(next);
         Vector2 dir = new Vector2(s.X, s.Y) - me.Screen;
         if (dir.LengthSquared() < 1f)
         {
-            if (_holding) ReleaseJoystick();
+            _hand.LetGo();
             return;
         }
-        dir = Vector2.Normalize(dir);
-        if (!_holding)
+        if (!_hand.Holding)
         {
-            _pressAt = new Vector2(_view.Width * 0.5f, _view.Height * 0.3f);
-            Finger.DevicePress(_pressAt);
-            _holding = true;
+            _hand.PressAt(_joystickAt);
             return;
         }
-        Finger.DeviceMove(_pressAt + dir * JoystickReach);
+        _hand.SlideTowards(_joystickAt + Vector2.Normalize(dir) * JoystickReach, FrameSeconds);
     }
 
     /// <summary>The figure a marker floats over: the one whose head-top point shows nearest to it.</summary>
@@ -298,14 +506,14 @@ public sealed class AutoPlayer
         return best;
     }
 
-    /// <summary>How far, walking, the nearest other standing figure is from a figure.</summary>
-    float NearestStanding(SeenFigure at, SeenFigure? exclude)
+    /// <summary>How far, walking, the nearest standing figure is from a floor point.</summary>
+    float NearestStanding(Vector3 at, SeenFigure? exclude)
     {
         float best = float.MaxValue;
         foreach (var f in _view.Figures)
         {
             if (f.IsMe || f.Lying || (exclude != null && f.Screen == exclude.Value.Screen)) continue;
-            best = MathF.Min(best, _routes.Distance(at.Floor, f.Floor));
+            best = MathF.Min(best, _routes.Distance(at, f.Floor));
         }
         return best;
     }
@@ -334,6 +542,14 @@ public sealed class AutoPlayer
             if (match >= 0) _seen[match] = (f.Floor, frame);
             else if (_seen.Count < 32) _seen.Add((f.Floor, frame));
         }
+        // A new body, or a task point, is progress: something is still happening.
+        foreach (var f in _view.Figures)
+            if (f.Lying && frame == f.ReadyAt) _lastProgressFrame = frame;
+        if (_view.TaskShare != _lastTaskShare)
+        {
+            _lastTaskShare = _view.TaskShare;
+            _lastProgressFrame = frame;
+        }
     }
 
     bool InView(Vector3 s) => s.Z > 0f && s.X >= 0f && s.X <= _view.Width && s.Y >= 0f && s.Y <= _view.Height;
@@ -359,19 +575,19 @@ public sealed class AutoPlayer
     {
         var cam = _scene.MainCamera;
         if (cam == null) return false;
-        foreach (var at in _view.Indicators)
+        foreach (var indicator in _view.Indicators)
         {
-            var edge = at;
-            if (at.X >= _view.Width - IndicatorInset - 1f) edge.X = _view.Width;
-            else if (at.X <= IndicatorInset + 1f) edge.X = 0f;
-            if (at.Y >= _view.Height - IndicatorInsetY - 1f) edge.Y = _view.Height;
-            else if (at.Y <= IndicatorInsetY + 1f) edge.Y = 0f;
-            if (Vector3.Distance(_view.FloorAt(cam, edge), victim) < EdgeWitnessMetres) return true;
+            var edge = indicator.Screen;
+            if (edge.X >= _view.Width - IndicatorInset - 1f) edge.X = _view.Width;
+            else if (edge.X <= IndicatorInset + 1f) edge.X = 0f;
+            if (edge.Y >= _view.Height - IndicatorInsetY - 1f) edge.Y = _view.Height;
+            else if (edge.Y <= IndicatorInsetY + 1f) edge.Y = 0f;
+            if (Vector3.Distance(_view.FloorAt(cam, edge), victim) < _judgement.EdgeWitnessMetres) return true;
         }
         return false;
     }
 
-    /// <summary>The words on the buttons the player looks for.</summary>
+    /// <summary>The words on the buttons and the screen the player looks for.</summary>
     static class Words
     {
         public static readonly string[] Play = ["PLAY"];
@@ -385,5 +601,6 @@ public sealed class AutoPlayer
         public static readonly string[] CloseAdvert = ["CLOSE", "×", "X"];
         public const string RewardCountdown = "Reward in";
         public const string FreeKill = "Free Kill";
+        public const string KillTheBoss = "Kill The Boss";
     }
 }

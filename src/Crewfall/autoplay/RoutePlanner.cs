@@ -7,20 +7,32 @@ namespace Crewfall.Autoplay;
 
 /// <summary>
 /// Finds a way across the station the way a player reads the map on the screen: over the drawn
-/// floors, through the doors that stand open.
+/// floors, through the doors that stand open. It keeps in mind which doors stood open when the
+/// level began: only the player moves a door during a level, so one that is shut now was shut by it.
 /// </summary>
 public sealed class RoutePlanner
 {
     readonly NavMesh _mesh;
     readonly NavPath _path = new();
+    readonly IReadOnlyList<MapDoor> _doors;
+    readonly HashSet<string> _openAtStart = new(StringComparer.Ordinal);
+    readonly List<MapDoor> _closedByMe = new();
+    bool _startNoted;
 
     public RoutePlanner(StationMap map)
     {
         var areas = new List<NavArea>(map.Floors.Count);
         foreach (var f in map.Floors) areas.Add(new NavArea(f.Name, f.MinX, f.MinZ, f.MaxX, f.MaxZ, 0f, f.Gate));
         _mesh = new NavMesh(areas);
+        _doors = map.Doors;
         NoteRooms(map);
     }
+
+    /// <summary>Doors that stood open when the level began and are shut now.</summary>
+    public IReadOnlyList<MapDoor> ClosedByMe => _closedByMe;
+
+    /// <summary>A new level is on the start screen: the doors as they stand at the next look are its doors.</summary>
+    public void NoteLevelStart() => _startNoted = false;
 
     /// <summary>Marks each door open or shut as its leaves look.</summary>
     public void SeeDoors(Scene scene)
@@ -34,6 +46,42 @@ public sealed class RoutePlanner
             if (door == null || !_mesh.HasGate(door.Name)) continue;
             _mesh.SetGateOpen(door.Name, MathF.Abs(obj.Transform.LocalPosition.X) > 2.5f);
         }
+        if (!_startNoted)
+        {
+            _startNoted = true;
+            _openAtStart.Clear();
+            foreach (var d in _doors)
+                if (_mesh.HasGate(d.Name) && _mesh.IsGateOpen(d.Name)) _openAtStart.Add(d.Name);
+        }
+        _closedByMe.Clear();
+        foreach (var d in _doors)
+            if (_openAtStart.Contains(d.Name) && !_mesh.IsGateOpen(d.Name)) _closedByMe.Add(d);
+    }
+
+    /// <summary>The walking distance as it would be with the doors it shut open again.</summary>
+    public float DistanceWithMyDoorsOpen(Vector3 from, Vector3 to)
+    {
+        foreach (var d in _closedByMe) _mesh.SetGateOpen(d.Name, true);
+        float distance = _mesh.PathLength(from, to);
+        foreach (var d in _closedByMe) _mesh.SetGateOpen(d.Name, false);
+        return distance;
+    }
+
+    /// <summary>The door it shut whose button is the shortest walk away.</summary>
+    public MapDoor? NearestClosedByMe(Vector3 from)
+    {
+        MapDoor? best = null;
+        float bestDistance = 999f;
+        foreach (var d in _closedByMe)
+        {
+            float distance = _mesh.PathLength(from, d.Button);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = d;
+            }
+        }
+        return best;
     }
 
     /// <summary>The next point to head for on the way from one floor point to another.</summary>
@@ -54,11 +102,25 @@ public sealed class RoutePlanner
     /// <summary>The middles of the rooms, to look round when no one is in sight.</summary>
     public IReadOnlyList<Vector3> RoomCentres { get; private set; } = Array.Empty<Vector3>();
 
+    readonly List<MapFloor> _rooms = new();
+
     public void NoteRooms(StationMap map)
     {
         var centres = new List<Vector3>();
         foreach (var f in map.Floors)
-            if (!f.IsGate && !f.Name.StartsWith("Corridor", StringComparison.Ordinal)) centres.Add(f.Center);
+        {
+            if (f.IsGate || f.Name.StartsWith("Corridor", StringComparison.Ordinal)) continue;
+            centres.Add(f.Center);
+            _rooms.Add(f);
+        }
         RoomCentres = centres;
+    }
+
+    /// <summary>A point inside a room, well clear of its walls (not in a corridor or a doorway).</summary>
+    public bool InRoomAwayFromWalls(Vector3 p, float clearance)
+    {
+        foreach (var r in _rooms)
+            if (p.X >= r.MinX + clearance && p.X <= r.MaxX - clearance && p.Z >= r.MinZ + clearance && p.Z <= r.MaxZ - clearance) return true;
+        return false;
     }
 }
