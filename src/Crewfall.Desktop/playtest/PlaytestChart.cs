@@ -27,7 +27,7 @@ internal static class PlaytestChart
         for (int i = 0; i < rows.Count; i++)
         {
             if (!rows[i].Level.IsBonus) continue;
-            var span = plot.Add.VerticalSpan(i - 0.5, i + 0.5);
+            var span = plot.Add.HorizontalSpan(i - 0.5, i + 0.5);
             span.FillStyle.Color = rows[i].Level.Mode switch
             {
                 LevelMode.BONUS_3 => BossShade,
@@ -40,7 +40,7 @@ internal static class PlaytestChart
                 LevelMode.BONUS_3 => "boss",
                 LevelMode.BONUS_2 => "dark",
                 _ => "free kill",
-            }, i, 104);
+            }, i, 101);
             label.LabelFontSize = 11;
             label.LabelRotation = -90;
             label.LabelAlignment = Alignment.MiddleLeft;
@@ -72,8 +72,10 @@ internal static class PlaytestChart
             line.LinePattern = LinePattern.Dashed;
             line.LineWidth = 1;
             line.Color = Colors.Gray;
-            line.Text = text;
-            line.LabelFontSize = 11;
+            var label = plot.Add.Text(text, rows.Count - 0.5, value);
+            label.LabelFontSize = 11;
+            label.LabelFontColor = Colors.Gray;
+            label.LabelAlignment = Alignment.LowerRight;
         }
 
         var xs = new List<double>();
@@ -109,10 +111,13 @@ internal static class PlaytestChart
         plot.Axes.Right.Label.Text = "median time to win (s)";
         plot.Title(title);
         plot.Axes.SetLimitsX(-1, rows.Count);
-        plot.Axes.SetLimitsY(0, 125, plot.Axes.Left);
+        plot.Axes.SetLimitsY(0, 130, plot.Axes.Left);
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
+            [0, 20, 40, 60, 80, 100], ["0", "20", "40", "60", "80", "100"]);
         double longest = ys.Count == 0 ? 60 : ys.Max();
         plot.Axes.SetLimitsY(0, Math.Max(10, longest * 1.25), plot.Axes.Right);
-        plot.ShowLegend(Alignment.UpperRight);
+        plot.ShowLegend(Alignment.UpperCenter);
+        plot.Legend.Orientation = Orientation.Horizontal;
         plot.SavePng(path, Width, Height);
     }
 }

@@ -28,7 +28,7 @@ internal sealed record PlaytestOptions
 /// </summary>
 internal static class PlaytestCommand
 {
-    public const string CsvName = "playtest.csv", ChartName = "playtest.png";
+    public const string CsvName = "playtest.csv", ChartName = "playtest.png", GamesName = "playtest-games.csv";
     /// <summary>The hidden option a worker process is started with.</summary>
     public const string WorkerOption = "--playtest-worker";
 
@@ -49,10 +49,11 @@ internal static class PlaytestCommand
         var report = PlaytestReport.Build(levels, results);
         string csv = Path.Combine(options.ReportDir, CsvName), chart = Path.Combine(options.ReportDir, ChartName);
         File.WriteAllText(csv, report.ToCsv());
+        File.WriteAllText(Path.Combine(options.ReportDir, GamesName), PlaytestReport.GamesCsv(results));
         PlaytestChart.Save(report, chart, string.Create(CultureInfo.InvariantCulture,
             $"Crewfall playtest: {levels.Count} levels, {options.Runs} runs per persona and level"));
 
-        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playtest: {results.Count} games in {elapsed.TotalSeconds:F0} s; wrote {csv} and {chart}"));
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playtest: {results.Count} games in {elapsed.TotalSeconds:F0} s; wrote {csv}, {chart} and {GamesName}"));
         stdout.Write(report.HardestTable());
         var missed = report.MissedTargets();
         if (missed.Count == 0) stdout.WriteLine("targets: all met");

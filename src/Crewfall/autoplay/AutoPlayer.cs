@@ -19,8 +19,8 @@ public sealed class AutoPlayer
     const float JoystickReach = 140f;
     /// <summary>How far inside the screen the game keeps its indicators, across and up.</summary>
     const float IndicatorInset = 50f, IndicatorInsetY = 200f;
-    /// <summary>How high over a figure its marker floats.</summary>
-    const float MarkerHeight = 2.95f;
+    /// <summary>How high over a figure its marker floats, and its progress bar.</summary>
+    const float MarkerHeight = 2.95f, BarHeight = 4f;
     /// <summary>Frames a person takes to see what a tap did before acting again.</summary>
     const int LookFrames = 12;
     const float FrameSeconds = 1f / 60f;
@@ -48,6 +48,15 @@ public sealed class AutoPlayer
     int _lastProgressFrame;
     float _lastTaskShare;
     Vector3 _kiteHeading = Vector3.UnitX;
+    Vector3? _lastGoal, _roomGoal;
+    int _roomGoalUntil;
+    /// <summary>How long it keeps heading for a room it chose from an indicator before choosing again.</summary>
+    const int RoomGoalFrames = 10 * 60;
+    /// <summary>How much shorter (in metres of walking) another goal must be to change its mind.</summary>
+    const float StickToGoalMetres = 6f;
+    /// <summary>What each other crewmate close to a victim adds to the walk, for the careful player.</summary>
+    const float CrowdMetres = 15f;
+
     string _screen = "";
 
     /// <param name="seed">Draws this player's reactions and judgement; two seeds are two different people of the same persona.</param>
@@ -74,7 +83,7 @@ public sealed class AutoPlayer
     readonly record struct Judgement(float WitnessMetres, float LookAheadSeconds, float EdgeWitnessMetres, float ComingMetres, int PatienceFrames)
     {
         public static Judgement Draw(GameRandom r) =>
-            new(r.Range(10.5f, 11.5f), r.Range(2.5f, 4.5f), r.Range(6.5f, 8.5f), r.Range(12f, 16f), r.Range(20 * 60, 40 * 60));
+            new(r.Range(10.5f, 11.5f), r.Range(2.5f, 4.5f), r.Range(9.5f, 11f), r.Range(12f, 16f), r.Range(20 * 60, 40 * 60));
     }
 
     public Persona Persona { get; }
@@ -219,8 +228,21 @@ public sealed class AutoPlayer
             FightBoss(me.Value);
             return;
         }
-        if (Clean() || Strike(me.Value) || ReopenDoor(me.Value)) return;
+        // Busy cleaning (its bar shows over it): a tap now would be wasted.
+        if (!Busy(me.Value) && (Clean() || Strike(me.Value) || ReopenDoor(me.Value))) return;
         Steer(me.Value);
+    }
+
+    /// <summary>A progress bar shows over the impostor: it is cleaning, and takes no other order till done.</summary>
+    bool Busy(SeenFigure me)
+    {
+        var cam = _scene.MainCamera;
+        if (cam == null) return false;
+        var s = cam.WorldToScreenPoint(me.Floor + new Vector3(0f, BarHeight, 0f));
+        var over = new Vector2(s.X, s.Y);
+        foreach (var bar in _view.Bars)
+            if (Vector2.Distance(bar, over) < 40f) return true;
+        return false;
     }
 
     /// <summary>The careful player cleans every body at once; the rushing one only when someone is coming.</summary>
@@ -374,7 +396,12 @@ public sealed class AutoPlayer
         SteerTo(me, goal.Value);
     }
 
-    /// <summary>Where it is heading: the nearest crewmate it sees, else the nearest indicator, else the last place one was seen.</summary>
+    /// <summary>
+    /// Where it is heading. A crewmate it sees, the shortest walk away; the careful player counts one
+    /// with others close by as further off (it would only have to wait there). With no one in sight,
+    /// the room an indicator at the screen's edge points to, or where one was seen a moment ago;
+    /// it keeps to such a room until it gets there or sees someone.
+    /// </summary>
     Vector3? Goal(SeenFigure me)
     {
         Vector3? goal = null;
@@ -382,38 +409,65 @@ public sealed class AutoPlayer
         foreach (var f in _view.Figures)
         {
             if (f.IsMe || f.Lying || !_view.Ready(f.ReadyAt)) continue;
-            float d = _routes.Distance(me.Floor, f.Floor);
-            if (d >= 999f) d = 500f + Vector3.Distance(me.Floor, f.Floor);
-            if (d < best)
+            float cost = _routes.Distance(me.Floor, f.Floor);
+            if (cost >= 999f) cost = 500f + Vector3.Distance(me.Floor, f.Floor);
+            if (Persona == Persona.Careful) cost += CrowdMetres * Company(f);
+            if (_lastGoal is Vector3 last && Vector3.Distance(last, f.Floor) < 3f) cost -= StickToGoalMetres;
+            if (cost < best)
             {
-                best = d;
+                best = cost;
                 goal = f.Floor;
             }
         }
-        var cam = _scene.MainCamera;
-        if (goal != null || cam == null) return goal;
-        // No one in sight: head for the nearest indicator, past the screen's edge it sits at.
-        float nearest = float.MaxValue;
-        foreach (var indicator in _view.Indicators)
+        int frame = _scene.Time.FrameCount;
+        if (goal != null)
         {
-            if (!_view.Ready(indicator.ReadyAt)) continue;
-            float d = Vector2.Distance(indicator.Screen, me.Screen);
-            if (d < nearest)
+            _lastGoal = goal;
+            _roomGoalUntil = 0;
+            return goal;
+        }
+        if (_roomGoal is Vector3 room && frame < _roomGoalUntil && Vector3.Distance(me.Floor, room) > 4f) return room;
+        var cam = _scene.MainCamera;
+        Vector3? towards = null;
+        float nearest = float.MaxValue;
+        if (cam != null)
+        {
+            foreach (var indicator in _view.Indicators)
             {
+                if (!_view.Ready(indicator.ReadyAt)) continue;
+                float d = Vector2.Distance(indicator.Screen, me.Screen);
+                if (d >= nearest) continue;
                 nearest = d;
-                Vector2 beyond = me.Screen + (indicator.Screen - me.Screen) * 1.6f;
-                goal = _routes.OnFloor(_view.FloorAt(cam, beyond));
+                towards = _view.FloorAt(cam, indicator.Screen);
             }
         }
-        if (goal != null) return goal;
-        int newest = -1;
-        foreach (var (at, when) in _seen)
+        if (towards == null)
         {
-            if (when <= newest) continue;
-            newest = when;
-            goal = at;
+            int newest = -1;
+            foreach (var (at, when) in _seen)
+            {
+                if (when <= newest) continue;
+                newest = when;
+                towards = at;
+            }
         }
-        return goal;
+        if (towards == null) return null;
+        _roomGoal = _routes.RoomTowards(me.Floor, towards.Value);
+        _roomGoalUntil = frame + RoomGoalFrames;
+        _lastGoal = _roomGoal;
+        return _roomGoal;
+    }
+
+    /// <summary>How many other crewmates it sees close enough to a crewmate to see a strike on it.</summary>
+    int Company(SeenFigure crewmate)
+    {
+        int n = 0;
+        foreach (var f in _view.Figures)
+        {
+            if (f.IsMe || f.Lying || f.Screen == crewmate.Screen) continue;
+            if (_routes.Distance(crewmate.Floor, f.Floor) < _judgement.WitnessMetres + 2f) n++;
+        }
+        return n;
     }
 
     /// <summary>

@@ -116,6 +116,37 @@ public sealed class RoutePlanner
         RoomCentres = centres;
     }
 
+    /// <summary>
+    /// The middle of the room a person would look in for someone seen in the direction of a point:
+    /// of the rooms other than the one it stands in, the one closest to that direction, nearer ones first.
+    /// </summary>
+    public Vector3 RoomTowards(Vector3 from, Vector3 towards)
+    {
+        var dir = towards - from;
+        dir.Y = 0f;
+        if (dir.LengthSquared() < 1e-6f) return towards;
+        dir = Vector3.Normalize(dir);
+        Vector3 best = towards;
+        float bestScore = float.MaxValue;
+        foreach (var r in _rooms)
+        {
+            if (r.Contains(from)) continue;
+            var to = r.Center - from;
+            to.Y = 0f;
+            float length = to.Length();
+            if (length < 1e-3f) continue;
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(to / length, dir), -1f, 1f));
+            // A quarter turn off counts as much as 40 m further.
+            float score = angle * 25f + length * 0.3f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = r.Center;
+            }
+        }
+        return best;
+    }
+
     /// <summary>A point inside a room, well clear of its walls (not in a corridor or a doorway).</summary>
     public bool InRoomAwayFromWalls(Vector3 p, float clearance)
     {

@@ -35,6 +35,7 @@ public sealed class ScreenView
     readonly List<SeenFigure> _figures = new(32);
     readonly List<SeenButton> _buttons = new(32);
     readonly List<SeenIndicator> _indicators = new(16);
+    readonly List<Vector2> _bars = new(16);
     readonly List<string> _texts = new(64);
     // Markers and indicators move a little on the screen between frames, figures a little on the floor.
     readonly Sightings _markerSights, _buttonSights, _indicatorSights, _figureSights;
@@ -53,6 +54,8 @@ public sealed class ScreenView
     public IReadOnlyList<SeenFigure> Figures => _figures;
     public IReadOnlyList<SeenButton> Buttons => _buttons;
     public IReadOnlyList<SeenIndicator> Indicators => _indicators;
+    /// <summary>Progress bars floating over the world: someone is busy under each.</summary>
+    public IReadOnlyList<Vector2> Bars => _bars;
     public IReadOnlyList<string> Texts => _texts;
     public int LevelShown { get; private set; }
     public int CoinsShown { get; private set; } = -1;
@@ -76,6 +79,7 @@ public sealed class ScreenView
         _figures.Clear();
         _buttons.Clear();
         _indicators.Clear();
+        _bars.Clear();
         _texts.Clear();
         TaskShare = 0f;
         _frame = scene.Time.FrameCount;
@@ -101,6 +105,11 @@ public sealed class ScreenView
     void SeeWorld(SceneObject obj, Camera cam)
     {
         var sprite = obj.GetComponent<SpriteRenderer>();
+        if (sprite != null && sprite.Enabled && sprite.Sprite?.Name == "bar/back")
+        {
+            var b = cam.WorldToScreenPoint(obj.Transform.Position);
+            if (OnScreen(b)) _bars.Add(new Vector2(b.X, b.Y));
+        }
         if (sprite != null && sprite.Enabled && sprite.Sprite != null && sprite.Billboard)
         {
             MarkerKind? kind = sprite.Sprite.Name switch

@@ -114,6 +114,18 @@ public sealed class PlaytestReport
         return sb.ToString();
     }
 
+    /// <summary>One line a game, for digging into a level: its level, persona, seed, outcome and figures.</summary>
+    public static string GamesCsv(IEnumerable<PlaytestResult> results)
+    {
+        var sb = new StringBuilder("index,mode,persona,run,seed,outcome,seconds,kills,cleans,door_uses,coins\n");
+        foreach (var r in results.OrderBy(r => r.Job.Index).ThenBy(r => r.Job.Mode).ThenBy(r => r.Job.Persona).ThenBy(r => r.Job.Run))
+        {
+            var level = new PlaytestLevel(r.Job.Index, r.Job.Mode);
+            sb.Append(Inv($"{r.Job.Index},{level.ModeName},{Personas.Name(r.Job.Persona)},{r.Job.Run},{r.Job.Seed},{r.Outcome.ToString().ToLowerInvariant()},{r.Seconds:F1},{r.Kills},{r.Cleans},{r.DoorUses},{r.Coins}\n"));
+        }
+        return sb.ToString();
+    }
+
     /// <summary>The levels the careful player wins least often, hardest first.</summary>
     public string HardestTable(int count = 10)
     {
