@@ -1,5 +1,9 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Text;
+using LibraryParse = System.CommandLine.ParseResult;
 
 namespace Crewfall.Desktop;
 
@@ -50,157 +54,293 @@ public sealed record ParseResult
 }
 
 /// <summary>
-/// Reads the command line. Each option is one row of <see cref="Table"/>: its name, the value it
-/// takes (if any), a line of help, and how it changes the options. A new option is a new row.
-/// Values may follow as the next argument or after '=' (--width=720).
+/// Reads the command line with System.CommandLine, so help, value syntax (--width 720,
+/// --width=720, --width:720) and the suggestion for a mistyped option follow the usual .NET
+/// form. Each option is one row of <see cref="Table"/>: its name, the value it takes (if any), a
+/// line of help, and how it changes the options. A new option is a new row; rules that tie two
+/// options together are in <see cref="CheckTogether"/>. Every mistake ends in one line and exit
+/// code 2.
 /// </summary>
 public static class CommandLine
 {
     public const string Version = "0.1.0";
     public const int UsageExitCode = 2;
+    const int HelpWidth = 100;
 
-    delegate DesktopOptions Apply(DesktopOptions options, string? value, string name);
-
-    /// <summary>One option; developer options are listed under their own heading.</summary>
-    sealed record OptionDef(string Name, string? ValueName, string Help, Apply Apply, bool Hidden = false, bool Developer = false);
-
-    static readonly OptionDef[] Table =
+    static readonly Row[] Table =
     [
-        new("--width", "N", $"window width in pixels (default {DesktopOptions.DefaultWidth})",
-            (o, v, n) => o with { Width = Int(n, v, 100, 8192) }),
-        new("--height", "N", $"window height in pixels (default {DesktopOptions.DefaultHeight})",
-            (o, v, n) => o with { Height = Int(n, v, 100, 8192) }),
-        new("--data-dir", "DIR", "keep every file the game writes (progress, settings, log, screenshots) under DIR",
-            (o, v, n) => o with { DataDir = Text(n, v) }),
-        new("--seed", "N", "seed of the game's random numbers (default 1)",
-            (o, v, n) => o with { Seed = ULong(n, v) }),
-        new("--frames", "N", "quit by itself after N frames",
-            (o, v, n) => o with { Frames = Int(n, v, 1, int.MaxValue) }),
-        new("--screenshot", "FILE", "save the last frame as a PNG file before quitting",
-            (o, v, n) => o with { Screenshot = Png(n, v) }),
-        new("--headless", null, "run without a window, fixed 1/60 s frames as fast as possible",
-            (o, _, _) => o with { Headless = true }),
-        new("--autoplay", null, "a built-in player plays, with the pointer, as a person would; prints its results at exit",
-            (o, _, _) => o with { Autoplay = true }),
-        new("--autoplay-videos", null, "with --autoplay: the built-in player also watches rewarded videos",
-            (o, _, _) => o with { Autoplay = true, AutoplayVideos = true }),
-        new("--playtest", "RUNS", "headless: play every level RUNS times with each persona, on all cores, and report",
-            (o, v, n) => o with { Playtest = Int(n, v, 1, 100_000) }),
-        new("--report", "DIR", "with --playtest: write playtest.csv and playtest.png into DIR (default: the working folder)",
-            (o, v, n) => o with { Report = Text(n, v) }),
-        new("--events", null, "print the last analytics events, one a line, oldest first, and exit",
-            (o, _, _) => o with { Events = true }),
-        new("--dev-scene", null, "draw the renderer's test scene instead of the game",
-            (o, _, _) => o with { DevScene = true }, Developer: true),
-        new("--dev-mode", "MODE", "build a level of this kind and start play: normal, free-kill, dark or boss",
-            (o, v, n) => o with { Dev = o.Dev with { Mode = Mode(n, v) } }, Developer: true),
-        new("--dev-level", "N", "build catalogue level N (counting from 0) and start play",
-            (o, v, n) => o with { Dev = o.Dev with { Level = Int(n, v, 0, 100_000) } }, Developer: true),
-        new("--dev-kill", "K", "a second into play, strike down the K crewmates nearest the impostor (every marker shows)",
-            (o, v, n) => o with { Dev = o.Dev with { Kill = Int(n, v, 1, 1000) } }, Developer: true),
-        new("--dev-popup", "NAME", "show a popup of the play screen over the start panel: waiting or message",
-            (o, v, n) => o with { Dev = o.Dev with { Popup = Popup(n, v) } }, Developer: true),
-        new("--dev-no-play", null, "with --dev-mode or --dev-level: stay on the start panel",
-            (o, _, _) => o with { Dev = o.Dev with { NoPlay = true } }, Developer: true),
+        Value("--width", "N", $"window width in pixels (default {DesktopOptions.DefaultWidth})",
+            (n, v) => Int(n, v, 100, 8192), (o, v) => o with { Width = v }),
+        Value("--height", "N", $"window height in pixels (default {DesktopOptions.DefaultHeight})",
+            (n, v) => Int(n, v, 100, 8192), (o, v) => o with { Height = v }),
+        Value("--data-dir", "DIR", "keep every file the game writes (progress, settings, log) under DIR",
+            Text, (o, v) => o with { DataDir = v }),
+        Value("--seed", "N", "seed of the game's random numbers (default 1)",
+            ULong, (o, v) => o with { Seed = v }),
+        Value("--frames", "N", "quit by itself after N frames",
+            (n, v) => Int(n, v, 1, int.MaxValue), (o, v) => o with { Frames = v }),
+        Value("--screenshot", "FILE", "save the last frame as a PNG file before quitting",
+            Png, (o, v) => o with { Screenshot = v }),
+        Flag("--headless", "run without a window, fixed 1/60 s frames as fast as possible",
+            o => o with { Headless = true }),
+        Flag("--autoplay", "a built-in player plays as a person would; prints its results at exit",
+            o => o with { Autoplay = true }),
+        Flag("--autoplay-videos", "with --autoplay: the built-in player also watches rewarded videos",
+            o => o with { Autoplay = true, AutoplayVideos = true }),
+        Flag("--events", "print the last analytics events, one a line, oldest first, and exit",
+            o => o with { Events = true }),
+        Value("--playtest", "RUNS", "headless: play every level RUNS times per persona, on all cores, and report",
+            (n, v) => Int(n, v, 1, 100_000), (o, v) => o with { Playtest = v }),
+        Value("--report", "DIR", "with --playtest: write playtest.csv and playtest.png into DIR (default: here)",
+            Text, (o, v) => o with { Report = v }),
+        Flag("--dev-scene", "draw the renderer's test scene instead of the game",
+            o => o with { DevScene = true }, developer: true),
+        Value("--dev-mode", "MODE", "build a level of this kind and start play: normal, free-kill, dark or boss",
+            Mode, (o, v) => o with { Dev = o.Dev with { Mode = v } }, developer: true),
+        Value("--dev-level", "N", "build catalogue level N (counting from 0) and start play",
+            (n, v) => Int(n, v, 0, 100_000), (o, v) => o with { Dev = o.Dev with { Level = v } }, developer: true),
+        Value("--dev-kill", "K", "a second into play, strike down the K crewmates nearest the impostor",
+            (n, v) => Int(n, v, 1, 1000), (o, v) => o with { Dev = o.Dev with { Kill = v } }, developer: true),
+        Value("--dev-popup", "NAME", "show a popup of the play screen over the start panel: waiting or message",
+            Popup, (o, v) => o with { Dev = o.Dev with { Popup = v } }, developer: true),
+        Flag("--dev-no-play", "with --dev-mode or --dev-level: stay on the start panel",
+            o => o with { Dev = o.Dev with { NoPlay = true } }, developer: true),
     ];
 
-    sealed class UsageError(string message) : Exception(message);
+    /// <summary>Rules between options, checked once each option has been read on its own.</summary>
+    static string? CheckTogether(DesktopOptions o)
+    {
+        if (o.Report is not null && o.Playtest is null)
+            return "--report names the folder of a playtest's report, so it needs --playtest";
+        if (o.Playtest is not null && (o.Autoplay || o.DevScene || o.Dev.Any || o.Screenshot is not null || o.Frames is not null || o.Events))
+            return "--playtest plays every level itself, headless, so it cannot be used with --autoplay, --frames, --screenshot, --events or the --dev- options";
+        if (o.Headless && o.Screenshot is not null)
+            return "--screenshot needs a window, so it cannot be used with --headless";
+        if (o.Autoplay && (o.DevScene || o.Dev.Any))
+            return "--autoplay plays the game itself, so it cannot be used with the --dev- options";
+        if (o.DevScene && o.Dev.Any)
+            return "--dev-scene draws no game, so it cannot be used with the other --dev- options";
+        if (o.Dev.NoPlay && o.Dev.Kill > 0)
+            return "--dev-kill needs play, so it cannot be used with --dev-no-play";
+        return null;
+    }
+
+    static readonly HelpOption HelpFlag = new();
+    static readonly VersionOption VersionFlag = new();
+    static readonly RootCommand Root = BuildRoot();
+    // Response files (@file) are not a thing a game's players expect; an argument is what it says.
+    static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null };
+
+    // The same names with none hidden, so that a mistyped developer option is corrected too.
+    static readonly RootCommand SpellingRoot = BuildSpellingRoot();
+
+    static RootCommand BuildSpellingRoot()
+    {
+        var root = new RootCommand();
+        foreach (var row in Table) root.Options.Add(new Option<bool>(row.Name) { Arity = ArgumentArity.Zero });
+        return root;
+    }
+
+    static RootCommand BuildRoot()
+    {
+        var root = new RootCommand($"Crewfall {Version} - steer the impostor, strike every crewmate, leave no body behind.")
+        {
+            HelpName = "crewfall",
+        };
+        // Help and version go after the game's options, so that help lists them last.
+        root.Options.Clear();
+        foreach (var row in Table) root.Options.Add(row.Option);
+        root.Options.Add(HelpFlag);
+        root.Options.Add(VersionFlag);
+        return root;
+    }
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
-        var options = new DesktopOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        try
+        LibraryParse parsed = Root.Parse(args, Parsing);
+        // Help wins over whatever else is on the line, mistakes included.
+        if (parsed.Action is HelpAction) return new ParseResult { ExitCode = 0, Output = HelpText() };
+
+        string? error = FirstMistake(args, parsed);
+        if (error is null && Given(parsed, VersionFlag) is not null)
+            return new ParseResult { ExitCode = 0, Output = $"crewfall {Version}\n" };
+
+        DesktopOptions? options = null;
+        if (error is null)
         {
-            for (int i = 0; i < args.Count; i++)
-            {
-                string arg = args[i];
-                if (arg is "--help" or "-h") return new ParseResult { ExitCode = 0, Output = Usage() };
-                if (arg == "--version") return new ParseResult { ExitCode = 0, Output = $"crewfall {Version}\n" };
-
-                string name = arg;
-                string? inlineValue = null;
-                int eq = arg.IndexOf('=', StringComparison.Ordinal);
-                if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-                {
-                    name = arg[..eq];
-                    inlineValue = arg[(eq + 1)..];
-                }
-
-                OptionDef? def = Array.Find(Table, d => d.Name == name);
-                if (def is null)
-                {
-                    throw new UsageError(arg.StartsWith('-')
-                        ? $"unknown option '{name}'"
-                        : $"unexpected argument '{arg}'");
-                }
-                if (!seen.Add(def.Name)) throw new UsageError($"option '{def.Name}' is given more than once");
-
-                string? value = null;
-                if (def.ValueName is not null)
-                {
-                    if (inlineValue is not null) value = inlineValue;
-                    else if (i + 1 < args.Count && !IsOptionName(args[i + 1])) value = args[++i];
-                    else throw new UsageError($"option '{def.Name}' needs a value ({def.ValueName})");
-                }
-                else if (inlineValue is not null)
-                {
-                    throw new UsageError($"option '{def.Name}' takes no value");
-                }
-                options = def.Apply(options, value, def.Name);
-            }
-
-            if (options.Report is not null && options.Playtest is null)
-                throw new UsageError("--report names the folder of a playtest's report, so it needs --playtest");
-            if (options.Playtest is not null && (options.Autoplay || options.DevScene || options.Dev.Any || options.Screenshot is not null || options.Frames is not null))
-                throw new UsageError("--playtest plays every level itself, headless, so it cannot be used with --autoplay, --frames, --screenshot or the --dev- options");
-            if (options.Headless && options.Screenshot is not null)
-                throw new UsageError("--screenshot needs a window, so it cannot be used with --headless");
-            if (options.Autoplay && (options.DevScene || options.Dev.Any))
-                throw new UsageError("--autoplay plays the game itself, so it cannot be used with the --dev- options");
-            if (options.DevScene && options.Dev.Any)
-                throw new UsageError("--dev-scene draws no game, so it cannot be used with the other --dev- options");
-            if (options.Dev.NoPlay && options.Dev.Kill > 0)
-                throw new UsageError("--dev-kill needs play, so it cannot be used with --dev-no-play");
+            options = new DesktopOptions();
+            foreach (var row in Table) options = row.ApplyIfGiven(options, parsed);
+            error = CheckTogether(options);
         }
-        catch (UsageError e)
-        {
-            return new ParseResult
-            {
-                ExitCode = UsageExitCode,
-                Error = $"crewfall: {e.Message} (try --help)",
-            };
-        }
+        if (error is not null)
+            return new ParseResult { ExitCode = UsageExitCode, Error = $"crewfall: {error} (try --help)" };
         return new ParseResult { Options = options };
     }
 
-    public static string Usage()
+    /// <summary>The first thing wrong with the line, in our words; null when nothing is.</summary>
+    static string? FirstMistake(IReadOnlyList<string> args, LibraryParse parsed)
     {
-        var sb = new StringBuilder();
-        sb.Append("Crewfall ").Append(Version).Append(" - steer the impostor, strike every crewmate, leave no body behind.\n\n");
-        sb.Append("usage: crewfall [options]\n\noptions:\n");
-        var rows = new List<(string Left, string Help)>();
-        var devRows = new List<(string Left, string Help)>();
-        foreach (var d in Table)
+        // "--headless=yes": the library reads the value as a stray argument; say what happened.
+        foreach (string arg in args)
         {
-            if (d.Hidden) continue;
-            (d.Developer ? devRows : rows).Add((d.ValueName is null ? d.Name : $"{d.Name} {d.ValueName}", d.Help));
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 2 && Array.Find(Table, r => r.Name == arg[..eq]) is { TakesValue: false } flag)
+                return $"option '{flag.Name}' takes no value";
         }
-        rows.Add(("--help", "show this text and exit"));
-        rows.Add(("--version", "show the version and exit"));
-        int width = rows.Concat(devRows).Max(r => r.Left.Length) + 2;
-        foreach (var (left, help) in rows) sb.Append("  ").Append(left.PadRight(width)).Append(help).Append('\n');
-        sb.Append("\ndeveloper options (for checking the drawing):\n");
-        foreach (var (left, help) in devRows) sb.Append("  ").Append(left.PadRight(width)).Append(help).Append('\n');
-        sb.Append("\ncontrols: drag anywhere to steer, tap the marker over a crewmate to strike,\n")
-          .Append("tap the marker over a body to clean it away; F12 saves a screenshot, Esc quits.\n")
-          .Append("\nexit codes: 0 done, 1 the game could not start, 2 bad command line.\n");
-        return sb.ToString();
+
+        foreach (var row in Table)
+        {
+            if (Given(parsed, row.Option) is not { } given) continue;
+            if (given.IdentifierTokenCount > 1) return $"option '{row.Name}' is given more than once";
+            // "--width --height 900": the library takes "--height" as the width.
+            if (row.TakesValue && (given.Tokens.Count == 0 || IsOptionName(given.Tokens[0].Value)))
+                return $"option '{row.Name}' needs a value ({row.ValueName})";
+        }
+
+        if (parsed.UnmatchedTokens.Count > 0)
+        {
+            string token = parsed.UnmatchedTokens[0];
+            if (!token.StartsWith('-')) return $"unexpected argument '{token}'";
+            string name = token.Split('=', ':')[0];
+            return $"unknown option '{name}'" + Suggestion(name);
+        }
+
+        if (parsed.Errors.Count == 0) return null;
+        // Our value readers already speak in our words; the library's own sentences are made to fit the line.
+        string message = parsed.Errors[0].Message.TrimEnd('.');
+        return message.Length > 0 && char.IsUpper(message[0]) && !message.StartsWith("--", StringComparison.Ordinal)
+            ? char.ToLowerInvariant(message[0]) + message[1..]
+            : message;
     }
 
-    static bool IsOptionName(string arg) => arg.StartsWith("--", StringComparison.Ordinal) && arg.Length > 2;
+    /// <summary>The option as written on the line; flags have an implicit result even when absent.</summary>
+    static OptionResult? Given(LibraryParse parsed, Option option) =>
+        parsed.GetResult(option) is { Implicit: false } given ? given : null;
 
-    static int Int(string name, string? value, int min, int max)
+    /// <summary>"; did you mean '--width'?" for a mistyped option, from the library's typo correction.</summary>
+    static string Suggestion(string name)
+    {
+        LibraryParse probe = SpellingRoot.Parse([name], Parsing);
+        if (probe.Action is not ParseErrorAction action) return "";
+        action.ShowHelp = false;
+        action.ShowTypoCorrections = true;
+        var output = new StringWriter();
+        probe.Invoke(new InvocationConfiguration { Output = output, Error = TextWriter.Null });
+        var names = output.ToString().Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Where(IsOptionName)
+            .Select(n => $"'{n}'")
+            .ToList();
+        return names.Count == 0 ? "" : $"; did you mean {string.Join(" or ", names)}?";
+    }
+
+    /// <summary>A word the line would read as an option rather than as a value.</summary>
+    static bool IsOptionName(string word) =>
+        Array.Exists(Table, r => r.Name == word) || HelpFlag.Name == word || HelpFlag.Aliases.Contains(word) || VersionFlag.Name == word;
+
+    /// <summary>
+    /// The help text: the library's own layout for the players' options, then the developer
+    /// options (hidden from that list) under their own heading, the controls and the exit codes.
+    /// </summary>
+    public static string HelpText()
+    {
+        var text = new StringWriter { NewLine = "\n" };
+        LibraryParse help = Root.Parse(["--help"], Parsing);
+        if (help.Action is HelpAction action) action.MaxWidth = HelpWidth;
+        help.Invoke(new InvocationConfiguration { Output = text });
+
+        text.WriteLine("Developer options (for checking the drawing):");
+        var developer = Table.Where(r => r.Developer).Select(r => (Left: r.Label, r.Help)).ToList();
+        // The same first column as the library's list above.
+        int width = Table.Max(r => r.Label.Length) + 2;
+        foreach (var (left, line) in developer) text.WriteLine("  " + left.PadRight(width) + line);
+        text.WriteLine();
+        text.WriteLine("Controls:");
+        text.WriteLine("  drag anywhere to steer, tap the marker over a crewmate to strike,");
+        text.WriteLine("  tap the marker over a body to clean it away; F12 saves a screenshot, Esc quits.");
+        text.WriteLine();
+        text.WriteLine("Exit codes:");
+        text.WriteLine("  0 done, 1 the game could not start, 2 bad command line.");
+        return text.ToString();
+    }
+
+    // ---- rows ----
+
+    sealed class UsageError(string message) : Exception(message);
+
+    /// <summary>One option of the table.</summary>
+    abstract class Row(string name, string? valueName, string help, bool developer)
+    {
+        public string Name { get; } = name;
+        public string Help { get; } = help;
+        /// <summary>How help shows the option: "--width <N>", as the library writes it.</summary>
+        public string Label => ValueName is null ? Name : $"{Name} <{ValueName}>";
+        public string? ValueName { get; } = valueName;
+        public bool TakesValue => ValueName is not null;
+        public bool Developer { get; } = developer;
+        public abstract Option Option { get; }
+        public abstract DesktopOptions ApplyIfGiven(DesktopOptions options, LibraryParse parsed);
+    }
+
+    static Row Flag(string name, string help, Func<DesktopOptions, DesktopOptions> apply, bool developer = false) =>
+        new FlagRow(name, help, apply, developer);
+
+    static Row Value<T>(string name, string valueName, string help, Func<string, string, T> read,
+        Func<DesktopOptions, T, DesktopOptions> apply, bool developer = false) =>
+        new ValueRow<T>(name, valueName, help, read, apply, developer);
+
+    sealed class FlagRow(string name, string help, Func<DesktopOptions, DesktopOptions> apply, bool developer)
+        : Row(name, null, help, developer)
+    {
+        readonly Option<bool> _option = new(name) { Description = help, Arity = ArgumentArity.Zero, Hidden = developer };
+        public override Option Option => _option;
+        public override DesktopOptions ApplyIfGiven(DesktopOptions options, LibraryParse parsed) =>
+            Given(parsed, _option) is null ? options : apply(options);
+    }
+
+    sealed class ValueRow<T> : Row
+    {
+        readonly Option<T> _option;
+        readonly Func<DesktopOptions, T, DesktopOptions> _apply;
+
+        public ValueRow(string name, string valueName, string help, Func<string, string, T> read,
+            Func<DesktopOptions, T, DesktopOptions> apply, bool developer) : base(name, valueName, help, developer)
+        {
+            _apply = apply;
+            _option = new Option<T>(name)
+            {
+                Description = help,
+                HelpName = valueName,
+                Hidden = developer,
+                CustomParser = result => Read(result, read),
+            };
+        }
+
+        public override Option Option => _option;
+
+        public override DesktopOptions ApplyIfGiven(DesktopOptions options, LibraryParse parsed) =>
+            Given(parsed, _option) is null ? options : _apply(options, parsed.GetValue(_option)!);
+
+        T? Read(ArgumentResult result, Func<string, string, T> read)
+        {
+            if (result.Tokens.Count == 0) return default;
+            string value = result.Tokens[0].Value;
+            // Reported as a missing value; reading it as a number would only confuse.
+            if (IsOptionName(value)) return default;
+            try
+            {
+                return read(Name, value);
+            }
+            catch (UsageError e)
+            {
+                result.AddError(e.Message);
+                return default;
+            }
+        }
+    }
+
+    // ---- value readers: each throws a UsageError that names the option ----
+
+    static int Int(string name, string value, int min, int max)
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
             throw new UsageError($"option '{name}' needs a whole number, got '{value}'");
@@ -211,30 +351,30 @@ public static class CommandLine
         return n;
     }
 
-    static DevMode Mode(string name, string? value) =>
+    static DevMode Mode(string name, string value) =>
         DevOptions.ParseMode(value) ?? throw new UsageError($"option '{name}' needs normal, free-kill, dark or boss, got '{value}'");
 
-    static Crewfall.Core.PopupName Popup(string name, string? value) => value switch
+    static Crewfall.Core.PopupName Popup(string name, string value) => value switch
     {
         "waiting" => Crewfall.Core.PopupName.PopupWaiting,
         "message" => Crewfall.Core.PopupName.PopupMessage,
         _ => throw new UsageError($"option '{name}' needs waiting or message, got '{value}'"),
     };
 
-    static ulong ULong(string name, string? value)
+    static ulong ULong(string name, string value)
     {
         if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out ulong n))
             throw new UsageError($"option '{name}' needs a whole number from 0 to {ulong.MaxValue}, got '{value}'");
         return n;
     }
 
-    static string Text(string name, string? value)
+    static string Text(string name, string value)
     {
         if (string.IsNullOrWhiteSpace(value)) throw new UsageError($"option '{name}' needs a non-empty value");
         return value;
     }
 
-    static string Png(string name, string? value)
+    static string Png(string name, string value)
     {
         string path = Text(name, value);
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

@@ -42,16 +42,18 @@ public sealed class AutoPlayer
     Vector3 _lastSpot;
     int _stuckFrames, _exploreFrames, _exploreRoom;
     const int StuckFrames = 90;
+    /// <summary>Near enough to the one it is after to stand and wait.</summary>
+    const float CloseEnoughMetres = 2.5f;
     const int ExploreFrames = 300;
     /// <summary>Frames without a body or a task point after which doors it closed are opened again whatever they stand between.</summary>
     const int NoProgressFrames = 1800;
     int _lastProgressFrame;
     float _lastTaskShare;
     Vector3 _kiteHeading = Vector3.UnitX;
-    Vector3? _lastGoal, _roomGoal;
-    int _roomGoalUntil;
-    /// <summary>How long it keeps heading for a room it chose from an indicator before choosing again.</summary>
-    const int RoomGoalFrames = 10 * 60;
+    /// <summary>What it is heading for: a crewmate (where it was last seen) or a room, and until when it keeps to it.</summary>
+    (Vector3 At, bool Figure, int Until)? _goal;
+    /// <summary>How long it keeps heading for a room it chose from an indicator, or for where a crewmate slipped out of sight.</summary>
+    const int RoomGoalFrames = 10 * 60, LostSightFrames = 5 * 60;
     /// <summary>How much shorter (in metres of walking) another goal must be to change its mind.</summary>
     const float StickToGoalMetres = 6f;
     /// <summary>What each other crewmate close to a victim adds to the walk, for the careful player.</summary>
@@ -364,6 +366,13 @@ public sealed class AutoPlayer
     void Steer(SeenFigure me)
     {
         var goal = Goal(me);
+        // Beside the one it is after: stand and wait for the moment (that is not being stuck).
+        if (goal != null && _exploreFrames == 0 && Vector3.Distance(me.Floor, goal.Value) < CloseEnoughMetres)
+        {
+            _hand.LetGo();
+            _stuckFrames = 0;
+            return;
+        }
         // Stuck against a wall for a while: look round the rooms instead.
         if (Vector3.Distance(me.Floor, _lastSpot) > 0.8f)
         {
@@ -398,35 +407,44 @@ public sealed class AutoPlayer
 
     /// <summary>
     /// Where it is heading. A crewmate it sees, the shortest walk away; the careful player counts one
-    /// with others close by as further off (it would only have to wait there). With no one in sight,
-    /// the room an indicator at the screen's edge points to, or where one was seen a moment ago;
-    /// it keeps to such a room until it gets there or sees someone.
+    /// with others close by as further off (it would only have to wait there). It keeps after the one
+    /// it chose unless another is clearly better, and goes on to where it last saw it for a while
+    /// when it slips out of sight. With no one in sight, the room an indicator at the screen's edge
+    /// points to, or where one was seen a moment ago; it keeps to that room until it gets there or
+    /// sees someone.
     /// </summary>
     Vector3? Goal(SeenFigure me)
     {
-        Vector3? goal = null;
+        int frame = _scene.Time.FrameCount;
+        SeenFigure? pick = null;
         float best = float.MaxValue;
+        SeenFigure? chosen = null;
+        float chosenCost = float.MaxValue;
         foreach (var f in _view.Figures)
         {
             if (f.IsMe || f.Lying || !_view.Ready(f.ReadyAt)) continue;
             float cost = _routes.Distance(me.Floor, f.Floor);
             if (cost >= 999f) cost = 500f + Vector3.Distance(me.Floor, f.Floor);
             if (Persona == Persona.Careful) cost += CrowdMetres * Company(f);
-            if (_lastGoal is Vector3 last && Vector3.Distance(last, f.Floor) < 3f) cost -= StickToGoalMetres;
             if (cost < best)
             {
                 best = cost;
-                goal = f.Floor;
+                pick = f;
+            }
+            if (_goal is { Figure: true } g && Vector3.Distance(g.At, f.Floor) < 2.5f && cost < chosenCost)
+            {
+                chosenCost = cost;
+                chosen = f;
             }
         }
-        int frame = _scene.Time.FrameCount;
-        if (goal != null)
+        if (chosen != null && chosenCost - StickToGoalMetres <= best) pick = chosen;
+        if (pick != null)
         {
-            _lastGoal = goal;
-            _roomGoalUntil = 0;
-            return goal;
+            _goal = (pick.Value.Floor, true, frame + LostSightFrames);
+            return pick.Value.Floor;
         }
-        if (_roomGoal is Vector3 room && frame < _roomGoalUntil && Vector3.Distance(me.Floor, room) > 4f) return room;
+        // The one it was after, or the room it was heading for, out of sight: go on there a while.
+        if (_goal is { } kept && frame < kept.Until && Vector3.Distance(me.Floor, kept.At) > 3f) return kept.At;
         var cam = _scene.MainCamera;
         Vector3? towards = null;
         float nearest = float.MaxValue;
@@ -451,11 +469,14 @@ public sealed class AutoPlayer
                 towards = at;
             }
         }
-        if (towards == null) return null;
-        _roomGoal = _routes.RoomTowards(me.Floor, towards.Value);
-        _roomGoalUntil = frame + RoomGoalFrames;
-        _lastGoal = _roomGoal;
-        return _roomGoal;
+        if (towards == null)
+        {
+            _goal = null;
+            return null;
+        }
+        var room = _routes.RoomTowards(me.Floor, towards.Value);
+        _goal = (room, false, frame + RoomGoalFrames);
+        return room;
     }
 
     /// <summary>How many other crewmates it sees close enough to a crewmate to see a strike on it.</summary>

@@ -24,12 +24,18 @@ public sealed class CommandLineTests
         Assert.Null(o.Screenshot);
         Assert.False(o.Headless);
         Assert.False(o.DevScene);
+        Assert.False(o.Autoplay);
+        Assert.False(o.Events);
+        Assert.False(o.Dev.Any);
     }
 
     public static TheoryData<string[], DesktopOptions> GoodLines => new()
     {
         { ["--width", "720"], new DesktopOptions { Width = 720 } },
         { ["--width=720", "--height=1280"], new DesktopOptions { Width = 720, Height = 1280 } },
+        { ["--width:720"], new DesktopOptions { Width = 720 } },
+        { ["--autoplay-videos"], new DesktopOptions { Autoplay = true, AutoplayVideos = true } },
+        { ["--events", "--data-dir", "d"], new DesktopOptions { Events = true, DataDir = "d" } },
         { ["--height", "100"], new DesktopOptions { Height = 100 } },
         { ["--data-dir", "some dir/with space"], new DesktopOptions { DataDir = "some dir/with space" } },
         { ["--seed", "0"], new DesktopOptions { Seed = 0 } },
@@ -53,7 +59,11 @@ public sealed class CommandLineTests
 
     public static TheoryData<string[], string> BadLines => new()
     {
-        { ["--bogus"], "unknown option '--bogus'" },
+        { ["--bogus"], "unknown option '--bogus' (try --help)" },
+        // A near miss is answered with the option meant.
+        { ["--widht", "720"], "unknown option '--widht'; did you mean '--width'?" },
+        { ["--heedless"], "unknown option '--heedless'; did you mean '--headless'?" },
+        { ["--dev-kil", "3"], "did you mean '--dev-kill'?" },
         { ["--bogus=3"], "unknown option '--bogus'" },
         { ["-x"], "unknown option '-x'" },
         { ["stray"], "unexpected argument 'stray'" },
@@ -68,10 +78,12 @@ public sealed class CommandLineTests
         { ["--seed", "-1"], "option '--seed' needs a whole number from 0" },
         { ["--seed", "18446744073709551616"], "option '--seed' needs a whole number from 0" },
         { ["--data-dir", ""], "option '--data-dir' needs a non-empty value" },
-        { ["--data-dir="], "option '--data-dir' needs a non-empty value" },
+        { ["--data-dir="], "option '--data-dir' needs a value (DIR)" },
         { ["--screenshot", "shot.jpg"], "needs a file name ending in .png" },
         { ["--headless=yes"], "option '--headless' takes no value" },
         { ["--width", "600", "--width=700"], "option '--width' is given more than once" },
+        { ["--headless", "--headless"], "option '--headless' is given more than once" },
+        { ["--version", "--width", "720"], "--version" },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window, so it cannot be used with --headless" },
         { ["--dev-mode", "Dark"], "option '--dev-mode' needs normal, free-kill, dark or boss, got 'Dark'" },
         { ["--dev-mode"], "option '--dev-mode' needs a value (MODE)" },
@@ -115,29 +127,36 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
+    [InlineData("-?")]
     public void HelpListsEveryOptionAndExitsZero(string flag)
     {
-        // Help wins over whatever options came before it.
-        foreach (var args in new[] { new[] { flag }, new[] { "--width", "720", flag } })
+        // Help wins over whatever options came before it, mistakes included.
+        foreach (var args in new[] { new[] { flag }, new[] { "--width", "720", flag }, new[] { "--width", "abc", flag } })
         {
             var result = CommandLine.Parse(args);
             Assert.Equal(0, result.ExitCode);
             Assert.Null(result.Error);
-            Assert.StartsWith("Crewfall 0.1.0", result.Output, StringComparison.Ordinal);
-            foreach (var option in new[] { "--width N", "--height N", "--data-dir DIR", "--seed N", "--frames N", "--screenshot FILE", "--headless", "--help", "--version" })
-                Assert.Contains(option, result.Output, StringComparison.Ordinal);
+            Assert.Equal(CommandLine.HelpText(), result.Output);
         }
+        string help = CommandLine.HelpText();
+        Assert.StartsWith("Description:\n  Crewfall 0.1.0", help, StringComparison.Ordinal);
+        Assert.Contains("Usage:\n  crewfall [options]\n", help, StringComparison.Ordinal);
+        foreach (var option in new[] { "--width <N>", "--height <N>", "--data-dir <DIR>", "--seed <N>", "--frames <N>", "--screenshot <FILE>", "--headless", "--autoplay", "--events", "-?, -h, --help", "--version" })
+            Assert.Contains("\n  " + option, help, StringComparison.Ordinal);
     }
 
     [Fact]
     public void DeveloperOptionsAreListedApartUnderTheirOwnHeading()
     {
-        string help = CommandLine.Usage();
-        int heading = help.IndexOf("developer options", StringComparison.Ordinal);
+        string help = CommandLine.HelpText();
+        int heading = help.IndexOf("Developer options", StringComparison.Ordinal);
         Assert.True(heading > 0, "help has a developer heading");
-        foreach (var option in new[] { "--dev-scene", "--dev-mode MODE", "--dev-level N", "--dev-kill K", "--dev-no-play" })
+        foreach (var option in new[] { "--dev-scene", "--dev-mode <MODE>", "--dev-level <N>", "--dev-kill <K>", "--dev-popup <NAME>", "--dev-no-play" })
+        {
             Assert.True(help.IndexOf(option, StringComparison.Ordinal) > heading, $"{option} belongs under the developer heading");
-        foreach (var option in new[] { "--width N", "--data-dir DIR", "--headless", "--help" })
+            Assert.Equal(help.IndexOf(option, StringComparison.Ordinal), help.LastIndexOf(option, StringComparison.Ordinal));
+        }
+        foreach (var option in new[] { "--width <N>", "--data-dir <DIR>", "--headless", "--help" })
             Assert.True(help.IndexOf(option, StringComparison.Ordinal) < heading, $"{option} is a player's option");
     }
 
