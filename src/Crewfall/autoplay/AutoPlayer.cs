@@ -49,6 +49,8 @@ public sealed class AutoPlayer
     const int NoProgressFrames = 1800;
     int _lastProgressFrame;
     float _lastTaskShare;
+    /// <summary>Frames it has held back from a victim in reach since its last strike.</summary>
+    int _waitedFrames;
     Vector3 _kiteHeading = Vector3.UnitX;
     /// <summary>What it is heading for: a crewmate (where it was last seen) or a room, and until when it keeps to it.</summary>
     (Vector3 At, bool Figure, int Until)? _goal;
@@ -79,13 +81,13 @@ public sealed class AutoPlayer
     /// How a player weighs a strike: how far off, walking, another crewmate must be from a victim
     /// for the strike to go unseen, how far ahead it follows a crewmate's way, how near the edge of
     /// the screen a crewmate out of sight may be, and how close someone may come to a body before
-    /// the rushing player cleans it; and how long the careful player waits, when the crew has stopped
-    /// working and nothing changes, before it strikes anyway rather than wait for ever.
+    /// the rushing player cleans it; and how long the careful player holds back from victims in reach,
+    /// all told, before it strikes anyway rather than wait for ever.
     /// </summary>
     readonly record struct Judgement(float WitnessMetres, float LookAheadSeconds, float EdgeWitnessMetres, float ComingMetres, int PatienceFrames)
     {
         public static Judgement Draw(GameRandom r) =>
-            new(r.Range(10.5f, 11.5f), r.Range(2.5f, 4.5f), r.Range(9.5f, 11f), r.Range(12f, 16f), r.Range(20 * 60, 40 * 60));
+            new(r.Range(11f, 12.5f), r.Range(2.5f, 4.5f), r.Range(9.5f, 11f), r.Range(12f, 16f), r.Range(20 * 60, 40 * 60));
     }
 
     public Persona Persona { get; }
@@ -268,12 +270,17 @@ public sealed class AutoPlayer
         SeenMarker? strike = null;
         SeenFigure? victim = null;
         float bestDistance = float.MaxValue;
+        bool held = false;
         foreach (var marker in _view.Markers)
         {
             if (marker.Kind != MarkerKind.Kill || !_view.Ready(marker.ReadyAt)) continue;
             var under = FigureUnder(marker.Screen, lying: false);
             if (under == null) continue;
-            if (!freeKill && Persona == Persona.Careful && !OutOfPatience && !Unseen(under.Value)) continue;
+            if (!freeKill && Persona == Persona.Careful && !OutOfPatience && !Unseen(under.Value))
+            {
+                held = true;
+                continue;
+            }
             float d = Vector2.Distance(me.Screen, marker.Screen);
             if (d < bestDistance)
             {
@@ -282,7 +289,11 @@ public sealed class AutoPlayer
                 victim = under;
             }
         }
-        if (strike == null) return false;
+        if (strike == null)
+        {
+            if (held) _waitedFrames++;
+            return false;
+        }
         Func<bool>? stillWanted = null;
         if (!freeKill && Persona == Persona.Careful && !OutOfPatience)
         {
@@ -293,8 +304,8 @@ public sealed class AutoPlayer
         return TapMarker(strike.Value, "strike", stillWanted);
     }
 
-    /// <summary>Nothing has changed for so long (no body, no task point) that waiting on would never end.</summary>
-    bool OutOfPatience => _scene.Time.FrameCount - _lastProgressFrame > _judgement.PatienceFrames;
+    /// <summary>It has held back from a victim so long since its last strike that waiting on might never end.</summary>
+    bool OutOfPatience => _waitedFrames > _judgement.PatienceFrames;
 
     SeenFigure? FigureNear(Vector3 floor)
     {
@@ -619,7 +630,11 @@ public sealed class AutoPlayer
         }
         // A new body, or a task point, is progress: something is still happening.
         foreach (var f in _view.Figures)
-            if (f.Lying && frame == f.ReadyAt) _lastProgressFrame = frame;
+            if (f.Lying && frame == f.ReadyAt)
+            {
+                _lastProgressFrame = frame;
+                _waitedFrames = 0;
+            }
         if (_view.TaskShare != _lastTaskShare)
         {
             _lastTaskShare = _view.TaskShare;

@@ -39,7 +39,11 @@ public static class PlaytestGame
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         var paths = DataPaths.Under(folder);
         WriteFreshSave(paths, job.Index);
-        using var host = HeadlessHost.Start(new GameOptions { DataDirectory = settings.DataDirectory, Paths = paths, Seed = job.Seed });
+        // An error in the game's code is a defect the playtest reports, not something to play on through.
+        using var host = HeadlessHost.Start(new GameOptions { DataDirectory = settings.DataDirectory, Paths = paths, Seed = job.Seed, RethrowErrors = true });
+        int count = host.Game.Data.Levels.Levels.Count;
+        if (job.Index < 0 || job.Index >= count)
+            throw new ArgumentOutOfRangeException(nameof(job), $"level {job.Index + 1} is not in the catalogue of {count} levels");
         host.StepFrames(2);
         var game = host.Game.Objects.Game;
         var ui = host.Game.Objects.Ui;
@@ -48,7 +52,7 @@ public static class PlaytestGame
             // The way the cycle gets there: the normal level before it has just been won.
             game.OnClickNext();
             if (game.m_levelMode != job.Mode)
-                throw new InvalidOperationException($"level {job.Index} is followed by {game.m_levelMode}, not {job.Mode}");
+                throw new InvalidOperationException($"level {job.Index + 1} is followed by {game.m_levelMode}, not {job.Mode}");
         }
         var player = host.StartAutoplay(watchVideos: false, job.Persona, job.Seed);
 
