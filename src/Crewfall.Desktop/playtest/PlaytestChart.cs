@@ -78,13 +78,25 @@ internal static class PlaytestChart
             label.LabelAlignment = Alignment.LowerRight;
         }
 
+        // The normal levels' medians as one line (a gap where a level was never won), the bonus levels' as marks.
         var xs = new List<double>();
         var ys = new List<double>();
+        var bonusXs = new List<double>();
+        var bonusYs = new List<double>();
         for (int i = 0; i < rows.Count; i++)
         {
-            if (rows[i].MedianWinSeconds is not float s) continue;
-            xs.Add(i);
-            ys.Add(s);
+            double median = rows[i].MedianWinSeconds is float s ? s : double.NaN;
+            if (rows[i].Level.IsBonus)
+            {
+                if (double.IsNaN(median)) continue;
+                bonusXs.Add(i);
+                bonusYs.Add(median);
+            }
+            else
+            {
+                xs.Add(i);
+                ys.Add(median);
+            }
         }
         if (xs.Count > 0)
         {
@@ -94,6 +106,15 @@ internal static class PlaytestChart
             line.MarkerSize = 5;
             line.Axes.YAxis = plot.Axes.Right;
             line.LegendText = "median time to win (s, right)";
+        }
+        if (bonusXs.Count > 0)
+        {
+            var marks = plot.Add.ScatterPoints(bonusXs.ToArray(), bonusYs.ToArray());
+            marks.Color = Time;
+            marks.MarkerSize = 8;
+            marks.MarkerShape = MarkerShape.OpenDiamond;
+            marks.Axes.YAxis = plot.Axes.Right;
+            marks.LegendText = "bonus level (s, right)";
         }
 
         var positions = new List<double>();
@@ -114,7 +135,7 @@ internal static class PlaytestChart
         plot.Axes.SetLimitsY(0, 130, plot.Axes.Left);
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
             [0, 20, 40, 60, 80, 100], ["0", "20", "40", "60", "80", "100"]);
-        double longest = ys.Count == 0 ? 60 : ys.Max();
+        double longest = ys.Concat(bonusYs).Where(y => !double.IsNaN(y)).DefaultIfEmpty(60).Max();
         plot.Axes.SetLimitsY(0, Math.Max(10, longest * 1.25), plot.Axes.Right);
         plot.ShowLegend(Alignment.UpperCenter);
         plot.Legend.Orientation = Orientation.Horizontal;

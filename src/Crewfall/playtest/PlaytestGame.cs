@@ -54,12 +54,13 @@ public static class PlaytestGame
             if (game.m_levelMode != job.Mode)
                 throw new InvalidOperationException($"level {job.Index + 1} is followed by {game.m_levelMode}, not {job.Mode}");
         }
-        var player = host.StartAutoplay(watchVideos: false, job.Persona, job.Seed);
+        host.StartAutoplay(watchVideos: false, job.Persona, job.Seed);
 
         var referee = new Watch(game, ui);
         int limit = (int)(StartLimitSeconds * Fps);
         for (int f = 0; f < limit && !game.m_checkPlay; f++) host.StepFrames(1);
-        if (!game.m_checkPlay) return new PlaytestResult(job, PlaytestOutcome.Timeout, 0f, 0, 0, player.DoorTaps, 0);
+        if (!game.m_checkPlay) return new PlaytestResult(job, PlaytestOutcome.Timeout, 0f, 0, 0, 0, 0);
+        referee.PlayStarted();
 
         float playStart = host.Scene.Time.Time;
         float decided = -1f;
@@ -76,13 +77,13 @@ public static class PlaytestGame
         }
         float seconds = decided < 0f ? settings.TimeLimitSeconds : decided - playStart;
         var (kills, cleans) = referee.Bodies();
-        if (outcome is null) return new PlaytestResult(job, PlaytestOutcome.Timeout, seconds, kills, cleans, player.DoorTaps, 0);
-        if (outcome != PlaytestOutcome.Won) return new PlaytestResult(job, outcome.Value, seconds, kills, cleans, player.DoorTaps, 0);
+        if (outcome is null) return new PlaytestResult(job, PlaytestOutcome.Timeout, seconds, kills, cleans, referee.DoorUses, 0);
+        if (outcome != PlaytestOutcome.Won) return new PlaytestResult(job, outcome.Value, seconds, kills, cleans, referee.DoorUses, 0);
 
         // The coins are paid on the level-complete screen; the next start screen shows the total.
         int payout = (int)(PayoutLimitSeconds * Fps);
         for (int f = 0; f < payout && !(ui.m_panelStart?.ActiveSelf ?? false); f++) host.StepFrames(1);
-        return new PlaytestResult(job, PlaytestOutcome.Won, seconds, kills, cleans, player.DoorTaps, game.m_totalCoin);
+        return new PlaytestResult(job, PlaytestOutcome.Won, seconds, kills, cleans, referee.DoorUses, game.m_totalCoin);
     }
 
     /// <summary>A new player's save, moved on to the level: no coins, nothing bought, no tutorial seen.</summary>
@@ -95,14 +96,31 @@ public static class PlaytestGame
         store.Save();
     }
 
-    /// <summary>Watches the game's state after every frame.</summary>
+    /// <summary>Watches the game's state after every frame: bodies, cleaned bodies, the boss, the doors.</summary>
     sealed class Watch(GameControl game, UiManager ui)
     {
         int _kills, _cleans;
         bool _bossDead;
+        bool[] _doorsOpen = [];
+
+        public int DoorUses { get; private set; }
+
+        public void PlayStarted() => _doorsOpen = DoorsOpen();
+
+        bool[] DoorsOpen() => game.m_levelControl?.m_listDoor.Select(d => d.m_isOpen).ToArray() ?? [];
 
         public void AfterFrame()
         {
+            // A door that changed since the last frame was opened or shut by a tap on its button.
+            var doors = game.m_levelControl?.m_listDoor;
+            if (doors != null)
+                for (int i = 0; i < doors.Count && i < _doorsOpen.Length; i++)
+                {
+                    if (doors[i].m_isOpen == _doorsOpen[i]) continue;
+                    _doorsOpen[i] = doors[i].m_isOpen;
+                    DoorUses++;
+                }
+
             int kills = 0, cleans = 0;
             foreach (var c in game.m_listCrewmate)
             {
