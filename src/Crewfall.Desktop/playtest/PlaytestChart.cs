@@ -74,7 +74,8 @@ internal static class PlaytestChart
             line.Color = Colors.Gray;
             var label = plot.Add.Text(text, rows.Count - 0.5, value);
             label.LabelFontSize = 11;
-            label.LabelFontColor = Colors.Gray;
+            label.LabelFontColor = Colors.DimGray;
+            label.LabelBackgroundColor = Colors.White.WithAlpha(0.8);
             label.LabelAlignment = Alignment.LowerRight;
         }
 

@@ -40,7 +40,7 @@ internal static class PlaytestCommand
         Directory.CreateDirectory(options.ReportDir);
         int workers = Math.Min(options.Workers, jobs.Count);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"playtest: {levels.Count} levels x {options.Runs} runs x {Crewfall.Autoplay.Personas.All.Length} personas = {jobs.Count} games on {Math.Max(1, workers)} {(workers == 0 ? "thread" : "worker processes")}"));
+            $"playtest: {levels.Count} levels x {Runs(options.Runs)} x {Crewfall.Autoplay.Personas.All.Length} personas = {jobs.Count} games on {Math.Max(1, workers)} {(workers == 0 ? "thread" : "worker processes")}"));
         var bar = new ProgressBar(stderr, jobs.Count, interactive);
         bar.Show(0);
         var (results, failures) = workers == 0 ? PlayHere(jobs, options, bar) : PlayOnWorkers(jobs, options, workers, bar);
@@ -51,7 +51,7 @@ internal static class PlaytestCommand
         File.WriteAllText(csv, report.ToCsv());
         File.WriteAllText(Path.Combine(options.ReportDir, GamesName), PlaytestReport.GamesCsv(results));
         PlaytestChart.Save(report, chart, string.Create(CultureInfo.InvariantCulture,
-            $"Crewfall playtest: {levels.Count} levels, {options.Runs} runs per persona and level"));
+            $"Crewfall playtest: {levels.Count} levels, {Runs(options.Runs)} per persona and level"));
 
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playtest: {results.Count} games in {elapsed.TotalSeconds:F0} s; wrote {csv}, {chart} and {GamesName}"));
         stdout.Write(report.HardestTable());
@@ -65,6 +65,8 @@ internal static class PlaytestCommand
         foreach (var f in failures) stderr.WriteLine($"crewfall: playtest game failed: {f}");
         return failures.Count == 0 ? Program.ExitOk : Program.ExitStartFailed;
     }
+
+    static string Runs(int runs) => runs == 1 ? "1 run" : string.Create(CultureInfo.InvariantCulture, $"{runs} runs");
 
     static (List<PlaytestResult>, List<string>) PlayHere(List<PlaytestJob> jobs, PlaytestOptions options, ProgressBar bar)
     {
