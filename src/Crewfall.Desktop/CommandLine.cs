@@ -15,6 +15,8 @@ public sealed record DesktopOptions
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>The size came from the command line, so the window's kept size is not used.</summary>
+    public bool SizeGiven { get; init; }
     /// <summary>Folder that takes every file the game writes; null for the usual per-user folders.</summary>
     public string? DataDir { get; init; }
     public ulong Seed { get; init; } = 1;
@@ -37,6 +39,10 @@ public sealed record DesktopOptions
     public string? Report { get; init; }
     /// <summary>Developer short cuts into a moment of play (see <see cref="DevOptions"/>).</summary>
     public DevOptions Dev { get; init; } = new();
+    /// <summary>Write the game's sounds as WAV files into this folder and exit.</summary>
+    public string? WriteSounds { get; init; }
+    /// <summary>Open the window, save the window's icon as this PNG file and exit.</summary>
+    public string? WriteIcon { get; init; }
 }
 
 /// <summary>What parsing the command line came to: options to run with, or text to print and an exit code.</summary>
@@ -70,9 +76,9 @@ public static class CommandLine
     static readonly Row[] Table =
     [
         Value("--width", "N", $"window width in pixels (default {DesktopOptions.DefaultWidth})",
-            (n, v) => Int(n, v, 100, 8192), (o, v) => o with { Width = v }),
+            (n, v) => Int(n, v, 100, 8192), (o, v) => o with { Width = v, SizeGiven = true }),
         Value("--height", "N", $"window height in pixels (default {DesktopOptions.DefaultHeight})",
-            (n, v) => Int(n, v, 100, 8192), (o, v) => o with { Height = v }),
+            (n, v) => Int(n, v, 100, 8192), (o, v) => o with { Height = v, SizeGiven = true }),
         Value("--data-dir", "DIR", "keep every file the game writes (progress, settings, log) under DIR",
             Text, (o, v) => o with { DataDir = v }),
         Value("--seed", "N", "seed of the game's random numbers (default 1)",
@@ -105,6 +111,10 @@ public static class CommandLine
             Popup, (o, v) => o with { Dev = o.Dev with { Popup = v } }, developer: true),
         Flag("--dev-no-play", "with --dev-mode or --dev-level: stay on the start panel",
             o => o with { Dev = o.Dev with { NoPlay = true } }, developer: true),
+        Value("--dev-write-sounds", "DIR", "write every sound of the game as a WAV file into DIR, and exit",
+            Text, (o, v) => o with { WriteSounds = v }, developer: true),
+        Value("--dev-write-icon", "FILE", "open the window, save its icon as a PNG file, and exit",
+            Png, (o, v) => o with { WriteIcon = v }, developer: true),
     ];
 
     /// <summary>Rules between options, checked once each option has been read on its own.</summary>
@@ -255,8 +265,10 @@ public static class CommandLine
         foreach (var (left, line) in developer) text.WriteLine("  " + left.PadRight(width) + line);
         text.WriteLine();
         text.WriteLine("Controls:");
-        text.WriteLine("  drag anywhere to steer, tap the marker over a crewmate to strike,");
-        text.WriteLine("  tap the marker over a body to clean it away; F12 saves a screenshot, Esc quits.");
+        text.WriteLine("  drag anywhere (or W A S D, the arrow keys) to steer; tap the marker over a crewmate");
+        text.WriteLine("  (or Space, for the nearest) to strike it, the marker over a body to clean it away;");
+        text.WriteLine("  Enter presses the screen's main button, P pauses, Esc closes what is open (and on the");
+        text.WriteLine("  start screen asks before quitting), M mutes, F11 full screen, F12 saves a screenshot.");
         text.WriteLine();
         text.WriteLine("Exit codes:");
         text.WriteLine("  0 done, 1 the game could not start, 2 bad command line.");

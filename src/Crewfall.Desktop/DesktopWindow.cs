@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Crewfall.Content;
+using Crewfall.Desktop.Audio;
 using Crewfall.Desktop.Render;
 using Crewfall.Platform;
 using Raylib_cs;
@@ -30,7 +31,9 @@ internal sealed class RunningGameHost(GameHost host) : IRunningGame
 /// <summary>
 /// The game in a native window: a resizable portrait window at 60 frames per second, the scene
 /// drawn from its main camera with the interface on top, the mouse (or the first finger) as the
-/// game's pointer. Esc quits; F12 saves a screenshot into the data folder.
+/// game's pointer and the keyboard as its keys, the game's sound through the audio device. F11
+/// toggles full screen; F12 saves a screenshot into the data folder. Esc belongs to the game
+/// (it quits only from the start screen, after asking); closing the window quits at once.
 /// </summary>
 internal static class DesktopWindow
 {
@@ -57,7 +60,8 @@ internal static class DesktopWindow
                 PlatformLog.Info("this display offers no 4x multisampling; the window opens without it");
                 msaa = false;
             }
-            var failure = OpenWindow(options, msaa);
+            var placer = WindowPlacer.Prepare(gameOptions.Paths!.ConfigDir, options);
+            var failure = OpenWindow(placer.Width(options), placer.Height(options), msaa);
             if (failure == WindowFailure.WindowRefused && msaa)
             {
                 // raylib keeps the multisampling flag once set, so the second try (without it)
@@ -73,7 +77,10 @@ internal static class DesktopWindow
                     : $"could not open a window: {RaylibLog.LastProblems()}");
             }
             windowOpen = true;
-            using var loop = new FrameLoop(options, gameOptions, game, stdout);
+            // Esc is the game's key, not raylib's way out.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            placer.AfterOpen();
+            using var loop = new FrameLoop(options, gameOptions, game, placer, stdout);
             return loop.Run();
         }
         finally
@@ -85,7 +92,7 @@ internal static class DesktopWindow
 
     enum WindowFailure { None, NoDisplay, WindowRefused }
 
-    static WindowFailure OpenWindow(DesktopOptions options, bool msaa)
+    static WindowFailure OpenWindow(int width, int height, bool msaa)
     {
         bool platformFailed = false;
         RaylibLog.Listener = (_, text) =>
@@ -95,7 +102,7 @@ internal static class DesktopWindow
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(width, height, Title);
         RaylibLog.Listener = null;
         if (Raylib.IsWindowReady()) return WindowFailure.None;
         return platformFailed ? WindowFailure.NoDisplay : WindowFailure.WindowRefused;
@@ -108,7 +115,7 @@ internal static class DesktopWindow
         var info = new ProcessStartInfo(self) { UseShellExecute = false };
         // Started through the dotnet launcher, the program's own file comes first.
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(typeof(DesktopWindow).Assembly.Location);
+            info.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
         foreach (var a in Environment.GetCommandLineArgs().Skip(1)) info.ArgumentList.Add(a);
         info.Environment[NoMsaaVariable] = "1";
         using var child = Process.Start(info) ?? throw new WindowException("could not start again without multisampling");
@@ -127,6 +134,9 @@ internal static class DesktopWindow
         readonly SceneRenderer _scene;
         readonly UiRenderer _ui;
         readonly F12Guard _f12 = new();
+        readonly DesktopKeys _keys = new();
+        readonly WindowPlacer _placer;
+        readonly RaylibAudio? _audio;
         readonly DevDirector _dev;
         readonly Autoplay.AutoPlayer? _autoplay;
         readonly TextWriter _stdout;
@@ -134,8 +144,9 @@ internal static class DesktopWindow
         int _fps = -2;
         const int SteadyFrom = 60;
 
-        public FrameLoop(DesktopOptions options, GameOptions gameOptions, IRunningGame game, TextWriter stdout)
+        public FrameLoop(DesktopOptions options, GameOptions gameOptions, IRunningGame game, WindowPlacer placer, TextWriter stdout)
         {
+            _placer = placer;
             _stdout = stdout;
             if (options.Autoplay && game.Host is { } host) _autoplay = new Autoplay.AutoPlayer(game.Scene, host.Data.Map, options.AutoplayVideos);
             _options = options;
@@ -146,10 +157,18 @@ internal static class DesktopWindow
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
             _dev = new DevDirector(options.Dev);
+            WindowIcon.Set(_atlas);
+            // The drawing check has no sounds to make.
+            if (game.Host is not null)
+            {
+                _audio = RaylibAudio.Open();
+                game.Scene.Audio.Output = _audio;
+            }
         }
 
         public int Run()
         {
+            if (_options.WriteIcon is { } iconFile) return WindowIcon.Save(_atlas, iconFile) ? Program.ExitOk : throw new WindowException($"could not save the icon to '{iconFile}'");
             var scene = _game.Scene;
             int frame = 0;
             long steadyBytes = 0;
@@ -161,11 +180,19 @@ internal static class DesktopWindow
                 // The built-in player moves the pointer itself; the mouse is left alone.
                 if (_autoplay is not null) _autoplay.BeforeFrame();
                 else ReadPointer(scene.Pointer, h);
-                bool screenshotKey = _f12.TakePress();
+                _keys.Read(scene.Keyboard);
+                // The built-in player never looks away: only a person's window pauses when it loses focus.
+                bool focused = Raylib.IsWindowFocused() || _autoplay is not null;
+                // Keys held when the window lost the keyboard would never come up.
+                if (!focused && scene.Screen.HasFocus) scene.Keyboard.DeviceReleaseAll();
+                scene.Screen.HasFocus = focused;
+                bool screenshotKey = _keys.ScreenshotPressed;
+                if (_keys.FullscreenPressed) _placer.Toggle();
 
                 float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 _game.Step(dt);
                 _dev.AfterFrame(scene);
+                _audio?.Update(dt);
 
                 Raylib.BeginDrawing();
                 var camera = scene.MainCamera;
@@ -198,6 +225,7 @@ internal static class DesktopWindow
                 PlatformLog.Info($"window: {frame} frames, {perFrame} bytes allocated per frame after the first {SteadyFrom} (game and drawing)");
             }
             if (_autoplay is not null) _stdout.WriteLine(_autoplay.Summary);
+            _placer.Save();
             return Program.ExitOk;
         }
 
@@ -231,6 +259,8 @@ internal static class DesktopWindow
 
         public void Dispose()
         {
+            if (_game.Host is not null) _game.Scene.Audio.Output = null;
+            _audio?.Dispose();
             _scene.Dispose();
             _text.Dispose();
             _atlas.Dispose();

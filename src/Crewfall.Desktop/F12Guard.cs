@@ -7,7 +7,8 @@ namespace Crewfall.Desktop;
 /// Takes F12 away from raylib, which saves its own "screenshot000.png" into the working folder
 /// when it sees F12 go down (right after polling the keys, inside EndDrawing). Before each
 /// EndDrawing the key is marked as already held, so raylib never sees it go down; the game reads
-/// real presses from the key queue instead, which raylib fills from the window's key events.
+/// real presses from the key queue instead (<see cref="DesktopKeys"/>), which raylib fills from
+/// the window's key events.
 /// Should this build of raylib not take the mark, any file raylib reports saving is deleted.
 /// </summary>
 internal sealed unsafe class F12Guard
@@ -33,16 +34,6 @@ internal sealed unsafe class F12Guard
         }
         // The first mark may have queued a press of its own.
         while (Raylib.GetKeyPressed() != 0) { }
-    }
-
-    /// <summary>Whether F12 was pressed since the last frame (drains the key queue).</summary>
-    public bool TakePress()
-    {
-        bool pressed = false;
-        int key;
-        while ((key = Raylib.GetKeyPressed()) != 0)
-            if (key == (int)KeyboardKey.F12) pressed = true;
-        return pressed;
     }
 
     public void HoldBeforeEndDrawing()

@@ -12,7 +12,11 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitStartFailed = 1;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>
     /// The whole program: read the command line, start the game, run it in a window or headless.
@@ -31,6 +35,7 @@ public static class Program
             return parsed.ExitCode ?? CommandLine.UsageExitCode;
         }
         var options = parsed.Options!;
+        if (options.WriteSounds is not null) return Desktop.Audio.SoundExport.Write(options.WriteSounds, stdout);
 
         string? logPath = null;
         try

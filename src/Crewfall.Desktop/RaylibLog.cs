@@ -18,6 +18,9 @@ internal static unsafe class RaylibLog
     static readonly Queue<string> Recent = new();
     static bool _installed;
 
+    /// <summary>While set, raylib's warnings reach only <see cref="Listener"/>, not the log (a caller sums them up in its own line).</summary>
+    public static bool Muted { get; set; }
+
     /// <summary>Every line raylib logs, with its level (for the window's own checks).</summary>
     public static Action<TraceLogLevel, string>? Listener { get; set; }
 
@@ -49,7 +52,7 @@ internal static unsafe class RaylibLog
                     Recent.Enqueue(text);
                     while (Recent.Count > 4) Recent.Dequeue();
                 }
-                PlatformLog.Write(kind == TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Error, "raylib: " + text);
+                if (!Muted) PlatformLog.Write(kind == TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Error, "raylib: " + text);
             }
             Listener?.Invoke(kind, text);
         }

@@ -32,6 +32,8 @@ internal static class Painters
             ["marker/clean"] = CleanMarker,
             ["icon/crewmate"] = Crewmate,
             ["ui/retry"] = Retry,
+            ["ui/gear"] = Gear,
+            ["app/icon"] = AppIcon,
             ["ui/plug"] = Plug,
             ["ui/video"] = Video,
             ["fx/sweat"] = Sweat,
@@ -188,6 +190,36 @@ internal static class Painters
         Tri(at + along * 44f, at + across * 34f - along * 4f, at - across * 34f - along * 4f, arrow);
     }
 
+    static void Gear()
+    {
+        // The settings gear on a round button like the retry one; painted light for the game's tint.
+        Disc(C, C + 6, 122, Rgb(150, 152, 160));
+        Disc(C, C, 118, White);
+        Disc(C, C, 104, Rgb(236, 238, 244));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            float cx = MathF.Cos(a), cy = MathF.Sin(a);
+            Line(C + cx * 40f, C + cy * 40f, C + cx * 80f, C + cy * 80f, 30f, Ink);
+        }
+        Disc(C, C, 62, Ink);
+        Disc(C, C, 26, Rgb(236, 238, 244));
+    }
+
+    static void AppIcon()
+    {
+        // The window's icon: the red impostor with its knife, on a patch of night sky.
+        RRect(6, 6, 244, 244, 56, Rgb(20, 26, 58));
+        RRect(14, 14, 228, 228, 50, Rgb(30, 38, 82));
+        foreach (var (x, y, r) in new[] { (48f, 52f, 5f), (206f, 40f, 4f), (222f, 120f, 3f), (36f, 200f, 3f), (118f, 30f, 3f) }) Disc(x, y, r, Rgb(230, 236, 255));
+        CrewmateFigure(6f, -6f, Rgb(214, 44, 56), Rgb(150, 24, 36));
+        // The knife, held low at the front.
+        Line(172, 206, 236, 142, 18, Ink);
+        Line(176, 202, 232, 146, 10, Rgb(214, 220, 232));
+        Line(150, 228, 178, 200, 20, Ink);
+        Line(153, 225, 175, 203, 12, Rgb(60, 40, 30));
+    }
+
     static void Plug()
     {
         // A power plug pulled out of its socket, a spark in the gap; painted light for the game's tint.
@@ -290,17 +322,19 @@ internal static class Painters
         for (int i = 0; i < 3; i++) f.Quad(54 + i * 14, -30 + i * -4, 58 + i * 14, 30 + i * 4, Rgb(220, 170, 40));
     }
 
-    static void Crewmate()
+    // A little crewmate: body white (tinted by the game), visor blue.
+    static void Crewmate() => CrewmateFigure(0f, 0f, White, White);
+
+    static void CrewmateFigure(float dx, float dy, RColor body, RColor backpack)
     {
-        // A little crewmate: body white (tinted by the game), visor blue.
-        RRect(26, 92, 52, 104, 20, Ink);
-        RRect(46, 30, 164, 210, 70, Ink);
-        RRect(34, 100, 36, 88, 14, White);
-        RRect(54, 38, 148, 194, 62, White);
-        Rect(112, 196, 30, 44, Ink);
-        RRect(98, 70, 118, 66, 32, Ink);
-        RRect(106, 78, 102, 50, 25, Rgb(150, 220, 250));
-        RRect(130, 86, 48, 14, 7, Rgb(235, 250, 255));
+        RRect(26 + dx, 92 + dy, 52, 104, 20, Ink);
+        RRect(46 + dx, 30 + dy, 164, 210, 70, Ink);
+        RRect(34 + dx, 100 + dy, 36, 88, 14, backpack);
+        RRect(54 + dx, 38 + dy, 148, 194, 62, body);
+        Rect(112 + dx, 196 + dy, 30, 44, Ink);
+        RRect(98 + dx, 70 + dy, 118, 66, 32, Ink);
+        RRect(106 + dx, 78 + dy, 102, 50, 25, Rgb(150, 220, 250));
+        RRect(130 + dx, 86 + dy, 48, 14, 7, Rgb(235, 250, 255));
     }
 
     // ----- emotes -----

@@ -178,6 +178,7 @@ public sealed class BossControl : Behaviour
             Tweens.MoveLocalY(model.Transform, 0f, 0.5f);
         }
         yield return new WaitSeconds(0.5f);
+        Sound.Play(SoundEffect.BossLand);
         PlayEffect(Transform.Position + new Vector3(0f, 0.2f, 0f));
         m_healthbar?.SceneObject.SetActive(true);
         m_objectShowKill?.SetActive(true);
@@ -250,6 +251,12 @@ public sealed class BossControl : Behaviour
         if (!TapCheck.Released(ref m_mousePos, ref m_timeDown)) return;
         var hit = TapCheck.Hit("Crewmate");
         if (hit == null || hit != m_objectShowKill) return;
+        AskToStrike();
+    }
+
+    /// <summary>Sends the impostor in with its weapon, as a tap on the kill marker does.</summary>
+    public void AskToStrike()
+    {
         var impostor = ImposterControl.Instance;
         if (impostor == null || !impostor.m_canAttack) return;
         m_checkShowKill = false;
@@ -268,6 +275,7 @@ public sealed class BossControl : Behaviour
         m_animator?.Play("Attack_" + Rand.Range(1, 3).ToString(CultureInfo.InvariantCulture));
         yield return new WaitSeconds(WindUp);
 
+        Sound.Play(SoundEffect.BossSwing);
         PlayEffect(Transform.Position + 2.5f * Vector3.Normalize(Transform.Forward) + new Vector3(0f, 0.2f, 0f));
         ShakeCamera();
         if (m_navmeshAgent != null) m_navmeshAgent.Enabled = true;
@@ -325,6 +333,7 @@ public sealed class BossControl : Behaviour
         yield return Wait.EndOfFrame;
 
         if (m_navmeshAgent != null) m_navmeshAgent.Enabled = true;
+        Sound.Play(SoundEffect.BossHit);
         m_Health--;
         if (m_Health > 0)
         {
@@ -355,6 +364,7 @@ public sealed class BossControl : Behaviour
 
     public IEnumerator WasShotProcess()
     {
+        Sound.Play(SoundEffect.BossHit);
         m_Health--;
         if (m_Health > 0)
         {

@@ -232,20 +232,28 @@ public sealed class CrewmateControl : Behaviour
         if (!TapCheck.Released(ref m_mousePos, ref m_timeDown)) return;
         var hit = TapCheck.Hit("Crewmate");
         if (hit == null) return;
+        if (hit == m_objectShowKill) AskToStrike();
+        else if (hit == m_objShowClean) AskToClean();
+    }
+
+    /// <summary>Sends the impostor in to strike this crewmate, as a tap on its kill marker does.</summary>
+    public void AskToStrike()
+    {
         var impostor = ImposterControl.Instance;
         if (impostor == null) return;
-        if (hit == m_objectShowKill)
-        {
-            m_checkActive = false;
-            // A request the impostor turns down (busy, or off the mesh) leaves the crewmate as it was.
-            if (!impostor.OnAttack(this)) m_checkActive = true;
-        }
-        else if (Game!.m_levelMode == LevelMode.NORMAL && hit == m_objShowClean)
-        {
-            m_checkActive = false;
-            m_objShowClean.SetActive(false);
-            if (!impostor.OnClean(this)) m_checkActive = true;
-        }
+        m_checkActive = false;
+        // A request the impostor turns down (busy, or off the mesh) leaves the crewmate as it was.
+        if (!impostor.OnAttack(this)) m_checkActive = true;
+    }
+
+    /// <summary>Sends the impostor to clean this body away, as a tap on its clean marker does (normal levels only).</summary>
+    public void AskToClean()
+    {
+        var impostor = ImposterControl.Instance;
+        if (impostor == null || Game!.m_levelMode != LevelMode.NORMAL) return;
+        m_checkActive = false;
+        m_objShowClean.SetActive(false);
+        if (!impostor.OnClean(this)) m_checkActive = true;
     }
 
     public void ShowIcon()
@@ -307,6 +315,7 @@ public sealed class CrewmateControl : Behaviour
         m_objectShowKill.SetActive(false);
         m_navmeshAgent.Enabled = false;
         m_animator.Play("Death");
+        Sound.Play(SoundEffect.BodyFall);
         m_BloodSpill.Transform.LocalScale = Vector3.Zero;
         Tweens.Scale(m_BloodSpill.Transform, Vector3.One, 0.5f);
         m_head.SetActive(false);

@@ -54,6 +54,7 @@ public sealed class GhostControl : Behaviour
             m_listWork = m_crewmate.m_listWork;
             m_idTask = m_crewmate.m_idTask;
         }
+        Sound.Play(SoundEffect.GhostArrive);
         ChangeHat();
     }
 

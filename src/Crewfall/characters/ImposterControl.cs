@@ -273,6 +273,7 @@ public sealed class ImposterControl : Behaviour
                 m_navmeshAgent.Enabled = false;
                 Game.LookAtTarget(Transform, target.Position, 1f);
                 m_animator.Play("Attack_Knife");
+                Sound.Play(SoundEffect.KnifeStrike);
                 yield return new WaitSeconds(0.4f);
                 m_navmeshAgent.Enabled = true;
                 m_hand.SetActive(false);
@@ -285,6 +286,7 @@ public sealed class ImposterControl : Behaviour
                 m_navmeshAgent.Enabled = false;
                 Game.LookAtTarget(Transform, target.Position, 1f);
                 m_animator.Play("Attack_Gun");
+                Sound.Play(SoundEffect.GunShot);
                 yield return new WaitSeconds(0.4f);
                 m_navmeshAgent.Enabled = true;
                 m_hand.SetActive(false);
@@ -302,6 +304,7 @@ public sealed class ImposterControl : Behaviour
                 Game.LookAtTarget(Transform, target.Position, 1f);
                 yield return Wait.EndOfFrame;
                 m_animator.Play("Attack_NoWeapon_" + r.ToString(CultureInfo.InvariantCulture));
+                Sound.Play(SoundEffect.PunchHit);
                 yield return new WaitSeconds(0.4f);
                 m_navmeshAgent.Enabled = true;
                 break;
@@ -375,6 +378,7 @@ public sealed class ImposterControl : Behaviour
 
         m_state = ASTRONAUT_STATE.CLEAN;
         m_Broom.SetActive(true);
+        Sound.Play(SoundEffect.Broom);
         Tweens.Scale(_Crewmate.m_BloodSpill.Transform, Vector3.Zero, Game.m_cleanTime);
         m_navmeshAgent.Speed = m_startSpeed;
         Vector3 barAt = Transform.Position + new Vector3(0f, 4f, 0f);
@@ -482,5 +486,6 @@ public sealed class ImposterControl : Behaviour
         var cam = Camera.Main;
         if (cam != null) GameControl.Instance?.LookAtTarget(Transform, cam.Transform.Position, 1f);
         m_animator.Play("Win");
+        Sound.Play(SoundEffect.Win);
     }
 }

@@ -61,6 +61,7 @@ public static class GameScene
 
         var hud = HudBuilder.Build();
         var popups = PopupBuilder.Build();
+        OverlayBuilder.Build(hud.Ui.m_panelStart!.Transform);
         var impostor = ImpostorBuilder.Build(data.Looks, hud.JoystickRing, hud.JoystickKnob, hud.Canvas);
 
         var cameraObj = station.Camera.SceneObject;

@@ -6,8 +6,8 @@ namespace Crewfall.Content;
 
 /// <summary>
 /// Runs the game without a window: fixed 1/60 s frames, a seeded random source, a manual clock
-/// that moves with the frames, and a scripted pointer that presses, drags, releases and taps
-/// the way a finger does. Tests, benchmarks and --headless use it.
+/// that moves with the frames, a scripted pointer that presses, drags, releases and taps the
+/// way a finger does, and scripted keys. Tests, benchmarks and --headless use it.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -88,6 +88,28 @@ public sealed class HeadlessHost : IDisposable
     {
         Press(from);
         for (int i = 1; i <= Math.Max(1, frames); i++) MoveTo(Vector2.Lerp(from, to, (float)i / Math.Max(1, frames)));
+    }
+
+    /// <summary>A key goes down and stays down (one frame runs).</summary>
+    public void KeyDown(Key key)
+    {
+        Scene.Keyboard.DeviceKeyDown(key);
+        StepFrames(1);
+    }
+
+    /// <summary>A held key comes up (one frame runs).</summary>
+    public void KeyUp(Key key)
+    {
+        Scene.Keyboard.DeviceKeyUp(key);
+        StepFrames(1);
+    }
+
+    /// <summary>A key pressed and let go within one frame, as a quick tap of it is.</summary>
+    public void PressKey(Key key)
+    {
+        Scene.Keyboard.DeviceKeyDown(key);
+        Scene.Keyboard.DeviceKeyUp(key);
+        StepFrames(1);
     }
 
     /// <summary>Press, glide over some frames, release.</summary>

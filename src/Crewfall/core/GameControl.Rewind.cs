@@ -184,6 +184,8 @@ public sealed partial class GameControl
             {
                 remembered = i;
                 if (i >= 1 && i < count) TestRewind(i);
+                // A tick for each moment passed while the slider is dragged.
+                if (Pointer.Held) Sound.Play(SoundEffect.RewindScrub);
             }
             yield return null;
         }

@@ -23,5 +23,8 @@ public static class InstanceSlots
         UIManager.m_Instance = null;
         PlayScene.m_Instance = null;
         RemoteConfigManager.m_Instance = null;
+        SettingsControl.Instance = null;
+        PauseControl.Instance = null;
+        QuitControl.Instance = null;
     }
 }

@@ -11,6 +11,8 @@ public static class PlayerOptions
     public static readonly string str_currentLevel = "CurrentLevel";
     public static readonly string str_Sound = "Sound";
     public static readonly string str_Vibrate = "Vibrate";
+    /// <summary>The music switch, beside "Sound": 0 (or absent) is on.</summary>
+    public static readonly string str_Music = "Music";
     public static readonly string str_Money = "Money";
     public static readonly string str_Coin = "Coin";
     public static readonly string str_Hats = "Hat";
@@ -99,6 +101,9 @@ public static class PlayerOptions
 
     public static int GetVibrate() => Prefs.GetInt(str_Vibrate);
     public static void SetVibrate(int value) => SetAndSave(str_Vibrate, value);
+
+    public static int GetMusic() => Prefs.GetInt(str_Music);
+    public static void SetMusic(int value) => SetAndSave(str_Music, value);
 
     public static int GetMoney() => Prefs.GetInt(str_Money);
 

@@ -152,6 +152,8 @@ public sealed class CompleteControl : Behaviour
             d += step;
             // The last step may overshoot; the label never shows more than the level pays.
             SetCoinLabel(Math.Min(d, target));
+            // A tick every fourth step: a quick run of coins, not a buzz.
+            if ((d / step) % 4 == 1) Sound.Play(SoundEffect.CoinTick);
             yield return null;
         }
     }
@@ -278,6 +280,7 @@ public sealed class CompleteControl : Behaviour
         Show(m_btnSkipGift, false);
         Show(m_btnSkipCoin, false);
         StartRoutine(OpenAnim("gift open", false));
+        Sound.Play(SoundEffect.Gift);
         StartRoutine(GetGiftProcess());
         PlayerOptions.SetPointUnlock(0);
     }

@@ -108,6 +108,7 @@ public sealed class UiManager : Behaviour
                 break;
             case "Fail":
                 Show(m_popupGhost, false);
+                Sound.Play(SoundEffect.Lose);
                 Analytics.LogEvent("fail_level_" + (Game?.m_currentLevel ?? 0).ToString(CultureInfo.InvariantCulture));
                 if (Game != null) Game.m_checkPlay = false;
                 Switch(start: false, play: false, complete: false, fail: true, weapon: false, skin: false, chest: null, coin: false);

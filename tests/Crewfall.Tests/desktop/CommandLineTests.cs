@@ -31,12 +31,12 @@ public sealed class CommandLineTests
 
     public static TheoryData<string[], DesktopOptions> GoodLines => new()
     {
-        { ["--width", "720"], new DesktopOptions { Width = 720 } },
-        { ["--width=720", "--height=1280"], new DesktopOptions { Width = 720, Height = 1280 } },
-        { ["--width:720"], new DesktopOptions { Width = 720 } },
+        { ["--width", "720"], new DesktopOptions { Width = 720, SizeGiven = true } },
+        { ["--width=720", "--height=1280"], new DesktopOptions { Width = 720, Height = 1280, SizeGiven = true } },
+        { ["--width:720"], new DesktopOptions { Width = 720, SizeGiven = true } },
         { ["--autoplay-videos"], new DesktopOptions { Autoplay = true, AutoplayVideos = true } },
         { ["--events", "--data-dir", "d"], new DesktopOptions { Events = true, DataDir = "d" } },
-        { ["--height", "100"], new DesktopOptions { Height = 100 } },
+        { ["--height", "100"], new DesktopOptions { Height = 100, SizeGiven = true } },
         { ["--data-dir", "some dir/with space"], new DesktopOptions { DataDir = "some dir/with space" } },
         { ["--seed", "0"], new DesktopOptions { Seed = 0 } },
         { ["--seed", "18446744073709551615"], new DesktopOptions { Seed = ulong.MaxValue } },

@@ -123,10 +123,16 @@ public sealed class DesktopProgramTests : IDisposable
         var info = Program(["--frames", "90", "--screenshot", shot, "--data-dir", _dir],
             XvfbRun(), ["-a", "-s", "-screen 0 1280x1024x24"]);
         info.WorkingDirectory = workingFolder;
+        // No sound device, whatever this machine has: the game runs silent and says so once.
+        WithSoundDevice(info, "pcm.!default { type hw card 97 }");
         var run = RunToEnd(info);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot was written");
         Assert.Empty(Directory.GetFileSystemEntries(workingFolder));
+        Assert.Equal("", run.Stderr);
+        string audio = Assert.Single(LogLines(), l => l.Contains("audio", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("WARN audio: no sound device could be opened", audio, StringComparison.Ordinal);
+        Assert.EndsWith("the game runs silent", audio, StringComparison.Ordinal);
 
         var png = PngFile.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
@@ -149,6 +155,38 @@ public sealed class DesktopProgramTests : IDisposable
         int bigGroups = groups.Values.Count(n => n > total / 200);
         Assert.True(bigGroups >= 4, $"only {bigGroups} colour groups cover more than 0.5% of the picture");
         Assert.True(differing > total * 0.3, $"only {100.0 * differing / total:F1}% of the pixels differ from the background");
+    }
+
+    /// <summary>
+    /// Gives the child its own sound set-up: a home folder whose ALSA settings say what the
+    /// default device is, and no sound server to reach instead.
+    /// </summary>
+    void WithSoundDevice(ProcessStartInfo info, string asoundrc)
+    {
+        string home = Directory.CreateDirectory(Path.Combine(_dir, "home")).FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), asoundrc + "\n");
+        info.Environment["HOME"] = home;
+        info.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(home, "no-sound-server");
+        info.Environment.Remove("XDG_RUNTIME_DIR");
+    }
+
+    string[] LogLines() => File.ReadAllLines(Path.Combine(_dir, "state", "crewfall.log"));
+
+    [NeedsXvfbFact]
+    public void With_a_sound_device_the_game_plays_through_it_and_its_mix_stays_below_full_scale()
+    {
+        // ALSA's null device opens like a sound card and plays into nothing.
+        var info = Program(["--frames", "40", "--data-dir", _dir], XvfbRun(), ["-a", "-s", "-screen 0 1280x1024x24"]);
+        WithSoundDevice(info, "pcm.!default { type null }\nctl.!default { type hw card 0 }");
+        var run = RunToEnd(info);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var lines = LogLines();
+        Assert.Contains(lines, l => l.Contains("INFO audio: sound device opened; 19 effects and 2 music loops made", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("WARN audio", StringComparison.Ordinal));
+        string mix = Assert.Single(lines, l => l.Contains("audio: the loudest moment of the mix reached", StringComparison.Ordinal));
+        float peak = float.Parse(mix[(mix.LastIndexOf(' ', mix.IndexOf(" of full scale", StringComparison.Ordinal) - 1) + 1)..mix.IndexOf(" of full scale", StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+        // The menu loop was heard, and nothing came near clipping.
+        Assert.True(peak is > 0.01f and < 1f, mix);
     }
 
     [Fact]

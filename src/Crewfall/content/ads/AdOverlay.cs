@@ -58,6 +58,7 @@ public sealed class AdOverlay : Behaviour
 
         // Read as a record only while an advert is up: no allocation on the frames of play.
         var showing = network.IsShowing ? network.Showing : null;
+        if ((showing == null) != (Shown == null)) Sound.Play(showing != null ? SoundEffect.AdOpen : SoundEffect.AdClose);
         Shown = showing;
         bool interstitial = showing?.Kind == AdKind.Interstitial;
         bool video = showing?.Kind == AdKind.RewardedVideo;

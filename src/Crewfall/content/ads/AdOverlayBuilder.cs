@@ -77,6 +77,7 @@ internal static class AdOverlayBuilder
         learn.OnClick.AddListener(overlay.OnClickLearnMore);
 
         var close = UiKit.Button("BtnCloseAd", panel.Transform, "CLOSE", CloseGrey, UiKit.TopRight, new Vector2(-170f, -90f), new Vector2(260f, 110f), 46f);
+        close.Role = ButtonRole.Back;
         close.OnClick.AddListener(overlay.OnClickClose);
         close.SceneObject.SetActive(false);
         var hint = UiKit.Text("CloseHint", panel.Transform, "Close in 2…", 40f, UiKit.TopRight, new Vector2(-170f, -90f), new Vector2(300f, 80f), Caption, outline: false);
@@ -109,6 +110,7 @@ internal static class AdOverlayBuilder
         var hint = UiKit.Text("VideoHint", panel.Transform, "Close now and you get no reward", 40f, UiKit.Center, new Vector2(0f, -390f), new Vector2(960f, 70f), Caption, outline: false);
 
         var close = UiKit.Button("BtnCloseVideo", panel.Transform, "CLOSE", CloseGrey, UiKit.TopRight, new Vector2(-170f, -90f), new Vector2(260f, 110f), 46f);
+        close.Role = ButtonRole.Back;
         close.OnClick.AddListener(overlay.OnClickClose);
 
         overlay.m_RewardedVideo = panel;

@@ -67,6 +67,8 @@ internal static class CompleteBuilder
         giftGroup.SetActive(false);
 
         var skipCoin = SkipButton("BtnSkipCoin", t, "No thanks", UiKit.Bottom, new Vector2(0f, 260f));
+        // Enter takes the coins and moves on.
+        skipCoin.Role = ButtonRole.Main;
 
         var screen = panel.AddComponent<CompleteControl>();
         screen.m_txtCoinEarn = coinEarn;

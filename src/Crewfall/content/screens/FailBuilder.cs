@@ -42,6 +42,7 @@ internal static class FailBuilder
         rewind.SetActive(false);
 
         ui.m_BtnRetry = UiKit.Button("BtnRetry", t, "RETRY", UiKit.ButtonBlue, UiKit.Bottom, new Vector2(0f, 420f), new Vector2(560f, 170f), 80f);
+        ui.m_BtnRetry.Role = ButtonRole.Main;
         panel.SetActive(false);
         return new Texts(eject, task);
     }
@@ -144,6 +145,7 @@ internal static class FailBuilder
         ui.m_handRewind = hand.SceneObject;
 
         ui.m_BtnStopRewind = UiKit.Button("BtnStopRewind", playPanel, "PLAY", UiKit.ButtonGreen, UiKit.Bottom, new Vector2(0f, 420f), new Vector2(520f, 160f), 80f);
+        ui.m_BtnStopRewind.Role = ButtonRole.Main;
         ui.m_BtnStopRewind.SceneObject.SetActive(false);
     }
 
@@ -158,6 +160,7 @@ internal static class FailBuilder
         UiKit.Image("Ghost", popup.Transform, "icon/crewmate", Color.FromBytes(210, 235, 255, 150), UiKit.Center, new Vector2(0f, 110f), new Vector2(220f, 220f));
         UiKit.Text("Body", popup.Transform, "From now on a crewmate you kill\nleaves a ghost behind.\nGhosts keep doing tasks, slowly!", 44f, UiKit.Center, new Vector2(0f, -120f), new Vector2(820f, 200f));
         ui.m_OkGhost = UiKit.Button("BtnOkGhost", popup.Transform, "OK", UiKit.ButtonBlue, UiKit.Center, new Vector2(0f, -300f), new Vector2(340f, 140f), 72f);
+        ui.m_OkGhost.Role = ButtonRole.Main | ButtonRole.Back;
         popup.SetActive(false);
         ui.m_popupGhost = popup;
     }

@@ -63,6 +63,7 @@ internal static class HudBuilder
         UiKit.Text("Hint", panel.Transform, "Kill them all. Leave no body behind.", 44f, UiKit.Top, new Vector2(0f, -410f), new Vector2(1000f, 70f), Color.FromBytes(220, 228, 255));
         LevelProgressBuilder.Build(panel.Transform);
         ui.m_BtnStart = UiKit.Button("BtnStart", panel.Transform, "PLAY", UiKit.ButtonGreen, UiKit.Bottom, new Vector2(0f, 420f), new Vector2(560f, 170f), 84f);
+        ui.m_BtnStart.Role = ButtonRole.Main;
         var plug = UiKit.Panel("PullPlug", panel.Transform);
         UiKit.Image("PlugIcon", plug.Transform, "ui/plug", Color.FromBytes(255, 220, 90), UiKit.Center, new Vector2(0f, 380f), new Vector2(180f, 180f));
         UiKit.Text("PlugText", plug.Transform, "Lights out!", 64f, UiKit.Center, new Vector2(0f, 240f), new Vector2(800f, 100f), Color.FromBytes(255, 220, 90));

@@ -35,6 +35,7 @@ internal static class PopupBuilder
         UiKit.Text("Title", message.Transform, "No video right now", 64f, UiKit.Center, new Vector2(0f, 150f), new Vector2(800f, 100f), UiKit.Gold);
         UiKit.Text("Body", message.Transform, "Please try again in a little while.", 44f, UiKit.Center, new Vector2(0f, 40f), new Vector2(800f, 80f));
         var ok = UiKit.Button("BtnOk", message.Transform, "OK", UiKit.ButtonBlue, UiKit.Center, new Vector2(0f, -150f), new Vector2(320f, 130f));
+        ok.Role = ButtonRole.Main | ButtonRole.Back;
         ok.OnClick.AddListener(() => UIManager.Instance.HidePopup(PopupName.PopupMessage));
         return playScene;
     }

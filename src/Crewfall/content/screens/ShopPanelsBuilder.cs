@@ -41,6 +41,7 @@ internal static class ShopPanelsBuilder
         UiKit.Text("Title", panel.Transform, title, 96f, UiKit.Top, new Vector2(0f, -300f), new Vector2(1000f, 140f), UiKit.Gold);
         UiKit.Text("Soon", panel.Transform, "Coming soon", 56f, UiKit.Center, Vector2.Zero, new Vector2(900f, 100f));
         var back = UiKit.Button("BtnBack", panel.Transform, "BACK", UiKit.ButtonGreen, UiKit.Bottom, new Vector2(0f, 300f), new Vector2(460f, 150f), 70f);
+        back.Role = ButtonRole.Back;
         back.OnClick.AddListener(() =>
         {
             ImposterControl.Instance?.ResetImposter();

@@ -7,6 +7,8 @@ public sealed class ScreenInfo
     public int Height { get; set; } = 960;
     public int TargetFrameRate { get; set; } = -1;
     public bool QuitRequested { get; private set; }
+    /// <summary>Whether the window has the keyboard and the player's attention; the host keeps it up to date.</summary>
+    public bool HasFocus { get; set; } = true;
 
     public void Quit() => QuitRequested = true;
 }
@@ -16,6 +18,7 @@ public static class Screen
 {
     public static int Width => Scene.Current.Screen.Width;
     public static int Height => Scene.Current.Screen.Height;
+    public static bool HasFocus => Scene.Current.Screen.HasFocus;
 }
 
 /// <summary>Application-wide switches the game sets.</summary>

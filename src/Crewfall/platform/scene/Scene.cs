@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Crewfall.Platform;
 
 /// <summary>
-/// The scene and its frame loop. One frame: sample the pointer (and let screen widgets react),
+/// The scene and its frame loop. One frame: sample the pointer and keys (and let screen widgets react),
 /// first-frame handlers, every-frame handlers in a stable order, step routines, engine parts
 /// (navigation agents, animators, effects), tweens, the main-thread queue, end-of-frame waits.
 /// The host draws after <see cref="Step"/>. The newest scene is <see cref="Current"/>; the game's
@@ -42,6 +42,8 @@ public sealed class Scene
 
     public FrameTime Time { get; } = new();
     public PointerInput Pointer { get; } = new();
+    public KeyboardInput Keyboard { get; } = new();
+    public GameAudio Audio { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public IClock Clock { get; set; }
     public GameRandom Random { get; }
@@ -244,6 +246,7 @@ public sealed class Scene
 
         Phase = FramePhase.Pointer;
         Pointer.Sample();
+        Keyboard.Sample();
         for (int i = 0; i < _canvases.Count; i++) _canvases[i].Layout(Screen.Width, Screen.Height);
         Ui.Process();
 

@@ -42,12 +42,52 @@ public sealed class UiEvents
             var button = _pressedButton;
             _pressedButton = null;
             _dragging = null;
-            if (button != null && button.Interactable && button.SceneObject.ActiveInHierarchy && button.Rect.ContainsScreenPoint(pointer.Position))
-            {
-                try { button.OnClick.Invoke(); }
-                catch (Exception e) when (!_scene.RethrowErrors) { _scene.ReportError(e, $"click of '{button.SceneObject.Name}'"); }
-            }
+            if (button != null && button.Rect.ContainsScreenPoint(pointer.Position)) Click(button);
         }
+    }
+
+    /// <summary>Clicks a button as a press and release over it would, if it can be clicked now.</summary>
+    public void Click(Button button)
+    {
+        if (!button.Interactable || !button.SceneObject.ActiveInHierarchy) return;
+        _scene.Audio.Play(SoundEffect.Button);
+        try { button.OnClick.Invoke(); }
+        catch (Exception e) when (!_scene.RethrowErrors) { _scene.ReportError(e, $"click of '{button.SceneObject.Name}'"); }
+    }
+
+    /// <summary>
+    /// The button with this role that the player sees on top: the last one drawn, over all
+    /// canvases by their order, that is not hidden under a full-window shade drawn after it (a
+    /// popup's shade hides the screen under it from the keys as from the pointer).
+    /// </summary>
+    public Button? TopmostButton(ButtonRole role)
+    {
+        _found = null;
+        _role = role;
+        // Only asked when a key goes down, so the few canvases are simply sorted (stable, as drawn).
+        foreach (var canvas in _scene.Canvases.OrderBy(c => c.SortOrder))
+            if (canvas.SceneObject.ActiveInHierarchy) WalkForRole(canvas.Transform);
+        return _found;
+    }
+
+    Button? _found;
+    ButtonRole _role;
+
+    void WalkForRole(Transform t)
+    {
+        if (!t.SceneObject.ActiveInHierarchy) return;
+        var graphic = t.SceneObject.GetComponent<Graphic>();
+        if (graphic is { Enabled: true, RaycastTarget: true } && t.Rect != null && CoversScreen(t.Rect)) _found = null;
+        var button = t.SceneObject.GetComponent<Button>();
+        if (button != null && button.Interactable && (button.Role & _role) != 0) _found = button;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) WalkForRole(children[i]);
+    }
+
+    bool CoversScreen(RectTransform rect)
+    {
+        var (min, max) = rect.WorldRect();
+        return min.X <= 1f && min.Y <= 1f && max.X >= _scene.Screen.Width - 1f && max.Y >= _scene.Screen.Height - 1f;
     }
 
     /// <summary>The interactable button or slider that would take a press at this point, if any.</summary>

@@ -75,10 +75,22 @@ public sealed class ClickEvent
     }
 }
 
+/// <summary>What a button stands for on its screen, for the keys that press it.</summary>
+[Flags]
+public enum ButtonRole
+{
+    None = 0,
+    /// <summary>The screen's main way on (PLAY, NEXT, RETRY): Enter presses it.</summary>
+    Main = 1,
+    /// <summary>Closes the popup or panel it is on (BACK, close): Esc presses it.</summary>
+    Back = 2,
+}
+
 /// <summary>A button: clicked by a press and release over it while it is interactable.</summary>
 public sealed class Button : Component
 {
     public bool Interactable { get; set; } = true;
+    public ButtonRole Role { get; set; }
     public ClickEvent OnClick { get; } = new();
 
     internal override void OnAttached()

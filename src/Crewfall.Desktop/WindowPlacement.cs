@@ -1,0 +1,75 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Crewfall.Platform;
+
+namespace Crewfall.Desktop;
+
+/// <summary>
+/// Where the window was and how big, kept in the config folder as window.json so that the next
+/// start (and the way back from full screen) puts it there again. A file that cannot be read or
+/// holds values that cannot be used is left alone, with one warning in the log; the window then
+/// opens at its usual size and place.
+/// </summary>
+internal sealed record WindowPlacement(
+    [property: JsonPropertyName("x")] int X,
+    [property: JsonPropertyName("y")] int Y,
+    [property: JsonPropertyName("width")] int Width,
+    [property: JsonPropertyName("height")] int Height,
+    [property: JsonPropertyName("fullscreen")] bool Fullscreen)
+{
+    public const string FileName = "window.json";
+    const int MinSize = 100, MaxSize = 8192, MaxOffset = 100_000;
+
+    public static string PathIn(string configDir) => Path.Combine(configDir, FileName);
+
+    public static WindowPlacement? Load(string configDir)
+    {
+        string path = PathIn(configDir);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Options);
+            string? problem = placement is null ? "it is empty" : placement.Problem();
+            if (problem is null) return placement;
+            PlatformLog.Warning($"The window settings file '{path}' was not used ({problem}); the window opens at its usual size and place.");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            PlatformLog.Warning($"The window settings file '{path}' could not be read ({OneLine(e.Message)}); the window opens at its usual size and place.");
+        }
+        return null;
+    }
+
+    string? Problem()
+    {
+        if (Width is < MinSize or > MaxSize || Height is < MinSize or > MaxSize)
+            return $"the size {Width}x{Height} is not between {MinSize} and {MaxSize}";
+        if (Math.Abs(X) > MaxOffset || Math.Abs(Y) > MaxOffset) return $"the place {X},{Y} is far off any screen";
+        return null;
+    }
+
+    /// <summary>Writes the file whole or not at all (a new file moved over the old one).</summary>
+    public void Save(string configDir)
+    {
+        string path = PathIn(configDir);
+        string temp = path + ".new";
+        try
+        {
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, Options) + "\n");
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"could not keep the window's size and place in '{path}': {e.Message}");
+        }
+    }
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        WriteIndented = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        AllowTrailingCommas = false,
+    };
+
+    static string OneLine(string text) => text.ReplaceLineEndings(" ");
+}
