@@ -148,7 +148,7 @@ internal static class DesktopWindow
         {
             _placer = placer;
             _stdout = stdout;
-            if (options.Autoplay && game.Host is { } host) _autoplay = new Autoplay.AutoPlayer(game.Scene, host.Data.Map, options.AutoplayVideos);
+            if (options.Autoplay && game.Host is { } host) _autoplay = new Autoplay.AutoPlayer(game.Scene, host.Data.Map, options.AutoplayVideos, Autoplay.Persona.Careful, options.Seed);
             _options = options;
             _gameOptions = gameOptions;
             _game = game;

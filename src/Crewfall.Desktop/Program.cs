@@ -95,7 +95,7 @@ public static class Program
         using var host = options.DevScene
             ? null
             : HeadlessHost.Start(gameOptions);
-        var autoplay = options.Autoplay ? host!.StartAutoplay(options.AutoplayVideos) : null;
+        var autoplay = options.Autoplay ? host!.StartAutoplay(options.AutoplayVideos, Crewfall.Autoplay.Persona.Careful, options.Seed) : null;
         DevScene? dev = options.DevScene ? DevScene.Build(gameOptions) : null;
         Scene scene = host?.Scene ?? dev!.Scene;
         var director = new DevDirector(options.Dev);

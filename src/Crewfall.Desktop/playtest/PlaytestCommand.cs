@@ -37,7 +37,8 @@ internal static class PlaytestCommand
         var data = GameData.Load(options.DataDirectory);
         var levels = PlaytestPlan.Levels(data.Levels.Levels.Count);
         var jobs = PlaytestPlan.Jobs(levels, options.Runs);
-        Directory.CreateDirectory(options.ReportDir);
+        // A report that cannot be written is found out before the games, not after them.
+        if (!TryWrite(options.ReportDir, stderr, () => Directory.CreateDirectory(options.ReportDir))) return Program.ExitStartFailed;
         int workers = Math.Min(options.Workers, jobs.Count);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"playtest: {levels.Count} levels x {Runs(options.Runs)} x {Crewfall.Autoplay.Personas.All.Length} personas = {jobs.Count} games on {Math.Max(1, workers)} {(workers == 0 ? "thread" : "worker processes")}"));
@@ -48,10 +49,14 @@ internal static class PlaytestCommand
 
         var report = PlaytestReport.Build(levels, results);
         string csv = Path.Combine(options.ReportDir, CsvName), chart = Path.Combine(options.ReportDir, ChartName);
-        File.WriteAllText(csv, report.ToCsv());
-        File.WriteAllText(Path.Combine(options.ReportDir, GamesName), PlaytestReport.GamesCsv(results));
-        PlaytestChart.Save(report, chart, string.Create(CultureInfo.InvariantCulture,
-            $"Crewfall playtest: {levels.Count} levels, {Runs(options.Runs)} per persona and level"));
+        bool written = TryWrite(options.ReportDir, stderr, () =>
+        {
+            File.WriteAllText(csv, report.ToCsv());
+            File.WriteAllText(Path.Combine(options.ReportDir, GamesName), PlaytestReport.GamesCsv(results));
+            PlaytestChart.Save(report, chart, string.Create(CultureInfo.InvariantCulture,
+                $"Crewfall playtest: {levels.Count} levels, {Runs(options.Runs)} per persona and level"));
+        });
+        if (!written) return Program.ExitStartFailed;
 
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playtest: {results.Count} games in {elapsed.TotalSeconds:F0} s; wrote {csv}, {chart} and {GamesName}"));
         stdout.Write(report.HardestTable());
@@ -64,6 +69,20 @@ internal static class PlaytestCommand
         }
         foreach (var f in failures) stderr.WriteLine($"crewfall: playtest game failed: {f}");
         return failures.Count == 0 ? Program.ExitOk : Program.ExitStartFailed;
+    }
+
+    static bool TryWrite(string folder, TextWriter stderr, Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"crewfall: cannot write the playtest report into '{folder}': {e.Message}");
+            return false;
+        }
     }
 
     static string Runs(int runs) => runs == 1 ? "1 run" : string.Create(CultureInfo.InvariantCulture, $"{runs} runs");

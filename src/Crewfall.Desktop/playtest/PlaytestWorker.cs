@@ -14,6 +14,11 @@ internal static class PlaytestWorker
     public static int Run(TextReader input, TextWriter output, PlaytestSettings settings)
     {
         Directory.CreateDirectory(settings.WorkFolder);
+        // Stopped from the terminal (Ctrl+C reaches the whole group) or killed: leave no save behind.
+        using var interrupted = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGINT, _ => TryDelete(settings.WorkFolder));
+        using var terminated = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, _ => TryDelete(settings.WorkFolder));
         try
         {
             string? line;
