@@ -137,7 +137,7 @@ internal static class PlaytestCommand
         var settings = new PlaytestSettings
         {
             DataDirectory = args.Count > 1 ? args[1] : GameData.DefaultDirectory,
-            TimeLimitSeconds = args.Count > 2 ? float.Parse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture) : 300f,
+            TimeLimitSeconds = args.Count > 2 && float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float limit) && limit > 0f ? limit : 300f,
             WorkFolder = PlaytestWorker.NewWorkFolder(),
         };
         return PlaytestWorker.Run(stdin, stdout, settings);
