@@ -22,7 +22,10 @@ public sealed partial class AutoPlayer
     /// <summary>What it is heading for: a crewmate (where it was last seen) or a room, and until when it keeps to it.</summary>
     (Vector3 At, bool Figure, int Until)? _goal;
     /// <summary>How long it keeps heading for a room it chose from an indicator, or for where a crewmate slipped out of sight.</summary>
-    const int RoomGoalFrames = 10 * 60, LostSightFrames = 5 * 60;
+    const int RoomGoalFrames = 20 * 60, LostSightFrames = 5 * 60;
+    /// <summary>Near enough to the middle of a room to see all of it, and how long a room found empty is left alone.</summary>
+    const float RoomReachedMetres = 1.5f;
+    const int EmptyRoomFrames = 45 * 60;
     /// <summary>How much shorter (in metres of walking) another goal must be to change its mind.</summary>
     const float StickToGoalMetres = 6f;
     /// <summary>What each other crewmate close to a victim adds to the walk, for the careful player.</summary>
@@ -58,7 +61,7 @@ public sealed partial class AutoPlayer
     {
         var goal = Goal(me);
         // Beside the one it is after: stand and wait for the moment (that is not being stuck).
-        if (goal != null && _exploreFrames == 0 && Vector3.Distance(me.Floor, goal.Value) < CloseEnoughMetres)
+        if (goal != null && _goal is { Figure: true } && _exploreFrames == 0 && Vector3.Distance(me.Floor, goal.Value) < CloseEnoughMetres)
         {
             _hand.LetGo();
             _stuckFrames = 0;
@@ -134,8 +137,11 @@ public sealed partial class AutoPlayer
             _goal = (pick.Value.Floor, true, frame + LostSightFrames);
             return pick.Value.Floor;
         }
+        // A room it has come to and found no one in is not worth looking in again for a while.
+        if (_goal is { Figure: false } reached && Vector3.Distance(me.Floor, reached.At) <= RoomReachedMetres)
+            _routes.NoteEmpty(reached.At, frame + EmptyRoomFrames);
         // The one it was after, or the room it was heading for, out of sight: go on there a while.
-        if (_goal is { } kept && frame < kept.Until && Vector3.Distance(me.Floor, kept.At) > 3f) return kept.At;
+        if (_goal is { } kept && frame < kept.Until && Vector3.Distance(me.Floor, kept.At) > RoomReachedMetres) return kept.At;
         var cam = _scene.MainCamera;
         Vector3? towards = null;
         float nearest = float.MaxValue;
@@ -165,7 +171,7 @@ public sealed partial class AutoPlayer
             _goal = null;
             return null;
         }
-        var room = _routes.RoomTowards(me.Floor, towards.Value);
+        var room = _routes.RoomTowards(me.Floor, towards.Value, frame);
         _goal = (room, false, frame + RoomGoalFrames);
         return room;
     }

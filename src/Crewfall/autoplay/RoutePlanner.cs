@@ -32,7 +32,11 @@ public sealed class RoutePlanner
     public IReadOnlyList<MapDoor> ClosedByMe => _closedByMe;
 
     /// <summary>A new level is on the start screen: the doors as they stand at the next look are its doors.</summary>
-    public void NoteLevelStart() => _startNoted = false;
+    public void NoteLevelStart()
+    {
+        _startNoted = false;
+        _emptyUntil.Clear();
+    }
 
     /// <summary>Marks each door open or shut as its leaves look.</summary>
     public void SeeDoors(Scene scene)
@@ -116,12 +120,26 @@ public sealed class RoutePlanner
         RoomCentres = centres;
     }
 
+    readonly Dictionary<string, int> _emptyUntil = new(StringComparer.Ordinal);
+
+    /// <summary>Notes that the room with this middle was looked in and no one was there, until a frame.</summary>
+    public void NoteEmpty(Vector3 centre, int until)
+    {
+        foreach (var r in _rooms)
+            if (Vector3.Distance(r.Center, centre) < 0.5f) _emptyUntil[r.Name] = until;
+    }
+
+    bool IsEmpty(MapFloor room, int frame) => _emptyUntil.TryGetValue(room.Name, out int until) && frame < until;
+
     /// <summary>
     /// The middle of the room a person would look in for someone seen in the direction of a point:
-    /// of the rooms other than the one it stands in, the one closest to that direction, nearer ones first.
+    /// of the rooms other than the one it stands in and those it found empty a moment ago, the one
+    /// closest to that direction, nearer ones first.
     /// </summary>
-    public Vector3 RoomTowards(Vector3 from, Vector3 towards)
+    public Vector3 RoomTowards(Vector3 from, Vector3 towards, int frame)
     {
+        // Every room looked in lately and found empty: look again, in the same order.
+        bool allEmpty = _rooms.TrueForAll(r => r.Contains(from) || IsEmpty(r, frame));
         var dir = towards - from;
         dir.Y = 0f;
         if (dir.LengthSquared() < 1e-6f) return towards;
@@ -130,7 +148,7 @@ public sealed class RoutePlanner
         float bestScore = float.MaxValue;
         foreach (var r in _rooms)
         {
-            if (r.Contains(from)) continue;
+            if (r.Contains(from) || (!allEmpty && IsEmpty(r, frame))) continue;
             var to = r.Center - from;
             to.Y = 0f;
             float length = to.Length();
