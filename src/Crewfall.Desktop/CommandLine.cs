@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     public bool SizeGiven { get; init; }
     /// <summary>Folder that takes every file the game writes; null for the usual per-user folders.</summary>
     public string? DataDir { get; init; }
+    /// <summary>Folder the game's authored data files are read from; null for the data folder beside the program.</summary>
+    public string? Content { get; init; }
     public ulong Seed { get; init; } = 1;
     /// <summary>Quit after this many frames; null runs until the player quits.</summary>
     public int? Frames { get; init; }
@@ -81,6 +83,8 @@ public static class CommandLine
             (n, v) => Int(n, v, 100, 8192), (o, v) => o with { Height = v, SizeGiven = true }),
         Value("--data-dir", "DIR", "keep every file the game writes (progress, settings, log) under DIR",
             Text, (o, v) => o with { DataDir = v }),
+        Value("--content", "DIR", "read the game's data files from DIR (default: the data folder beside the program)",
+            Text, (o, v) => o with { Content = v }),
         Value("--seed", "N", "seed of the game's random numbers (default 1)",
             ULong, (o, v) => o with { Seed = v }),
         Value("--frames", "N", "quit by itself after N frames",
@@ -168,8 +172,9 @@ public static class CommandLine
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         LibraryParse parsed = Root.Parse(args, Parsing);
-        // Help wins over whatever else is on the line, mistakes included.
-        if (parsed.Action is HelpAction) return new ParseResult { ExitCode = 0, Output = HelpText() };
+        // Help wins over whatever else is on the line, mistakes included, also where another
+        // option would take it as its value ("--width --help").
+        if (parsed.Action is HelpAction || args.Any(IsHelpName)) return new ParseResult { ExitCode = 0, Output = HelpText() };
 
         string? error = FirstMistake(args, parsed);
         if (error is null && Given(parsed, VersionFlag) is not null)
@@ -242,6 +247,8 @@ public static class CommandLine
             .ToList();
         return names.Count == 0 ? "" : $"; did you mean {string.Join(" or ", names)}?";
     }
+
+    static bool IsHelpName(string word) => HelpFlag.Name == word || HelpFlag.Aliases.Contains(word);
 
     /// <summary>A word the line would read as an option rather than as a value.</summary>
     static bool IsOptionName(string word) =>
@@ -354,13 +361,16 @@ public static class CommandLine
 
     static int Int(string name, string value, int min, int max)
     {
-        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        // Read wider than the option's range, so that a number too large is told as one.
+        if (!System.Numerics.BigInteger.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
             throw new UsageError($"option '{name}' needs a whole number, got '{value}'");
         if (n < min || n > max)
             throw new UsageError(max == int.MaxValue
-                ? $"option '{name}' must be at least {min}, got {n}"
+                ? n < min
+                    ? $"option '{name}' must be at least {min}, got {n}"
+                    : $"option '{name}' must be at most {max}, the largest value allowed, got {n}"
                 : $"option '{name}' must be between {min} and {max}, got {n}");
-        return n;
+        return (int)n;
     }
 
     static DevMode Mode(string name, string value) =>

@@ -153,7 +153,10 @@ internal static class DesktopWindow
             _gameOptions = gameOptions;
             _game = game;
             _atlas = new SpriteAtlas();
-            _text = new TextDrawer(Path.Combine(gameOptions.DataDirectory, "fonts"));
+            // Edited data files (--content) may come without a copy of the font.
+            string fonts = Path.Combine(gameOptions.DataDirectory, "fonts");
+            if (!Directory.Exists(fonts)) fonts = Path.Combine(GameData.DefaultDirectory, "fonts");
+            _text = new TextDrawer(fonts);
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
             _dev = new DevDirector(options.Dev);

@@ -12,6 +12,12 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitStartFailed = 1;
 
+    /// <summary>
+    /// For crash tests: the process kills itself, as kill -9 would, right after its N-th progress
+    /// save has reached the disk.
+    /// </summary>
+    public const string KillAfterSaveVariable = "CREWFALL_KILL_AFTER_SAVE";
+
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
@@ -44,10 +50,12 @@ public static class Program
             logPath = paths.LogFilePath;
             var gameOptions = new GameOptions
             {
+                DataDirectory = options.Content is null ? GameData.DefaultDirectory : Path.GetFullPath(options.Content),
                 Paths = paths,
                 Seed = options.Seed,
                 Width = options.Width,
                 Height = options.Height,
+                AfterProgressSave = KillAfterSave(Environment.GetEnvironmentVariable(KillAfterSaveVariable)),
             };
 
             if (options.Events) return PrintEvents(paths, stdout);
@@ -85,7 +93,10 @@ public static class Program
     static int PrintEvents(DataPaths paths, TextWriter stdout)
     {
         const int count = 50;
-        using var events = EventLog.Open(EventLog.PathIn(paths), PlatformLog.Warning);
+        string path = EventLog.PathIn(paths);
+        // Only reads: a folder without a log is told as such, and nothing is made in it.
+        if (!File.Exists(path)) throw new StorageException($"There is no event log at '{path}': no analytics events have been logged with this data folder.");
+        using var events = EventLog.Open(path, PlatformLog.Warning);
         foreach (var e in events.ReadLast(count)) stdout.WriteLine(EventLine.Format(e));
         return ExitOk;
     }
@@ -110,6 +121,16 @@ public static class Program
         }
         if (autoplay is not null) stdout.WriteLine(autoplay.Summary);
         return ExitOk;
+    }
+
+    static Action? KillAfterSave(string? setting)
+    {
+        if (!int.TryParse(setting, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1) return null;
+        int saves = 0;
+        return () =>
+        {
+            if (Interlocked.Increment(ref saves) == n) System.Diagnostics.Process.GetCurrentProcess().Kill();
+        };
     }
 
     // The game's own log sink has gone with the game by the time an error gets here, so the

@@ -11,13 +11,27 @@ public sealed class GameData
     public required LevelCatalogue Levels { get; init; }
     public required Looks.Looks Looks { get; init; }
 
-    /// <summary>Loads every data file from <paramref name="dataDirectory"/>; a bad file throws a clear error.</summary>
+    /// <summary>
+    /// Loads every data file from <paramref name="dataDirectory"/>; a bad file throws a clear error.
+    /// The installed files are named "data/levels.json" and so on in messages, files from another
+    /// folder (--content) by their full path.
+    /// </summary>
     public static GameData Load(string dataDirectory)
     {
-        var map = StationMapLoader.Load(Path.Combine(dataDirectory, "station.json"), "data/station.json");
+        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
+        string folder = Path.GetFullPath(dataDirectory);
+        bool installed = string.Equals(Path.TrimEndingDirectorySeparator(folder), Path.TrimEndingDirectorySeparator(Path.GetFullPath(DefaultDirectory)), StringComparison.Ordinal);
+        if (!Directory.Exists(folder))
+        {
+            throw new Data.DataFileException(installed ? "data" : folder, null, null,
+                File.Exists(folder) ? "is a file, not the folder of the game's data files" : "the folder of the game's data files does not exist");
+        }
+        string Display(string name) => installed ? "data/" + name : Path.Combine(folder, name);
+
+        var map = StationMapLoader.Load(Path.Combine(folder, "station.json"), Display("station.json"));
         var stations = new HashSet<string>(map.Stations.Select(s => s.Name), StringComparer.Ordinal);
-        var levels = LevelCatalogueLoader.Load(Path.Combine(dataDirectory, "levels.json"), "data/levels.json", stations);
-        var looks = LooksLoader.Load(Path.Combine(dataDirectory, "looks.json"), "data/looks.json");
+        var levels = LevelCatalogueLoader.Load(Path.Combine(folder, "levels.json"), Display("levels.json"), stations);
+        var looks = LooksLoader.Load(Path.Combine(folder, "looks.json"), Display("looks.json"));
         return new GameData { Map = map, Levels = levels, Looks = looks };
     }
 

@@ -19,6 +19,8 @@ public sealed record GameOptions
     public int Height { get; init; } = 960;
     /// <summary>Game code errors stop the run (tests) instead of being logged.</summary>
     public bool RethrowErrors { get; init; }
+    /// <summary>Called after every progress save that reached the disk, on the thread that saved.</summary>
+    public Action? AfterProgressSave { get; init; }
 }
 
 /// <summary>
@@ -31,9 +33,11 @@ public sealed class GameHost : IDisposable
     readonly InstalledServices _services;
     readonly IDisposable _ads;
     readonly FileLogSink _log;
+    readonly DiskWriter _writer;
+    readonly DataFolderLock _folderLock;
     bool _disposed;
 
-    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, InstalledServices services, IDisposable ads, FileLogSink log, GameSceneObjects objects)
+    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, InstalledServices services, IDisposable ads, FileLogSink log, GameSceneObjects objects, DiskWriter writer, DataFolderLock folderLock)
     {
         _ads = ads;
         _services = services;
@@ -43,6 +47,8 @@ public sealed class GameHost : IDisposable
         _store = store;
         _log = log;
         Objects = objects;
+        _writer = writer;
+        _folderLock = folderLock;
     }
 
     public GameOptions Options { get; }
@@ -54,16 +60,20 @@ public sealed class GameHost : IDisposable
     public IKeyValueStore Store => _store;
 
     /// <summary>
-    /// Starts a run. A bad data file throws <see cref="Data.DataFileException"/>, a data folder that
-    /// cannot be written throws <see cref="StorageException"/>; both carry a message for the player.
+    /// Starts a run. A bad data file throws <see cref="Data.DataFileException"/>; a data folder that
+    /// cannot be written, or that another running copy of the game has, throws
+    /// <see cref="StorageException"/>; both carry a message for the player.
     /// </summary>
     public static GameHost Start(GameOptions options)
     {
         if (options.Paths == null) options = options with { Paths = DataPaths.Default() };
         var paths = options.Paths!;
         paths.EnsureCreated();
+        // Before anything is opened or written: a second copy must leave the first one's files alone.
+        var folderLock = DataFolderLock.Acquire(paths.DataDir);
         var log = FileLogSink.InStateDir(paths.StateDir);
         PlatformLog.AddSink(log);
+        var writer = new DiskWriter();
         SqliteKeyValueStore? store = null;
         InstalledServices? services = null;
         IDisposable? ads = null;
@@ -71,27 +81,50 @@ public sealed class GameHost : IDisposable
         {
             var data = GameData.Load(options.DataDirectory);
             store = SqliteKeyValueStore.Open(paths.ProgressDatabasePath, PlatformLog.Warning);
+            store.Saved = AfterSave(store, writer, options.AfterProgressSave);
             var scene = new Scene(options.Seed, options.Clock) { RethrowErrors = options.RethrowErrors };
             scene.Screen.Width = options.Width;
             scene.Screen.Height = options.Height;
             scene.Services.Store = store;
+            if (store.IsReadOnly)
+                scene.Services.Saves.Report($"The progress database '{store.DatabasePath}' can be read but not written.", store.ReadOnlyNotice);
             // The outside services come first: the play canvas starts the social network when it wakes.
-            services = ServicesSetup.Install(scene, paths);
+            services = ServicesSetup.Install(scene, paths, new ServiceOptions { Writer = writer });
             var objects = GameScene.Build(scene, data);
             // The ad network and its controller; the controller's slot is filled after the scene's are cleared.
             ads = AdsSetup.Install(scene, paths, options.Seed);
-            PlatformLog.Info($"started: data {paths.DataDir}, seed {options.Seed}");
-            return new GameHost(options, data, scene, store, services, ads, log, objects);
+            PlatformLog.Info($"started: data {paths.DataDir}, content {options.DataDirectory}, seed {options.Seed}");
+            return new GameHost(options, data, scene, store, services, ads, log, objects, writer, folderLock);
         }
         catch
         {
             ads?.Dispose();
             services?.Dispose();
             store?.Dispose();
+            writer.Dispose();
             PlatformLog.RemoveSink(log);
             log.Dispose();
+            folderLock.Dispose();
             throw;
         }
+    }
+
+    // After a save the -wal file holds it; folding it into the database is left to the disk
+    // writer, so the frame that saved does not wait for a second round of disk syncs.
+    internal static Action AfterSave(SqliteKeyValueStore store, DiskWriter writer, Action? then)
+    {
+        int queued = 0;
+        void Checkpoint()
+        {
+            Volatile.Write(ref queued, 0);
+            try { store.Checkpoint(); }
+            catch (StorageException e) { PlatformLog.Warning(e.Message); }
+        }
+        return () =>
+        {
+            if (Interlocked.Exchange(ref queued, 1) == 0) writer.Post(Checkpoint);
+            then?.Invoke();
+        };
     }
 
     public void Resize(int width, int height)
@@ -105,16 +138,19 @@ public sealed class GameHost : IDisposable
 
     public bool QuitRequested => Scene.Screen.QuitRequested;
 
+    /// <summary>Saves (unless a game event is half done), closes the files and lets the data folder go.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        try { _store.Save(); }
-        catch (Exception e) { PlatformLog.Error($"could not save progress: {e.Message}"); }
+        Scene.Services.Saves.SaveAtExit(_store);
+        _writer.Flush();
         _store.Dispose();
         _ads.Dispose();
         _services.Dispose();
+        _writer.Dispose();
         PlatformLog.RemoveSink(_log);
         _log.Dispose();
+        _folderLock.Dispose();
     }
 }

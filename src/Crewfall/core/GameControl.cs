@@ -54,11 +54,15 @@ public sealed partial class GameControl : Behaviour
         Pointer.MultiTouchEnabled = false;
         Application.TargetFrameRate = 60;
         m_currentLevel = PlayerOptions.GetCurrentLevel();
-        if (PlayerOptions.GetLevelOpen() == 0 && m_currentLevel == 0) PlayerOptions.SetLevelOpen(1);
-        m_totalCoin = PlayerOptions.GetCoin();
-        m_idSkin = PlayerOptions.GetIdSkin();
-        m_idHat = PlayerOptions.GetIdHat();
-        PlayerOptions.SetUseHat(m_idHat, 1);
+        // The first start's level number and owned hat are saved together.
+        using (Prefs.Group())
+        {
+            if (PlayerOptions.GetLevelOpen() == 0 && m_currentLevel == 0) PlayerOptions.SetLevelOpen(1);
+            m_totalCoin = PlayerOptions.LoadCoin();
+            m_idSkin = PlayerOptions.GetIdSkin();
+            m_idHat = PlayerOptions.GetIdHat();
+            PlayerOptions.SetUseHat(m_idHat, 1);
+        }
         m_isShowGhost = false;
     }
 
@@ -70,7 +74,23 @@ public sealed partial class GameControl : Behaviour
         if (m_currentLevel < 0 || m_currentLevel >= m_listLevel.Count) m_currentLevel = 0;
         m_checkPlay = false;
         m_fighBoss = false;
+        ResumeBonusLevel();
         CreateLevel();
+    }
+
+    /// <summary>
+    /// A bonus level that was saved as the next level, and not played yet, is the level the game
+    /// starts with; a stored mode that does not fit the level index is not taken.
+    /// </summary>
+    void ResumeBonusLevel()
+    {
+        LevelMode stored = PlayerOptions.GetLevelMode();
+        if (stored == LevelMode.NORMAL) return;
+        int a = m_currentLevel + 1;
+        LevelMode due = a % 15 == 0 ? LevelMode.BONUS_2 : a % 10 == 0 ? LevelMode.BONUS_3 : a % 5 == 0 ? LevelMode.BONUS_1 : LevelMode.NORMAL;
+        if (stored != due) return;
+        m_levelMode = due;
+        if (due == LevelMode.BONUS_3) m_bossLevel = a / 10 + 1;
     }
 
     protected internal override void Update()
@@ -168,8 +188,20 @@ public sealed partial class GameControl : Behaviour
     {
         m_currentLevel++;
         if (m_currentLevel >= m_listLevel.Count) m_currentLevel = 0;
-        PlayerOptions.SetLevelOpen(PlayerOptions.GetLevelOpen() + 1);
-        PlayerOptions.SetCurrentlevel(m_currentLevel);
+        // The level number and the level index are one step: saved apart, a crash between them
+        // would show one level's number over another level.
+        using (Prefs.Group())
+        {
+            PlayerOptions.SetLevelOpen(PlayerOptions.GetLevelOpen() + 1);
+            PlayerOptions.SetCurrentlevel(m_currentLevel);
+        }
+    }
+
+    /// <summary>Adds coins to the total in memory, stopping at the largest total rather than wrapping round to a debt.</summary>
+    public void AddCoin(int amount)
+    {
+        long total = (long)m_totalCoin + amount;
+        m_totalCoin = (int)Math.Clamp(total, 0, int.MaxValue);
     }
 
     /// <summary>
@@ -179,6 +211,8 @@ public sealed partial class GameControl : Behaviour
     /// </summary>
     public void OnClickNext()
     {
+        // Everything the won level changed (its coins, its gift, the next level) is saved in one go.
+        using var saves = Prefs.Group();
         if (m_levelMode != LevelMode.NORMAL)
         {
             m_levelMode = LevelMode.NORMAL;
@@ -191,6 +225,7 @@ public sealed partial class GameControl : Behaviour
             if (m_levelMode == LevelMode.BONUS_3) m_bossLevel = a / 10 + 1;
             else if (m_levelMode == LevelMode.NORMAL) NextNormal();
         }
+        PlayerOptions.SetLevelMode(m_levelMode);
         UiManager.Instance?.OpenPanel("Start");
         CreateLevel();
     }

@@ -30,6 +30,13 @@ public static class PlayerOptions
     const string FillGunKey = "FillGun";
     const string FillKnifeKey = "FillKnife";
 
+    /// <summary>
+    /// The mode of the level that comes next, saved with the won level that leads to it: a bonus
+    /// level still to be played survives a restart, rather than the won level before it being
+    /// played (and paid) again.
+    /// </summary>
+    public static readonly string str_LevelMode = "LevelMode";
+
     static void SetAndSave(string key, int value)
     {
         Prefs.SetInt(key, value);
@@ -43,7 +50,33 @@ public static class PlayerOptions
     public static void SetLevelOpen(int level) => SetAndSave(str_LevelOpen, level);
 
     public static int GetCoin() => Prefs.GetInt(str_Coin);
-    public static void SetCoin(int value) => SetAndSave(str_Coin, value);
+    /// <summary>Saves the coin total; a total below zero is saved as 0, never as a debt.</summary>
+    public static void SetCoin(int value) => SetAndSave(str_Coin, Math.Max(0, value));
+
+    /// <summary>
+    /// The coin total as the game starts with it: a stored total that is text or below zero (not
+    /// written by this game) counts as 0, with a warning in the log.
+    /// </summary>
+    public static int LoadCoin()
+    {
+        const string notText = "\0";
+        string text = Prefs.GetString(str_Coin, notText);
+        if (text != notText)
+        {
+            PlatformLog.Warning($"The stored \"{str_Coin}\" is the text '{text}', not a number; the coin total starts at 0.");
+            return 0;
+        }
+        int coins = GetCoin();
+        if (coins < 0)
+        {
+            PlatformLog.Warning($"The stored \"{str_Coin}\" is {coins}, below zero; the coin total starts at 0.");
+            return 0;
+        }
+        return coins;
+    }
+
+    public static LevelMode GetLevelMode() => (LevelMode)Prefs.GetInt(str_LevelMode);
+    public static void SetLevelMode(LevelMode mode) => SetAndSave(str_LevelMode, (int)mode);
 
     public static int GetIdSkin() => Prefs.GetInt(str_IdSkin);
     public static void SetIdSkin(int value) => SetAndSave(str_IdSkin, value);

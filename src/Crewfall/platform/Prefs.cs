@@ -1,14 +1,12 @@
+using Crewfall.Platform.Services;
+
 namespace Crewfall.Platform;
 
 /// <summary>The key-value store of the current run, as the game reads and writes it.</summary>
 public static class Prefs
 {
-    static Storage.IKeyValueStore Store => Scene.Current.Services.Store;
-
-    // Saves asked for while a group is open wait for the outermost group to end; only the game's
-    // main thread touches these.
-    static int s_groupDepth;
-    static bool s_saveHeld;
+    static GameServices Services => Scene.Current.Services;
+    static Storage.IKeyValueStore Store => Services.Store;
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
@@ -17,20 +15,14 @@ public static class Prefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
-    /// <summary>Makes every change durable now, or when the open save group ends.</summary>
-    public static void Save()
-    {
-        if (s_groupDepth > 0)
-        {
-            s_saveHeld = true;
-            return;
-        }
-
-        Store.Save();
-    }
+    /// <summary>
+    /// Makes every change durable now, or when the open save group ends. A save that cannot be
+    /// written does not throw: play goes on, the player is told once, and the next save tries again.
+    /// </summary>
+    public static void Save() => Services.Saves.Save(Store);
 
     /// <summary>True while a save group is open.</summary>
-    public static bool IsGrouping => s_groupDepth > 0;
+    public static bool IsGrouping => Services.Saves.IsGrouping;
 
     /// <summary>
     /// Opens a save group: the changes of one game event (a won level with its coins and its next
@@ -39,38 +31,19 @@ public static class Prefs
     /// </summary>
     public static SaveGroup Group()
     {
-        s_groupDepth++;
-        return new SaveGroup(true);
+        var services = Services;
+        services.Saves.Open();
+        return new SaveGroup(services);
     }
 
-    static void EndGroup()
-    {
-        if (s_groupDepth == 0)
-        {
-            return;
-        }
-
-        s_groupDepth--;
-        if (s_groupDepth == 0 && s_saveHeld)
-        {
-            s_saveHeld = false;
-            Store.Save();
-        }
-    }
-
-    /// <summary>Ends its save group when disposed; use it with <c>using</c>.</summary>
+    /// <summary>Ends its save group when disposed; use it with <c>using</c>. Dispose it once.</summary>
     public readonly struct SaveGroup : IDisposable
     {
-        readonly bool m_open;
+        // The run the group was opened in, so that it ends there whichever scene is current.
+        readonly GameServices? m_services;
 
-        internal SaveGroup(bool open) => m_open = open;
+        internal SaveGroup(GameServices services) => m_services = services;
 
-        public void Dispose()
-        {
-            if (m_open)
-            {
-                EndGroup();
-            }
-        }
+        public void Dispose() => m_services?.Saves.Close(m_services.Store);
     }
 }

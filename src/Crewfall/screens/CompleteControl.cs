@@ -44,6 +44,11 @@ public sealed class CompleteControl : Behaviour
     const float CoinFlightTime = 0.5f;
 
     Routine? _skipProcess;
+    /// <summary>
+    /// Open while the screen is up: the won level's gift points, coins, gift and next level are one
+    /// game event, saved together when the player moves on (the panel closes) and not before.
+    /// </summary>
+    Prefs.SaveGroup? _wonLevel;
     /// <summary>Set once the player has taken the coins or the gift, so a second press cannot pay twice.</summary>
     bool _leaving;
 
@@ -61,6 +66,7 @@ public sealed class CompleteControl : Behaviour
     protected internal override void OnEnable()
     {
         if (Game == null) return;
+        _wonLevel ??= Prefs.Group();
         Show(m_txtProcess, true);
         Show(m_animGift, true);
         Show(m_imgShowGift, false);
@@ -74,6 +80,12 @@ public sealed class CompleteControl : Behaviour
         ChooseGift();
         StartRoutine(CompleteProcess());
         StartRoutine(CheckShowReward());
+    }
+
+    protected internal override void OnDisable()
+    {
+        _wonLevel?.Dispose();
+        _wonLevel = null;
     }
 
     /// <summary>
@@ -316,7 +328,7 @@ public sealed class CompleteControl : Behaviour
             yield return new WaitSeconds(2f);
             StartRoutine(CollectCoin(m_giftCoin?.Transform.Position ?? PositionOf(m_txtCoinEarn)));
             yield return new WaitSeconds(0.5f);
-            if (game != null) game.m_totalCoin += GiftCoins;
+            game?.AddCoin(GiftCoins);
             UiManager.Instance?.UpdateTotalCoin();
             game?.OnClickNext();
         }
@@ -366,7 +378,7 @@ public sealed class CompleteControl : Behaviour
     {
         var game = Game;
         if (game == null || m_earn <= 0) return;
-        game.m_totalCoin += m_coinEarnOnlevel / m_earn;
+        game.AddCoin(m_coinEarnOnlevel / m_earn);
         UiManager.Instance?.UpdateTotalCoin();
     }
 

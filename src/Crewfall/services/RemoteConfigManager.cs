@@ -1,3 +1,4 @@
+using System.Globalization;
 using Crewfall.Platform;
 using Crewfall.Platform.Services;
 
@@ -55,22 +56,48 @@ public sealed class RemoteConfigManager : Behaviour
         CheckDependencies();
     }
 
-    /// <summary>The service's current value for a key; not cached.</summary>
-    public ConfigValue GetConfigValue(string key) => m_remoteConfigStore.GetValues(key);
+    /// <summary>The largest value of the four advert keys that is taken as it is.</summary>
+    public const double MaxConfigValue = 1_000_000;
+
+    // The values already warned about, so that a bad remote value is told once, not at every advert.
+    readonly HashSet<string> m_warned = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The service's current value for a key; not cached. The four advert keys are numbers of
+    /// seconds or levels: a remote value that is not a number from 0 to <see cref="MaxConfigValue"/>
+    /// (a text, a negative number, 1e309) gives the key's default instead, with a warning the first time.
+    /// </summary>
+    public ConfigValue GetConfigValue(string key)
+    {
+        var value = m_remoteConfigStore.GetValues(key);
+        if (value.StringValue is not string text || !s_defaults.TryGetValue(key, out int fallback)) return value;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double number)
+            && double.IsFinite(number) && number >= 0 && number <= MaxConfigValue)
+        {
+            return value;
+        }
+        if (m_warned.Add(key + "=" + text))
+        {
+            PlatformLog.Warning($"The remote config value of \"{key}\" is '{text}', not a number from 0 to {MaxConfigValue.ToString(CultureInfo.InvariantCulture)}; its default {fallback.ToString(CultureInfo.InvariantCulture)} is used instead.");
+        }
+        return new ConfigValue(fallback.ToString(CultureInfo.InvariantCulture));
+    }
 
     public void FetchData(Action? successCallback) => m_remoteConfigStore.FetchData(successCallback);
 
     /// <summary>Registers the four defaults (32-bit integers) with the service.</summary>
     public void SetupDefaultConfigs() => m_remoteConfigStore.SetupDefaultConfigs(DefaultConfigs());
 
-    /// <summary>The remote keys and their defaults.</summary>
-    public static Dictionary<string, object> DefaultConfigs() => new()
+    static readonly Dictionary<string, int> s_defaults = new(StringComparer.Ordinal)
     {
         [key_ads_min_time_config] = 45,
         [key_ads_min_time_config_tier2] = 30,
         [key_ads_min_level_config] = 0,
         [key_ads_min_level_config_tier2] = 4,
     };
+
+    /// <summary>The remote keys and their defaults.</summary>
+    public static Dictionary<string, object> DefaultConfigs() => s_defaults.ToDictionary(e => e.Key, e => (object)e.Value, StringComparer.Ordinal);
 
     void CheckDependencies()
     {

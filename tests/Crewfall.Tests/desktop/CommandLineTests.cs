@@ -38,6 +38,7 @@ public sealed class CommandLineTests
         { ["--events", "--data-dir", "d"], new DesktopOptions { Events = true, DataDir = "d" } },
         { ["--height", "100"], new DesktopOptions { Height = 100, SizeGiven = true } },
         { ["--data-dir", "some dir/with space"], new DesktopOptions { DataDir = "some dir/with space" } },
+        { ["--content", "mods/data"], new DesktopOptions { Content = "mods/data" } },
         { ["--seed", "0"], new DesktopOptions { Seed = 0 } },
         { ["--seed", "18446744073709551615"], new DesktopOptions { Seed = ulong.MaxValue } },
         { ["--frames", "90"], new DesktopOptions { Frames = 90 } },
@@ -75,7 +76,9 @@ public sealed class CommandLineTests
         { ["--width", "12.5"], "needs a whole number" },
         { ["--width", "99"], "must be between 100 and 8192, got 99" },
         { ["--height", "-960"], "must be between 100 and 8192, got -960" },
-        { ["--height", "99999999999"], "needs a whole number" },
+        { ["--height", "99999999999"], "must be between 100 and 8192, got 99999999999" },
+        { ["--frames", "99999999999"], "option '--frames' must be at most 2147483647, the largest value allowed, got 99999999999" },
+        { ["--content", ""], "option '--content' needs a non-empty value" },
         { ["--frames", "0"], "option '--frames' must be at least 1, got 0" },
         { ["--seed", "-1"], "option '--seed' needs a whole number from 0" },
         { ["--seed", "18446744073709551616"], "option '--seed' needs a whole number from 0" },
@@ -138,8 +141,9 @@ public sealed class CommandLineTests
     [InlineData("-?")]
     public void HelpListsEveryOptionAndExitsZero(string flag)
     {
-        // Help wins over whatever options came before it, mistakes included.
-        foreach (var args in new[] { new[] { flag }, new[] { "--width", "720", flag }, new[] { "--width", "abc", flag } })
+        // Help wins wherever it stands, over mistakes too, even where another option wants a value.
+        foreach (var args in new[] { new[] { flag }, new[] { "--width", "720", flag }, new[] { "--width", "abc", flag },
+                     new[] { "--bogus", flag }, new[] { flag, "stray" }, new[] { "--width", flag }, new[] { "--frames", "0", flag, "--headless" } })
         {
             var result = CommandLine.Parse(args);
             Assert.Equal(0, result.ExitCode);
@@ -149,7 +153,7 @@ public sealed class CommandLineTests
         string help = CommandLine.HelpText();
         Assert.StartsWith("Description:\n  Crewfall 0.1.0", help, StringComparison.Ordinal);
         Assert.Contains("Usage:\n  crewfall [options]\n", help, StringComparison.Ordinal);
-        foreach (var option in new[] { "--width <N>", "--height <N>", "--data-dir <DIR>", "--seed <N>", "--frames <N>", "--screenshot <FILE>", "--headless", "--autoplay", "--events", "-?, -h, --help", "--version" })
+        foreach (var option in new[] { "--width <N>", "--height <N>", "--data-dir <DIR>", "--content <DIR>", "--seed <N>", "--frames <N>", "--screenshot <FILE>", "--headless", "--autoplay", "--events", "-?, -h, --help", "--version" })
             Assert.Contains("\n  " + option, help, StringComparison.Ordinal);
     }
 

@@ -23,7 +23,7 @@ public sealed class DesktopProgramTests : IDisposable
     internal sealed record Outcome(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>The desktop program copied next to the tests (it is a project reference).</summary>
-    static ProcessStartInfo Program(IEnumerable<string> args, string? wrapper = null, IEnumerable<string>? wrapperArgs = null)
+    internal static ProcessStartInfo Program(IEnumerable<string> args, string? wrapper = null, IEnumerable<string>? wrapperArgs = null)
     {
         string dir = AppContext.BaseDirectory;
         string host = Path.Combine(dir, OperatingSystem.IsWindows() ? "Crewfall.Desktop.exe" : "Crewfall.Desktop");
@@ -95,6 +95,38 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.StartsWith("crewfall: Cannot create the data folder", line, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', line);
         Assert.DoesNotContain(" at ", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ContentReadsEditedDataFilesAndALevelNobodyIsInIsRefusedByFileEntryAndField()
+    {
+        string content = Directory.CreateDirectory(Path.Combine(_dir, "mod")).FullName;
+        foreach (var file in Directory.GetFiles(Crewfall.Content.GameData.DefaultDirectory, "*.json")) File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+        string levels = Path.Combine(content, "levels.json");
+        string installed = File.ReadAllText(Path.Combine(Crewfall.Content.GameData.DefaultDirectory, "levels.json"));
+        File.WriteAllText(levels, """{ "levels": [ { "crewmates": [] } ] }""");
+
+        var run = RunToEnd(Program(["--headless", "--frames", "5", "--content", content, "--data-dir", Path.Combine(_dir, "save")]));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"crewfall: {levels}: levels[0], field \"crewmates\": must list at least one crewmate: a level with nobody in it can never be won", run.Stderr.TrimEnd());
+        Assert.Equal(installed, File.ReadAllText(Path.Combine(Crewfall.Content.GameData.DefaultDirectory, "levels.json")));
+
+        // The edited copy is what the game plays: a one-level catalogue of its own.
+        File.WriteAllText(levels, """{ "levels": [ { "crewmates": [ { "work": [ { "station": "Cafeteria_Trash", "time": 2 } ] } ] } ] }""");
+        run = RunToEnd(Program(["--headless", "--frames", "5", "--content", content, "--data-dir", Path.Combine(_dir, "save")]));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.Contains($"content {content}", File.ReadAllText(Path.Combine(_dir, "save", "state", "crewfall.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EventsOfAFolderWithoutALogSaySoAndMakeNothingThere()
+    {
+        string data = Path.Combine(_dir, "empty");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(1, Crewfall.Desktop.Program.Run(["--events", "--data-dir", data], output, errors));
+        Assert.Equal($"crewfall: There is no event log at '{Path.Combine(data, "state", "events.db")}': no analytics events have been logged with this data folder.", errors.ToString().TrimEnd());
+        Assert.False(Directory.Exists(data));
     }
 
     static string? XvfbRun()

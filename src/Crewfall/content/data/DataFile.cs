@@ -17,8 +17,11 @@ public static class DataFile
         MaxDepth = 64,
     };
 
+    /// <summary>The largest data file read; the shipped ones are a small part of it.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>Reads and parses the file at <paramref name="path"/>.</summary>
-    /// <exception cref="DataFileException">The file is missing or unreadable, is not JSON, or is not a JSON object.</exception>
+    /// <exception cref="DataFileException">The file is missing, a folder, too large or unreadable, is not JSON, or is not a JSON object.</exception>
     public static DataNode Load(string path, string displayPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -26,6 +29,12 @@ public static class DataFile
         string text;
         try
         {
+            if (Directory.Exists(path)) throw new DataFileException(displayPath, null, null, "is a folder, not a file");
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                throw new DataFileException(displayPath, null, null, $"is larger than {MaxFileBytes / (1024 * 1024)} MB ({length} bytes), so it was not read");
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -79,6 +88,19 @@ public static class DataFile
             if (at >= 0 && at < cut) cut = at;
         }
         string reason = message[..cut].Trim();
+        // The reader quotes the text it stopped at, which can be a long stretch of the file running
+        // over several lines; the line and column already say where it is.
+        if (reason.StartsWith('\''))
+        {
+            int end = reason.IndexOf("' is ", 1, StringComparison.Ordinal);
+            if (end > 0)
+            {
+                ReadOnlySpan<char> quoted = reason.AsSpan(1, end - 1);
+                bool plain = quoted.Length <= 12 && !quoted.ContainsAny(['\r', '\n', '\t']);
+                if (!plain) reason = "the text there" + reason[(end + 1)..];
+            }
+        }
+        reason = reason.ReplaceLineEndings(" ");
         return reason.Length == 0 ? "the reader gave no reason" : reason;
     }
 }

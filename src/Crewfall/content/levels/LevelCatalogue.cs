@@ -16,7 +16,7 @@ public sealed record LevelData(IReadOnlyList<CrewmateData> Crewmates)
     public int TotalPoints => Crewmates.Sum(c => c.Work.Sum(w => w.Point));
 }
 
-/// <summary>A crewmate's plan: the steps it walks to and works through, in order. May be empty.</summary>
+/// <summary>A crewmate's plan: the steps it walks to and works through, in order; at least one.</summary>
 public sealed record CrewmateData(IReadOnlyList<WorkData> Work);
 
 /// <summary>

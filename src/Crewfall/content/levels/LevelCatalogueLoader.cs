@@ -12,9 +12,10 @@ namespace Crewfall.Content.Levels;
 /// <code>
 /// { "levels": [ { "crewmates": [ { "work": [ { "station": "Cafeteria_Trash", "time": 3.0, "point": 1 } ] } ] } ] }
 /// </code>
-/// The catalogue holds at least one level; a level may have no crewmates and a crewmate an empty
-/// plan. time is in seconds and more than 0; point is a whole number, 0 or more, 1 when left out;
-/// station must be a station of the map.
+/// The catalogue holds at least one level. Every level has 1 to <see cref="MaxCrewmates"/> crewmates
+/// and every crewmate at least one step: a level with nobody in it could never be won, and one
+/// whose crew has no work could never be lost. time is in seconds and more than 0; point is a whole
+/// number, 0 or more, 1 when left out; station must be a station of the map.
 /// </remarks>
 public static class LevelCatalogueLoader
 {
@@ -23,6 +24,9 @@ public static class LevelCatalogueLoader
 
     /// <summary>The task points a step is worth when it does not say.</summary>
     public const int DefaultPoint = 1;
+
+    /// <summary>The most crewmates a level may have (the pool holds copies for every one of them).</summary>
+    public const int MaxCrewmates = 64;
 
     /// <param name="stationNames">The names of the map's stations; every step must name one of them.</param>
     /// <exception cref="DataFileException">The file is missing, not JSON, or not a valid catalogue.</exception>
@@ -61,14 +65,21 @@ public static class LevelCatalogueLoader
     {
         DataNode level = item.AsObject();
         level.RejectUnknownFields("crewmates");
-        return new LevelData(level.RequiredArray("crewmates").Select(c => ReadCrewmate(c, stationNames)).ToList());
+        DataNode crewmates = level.Get("crewmates");
+        IReadOnlyList<DataNode> items = crewmates.AsArray();
+        if (items.Count == 0) throw crewmates.Error("must list at least one crewmate: a level with nobody in it can never be won");
+        if (items.Count > MaxCrewmates) throw crewmates.Error($"must list at most {MaxCrewmates} crewmates (got {items.Count})");
+        return new LevelData(items.Select(c => ReadCrewmate(c, stationNames)).ToList());
     }
 
     private static CrewmateData ReadCrewmate(DataNode item, IReadOnlySet<string> stationNames)
     {
         DataNode crewmate = item.AsObject();
         crewmate.RejectUnknownFields("work");
-        return new CrewmateData(crewmate.RequiredArray("work").Select(w => ReadWork(w, stationNames)).ToList());
+        DataNode work = crewmate.Get("work");
+        IReadOnlyList<DataNode> steps = work.AsArray();
+        if (steps.Count == 0) throw work.Error("must list at least one work step: a crewmate with no work stands still and the level's task bar can never fill");
+        return new CrewmateData(steps.Select(w => ReadWork(w, stationNames)).ToList());
     }
 
     private static WorkData ReadWork(DataNode item, IReadOnlySet<string> stationNames)

@@ -189,7 +189,8 @@ public static class LooksLoader
         {
             if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int channel) || channel is < 0 or > 255)
             {
-                throw node.Error($"must hold whole numbers from 0 to 255 (got {DataFormat.Describe(node.Element)})");
+                // The bad value itself, whatever the list looks like in the file.
+                throw node.Error($"must hold whole numbers from 0 to 255 ({"rgba"[i]} is {DataFormat.Describe(value)})");
             }
             rgba[i++] = (byte)channel;
         }

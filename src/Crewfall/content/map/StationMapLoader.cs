@@ -18,7 +18,10 @@ namespace Crewfall.Content.Map;
 ///   "darkStations": [ "Hall_Calibrate", ... ]
 /// }
 /// </code>
-/// canOpen defaults to true.
+/// canOpen defaults to true. Floors lie within <see cref="MaxCoordinate"/> m of the origin; stations and
+/// door buttons stand on a walkway, at most <see cref="MaxHeight"/> m above or below it; the camera
+/// starts above the station, within <see cref="CameraMargin"/> m of its floors; facings and camera
+/// angles are degrees from -360 to 360.
 /// </remarks>
 public static class StationMapLoader
 {
@@ -29,6 +32,18 @@ public static class StationMapLoader
     public const float MaxButtonDistance = 3f;
 
     public const int MinDarkStations = 6;
+
+    /// <summary>The farthest a floor corner may lie from the origin on either axis, in metres.</summary>
+    public const float MaxCoordinate = 1000f;
+
+    /// <summary>The most a station or a door button may stand above or below the floor.</summary>
+    public const float MaxHeight = 10f;
+
+    /// <summary>How far beyond the floors (and how high) the camera may start.</summary>
+    public const float CameraMargin = 100f;
+
+    /// <summary>The largest facing or camera angle, either way.</summary>
+    public const float MaxAngle = 360f;
 
     /// <exception cref="DataFileException">The file is missing, not JSON, or not a valid map.</exception>
     public static StationMap Load(string path, string displayPath) => Read(DataFile.Load(path, displayPath));
@@ -52,6 +67,7 @@ public static class StationMapLoader
         DataNode darkNode = root.Get("darkStations");
         List<Entry<string>> dark = darkNode.AsArray().Select(item => new Entry<string>(item, item.AsString())).ToList();
 
+        CheckCameraOverFloors(root.RequiredObject("camera"), camera, floors);
         CheckUniqueNames(floors, f => f.Name);
         CheckUniqueNames(doors, d => d.Name);
         CheckUniqueNames(stations, s => s.Name);
@@ -75,6 +91,10 @@ public static class StationMapLoader
         camera.RejectUnknownFields("position", "rotation", "fieldOfView");
         Vector3 position = camera.RequiredVector3("position");
         Vector3 rotation = camera.RequiredVector3("rotation");
+        if (MathF.Max(MathF.Abs(rotation.X), MathF.Max(MathF.Abs(rotation.Y), MathF.Abs(rotation.Z))) > MaxAngle)
+        {
+            throw camera.ErrorAt("rotation", $"must hold angles from -{DataFormat.Number(MaxAngle)} to {DataFormat.Number(MaxAngle)} degrees (got {DataFormat.Vector(rotation)})");
+        }
         float fieldOfView = camera.RequiredNumber("fieldOfView");
         if (!(fieldOfView > 0f && fieldOfView < 180f))
         {
@@ -89,6 +109,13 @@ public static class StationMapLoader
         Vector2 min = floor.RequiredVector2("min");
         Vector2 max = floor.RequiredVector2("max");
         string? gate = floor.OptionalString("gate");
+        foreach ((string field, Vector2 corner) in new[] { ("min", min), ("max", max) })
+        {
+            if (MathF.Abs(corner.X) > MaxCoordinate || MathF.Abs(corner.Y) > MaxCoordinate)
+            {
+                throw floor.ErrorAt(field, $"must lie within {DataFormat.Number(MaxCoordinate)} m of the origin (got {DataFormat.Vector(corner)})");
+            }
+        }
         if (!(max.X > min.X && max.Y > min.Y))
         {
             throw floor.ErrorAt("max", $"must be greater than \"min\" (got {DataFormat.Vector(max)}, min is {DataFormat.Vector(min)})");
@@ -101,6 +128,7 @@ public static class StationMapLoader
         DataNode door = item.AsNamedEntry(out string name, "name", "canOpen", "button");
         bool canOpen = door.OptionalBool("canOpen", true);
         Vector3 button = door.RequiredVector3("button");
+        CheckHeight(door, "button", button);
         return new Entry<MapDoor>(door, new MapDoor(name, canOpen, button));
     }
 
@@ -108,8 +136,34 @@ public static class StationMapLoader
     {
         DataNode station = item.AsNamedEntry(out string name, "name", "position", "facing");
         Vector3 position = station.RequiredVector3("position");
+        CheckHeight(station, "position", position);
         float facing = station.RequiredNumber("facing");
+        if (MathF.Abs(facing) > MaxAngle)
+        {
+            throw station.ErrorAt("facing", $"must be from -{DataFormat.Number(MaxAngle)} to {DataFormat.Number(MaxAngle)} degrees (got {DataFormat.Number(facing)})");
+        }
         return new Entry<MapStation>(station, new MapStation(name, position, facing));
+    }
+
+    private static void CheckHeight(DataNode entry, string field, Vector3 point)
+    {
+        if (MathF.Abs(point.Y) > MaxHeight)
+        {
+            throw entry.ErrorAt(field, $"must stand within {DataFormat.Number(MaxHeight)} m of the floor's height (got {DataFormat.Vector(point)})");
+        }
+    }
+
+    private static void CheckCameraOverFloors(DataNode node, MapCamera camera, List<Entry<MapFloor>> floors)
+    {
+        float minX = floors.Min(f => f.Value.MinX) - CameraMargin, maxX = floors.Max(f => f.Value.MaxX) + CameraMargin;
+        float minZ = floors.Min(f => f.Value.MinZ) - CameraMargin, maxZ = floors.Max(f => f.Value.MaxZ) + CameraMargin;
+        Vector3 p = camera.Position;
+        if (p.X < minX || p.X > maxX || p.Z < minZ || p.Z > maxZ || p.Y < 0f || p.Y > CameraMargin)
+        {
+            throw node.ErrorAt("position",
+                $"must be above the station, within {DataFormat.Number(CameraMargin)} m of its floors " +
+                $"(x {DataFormat.Number(minX)}..{DataFormat.Number(maxX)}, y 0..{DataFormat.Number(CameraMargin)}, z {DataFormat.Number(minZ)}..{DataFormat.Number(maxZ)}; got {DataFormat.Vector(p)})");
+        }
     }
 
     private static void CheckUniqueNames<T>(List<Entry<T>> entries, Func<T, string> nameOf)

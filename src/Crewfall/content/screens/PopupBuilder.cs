@@ -37,7 +37,21 @@ internal static class PopupBuilder
         var ok = UiKit.Button("BtnOk", message.Transform, "OK", UiKit.ButtonBlue, UiKit.Center, new Vector2(0f, -150f), new Vector2(320f, 130f));
         ok.Role = ButtonRole.Main | ButtonRole.Back;
         ok.OnClick.AddListener(() => UIManager.Instance.HidePopup(PopupName.PopupMessage));
+
+        BuildSaveNotice(canvasObj.Transform);
         return playScene;
+    }
+
+    // Below the start panel's title and hint and the play panel's task bar, clear of the buttons; it takes no presses.
+    static void BuildSaveNotice(Transform parent)
+    {
+        var holder = UiKit.Panel("SaveNotice", parent);
+        var notice = holder.AddComponent<SaveNotice>();
+        var strip = UiKit.Panel("Strip", holder.Transform);
+        var back = UiKit.Image("Back", strip.Transform, "ui/panel", Color.FromBytes(150, 30, 40, 230), UiKit.Top, new Vector2(0f, -560f), new Vector2(1040f, 150f));
+        back.CornerRadius = 30f;
+        notice.m_text = UiKit.Text("Text", strip.Transform, "", 40f, UiKit.Top, new Vector2(0f, -560f), new Vector2(1000f, 130f));
+        notice.m_strip = strip;
     }
 
     static SceneObject Popup(Transform parent, PopupName name)

@@ -19,6 +19,9 @@ public sealed record ServiceOptions
 
     /// <summary>Reads environment variables; the process's own when not given.</summary>
     public Func<string, string?>? Environment { get; init; }
+
+    /// <summary>The run's disk writer, which writes the analytics events; the service starts its own when not given.</summary>
+    public DiskWriter? Writer { get; init; }
 }
 
 /// <summary>The offline services of one run, closed together when the run ends.</summary>
@@ -80,7 +83,7 @@ public static class ServicesSetup
                 ?? LocalRemoteConfigService.StatusFromEnvironment(options.Environment ?? System.Environment.GetEnvironmentVariable);
             var remote = new LocalRemoteConfigService(paths.ConfigDir, status, options.FetchDelay);
             // Event times follow the scene's clock, so a headless run with its manual clock logs the same times every time.
-            var analytics = LocalAnalyticsService.Open(EventLog.PathIn(paths), () => scene.Clock.Now.ToUniversalTime());
+            var analytics = LocalAnalyticsService.Open(EventLog.PathIn(paths), () => scene.Clock.Now.ToUniversalTime(), options.Writer);
             var social = new LocalSocialSdk();
 
             scene.Services.RemoteConfig = remote;

@@ -6,6 +6,8 @@ namespace Crewfall.Platform.Services;
 public sealed class GameServices
 {
     public IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
+    /// <summary>How saves reach <see cref="Store"/>: save groups, and failures told to the player.</summary>
+    public ProgressSaves Saves { get; } = new();
     public IAdvertisingSdk? Ads { get; set; }
     public IRemoteConfigService? RemoteConfig { get; set; }
     public IDependencyChecker? Dependencies { get; set; }

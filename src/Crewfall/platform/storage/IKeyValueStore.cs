@@ -21,5 +21,8 @@ public interface IKeyValueStore
 
     void DeleteKey(string key);
 
+    /// <summary>True when some value was set or deleted after the last save.</summary>
+    bool HasUnsavedChanges { get; }
+
     void Save();
 }

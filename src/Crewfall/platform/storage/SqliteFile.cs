@@ -69,23 +69,15 @@ internal sealed class SqliteFile
     /// <paramref name="readExisting"/> when the table is already there, then switches it to WAL
     /// with synchronous=FULL, creates the table if it was missing and returns
     /// <paramref name="wrap"/>'s result, which owns the connection from then on.
+    /// A file that can be read but not written (its mode, a read-only mount) still opens, read-only:
+    /// <paramref name="wrap"/> is told so, and the table is then only there if the file had it.
     /// A damaged file throws an exception that only <see cref="OpenOrStartFresh"/> handles, so
     /// this runs inside it.
     /// </summary>
     /// <exception cref="StorageException">The file cannot be opened for a reason other than damage.</exception>
-    public T OpenChecked<T>(string path, TimeSpan busyTimeout, Action<string> log, Action<SqliteConnection>? readExisting, Func<SqliteConnection, T> wrap)
+    public T OpenChecked<T>(string path, TimeSpan busyTimeout, Action<string> log, Action<SqliteConnection>? readExisting, Func<SqliteConnection, OpenState, T> wrap)
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // The owner keeps its one connection for the whole session; a pool would only hold a
-            // second handle on the file that has to be let go before the file can be moved.
-            Pooling = false,
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
-        };
-
-        var connection = new SqliteConnection(builder.ToString());
+        var connection = new SqliteConnection(ConnectionString(path, busyTimeout));
         try
         {
             connection.Open();
@@ -112,20 +104,16 @@ internal sealed class SqliteFile
 
             SetCheckpointOnClose(connection, true);
 
-            string? journalMode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
-            if (!string.Equals(journalMode, "wal", StringComparison.OrdinalIgnoreCase))
-            {
-                log($"The {Noun} '{path}' could not switch to WAL and runs in '{journalMode}' journal mode.");
-            }
+            bool readOnly = IsReadOnly(connection);
+            SetUpJournal(connection, path, log, readOnly);
 
-            Execute(connection, "PRAGMA synchronous = FULL");
-
-            if (!hasTable)
+            if (!hasTable && !readOnly)
             {
                 CreateTable(connection);
+                hasTable = true;
             }
 
-            return wrap(connection);
+            return wrap(connection, new OpenState(readOnly, hasTable));
         }
         catch (SqliteException ex) when (IsDamage(ex))
         {
@@ -142,6 +130,74 @@ internal sealed class SqliteFile
             Release(connection);
             throw;
         }
+    }
+
+    /// <summary>
+    /// A second try at a file that opened read-only: a new connection, set up as
+    /// <see cref="OpenChecked"/> does and with the table created if it is missing, or null when
+    /// the file still cannot be written. The caller releases its old connection.
+    /// </summary>
+    /// <exception cref="SqliteException">SQLite failed for another reason.</exception>
+    public SqliteConnection? ReopenWritable(string path, TimeSpan busyTimeout, Action<string> log)
+    {
+        var connection = new SqliteConnection(ConnectionString(path, busyTimeout));
+        try
+        {
+            connection.Open();
+            if (IsReadOnly(connection))
+            {
+                Release(connection);
+                return null;
+            }
+
+            SetUpJournal(connection, path, log, readOnly: false);
+            try
+            {
+                if (!CheckTableShape(connection)) CreateTable(connection);
+            }
+            catch (DamagedFileException damaged)
+            {
+                throw new SqliteException(damaged.Message, SQLitePCL.raw.SQLITE_CORRUPT);
+            }
+
+            return connection;
+        }
+        catch (Exception)
+        {
+            Release(connection);
+            throw;
+        }
+    }
+
+    private static string ConnectionString(string path, TimeSpan busyTimeout) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        // The owner keeps its one connection for the whole session; a pool would only hold a
+        // second handle on the file that has to be let go before the file can be moved.
+        Pooling = false,
+        DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
+    }.ToString();
+
+    /// <summary>True when the connection can only read its file (file mode, read-only mount).</summary>
+    public static bool IsReadOnly(SqliteConnection connection) =>
+        SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
+
+    /// <summary>
+    /// Folds the -wal file back into the database as far as readers allow. PASSIVE never waits and
+    /// never blocks a writer; TRUNCATE (at the end of a run) also empties the -wal file.
+    /// </summary>
+    /// <returns>The pages still left in the -wal file, or -1 when the file is not in WAL mode.</returns>
+    /// <exception cref="SqliteException">SQLite failed.</exception>
+    public static long Checkpoint(SqliteConnection connection, bool truncate)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = truncate ? "PRAGMA wal_checkpoint(TRUNCATE)" : "PRAGMA wal_checkpoint(PASSIVE)";
+        using SqliteDataReader reader = command.ExecuteReader();
+        if (!reader.Read()) return -1;
+        long logPages = reader.GetInt64(1);
+        long done = reader.GetInt64(2);
+        return logPages < 0 ? -1 : logPages - done;
     }
 
     /// <summary>Why SQLite failed, as a clause that follows "because".</summary>
@@ -164,6 +220,38 @@ internal sealed class SqliteFile
         SqliteConnection.ClearPool(connection);
         connection.Dispose();
     }
+
+    // WAL with synchronous=FULL: a committed save survives a crash or a power cut. The -wal file is
+    // checkpointed after about 1 MB of changes (rather than SQLite's 4 MB) and cut back to 1 MB
+    // when it restarts, so it never holds much more than the latest changes.
+    private void SetUpJournal(SqliteConnection connection, string path, Action<string> log, bool readOnly)
+    {
+        string? journalMode;
+        try
+        {
+            journalMode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+        }
+        catch (SqliteException ex) when (readOnly && (ex.SqliteErrorCode & 0xFF) == SQLitePCL.raw.SQLITE_READONLY)
+        {
+            // Switching journal mode writes to the file; a read-only file keeps the mode it has.
+            journalMode = Scalar(connection, "PRAGMA journal_mode") as string;
+        }
+
+        if (!string.Equals(journalMode, "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            log($"The {Noun} '{path}' could not switch to WAL and runs in '{journalMode}' journal mode.");
+        }
+
+        Execute(connection, "PRAGMA synchronous = FULL");
+        Execute(connection, $"PRAGMA wal_autocheckpoint = {WalCheckpointPages}");
+        Execute(connection, $"PRAGMA journal_size_limit = {WalSizeLimitBytes}");
+    }
+
+    /// <summary>Pages of changes (4 KB each) after which a commit checkpoints the -wal file by itself.</summary>
+    public const int WalCheckpointPages = 256;
+
+    /// <summary>The size the -wal file is cut back to when it restarts after a checkpoint.</summary>
+    public const long WalSizeLimitBytes = 1024 * 1024;
 
     private static bool IsDamage(SqliteException ex) =>
         (ex.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT;
@@ -315,6 +403,11 @@ internal sealed class SqliteFile
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
+
+    /// <summary>How a file came out of <see cref="OpenChecked"/>.</summary>
+    /// <param name="ReadOnly">The file can be read but not written.</param>
+    /// <param name="HasTable">The file holds the owner's table (a read-only file may not).</param>
+    public readonly record struct OpenState(bool ReadOnly, bool HasTable);
 
     /// <summary>The file is there but is not a database its owner can use; its message is the reason.</summary>
     private sealed class DamagedFileException : Exception

@@ -33,32 +33,64 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private readonly object m_lock = new();
     private readonly EntryTable m_table;
-    private readonly SqliteConnection m_connection;
-    private readonly SqliteCommand m_upsert;
-    private readonly SqliteCommand m_delete;
+    private readonly Action<string> m_log;
+    private readonly TimeSpan m_busyTimeout;
+    private SqliteConnection m_connection;
+    private SqliteCommand m_upsert;
+    private SqliteCommand m_delete;
+    private bool m_readOnly;
     private bool m_disposed;
 
-    private SqliteKeyValueStore(string databasePath, SqliteConnection connection, EntryTable table)
+    private SqliteKeyValueStore(string databasePath, SqliteConnection connection, bool readOnly, EntryTable table, Action<string> log, TimeSpan busyTimeout)
     {
         DatabasePath = databasePath;
-        m_connection = connection;
         m_table = table;
+        m_log = log;
+        m_busyTimeout = busyTimeout;
+        m_readOnly = readOnly;
+        m_connection = connection;
+        (m_upsert, m_delete) = PrepareCommands(connection);
+    }
 
-        m_upsert = connection.CreateCommand();
-        m_upsert.CommandText =
+    private static (SqliteCommand Upsert, SqliteCommand Delete) PrepareCommands(SqliteConnection connection)
+    {
+        SqliteCommand upsert = connection.CreateCommand();
+        upsert.CommandText =
             "INSERT INTO entries (key, int_value, text_value) VALUES ($key, $int, $text) " +
             "ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value, text_value = excluded.text_value";
-        m_upsert.Parameters.Add("$key", SqliteType.Text);
-        m_upsert.Parameters.Add("$int", SqliteType.Integer);
-        m_upsert.Parameters.Add("$text", SqliteType.Text);
+        upsert.Parameters.Add("$key", SqliteType.Text);
+        upsert.Parameters.Add("$int", SqliteType.Integer);
+        upsert.Parameters.Add("$text", SqliteType.Text);
 
-        m_delete = connection.CreateCommand();
-        m_delete.CommandText = "DELETE FROM entries WHERE key = $key";
-        m_delete.Parameters.Add("$key", SqliteType.Text);
+        SqliteCommand delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM entries WHERE key = $key";
+        delete.Parameters.Add("$key", SqliteType.Text);
+        return (upsert, delete);
     }
 
     /// <summary>Full path of the database file.</summary>
     public string DatabasePath { get; }
+
+    /// <summary>
+    /// True while the file can be read but not written (its mode, a read-only disk). The entries
+    /// were still loaded; saves fail until the file can be written again, and each one tries.
+    /// </summary>
+    public bool IsReadOnly
+    {
+        get
+        {
+            lock (m_lock)
+            {
+                return m_readOnly;
+            }
+        }
+    }
+
+    /// <summary>The line for the screen while <see cref="IsReadOnly"/> holds.</summary>
+    public string ReadOnlyNotice => $"Progress cannot be saved: {DatabasePath} is read-only";
+
+    /// <summary>Called after every save that reached the disk, on the thread that saved.</summary>
+    public Action? Saved { get; set; }
 
     /// <summary>True when some value was set or deleted after the last save.</summary>
     public bool HasUnsavedChanges
@@ -165,10 +197,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>Writes every change since the last save in one transaction.</summary>
     /// <exception cref="StorageException">
-    /// The write failed; nothing of it reached the file, and the changes stay pending for the next save.
+    /// The write failed; nothing of it reached the file, and the changes stay pending for the next
+    /// save. The exception's <see cref="StorageException.Notice"/> is the line for the screen.
     /// </exception>
     public void Save()
     {
+        Action? saved;
         lock (m_lock)
         {
             ThrowIfDisposed();
@@ -180,6 +214,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
             try
             {
+                if (m_readOnly)
+                {
+                    BecomeWritable();
+                }
+
                 using SqliteTransaction transaction = m_connection.BeginTransaction();
                 m_upsert.Transaction = transaction;
                 m_delete.Transaction = transaction;
@@ -203,7 +242,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             catch (SqliteException ex)
             {
-                throw new StorageException($"Cannot save progress to '{DatabasePath}' because {SqliteFile.Describe(ex)}.", ex);
+                bool readOnly = (ex.SqliteErrorCode & 0xFF) == SQLitePCL.raw.SQLITE_READONLY;
+                m_readOnly |= readOnly;
+                string notice = readOnly ? ReadOnlyNotice : $"Progress cannot be saved because {SqliteFile.Describe(ex)}";
+                throw new StorageException($"Cannot save progress to '{DatabasePath}' because {SqliteFile.Describe(ex)}.", ex, notice);
             }
             finally
             {
@@ -212,10 +254,47 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
 
             m_table.MarkAllSaved();
+            saved = Saved;
+        }
+
+        saved?.Invoke();
+    }
+
+    /// <summary>
+    /// Folds the -wal file back into the database as far as it can without waiting: a passive
+    /// checkpoint, for a quiet moment after a save.
+    /// </summary>
+    /// <exception cref="StorageException">SQLite failed.</exception>
+    public void Checkpoint()
+    {
+        lock (m_lock)
+        {
+            if (m_disposed || m_readOnly)
+            {
+                return;
+            }
+
+            try
+            {
+                if (SqliteFile.Checkpoint(m_connection, truncate: false) == 0)
+                {
+                    // Everything is in the database now, so the next write starts the -wal file
+                    // afresh, and starting it costs a disk sync of its own. A write of the database's
+                    // spare header field (which nothing reads) does that here, off the main thread,
+                    // so that the next save of the game waits for one sync only.
+                    using SqliteCommand restart = m_connection.CreateCommand();
+                    restart.CommandText = "PRAGMA user_version = 0";
+                    restart.ExecuteNonQuery();
+                }
+            }
+            catch (SqliteException ex)
+            {
+                throw new StorageException($"Cannot checkpoint the progress database '{DatabasePath}' because {SqliteFile.Describe(ex)}.", ex);
+            }
         }
     }
 
-    /// <summary>Closes the database. Changes not saved are dropped.</summary>
+    /// <summary>Closes the database, emptying its -wal file first. Changes not saved are dropped.</summary>
     public void Dispose()
     {
         lock (m_lock)
@@ -226,10 +305,37 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
 
             m_disposed = true;
+            if (!m_readOnly)
+            {
+                try
+                {
+                    SqliteFile.Checkpoint(m_connection, truncate: true);
+                }
+                catch (SqliteException ex)
+                {
+                    m_log($"The progress database '{DatabasePath}' could not be checkpointed as it closed ({SqliteFile.Describe(ex)}); its -wal file stays beside it.");
+                }
+            }
+
             m_upsert.Dispose();
             m_delete.Dispose();
             SqliteFile.Release(m_connection);
         }
+    }
+
+    // A file opened read-only stays read-only on that connection, so a save after the file was
+    // made writable again needs a new one.
+    private void BecomeWritable()
+    {
+        SqliteConnection connection = s_file.ReopenWritable(DatabasePath, m_busyTimeout, m_log)
+            ?? throw new SqliteException("attempt to write a readonly database", SQLitePCL.raw.SQLITE_READONLY);
+        m_upsert.Dispose();
+        m_delete.Dispose();
+        SqliteFile.Release(m_connection);
+        m_connection = connection;
+        (m_upsert, m_delete) = PrepareCommands(connection);
+        m_readOnly = false;
+        m_log($"The progress database '{DatabasePath}' can be written again.");
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(m_disposed, this);
@@ -243,7 +349,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             busyTimeout,
             log,
             readExisting: connection => Load(connection, table, path, log),
-            wrap: connection => new SqliteKeyValueStore(path, connection, table));
+            wrap: (connection, state) => new SqliteKeyValueStore(path, connection, state.ReadOnly, table, log, busyTimeout));
     }
 
     private static void Load(SqliteConnection connection, EntryTable table, string path, Action<string> log)

@@ -12,8 +12,16 @@ public sealed class StorageException : Exception
     {
     }
 
-    public StorageException(string message, Exception? innerException)
+    public StorageException(string message, Exception? innerException, string? notice = null)
         : base(message, innerException)
     {
+        Notice = notice;
     }
+
+    /// <summary>
+    /// A short line for the screen when play goes on without saving, such as
+    /// "Progress cannot be saved: /home/ann/.local/share/crewfall/progress.db is read-only"; null when the
+    /// failure ends the run instead.
+    /// </summary>
+    public string? Notice { get; }
 }

@@ -51,9 +51,13 @@ internal static class StorageFolders
             return "permission was denied";
         }
 
-        if (ex is DirectoryNotFoundException)
+        if (ex is FileNotFoundException or DirectoryNotFoundException)
         {
-            return "part of the path does not exist";
+            // Creating in a folder that exists, and being told the file or folder is not found: a
+            // system folder such as /proc or /sys, which takes no new entries.
+            return NearestExisting(folder) is { } parent
+                ? $"'{parent}' takes no new files or folders (it is a system folder, not one for saving in)"
+                : "part of the path does not exist";
         }
 
         // Whatever the runtime said, cut down to one clause so the message stays one sentence.
@@ -65,6 +69,25 @@ internal static class StorageFolders
         }
 
         return detail.Length == 0 ? "of an I/O error" : $"of an I/O error ({detail})";
+    }
+
+    /// <summary>The folder itself or its nearest parent that exists as a folder.</summary>
+    private static string? NearestExisting(string folder)
+    {
+        try
+        {
+            string? current = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+            while (!string.IsNullOrEmpty(current) && !Directory.Exists(current))
+            {
+                current = Path.GetDirectoryName(current);
+            }
+
+            return string.IsNullOrEmpty(current) ? null : current;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The folder itself or its nearest existing parent, when that is a regular file.</summary>

@@ -80,6 +80,11 @@ public sealed record AdNetworkSettings
         string text;
         try
         {
+            if (Directory.Exists(path))
+            {
+                PlatformLog.Warning($"The ads settings file '{path}' is a folder, not a file; the default ad settings are used.");
+                return defaults;
+            }
             var info = new FileInfo(path);
             if (!info.Exists) return defaults;
             if (info.Length > MaxFileBytes)

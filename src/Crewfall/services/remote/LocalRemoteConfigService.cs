@@ -9,8 +9,8 @@ namespace Crewfall.Services.Remote;
 /// The remote-configuration service of an offline run. Its "remote" values are the keys of one
 /// JSON object in <see cref="FileName"/> in the config folder, e.g. <c>{ "ads_min_time_config": 60 }</c>.
 /// A fetch reads the file on the thread pool after a short delay, as a network round trip would
-/// take, and completes there: a missing or malformed file is a failed fetch (status failure,
-/// reason error), logged with the file's path. Fetched values are kept apart until
+/// take, and completes there: a missing file is a fetch that finds no values; a malformed one is a
+/// failed fetch (status failure, reason error), logged with the file's path. Fetched values are kept apart until
 /// <see cref="ActivateFetched"/>; a lookup gives the active value, else the default, else an
 /// empty value. Every member may be called from any thread.
 /// </summary>
@@ -181,7 +181,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDependency
         }
         catch (Exception e) when (e is not OperationCanceledException || !stop.IsCancellationRequested)
         {
-            if (e is RemoteConfigFileException file) PlatformLog.Write(file.Level, file.Message);
+            if (e is RemoteConfigFileException file) PlatformLog.Error(file.Message);
             else PlatformLog.Error($"Reading the remote config file '{FilePath}' failed: {e.GetType().Name}: {OneLine(e.Message)}");
             lock (m_lock) m_info = m_info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
             throw;
@@ -193,9 +193,15 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDependency
         string text;
         try
         {
+            if (Directory.Exists(FilePath)) throw new RemoteConfigFileException($"The remote config file '{FilePath}' is a folder, not a file, so no remote values were fetched.");
             var file = new FileInfo(FilePath);
-            // No file is the usual offline case rather than a fault, so it is only a warning.
-            if (!file.Exists) throw new RemoteConfigFileException($"The remote config file '{FilePath}' does not exist, so no remote values were fetched.", level: LogLevel.Warning);
+            // No file is the usual offline case, as a remote service with nothing set for the game:
+            // a fetch that succeeds with no values.
+            if (!file.Exists)
+            {
+                PlatformLog.Info($"There is no remote config file '{FilePath}'; the game uses its default values.");
+                return new Dictionary<string, string>(StringComparer.Ordinal);
+            }
             if (file.Length > MaxFileBytes) throw new RemoteConfigFileException($"The remote config file '{FilePath}' is larger than {MaxFileBytes} bytes and was not read.");
             text = File.ReadAllText(FilePath);
         }
@@ -281,8 +287,5 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDependency
 
     static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
-    sealed class RemoteConfigFileException(string message, Exception? inner = null, LogLevel level = LogLevel.Error) : Exception(message, inner)
-    {
-        public LogLevel Level { get; } = level;
-    }
+    sealed class RemoteConfigFileException(string message, Exception? inner = null) : Exception(message, inner);
 }

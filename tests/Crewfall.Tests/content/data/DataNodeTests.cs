@@ -105,4 +105,37 @@ public sealed class DataNodeTests
         Assert.StartsWith(messageStart, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("LineNumber", error.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("not json\nsecond line\nthird line", "data/levels.json: not valid JSON at line 1, column 2: the text there is an invalid JSON literal")]
+    [InlineData("{ \"a\": tru\ne }", "data/levels.json: not valid JSON at line 1, column 11: the text there is an invalid JSON literal")]
+    [InlineData("hello", "data/levels.json: not valid JSON at line 1, column 1: 'h' is an invalid start of a value")]
+    public void Text_that_is_not_json_is_told_by_its_place_in_one_line_without_quoting_the_file(string json, string messageStart)
+    {
+        var error = Assert.Throws<DataFileException>(() => DataFile.Parse(json, Display));
+
+        Assert.True(error.Message.StartsWith(messageStart, StringComparison.Ordinal), error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+        Assert.DoesNotContain("second line", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_folder_or_an_oversized_file_in_place_of_a_data_file_is_refused_by_name()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "crewfall-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "levels.json"));
+        string big = Path.Combine(dir, "looks.json");
+        File.WriteAllText(big, "{ \"pad\": \"" + new string('x', (int)DataFile.MaxFileBytes) + "\" }");
+        try
+        {
+            Assert.Equal("data/levels.json: is a folder, not a file",
+                Assert.Throws<DataFileException>(() => DataFile.Load(Path.Combine(dir, "levels.json"), Display)).Message);
+            Assert.Equal("data/looks.json: is larger than 1 MB (1048589 bytes), so it was not read",
+                Assert.Throws<DataFileException>(() => DataFile.Load(big, "data/looks.json")).Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -10,22 +10,24 @@ public sealed class LevelCatalogueLoaderTests
 
     private static readonly HashSet<string> s_stations = new(["A", "B", "C"], StringComparer.Ordinal);
 
-    // Three levels: a plain one with an idle crewmate, an empty one, and one with unusual points.
+    // Three levels: a plain one with two crewmates, a small one, and one with unusual points.
     // Every broken case below is this with one edit.
     private const string Valid = """
         {
           "levels": [
             { "crewmates": [
               { "work": [ { "station": "A", "time": 3.0, "point": 1 }, { "station": "B", "time": 2.5 } ] },
-              { "work": [] }
+              { "work": [ { "station": "A", "time": 1 } ] }
             ] },
-            { "crewmates": [] },
+            { "crewmates": [ { "work": [ { "station": "A", "time": 2 } ] } ] },
             { "crewmates": [
               { "work": [ { "station": "C", "time": 4, "point": 0 }, { "station": "A", "time": 0.25, "point": 3 } ] }
             ] }
           ]
         }
         """;
+
+    private const string SmallLevel = "{ \"crewmates\": [ { \"work\": [ { \"station\": \"A\", \"time\": 2 } ] } ] }";
 
     [Fact]
     public void Valid_fixture_loads_in_order_with_default_points()
@@ -36,11 +38,14 @@ public sealed class LevelCatalogueLoaderTests
         LevelData first = catalogue.Levels[0];
         Assert.Equal(2, first.Crewmates.Count);
         Assert.Equal([new WorkData("A", 3f, 1), new WorkData("B", 2.5f, 1)], first.Crewmates[0].Work);
-        Assert.Empty(first.Crewmates[1].Work);
-        Assert.Empty(catalogue.Levels[1].Crewmates);
+        Assert.Equal([new WorkData("A", 1f, 1)], first.Crewmates[1].Work);
+        Assert.Equal([new WorkData("A", 2f, 1)], Assert.Single(catalogue.Levels[1].Crewmates).Work);
         Assert.Equal([new WorkData("C", 4f, 0), new WorkData("A", 0.25f, 3)], catalogue.Levels[2].Crewmates[0].Work);
-        Assert.Equal([2, 0, 3], catalogue.Levels.Select(l => l.TotalPoints));
+        Assert.Equal([3, 1, 3], catalogue.Levels.Select(l => l.TotalPoints));
     }
+
+    static string Crew(int count) =>
+        "{ \"crewmates\": [ " + string.Join(", ", Enumerable.Repeat("{ \"work\": [ { \"station\": \"B\", \"time\": 2 } ] }", count)) + " ] }";
 
     public static TheoryData<string, string, string, string?, string?, string> BrokenCases => new()
     {
@@ -57,9 +62,12 @@ public sealed class LevelCatalogueLoaderTests
         { "negative point", "\"point\": 0", "\"point\": -1", "levels[2] crewmates[0] work[0]", "point", "must be 0 or more (got -1)" },
         { "fractional point", "\"point\": 3", "\"point\": 1.5", "levels[2] crewmates[0] work[1]", "point", "must be a whole number (got 1.5)" },
         { "misspelt field", "\"time\": 4,", "\"tme\": 4,", "levels[2] crewmates[0] work[0]", "tme", "is not a known field" },
-        { "crewmates not a list", "{ \"crewmates\": [] }", "{ \"crewmates\": {} }", "levels[1]", "crewmates", "must be a list (got an object)" },
-        { "level not an object", "{ \"crewmates\": [] }", "7", "levels[1]", null, "must be an object (got 7)" },
-        { "missing plan", "{ \"work\": [] }", "{ }", "levels[0] crewmates[1]", "work", "is missing" },
+        { "crewmates not a list", SmallLevel, "{ \"crewmates\": {} }", "levels[1]", "crewmates", "must be a list (got an object)" },
+        { "level not an object", SmallLevel, "7", "levels[1]", null, "must be an object (got 7)" },
+        { "level with nobody in it", SmallLevel, "{ \"crewmates\": [] }", "levels[1]", "crewmates", "must list at least one crewmate" },
+        { "more crewmates than the pool holds", SmallLevel, Crew(65), "levels[1]", "crewmates", "must list at most 64 crewmates (got 65)" },
+        { "crewmate with no work", "{ \"work\": [ { \"station\": \"A\", \"time\": 1 } ] }", "{ \"work\": [] }", "levels[0] crewmates[1]", "work", "must list at least one work step" },
+        { "missing plan", "{ \"work\": [ { \"station\": \"A\", \"time\": 1 } ] }", "{ }", "levels[0] crewmates[1]", "work", "is missing" },
         { "not JSON", "\"time\": 2.5 }", "\"time\": 2.5, }", null, null, "not valid JSON at line 4" },
     };
 

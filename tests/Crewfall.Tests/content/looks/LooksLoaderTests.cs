@@ -91,9 +91,10 @@ public sealed class LooksLoaderTests
     {
         // case, text to find in the fixture, its replacement, expected entry, field, message fragment
         { "unknown shape", "\"shape\": \"sphere\", \"offset\": [0, 0.1, 0]", "\"shape\": \"cube\", \"offset\": [0, 0.1, 0]", "hats[1] \"Cap\" parts[0]", "shape", "must be one of box, sphere, capsule, cylinder, cone, plane, torus (got \"cube\")" },
-        { "colour above 255", "[40, 50, 60, 128]", "[40, 50, 60, 256]", "hats[1] \"Cap\" parts[1]", "color", "must hold whole numbers from 0 to 255 (got [40, 50, 60, 256])" },
-        { "negative colour", "[10, 20, 30]", "[-1, 20, 30]", "hats[1] \"Cap\" parts[0]", "color", "must hold whole numbers from 0 to 255" },
-        { "fractional colour", "[10, 20, 30]", "[0.5, 20, 30]", "hats[1] \"Cap\" parts[0]", "color", "must hold whole numbers from 0 to 255" },
+        { "colour above 255", "[40, 50, 60, 128]", "[40, 50, 60, 256]", "hats[1] \"Cap\" parts[1]", "color", "must hold whole numbers from 0 to 255 (a is 256)" },
+        { "colour written over several lines", "[10, 20, 30]", "[\n 10,\n 20,\n 300\n]", "hats[1] \"Cap\" parts[0]", "color", "must hold whole numbers from 0 to 255 (b is 300)" },
+        { "negative colour", "[10, 20, 30]", "[-1, 20, 30]", "hats[1] \"Cap\" parts[0]", "color", "must hold whole numbers from 0 to 255 (r is -1)" },
+        { "fractional colour", "[10, 20, 30]", "[0.5, 20, 30]", "hats[1] \"Cap\" parts[0]", "color", "must hold whole numbers from 0 to 255 (r is 0.5)" },
         { "colour of two values", "[10, 20, 30]", "[10, 20]", "hats[1] \"Cap\" parts[0]", "color", "must be a colour [r, g, b] or [r, g, b, a] (got [10, 20])" },
         { "colour as text", "[10, 20, 30]", "\"red\"", "hats[1] \"Cap\" parts[0]", "color", "must be a colour" },
         { "skin with alpha", "[3, 3, 3]", "[3, 3, 3, 9]", "skinColors[3] \"C3\"", "color", "skins have no alpha" },

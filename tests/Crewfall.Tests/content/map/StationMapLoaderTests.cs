@@ -83,6 +83,14 @@ public sealed class StationMapLoaderTests
         { "fewer than 6 dark stations", "\"E\", \"F\" ]", "\"E\" ]", null, "darkStations", "must list at least 6 stations (got 5)" },
         { "field of view of 180", "\"fieldOfView\": 60", "\"fieldOfView\": 180", "camera", "fieldOfView", "must be more than 0 and less than 180 degrees (got 180)" },
         { "field of view of 0", "\"fieldOfView\": 60", "\"fieldOfView\": 0", "camera", "fieldOfView", "(got 0)" },
+        { "facing past a full turn", "\"position\": [2, 0, 11], \"facing\": 90", "\"position\": [2, 0, 11], \"facing\": 1e30", "stations[6] \"G\"", "facing", "must be from -360 to 360 degrees (got 1E+30)" },
+        { "facing beyond a float", "\"position\": [2, 0, 11], \"facing\": 90", "\"position\": [2, 0, 11], \"facing\": 1e309", "stations[6] \"G\"", "facing", "is too large" },
+        { "station far above the floor", "\"position\": [2, 0, 11]", "\"position\": [2, 1e20, 11]", "stations[6] \"G\"", "position", "must stand within 10 m of the floor's height (got [2, 1E+20, 11])" },
+        { "button below the floor", "\"button\": [0.5, 0, 7]", "\"button\": [0.5, -50, 7]", "doors[0] \"Door\"", "button", "must stand within 10 m of the floor's height" },
+        { "floor beyond the map", "\"min\": [-3, 9], \"max\": [3, 13]", "\"min\": [-3, 9], \"max\": [3, 1e7]", "floors[3] \"Far\"", "max", "must lie within 1000 m of the origin (got [3, 10000000])" },
+        { "camera far from the station", "\"position\": [0, 20, -10]", "\"position\": [0, 20, -1e6]", "camera", "position", "must be above the station, within 100 m of its floors (x -105..105, y 0..100, z -105..113; got [0, 20, -1000000])" },
+        { "camera under the floor", "\"position\": [0, 20, -10]", "\"position\": [0, -20, -10]", "camera", "position", "must be above the station" },
+        { "camera turned past a full turn", "\"rotation\": [60, 0, 0]", "\"rotation\": [600, 0, 0]", "camera", "rotation", "must hold angles from -360 to 360 degrees (got [600, 0, 0])" },
     };
 
     [Theory]

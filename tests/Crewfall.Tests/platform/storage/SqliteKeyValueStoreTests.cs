@@ -209,4 +209,111 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         using SqliteKeyValueStore again = SqliteKeyValueStore.Open(path);
         Assert.Equal(1, again.GetInt("x"));
     }
+
+    [Fact]
+    public void A_checkpoint_puts_the_saves_into_the_database_file_itself()
+    {
+        using SqliteKeyValueStore store = SqliteKeyValueStore.Open(DatabasePath);
+        store.SetInt("CurrentLevel", 4);
+        store.SetInt("Coin", 700);
+        store.Save();
+        store.Checkpoint();
+
+        // As if the -wal file were lost after a crash: the database on its own still has the save.
+        string alone = m_folder.File("alone.db");
+        File.Copy(DatabasePath, alone);
+        using SqliteKeyValueStore copy = SqliteKeyValueStore.Open(alone);
+        Assert.Equal(4, copy.GetInt("CurrentLevel"));
+        Assert.Equal(700, copy.GetInt("Coin"));
+    }
+
+    [Fact]
+    public void A_file_that_can_only_be_read_loads_fails_each_save_with_a_notice_and_saves_once_it_can_be_written()
+    {
+        using (SqliteKeyValueStore first = SqliteKeyValueStore.Open(DatabasePath))
+        {
+            first.SetInt("Coin", 100);
+            first.Save();
+        }
+
+        // Root writes whatever the file mode says, so as root the file is made immutable instead.
+        using ReadOnlyFile readOnly = ReadOnlyFile.Make(DatabasePath);
+        if (!readOnly.Works) return;
+        using SqliteKeyValueStore store = SqliteKeyValueStore.Open(DatabasePath);
+        Assert.True(store.IsReadOnly);
+        Assert.Equal(100, store.GetInt("Coin"));
+        store.SetInt("Coin", 250);
+        var failed = Assert.Throws<StorageException>(store.Save);
+        Assert.Equal($"Progress cannot be saved: {DatabasePath} is read-only", failed.Notice);
+        Assert.True(store.HasUnsavedChanges);
+
+        readOnly.Undo();
+        store.SetInt("CurrentLevel", 2);
+        store.Save();
+        Assert.False(store.IsReadOnly);
+        using var raw = new RawDatabase(DatabasePath);
+        Assert.Equal(250L, raw.Scalar("SELECT int_value FROM entries WHERE key = 'Coin'"));
+        Assert.Equal(2L, raw.Scalar("SELECT int_value FROM entries WHERE key = 'CurrentLevel'"));
+    }
+
+    /// <summary>A file made read-only for a while: by its mode, or for root (which ignores modes) by the immutable attribute.</summary>
+    private sealed class ReadOnlyFile : IDisposable
+    {
+        private readonly string m_path;
+        private readonly bool m_immutable;
+        private bool m_undone;
+
+        private ReadOnlyFile(string path, bool immutable, bool works)
+        {
+            m_path = path;
+            m_immutable = immutable;
+            Works = works;
+        }
+
+        public bool Works { get; }
+
+        public static ReadOnlyFile Make(string path)
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                File.SetAttributes(path, FileAttributes.ReadOnly);
+                return new ReadOnlyFile(path, false, true);
+            }
+            if (Environment.UserName != "root")
+            {
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+                return new ReadOnlyFile(path, false, true);
+            }
+            return new ReadOnlyFile(path, true, Chattr("+i", path));
+        }
+
+        public void Undo()
+        {
+            if (m_undone) return;
+            m_undone = true;
+            if (m_immutable) Chattr("-i", m_path);
+            else if (OperatingSystem.IsWindows()) File.SetAttributes(m_path, FileAttributes.Normal);
+            else File.SetUnixFileMode(m_path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+
+        public void Dispose() => Undo();
+
+        private static bool Chattr(string flag, string path)
+        {
+            try
+            {
+                using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [flag, path])
+                {
+                    UseShellExecute = false,
+                    RedirectStandardError = true,
+                })!;
+                chattr.WaitForExit();
+                return chattr.ExitCode == 0;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return false;
+            }
+        }
+    }
 }

@@ -369,6 +369,14 @@ public sealed class AdNetworkSettingsTests : IDisposable
     }
 
     [Fact]
+    public void AFolderInPlaceOfTheFileIsWarnedAbout()
+    {
+        Directory.CreateDirectory(Path.Combine(m_dir, AdNetworkSettings.FileName));
+        Assert.Equal(new AdNetworkSettings(), AdNetworkSettings.Read(m_dir, Env()));
+        Assert.Contains("is a folder, not a file", Assert.Single(Warnings));
+    }
+
+    [Fact]
     public void TheEnvironmentWinsOverTheFile()
     {
         Write("""{ "fill": 0.5, "videoSeconds": 8 }""");

@@ -167,4 +167,31 @@ public sealed class EventLogTests : IDisposable
     {
         Assert.Equal(expected, EventLine.Format(new EventRecord(1, "2026-12-23T05:00:00Z", name, parameter, value)));
     }
+
+    [Fact]
+    public void TheLogKeepsTheNewestEventsAndDropsOlderOnesABlockAtATime()
+    {
+        using var log = EventLog.Open(DatabasePath, m_log.Add, () => s_now, TimeSpan.FromSeconds(1), maxEvents: 100);
+        for (int batch = 0; batch < 20; batch++)
+            log.AppendBatch(Enumerable.Range(batch * 50, 50).Select(i => new PendingEvent(s_at, "e" + i)).ToArray());
+
+        using var raw = new RawDatabase(DatabasePath);
+        long kept = (long)raw.Scalar("SELECT count(*) FROM events")!;
+        Assert.InRange(kept, 100, 110);
+        Assert.Equal(Enumerable.Range(900, 100).Select(i => "e" + i), log.ReadLast(100).Select(e => e.Name));
+    }
+
+    [Fact]
+    public void BatchesAreFoldedIntoTheDatabaseSoTheWalFileStaysSmall()
+    {
+        using (var log = Open())
+        {
+            // About 6 MB of events: far more than the -wal file may grow to.
+            for (int batch = 0; batch < 100; batch++)
+                log.AppendBatch(Enumerable.Range(0, 1000).Select(i => new PendingEvent(s_at, "reward_video", "reward_type", "triple_gold")).ToArray());
+            Assert.InRange(new FileInfo(DatabasePath + "-wal").Length, 0, 2 * SqliteFile.WalSizeLimitBytes);
+            Assert.True(new FileInfo(DatabasePath).Length > 2 * 1024 * 1024, "the events were not checkpointed into the database");
+        }
+        Assert.False(File.Exists(DatabasePath + "-wal") && new FileInfo(DatabasePath + "-wal").Length > 0, "closing leaves an empty -wal file at most");
+    }
 }

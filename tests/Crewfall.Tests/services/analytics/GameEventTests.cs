@@ -10,7 +10,13 @@ namespace Crewfall.Tests.Services.Analytics;
 /// <summary>The real game's events, through its scene's services, into the event log.</summary>
 public sealed class GameEventTests
 {
-    static string[] Names(ServicesGame run) => run.Services.Analytics.Log!.ReadLast(100).Select(e => e.Name).ToArray();
+    static IReadOnlyList<EventRecord> Written(ServicesGame run)
+    {
+        run.Services.Analytics.Flush();
+        return run.Services.Analytics.Log!.ReadLast(100);
+    }
+
+    static string[] Names(ServicesGame run) => Written(run).Select(e => e.Name).ToArray();
 
     [Theory]
     [InlineData(LevelMode.BONUS_3, 20, "play_level_bonus_3_1")]
@@ -51,7 +57,7 @@ public sealed class GameEventTests
         game.CheckComplete();
         run.Game.Seconds(2f);
 
-        var names = run.Services.Analytics.Log!.ReadLast(100)
+        var names = Written(run)
             .Select(e => e.ParameterName == null ? e.Name : $"{e.Name} {e.ParameterName}={e.ParameterValue}").ToArray();
         Assert.Equal(["play_level_12", "complete_level_12", "level_completed level=12"], names);
     }

@@ -26,10 +26,13 @@ public sealed class LocalAnalyticsServiceTests : IDisposable
         string path = m_folder.File("events.db");
         using var service = LocalAnalyticsService.Open(path, () => s_at);
         service.LogEvent("play_level_0");
+        service.Flush();
 
         using (var raw = new RawDatabase(path)) raw.Execute("ALTER TABLE events RENAME TO gone");
         service.LogEvent("fail_level_0");
+        service.Flush();
         service.LogEvent("reward_video", "reward_type", "time_rewind");
+        service.Flush();
 
         var errors = m_log.Lines.Where(l => l.Level == LogLevel.Error).ToArray();
         var lost = Assert.Single(errors);
@@ -37,9 +40,33 @@ public sealed class LocalAnalyticsServiceTests : IDisposable
 
         using (var raw = new RawDatabase(path)) raw.Execute("ALTER TABLE gone RENAME TO events");
         service.LogEvent("play_level_1");
+        service.Flush();
 
         Assert.True(m_log.Has("Analytics events are being written again."));
         Assert.Equal(["play_level_0", "play_level_1"], service.Log!.ReadLast(10).Select(e => e.Name));
+    }
+
+    [Fact]
+    public void EventsGatherOffTheFrameAndReachTheDiskInOneBatch()
+    {
+        string path = m_folder.File("events.db");
+        // A long interval: after the first event every later one waits for the next batch.
+        using var service = LocalAnalyticsService.Open(path, () => s_at, batchInterval: TimeSpan.FromHours(1));
+        service.LogEvent("play_level_0");
+        Crewfall.Tests.Services.Remote.Wait.Until(() => Count(path) == 1, null, "the first event");
+
+        for (int i = 0; i < 500; i++) service.LogEvent("show_interstitial");
+        Thread.Sleep(200);
+        Assert.Equal(1, Count(path));
+
+        service.Flush();
+        Assert.Equal(501, Count(path));
+    }
+
+    static long Count(string path)
+    {
+        using var raw = new RawDatabase(path);
+        return (long)raw.Scalar("SELECT count(*) FROM events")!;
     }
 
     [Fact]

@@ -96,9 +96,42 @@ public sealed class RemoteConfigManagerTests : IDisposable
         Assert.Contains(m_log.Messages, m => m.StartsWith("Remote data loaded and ready (last fetch time ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void WithoutAFileTheFetchFindsNoValuesAndSaysSoPlainly()
+    {
+        var services = Install();
+
+        Wait.Until(() => services.RemoteConfig.Info.LastFetchStatus == LastFetchStatus.Success && m_log.Has("Remote Config Callback"),
+            m_scene, "the fetch to succeed");
+
+        string path = Path.Combine(Paths.ConfigDir, LocalRemoteConfigService.FileName);
+        var naming = Assert.Single(m_log.Lines, l => l.Message.Contains($"'{path}'", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Info, naming.Level);
+        Assert.DoesNotContain(m_log.Lines, l => l.Level != LogLevel.Info);
+        Assert.Equal(45, Value(MinTime));
+    }
+
+    [Theory]
+    [InlineData("\"soon\"")]
+    [InlineData("-5")]
+    [InlineData("1e309")]
+    [InlineData("true")]
+    public void ARemoteValueThatIsNoUsableNumberGivesTheDefaultWithOneWarning(string value)
+    {
+        WriteRemoteFile($$"""{ "ads_min_time_config": {{value}}, "ads_min_time_config_tier2": 20 }""");
+        var services = Install();
+        Wait.Until(() => m_log.Has("Remote Config Callback"), m_scene, "the fetch to succeed");
+
+        Assert.Equal(45, Value(MinTime));
+        Assert.Equal(45, Value(MinTime));
+        Assert.Equal(20, Value(RemoteConfigManager.key_ads_min_time_config_tier2));
+        var warning = Assert.Single(m_log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("\"ads_min_time_config\"", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("default 45", warning.Message, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string?> BadFiles => new()
     {
-        { "missing", null },
         { "empty", "" },
         { "broken JSON", """{ "ads_min_time_config": 60,, }""" },
         { "not an object", "[60]" },
@@ -106,20 +139,19 @@ public sealed class RemoteConfigManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void FetchOfAMissingOrMalformedFileFailsAndKeepsTheDefaults(string kind, string? content)
+    public void FetchOfAMalformedFileFailsAndKeepsTheDefaults(string kind, string? content)
     {
         if (content != null) WriteRemoteFile(content);
         var services = Install();
 
         Wait.Until(() => services.RemoteConfig.Info.LastFetchStatus == LastFetchStatus.Failure && m_log.Has("Fetch failed for unknown reason"),
-            m_scene, "the fetch to fail");
+            m_scene, $"the fetch of the {kind} file to fail");
 
         Assert.Equal(LogLevel.Error, m_log.Single("Fetch encountered an error.").Level);
         Assert.Equal(LogLevel.Error, m_log.Single("Fetch failed for unknown reason").Level);
         string path = Path.Combine(Paths.ConfigDir, LocalRemoteConfigService.FileName);
-        // No file is the ordinary offline case and only warned about; a broken one is an error.
         var naming = Assert.Single(m_log.Lines, l => l.Message.Contains($"'{path}'", StringComparison.Ordinal));
-        Assert.Equal(kind == "missing" ? LogLevel.Warning : LogLevel.Error, naming.Level);
+        Assert.Equal(LogLevel.Error, naming.Level);
         Assert.Equal(FetchFailureReason.Error, services.RemoteConfig.Info.LastFetchFailureReason);
         Assert.Equal(45, Value(MinTime));
         Assert.False(m_log.Has("Remote Config Callback"));
