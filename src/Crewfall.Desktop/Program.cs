@@ -60,7 +60,8 @@ public static class Program
 
             if (options.Events) return PrintEvents(paths, stdout);
             if (options.Playtest is int runs)
-                return PlaytestCommand.Run(new PlaytestOptions { Runs = runs, ReportDir = options.Report ?? "." }, stdout, stderr, !Console.IsErrorRedirected);
+                return PlaytestCommand.Run(new PlaytestOptions { Runs = runs, ReportDir = options.Report ?? ".", DataDirectory = gameOptions.DataDirectory },
+                    stdout, stderr, !Console.IsErrorRedirected);
             if (options.Headless) return RunHeadless(options, gameOptions, stdout);
             return DesktopWindow.Run(options, gameOptions, stdout, stderr);
         }
