@@ -28,7 +28,6 @@ public sealed partial class AutoPlayer
     readonly ScreenView _view;
     readonly RoutePlanner _routes;
     readonly Hand _hand;
-    readonly GameRandom _random;
     readonly bool _watchVideos;
     /// <summary>This player's judgement, drawn for the game from the persona's kind of player.</summary>
     readonly Judgement _judgement;
@@ -54,11 +53,12 @@ public sealed partial class AutoPlayer
         _routes = new RoutePlanner(map);
         _watchVideos = watchVideos;
         Persona = persona;
-        _random = new GameRandom(seed * 0x9E3779B97F4A7C15UL + 17UL);
-        _view = new ScreenView(_random);
-        _judgement = Judgement.Draw(_random);
-        _joystickAt = new Vector2(scene.Screen.Width * _random.Range(0.4f, 0.6f), scene.Screen.Height * _random.Range(0.25f, 0.35f));
-        _hand = new Hand(scene.Pointer, _joystickAt, _random);
+        // A source of its own, so that the player's draws never shift the game's.
+        var random = new GameRandom(seed * 0x9E3779B97F4A7C15UL + 17UL);
+        _view = new ScreenView(random);
+        _judgement = Judgement.Draw(random);
+        _joystickAt = new Vector2(scene.Screen.Width * random.Range(0.4f, 0.6f), scene.Screen.Height * random.Range(0.25f, 0.35f));
+        _hand = new Hand(scene.Pointer, _joystickAt, random);
     }
 
     /// <summary>
