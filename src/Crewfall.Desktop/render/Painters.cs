@@ -7,7 +7,7 @@ namespace Crewfall.Desktop.Render;
 /// The game's pictures, painted by name on a 256 × 256 canvas. Pictures the game tints (rings,
 /// knobs, stars, arrows, the crewmate icon) are painted white; the rest carry their own colours.
 /// </summary>
-internal static class Painters
+internal static partial class Painters
 {
     public static readonly IReadOnlyDictionary<string, Action> Table = Build();
 
@@ -47,6 +47,7 @@ internal static class Painters
             int n = i;
             t[$"emote/happy_{n}"] = () => Happy(n);
         }
+        AddShopPictures(t);
         for (int i = 0; i < HatCount; i++)
         {
             int n = i;

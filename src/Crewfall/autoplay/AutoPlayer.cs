@@ -87,7 +87,7 @@ public sealed partial class AutoPlayer
     public int DoorTaps { get; private set; }
 
     public string Summary =>
-        string.Create(CultureInfo.InvariantCulture, $"autoplay: won {Won}, lost {Lost}, level {Level}, coins {Coins}");
+        string.Create(CultureInfo.InvariantCulture, $"autoplay: won {Won}, lost {Lost}, level {Level}, coins {Coins}, bought {Bought}");
 
     /// <summary>Looks at the screen and moves the finger; call once before each frame.</summary>
     public void BeforeFrame()
@@ -182,6 +182,14 @@ public sealed partial class AutoPlayer
             TapButton(closeAd.Value);
             return true;
         }
+        // Between levels a new screen is looked at for a person's reaction time before anything on it is pressed.
+        bool betweenLevels = _view.FindButton(Words.Play) != null || _view.FindButton(MetaWords.Back) != null || _view.FindButton(MetaWords.Fight) != null;
+        if (betweenLevels && !_view.Ready(_view.ButtonsReadyAt))
+        {
+            _hand.LetGo();
+            return true;
+        }
+        if (HandleShopsAndFight()) return true;
         SeenButton? pick =
             _view.FindButton(Words.Ok)
             ?? _view.FindButton(Words.Play)

@@ -181,7 +181,8 @@ public sealed class ScreenView
         if (label2 != null && label2.Value.Length > 0)
         {
             _texts.Add(label2.Value);
-            if (label2.Value.StartsWith("Level ", StringComparison.Ordinal) &&
+            // The level title, not a weapon's upgrade level (written on its card, a button).
+            if (label2.Value.StartsWith("Level ", StringComparison.Ordinal) && !InsideButton(obj) &&
                 int.TryParse(label2.Value.AsSpan(6), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level))
                 LevelShown = level;
             int slash = label2.Value.IndexOf('/', StringComparison.Ordinal);
@@ -191,6 +192,13 @@ public sealed class ScreenView
             if (NextToCoin(obj) && int.TryParse(label2.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins))
                 CoinsShown = coins;
         }
+    }
+
+    static bool InsideButton(SceneObject obj)
+    {
+        for (var t = obj.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Button>() != null) return true;
+        return false;
     }
 
     static int CanvasOrder(SceneObject obj)
@@ -214,6 +222,17 @@ public sealed class ScreenView
             if (image?.Sprite?.Name == "ui/coin" && parent.GetChild(i).SceneObject.ActiveInHierarchy) return true;
         }
         return false;
+    }
+
+    /// <summary>The frame by which every button now on the screen may be reacted to.</summary>
+    public int ButtonsReadyAt
+    {
+        get
+        {
+            int latest = 0;
+            foreach (var b in _buttons) latest = Math.Max(latest, b.ReadyAt);
+            return latest;
+        }
     }
 
     /// <summary>In sight long enough to react to.</summary>

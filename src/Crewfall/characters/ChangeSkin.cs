@@ -29,9 +29,18 @@ public sealed class ChangeSkin : Behaviour
     /// <summary>Puts variant <paramref name="id"/> on the part named "Hat", "Knife" or "Gun" (anything else: the hat).</summary>
     public void ImposterOnChangeSkin(string nameSkin, int id)
     {
-        int part = nameSkin switch { "Knife" => 1, "Gun" => 2, _ => 0 };
+        int part = PartOf(nameSkin);
         if (part < m_meshChanges.Count) Apply(m_meshChanges[part], id);
     }
+
+    /// <summary>How many variants the part named "Hat", "Knife" or "Gun" has (anything else: the hat).</summary>
+    public int VariantCount(string nameSkin)
+    {
+        int part = PartOf(nameSkin);
+        return part < m_meshChanges.Count ? Math.Min(m_meshChanges[part].m_meshs.Count, m_meshChanges[part].m_materials.Count) : 0;
+    }
+
+    static int PartOf(string nameSkin) => nameSkin switch { "Knife" => 1, "Gun" => 2, _ => 0 };
 
     /// <summary>Puts hat variant <paramref name="idHat"/> on every part.</summary>
     public void CrewmateOnChangeHat(int idHat)

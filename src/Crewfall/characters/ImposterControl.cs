@@ -457,6 +457,9 @@ public sealed class ImposterControl : Behaviour
         CameraFollower.Instance?.StartFollowMain();
         m_changeSkin.ChangeColorSkin(PlayerOptions.GetIdSkin());
         m_changeSkin.ImposterOnChangeSkin("Hat", PlayerOptions.GetIdHat());
+        // The knife and gun look of their upgrade levels, so a new run plays with the look bought.
+        m_changeSkin.ImposterOnChangeSkin("Knife", WeaponLevels.Variant(PlayerOptions.GetIdKnife(), m_changeSkin.VariantCount("Knife")));
+        m_changeSkin.ImposterOnChangeSkin("Gun", WeaponLevels.Variant(PlayerOptions.GetIdGun(), m_changeSkin.VariantCount("Gun")));
         m_navmeshAgent.Enabled = true;
         if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
     }

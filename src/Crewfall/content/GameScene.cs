@@ -59,7 +59,7 @@ public static class GameScene
         game.m_listTransformTask = data.Map.DarkStations.Select(n => station.Stations[n]).ToList();
         game.m_showClean = true;
 
-        var hud = HudBuilder.Build();
+        var hud = HudBuilder.Build(data.Looks);
         var popups = PopupBuilder.Build();
         OverlayBuilder.Build(hud.Ui.m_panelStart!.Transform);
         var impostor = ImpostorBuilder.Build(data.Looks, hud.JoystickRing, hud.JoystickKnob, hud.Canvas);

@@ -59,12 +59,15 @@ public sealed partial class GameControl : Behaviour
         {
             if (PlayerOptions.GetLevelOpen() == 0 && m_currentLevel == 0) PlayerOptions.SetLevelOpen(1);
             m_totalCoin = PlayerOptions.LoadCoin();
-            m_idSkin = PlayerOptions.GetIdSkin();
-            m_idHat = PlayerOptions.GetIdHat();
+            // A stored colour or hat that is not in the lists (written by another build, or by hand) is worn as the first.
+            m_idSkin = InList(PlayerOptions.GetIdSkin(), m_listColorSkin.Count);
+            m_idHat = InList(PlayerOptions.GetIdHat(), m_listSpHat.Count);
             PlayerOptions.SetUseHat(m_idHat, 1);
         }
         m_isShowGhost = false;
     }
+
+    static int InList(int id, int count) => id >= 0 && id < count ? id : 0;
 
     protected internal override void Start()
     {

@@ -41,7 +41,6 @@ public sealed class CompleteControl : Behaviour
     /// <summary>The gift bar counts as full at this many points.</summary>
     const int GiftReady = 100;
     const int GiftCoins = 500;
-    const float CoinFlightTime = 0.5f;
 
     Routine? _skipProcess;
     /// <summary>
@@ -212,16 +211,7 @@ public sealed class CompleteControl : Behaviour
     }
 
     /// <summary>Restarts the gift box's animation.</summary>
-    public IEnumerator OpenAnim(string nameAnim, bool isloop)
-    {
-        var anim = m_animGift;
-        if (anim == null) yield break;
-        anim.ClearTrack(0);
-        anim.SetToSetupPose();
-        yield return Wait.EndOfFrame;
-        anim.SetAnimation(0, nameAnim, isloop);
-        anim.Enabled = true;
-    }
+    public IEnumerator OpenAnim(string nameAnim, bool isloop) => SkeletonAnim.Restart(m_animGift, nameAnim, isloop);
 
     public void PlayGiftAnim(string nameAnim, bool isloop) => StartRoutine(OpenAnim(nameAnim, isloop));
 
@@ -348,30 +338,7 @@ public sealed class CompleteControl : Behaviour
     /// Flies <see cref="m_earn"/> coins, one a frame, from a point of the screen to the coin total;
     /// each coin that lands adds its share of the level's coins.
     /// </summary>
-    public IEnumerator CollectCoin(Vector3 _pos)
-    {
-        var ui = UiManager.Instance;
-        Vector3 e = ui?.m_TotalCoin?.Transform.Position ?? _pos;
-        var points = new Vector3[5];
-        for (int i = 0; i < m_earn; i++)
-        {
-            var coin = Pool.Spawn("Coin", _pos, Quaternion.Identity);
-            if (coin != null)
-            {
-                coin.Transform.LocalScale = new Vector3(0.8f);
-                if (ui != null) coin.Transform.SetParent(ui.Transform, true);
-                // The bend point lies below and to the left of the straight way.
-                Vector3 m = Vector3.Lerp(_pos, e, 0.3f) - Vector3.UnitY * 100f - Vector3.UnitX * 200f;
-                points[0] = _pos;
-                points[1] = _pos;
-                points[2] = m;
-                points[3] = e;
-                points[4] = e;
-                Tweens.Path(coin.Transform, points, CoinFlightTime).OnComplete(Test);
-            }
-            yield return null;
-        }
-    }
+    public IEnumerator CollectCoin(Vector3 _pos) => CoinFlight.Fly(_pos, m_earn, Test);
 
     /// <summary>One coin has landed in the total.</summary>
     public void Test()

@@ -34,7 +34,8 @@ public sealed class LevelProgress : Behaviour
             m_Ticks[i]?.SceneObject.SetActive(i < k);
 
         Transform? over;
-        if (game.m_levelMode == LevelMode.NORMAL)
+        // The popup's boss fight is played in place of the current normal level, not as the group's bonus level.
+        if (game.m_levelMode == LevelMode.NORMAL || game.m_fighBoss)
         {
             over = k >= 0 && k < m_Ticks.Count ? m_Ticks[k] : null;
         }

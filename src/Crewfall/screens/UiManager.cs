@@ -116,6 +116,8 @@ public sealed class UiManager : Behaviour
             case "Skin":
                 CameraFollower.Instance?.StopFollowMain();
                 Switch(start: false, play: false, complete: false, fail: false, weapon: false, skin: true, chest: null, coin: true);
+                // The coin total shows on this panel too: without this it would show whatever it last showed.
+                UpdateTotalCoin();
                 break;
             case "Weapon":
                 CameraFollower.Instance?.StopFollowMain();
@@ -300,7 +302,7 @@ public sealed class UiManager : Behaviour
     public void CheckNotifications()
     {
         int g = PlayerOptions.GetIdGun(), k = PlayerOptions.GetIdKnife(), c = PlayerOptions.GetCoin();
-        if (c >= 500 * (g + 1) || c >= 500 * (k + 1))
+        if (WeaponLevels.CanBuy(c, g) || WeaponLevels.CanBuy(c, k))
         {
             if (m_imgNotiWeapon != null && !m_imgNotiWeapon.SceneObject.ActiveSelf) m_imgNotiWeapon.SceneObject.SetActive(true);
             m_animButtonOpenWeapon?.Play("Noti");

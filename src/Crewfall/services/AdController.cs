@@ -64,6 +64,13 @@ public sealed class AdController : Behaviour
     /// <summary>When the last paced interstitial was shown (local wall clock, in memory only).</summary>
     public DateTime lastTimeShow;
 
+    /// <summary>
+    /// True from the moment a rewarded video is shown until the network reports it closed or
+    /// failed to show. A video pays before it is closed, so a screen that plays a reveal for the
+    /// reward waits for this to go false first.
+    /// </summary>
+    public bool IsShowingRewardVideo { get; private set; }
+
     IAdvertisingSdk? m_Sdk;
 
     /// <summary>The network of this controller's scene.</summary>
@@ -277,6 +284,7 @@ public sealed class AdController : Behaviour
         currentRewardType = type;
         if (rewardBasedVideo.IsLoaded())
         {
+            IsShowingRewardVideo = true;
             rewardBasedVideo.Show();
             UIManager.Instance.ShowPopup(PopupName.PopupWaiting);
             StartRoutine(coHideWaiting(HideWaitingSeconds));
@@ -296,6 +304,7 @@ public sealed class AdController : Behaviour
             var video = rewardBasedVideo;
             if (video != null && video.IsLoaded())
             {
+                IsShowingRewardVideo = true;
                 video.Show();
                 StartRoutine(coHideWaiting(HideWaitingSeconds));
                 yield break;
@@ -368,6 +377,12 @@ public sealed class AdController : Behaviour
         UIManager.Instance.HidePopup(PopupName.PopupWaiting);
     }
 
+    IEnumerator CoRewardVideoGone()
+    {
+        IsShowingRewardVideo = false;
+        yield break;
+    }
+
     IEnumerator CoRewardVideoLoaded(object? video)
     {
         // A report of a video object that a newer request has already replaced says nothing about the current one.
@@ -397,7 +412,11 @@ public sealed class AdController : Behaviour
 
     void HandleRewardBasedVideoOpened(object? sender, EventArgs args) { }
 
-    void HandleRewardBasedVideoFailedToShow(object? sender, AdFailedEventArgs args) => MainThread.Enqueue(() => CoHideLoading());
+    void HandleRewardBasedVideoFailedToShow(object? sender, AdFailedEventArgs args)
+    {
+        MainThread.Enqueue(() => CoRewardVideoGone());
+        MainThread.Enqueue(() => CoHideLoading());
+    }
 
     // coReward is started on the main thread (by the dispatcher) and waits its two frames there.
     void HandleRewardBasedVideoRewarded(object? sender, AdRewardEventArgs args) => MainThread.Enqueue(() => coReward());
@@ -405,6 +424,7 @@ public sealed class AdController : Behaviour
     void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
     {
         RequestRewardVideo();
+        MainThread.Enqueue(() => CoRewardVideoGone());
         MainThread.Enqueue(() => CoHideLoading());
     }
 }

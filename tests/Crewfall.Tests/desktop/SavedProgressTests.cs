@@ -37,7 +37,7 @@ public sealed class SavedProgressTests : IDisposable
     /// <summary>
     /// The stored progress is the state after some whole number of won levels, never part of one:
     /// the level number goes with the level index, and the coins and gift points are those of
-    /// exactly the levels won. The built-in player takes the coins without videos, so a level
+    /// exactly the levels won (less what was bought with them). The built-in player takes the coins without videos, so a level
     /// played at index i pays 100 + 50 i and adds 20 gift points; after every fifth position a bonus
     /// level is played at the same index (and pays the same) before the index moves on.
     /// </summary>
@@ -47,7 +47,10 @@ public sealed class SavedProgressTests : IDisposable
         long Get(string key) => s.TryGetValue(key, out object? v) ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : 0;
         if (s.Count == 0) return;
         Assert.True(s.ContainsKey("LevelOpen") && s.ContainsKey("Hat0"), $"{when}: the first start is half saved: {all}");
-        var state = (Index: Get("CurrentLevel"), Number: Get("LevelOpen"), Coins: Get("Coin"));
+        // The built-in player also shops between levels: what it bought is counted back into the coins.
+        long Levels(long level) => 500 * level * (level + 1) / 2;
+        long spent = Levels(Get("IdKnife")) + Levels(Get("IdGun")) + 500 * s.Keys.Count(k => k.StartsWith("ColorSkin", StringComparison.Ordinal));
+        var state = (Index: Get("CurrentLevel"), Number: Get("LevelOpen"), Coins: Get("Coin") + spent);
         Assert.True(WholeStates().Contains(state), $"{when}: not the state after a whole number of won levels: {all}");
         // Before the first gift is offered the points only grow.
         long won = WholeStates().IndexOf(state);

@@ -25,8 +25,11 @@ internal sealed class GameFixture : IDisposable
     public ImposterControl Impostor => Host.Game.Objects.Impostor;
     public UiManager Ui => Host.Game.Objects.Ui;
 
-    /// <summary>Starts the game; <paramref name="levelsJson"/> replaces the shipped level catalogue, <paramref name="prepare"/> writes stored progress first.</summary>
-    public static GameFixture Start(string? levelsJson = null, Action<IKeyValueStore>? prepare = null, ulong seed = 7)
+    /// <summary>
+    /// Starts the game; <paramref name="levelsJson"/> replaces the shipped level catalogue, <paramref name="prepare"/> writes stored progress first,
+    /// <paramref name="adsJson"/> is the ad network's settings file.
+    /// </summary>
+    public static GameFixture Start(string? levelsJson = null, Action<IKeyValueStore>? prepare = null, ulong seed = 7, string? adsJson = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "crewfall-test-" + Guid.NewGuid().ToString("N"));
         string dataDir = Path.Combine(folder, "authored");
@@ -34,6 +37,11 @@ internal sealed class GameFixture : IDisposable
         foreach (var file in Directory.GetFiles(GameData.DefaultDirectory, "*.json")) File.Copy(file, Path.Combine(dataDir, Path.GetFileName(file)));
         if (levelsJson != null) File.WriteAllText(Path.Combine(dataDir, "levels.json"), levelsJson);
         var paths = DataPaths.Under(Path.Combine(folder, "save"));
+        if (adsJson != null)
+        {
+            paths.EnsureCreated();
+            File.WriteAllText(Path.Combine(paths.ConfigDir, "ads.json"), adsJson);
+        }
         if (prepare != null)
         {
             paths.EnsureCreated();

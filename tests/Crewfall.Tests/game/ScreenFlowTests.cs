@@ -81,8 +81,7 @@ public class ScreenFlowTests
         game.TapButton(game.Ui.m_BtnOpenWeapon!);
         Assert.True(game.Ui.m_panelWeapon!.ActiveSelf);
         Assert.False(game.Ui.m_panelStart!.ActiveSelf);
-        var back = game.Ui.m_panelWeapon.GetComponentInChildren<Button>()!;
-        game.TapButton(back);
+        game.TapButton(Crewfall.Screens.WeaponUI.Instance!.m_btnClose!);
         Assert.True(game.Ui.m_panelStart.ActiveSelf);
         game.TapButton(game.Ui.m_BtnOpenSkin!);
         Assert.True(game.Ui.m_panelSkin!.ActiveSelf);

@@ -73,7 +73,7 @@ internal static class FailBuilder
     }
 
     /// <summary>A child that looks at a point of the scene from a distance, tilted down by the pitch.</summary>
-    static Transform Viewpoint(Transform stage, Vector3 focus, float pitch, float distance)
+    internal static Transform Viewpoint(Transform stage, Vector3 focus, float pitch, float distance)
     {
         var view = new SceneObject("Viewpoint", stage);
         var rotation = Rotations.Euler(pitch, 0f, 0f);
@@ -84,7 +84,7 @@ internal static class FailBuilder
     }
 
     /// <summary>A fixed scatter of stars behind the drifting impostor, filling the view.</summary>
-    static void Stars(Transform stage, Transform view)
+    internal static void Stars(Transform stage, Transform view)
     {
         var field = new SceneObject("Stars", stage);
         uint seed = 0x2545F491u;

@@ -17,7 +17,7 @@ internal sealed class HudObjects
 
 internal static class HudBuilder
 {
-    public static HudObjects Build()
+    public static HudObjects Build(Looks.Looks looks)
     {
         var canvasObj = new SceneObject("Canvas") { Tag = "canvas" };
         var canvas = canvasObj.AddComponent<Canvas>();
@@ -29,7 +29,9 @@ internal static class HudBuilder
 
         BuildStart(ui, root);
         BuildPlay(ui, root);
-        ShopPanelsBuilder.Build(ui, root, ui.m_panelStart!.Transform);
+        ShopPanelsBuilder.Build(ui, root, ui.m_panelStart!.Transform, looks);
+        // Last on the start panel: its popups cover the rest of it.
+        FightBossBuilder.Build(ui, ui.m_panelStart.Transform);
         ui.m_panelComplete = CompleteBuilder.Build(root);
         var failTexts = FailBuilder.BuildPanel(ui, root);
 
@@ -49,8 +51,7 @@ internal static class HudBuilder
 
         // The fail scenes stand in the world.
         FailBuilder.BuildScenes(ui, failTexts);
-        ui.m_base = new SceneObject("Base");
-        ui.m_base.SetActive(false);
+        ui.m_base = DisplayBaseBuilder.Build();
 
         return new HudObjects { Canvas = canvas, Scaler = scaler, Ui = ui, JoystickRing = ring, JoystickKnob = knob };
     }

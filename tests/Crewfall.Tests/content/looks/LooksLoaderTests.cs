@@ -139,6 +139,8 @@ public sealed class LooksLoaderTests
         { "hats", 9, "must list at least 10 hats (got 9)" },
         { "knives", 3, "must list at least 4 knife variants (got 3)" },
         { "guns", 3, "must list at least 4 gun variants (got 3)" },
+        // The weapon screen cycles through the pictures by level: an empty list is refused up front.
+        { "knives", 0, "must list at least 4 knife variants (got 0)" },
     };
 
     [Theory]

@@ -37,8 +37,9 @@ public sealed class GameWithAdsTests(ITestOutputHelper output)
         output.WriteLine($"{player.Summary}; videos {videos}, interstitials {interstitials}");
         Assert.True(player.Won >= 3, player.Summary);
         Assert.True(videos >= 1, $"no video was watched ({player.Summary})");
-        // Every advert shown was closed by the player through its close button.
-        game.Frames(60 * 8);
+        // Every advert shown is closed by the player through its close button (it goes on playing
+        // meanwhile, and leaving a shop may bring the next one).
+        for (int f = 0; f < 60 * 10 && ads.Network.Showing != null; f++) game.Frames(1);
         Assert.Null(ads.Network.Showing);
         Assert.Same(ads.Controller, AdController.Instance);
         Assert.Contains(ads.Network.Raised, e => e.Name == "EarnedReward");
