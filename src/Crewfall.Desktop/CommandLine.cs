@@ -115,6 +115,10 @@ public static class CommandLine
             Popup, (o, v) => o with { Dev = o.Dev with { Popup = v } }, developer: true),
         Flag("--dev-no-play", "with --dev-mode or --dev-level: stay on the start panel",
             o => o with { Dev = o.Dev with { NoPlay = true } }, developer: true),
+        Value("--dev-at", "X,Z", "when play starts, put the impostor at this spot of the map (metres)",
+            Spot, (o, v) => o with { Dev = o.Dev with { At = v } }, developer: true),
+        Flag("--dev-win", "a second into play, the impostor strikes every crewmate down, one after another, and wins",
+            o => o with { Dev = o.Dev with { Win = true } }, developer: true),
         Value("--dev-write-sounds", "DIR", "write every sound of the game as a WAV file into DIR, and exit",
             Text, (o, v) => o with { WriteSounds = v }, developer: true),
         Value("--dev-write-icon", "FILE", "open the window, save its icon as a PNG file, and exit",
@@ -134,8 +138,8 @@ public static class CommandLine
             return "--autoplay plays the game itself, so it cannot be used with the --dev- options";
         if (o.DevScene && o.Dev.Any)
             return "--dev-scene draws no game, so it cannot be used with the other --dev- options";
-        if (o.Dev.NoPlay && o.Dev.Kill > 0)
-            return "--dev-kill needs play, so it cannot be used with --dev-no-play";
+        if (o.Dev.NoPlay && (o.Dev.Kill > 0 || o.Dev.Win || o.Dev.At is not null))
+            return $"{(o.Dev.Kill > 0 ? "--dev-kill" : o.Dev.Win ? "--dev-win" : "--dev-at")} needs play, so it cannot be used with --dev-no-play";
         return null;
     }
 
@@ -371,6 +375,17 @@ public static class CommandLine
                     : $"option '{name}' must be at most {max}, the largest value allowed, got {n}"
                 : $"option '{name}' must be between {min} and {max}, got {n}");
         return (int)n;
+    }
+
+    static System.Numerics.Vector2 Spot(string name, string value)
+    {
+        var parts = value.Split(',');
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float z)
+            && float.IsFinite(x) && float.IsFinite(z))
+            return new System.Numerics.Vector2(x, z);
+        throw new UsageError($"option '{name}' needs two numbers X,Z, got '{value}'");
     }
 
     static DevMode Mode(string name, string value) =>

@@ -157,6 +157,7 @@ internal static class DesktopWindow
             string fonts = Path.Combine(gameOptions.DataDirectory, "fonts");
             if (!Directory.Exists(fonts)) fonts = Path.Combine(GameData.DefaultDirectory, "fonts");
             _text = new TextDrawer(fonts);
+            _atlas.PaintWords(game.Scene, _text);
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
             _dev = new DevDirector(options.Dev);

@@ -31,8 +31,12 @@ public sealed record DevOptions
     public bool NoPlay { get; init; }
     /// <summary>Show one of the play screen's popups over the start panel.</summary>
     public Crewfall.Core.PopupName? Popup { get; init; }
+    /// <summary>Where on the map (x, z) the impostor is put when play starts.</summary>
+    public System.Numerics.Vector2? At { get; init; }
+    /// <summary>The impostor's real blows strike every crewmate down, and the level is won.</summary>
+    public bool Win { get; init; }
 
-    public bool Any => Mode is not null || Level is not null || Kill > 0 || NoPlay || Popup is not null;
+    public bool Any => Mode is not null || Level is not null || Kill > 0 || NoPlay || Popup is not null || At is not null || Win;
 
     public static LevelMode ToLevelMode(DevMode mode) => mode switch
     {
@@ -65,7 +69,7 @@ internal sealed class DevDirector(DevOptions options)
     /// <summary>The reach given to markers when crewmates are struck: every crewmate on the mesh shows its marker.</summary>
     public const float WideReach = 500f;
 
-    enum Stage { SetUp, Playing, Done }
+    enum Stage { SetUp, Playing, Winning, Done }
 
     Stage _stage = options.Any ? Stage.SetUp : Stage.Done;
     float _playStart;
@@ -80,11 +84,29 @@ internal sealed class DevDirector(DevOptions options)
         var ui = UiManager.Instance;
         if (game is null || ui is null) return;
         if (_stage == Stage.SetUp) SetUp(scene, game, ui);
+        else if (_stage == Stage.Winning) NextBlow(game);
         else if (scene.Time.Time - _playStart >= KillAfter)
         {
-            Strike(game, ui, options.Kill);
-            _stage = Stage.Done;
+            if (options.Kill > 0) Strike(game, ui, options.Kill);
+            _stage = options.Win ? Stage.Winning : Stage.Done;
         }
+    }
+
+    /// <summary>Sends the impostor at the nearest living crewmate whenever it is free, until the level is won.</summary>
+    static void NextBlow(GameControl game)
+    {
+        var impostor = ImposterControl.Instance;
+        if (impostor is null || !game.m_checkPlay || !impostor.m_canAttack) return;
+        game.m_maxDistanceShowKill = WideReach;
+        CrewmateControl? nearest = null;
+        float best = float.MaxValue;
+        foreach (var c in game.m_listCrewmate)
+        {
+            if (c.m_checkDeath || !c.SceneObject.ActiveInHierarchy) continue;
+            float d = System.Numerics.Vector3.DistanceSquared(c.Transform.Position, impostor.Transform.Position);
+            if (d < best) (best, nearest) = (d, c);
+        }
+        if (nearest is not null && impostor.OnAttack(nearest)) nearest.m_checkActive = false;
     }
 
     void SetUp(Scene scene, GameControl game, UiManager ui)
@@ -122,8 +144,13 @@ internal sealed class DevDirector(DevOptions options)
             return;
         }
         ui.OnClickStart();
+        if (options.At is System.Numerics.Vector2 at && ImposterControl.Instance is { } impostor)
+        {
+            impostor.m_navmeshAgent.Warp(new System.Numerics.Vector3(at.X, 0f, at.Y));
+            CameraFollower.Instance?.StartFollowMain();
+        }
         _playStart = scene.Time.Time;
-        _stage = options.Kill > 0 ? Stage.Playing : Stage.Done;
+        _stage = options.Kill > 0 || options.Win ? Stage.Playing : Stage.Done;
     }
 
     /// <summary>Strikes down the <paramref name="count"/> living crewmates nearest the impostor (so the bodies are in view).</summary>

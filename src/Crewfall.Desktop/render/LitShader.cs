@@ -8,30 +8,34 @@ namespace Crewfall.Desktop.Render;
 /// lamps (point lights) fading to nothing at their range. Unlit materials (markers, console
 /// screens) show their colour as it is. With the sun off only the lamps light the rooms.
 /// A lamp turned to face the floor is a hanging lamp under a shade: it throws a round pool of
-/// light under itself (where pools overlap the brighter one shows; full inside <see cref="PoolInner"/> degrees of straight down, nothing
-/// past <see cref="PoolOuter"/>) and keeps its strength until near the end of its range.
+/// light under itself (where pools overlap the brighter one shows; full near straight down, fading softly to
+/// nothing at <see cref="PoolOuter"/> degrees) and weakens over the far half of its range.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 8;
     /// <summary>A hanging lamp's pool: full light within this angle of straight down...</summary>
-    public const float PoolInner = 14f;
-    /// <summary>...fading to none at this angle.</summary>
-    public const float PoolOuter = 31f;
+    public const float PoolInner = 3f;
+    /// <summary>...fading softly to none at this angle.</summary>
+    public const float PoolOuter = 36f;
     /// <summary>How strongly a hanging lamp lights its pool, against an open lamp of the same intensity.</summary>
-    public const float PoolStrength = 0.62f;
+    public const float PoolStrength = 0.9f;
 
     const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 worldPos;
         out vec3 worldNormal;
+        out vec4 vertColor;
         void main()
         {
+            // Baked meshes carry their colours; the rest get white from raylib.
+            vertColor = vertexColor;
             worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -42,6 +46,7 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 worldPos;
         in vec3 worldNormal;
+        in vec4 vertColor;
         uniform vec4 colDiffuse;
         uniform int unlit;
         uniform vec3 ambient;
@@ -57,7 +62,8 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            if (unlit != 0) { finalColor = colDiffuse; return; }
+            vec4 base = colDiffuse * vertColor;
+            if (unlit != 0) { finalColor = base; return; }
             vec3 n = normalize(worldNormal);
             // A touch more light from above keeps the tops of walls and heads readable.
             vec3 light = ambient * (0.8 + 0.2 * n.y);
@@ -74,9 +80,11 @@ internal sealed unsafe class LitShader : IDisposable
                 float facing = max(dot(n, l), 0.0);
                 if (pointShade[i] > 0.5)
                 {
-                    // Shaded lamp: a pool inside its cone, strong until the last quarter of its range.
+                    // Shaded lamp: a pool under it, brightest in the middle and fading softly
+                    // out to the rim of its cone, and with the last half of its range.
                     float fade = smoothstep(poolCone.y, poolCone.x, dot(-l, pointAim[i]));
-                    fade *= clamp((range - d) / (0.25 * range), 0.0, 1.0);
+                    fade = fade * fade;
+                    fade *= clamp((range - d) / (0.5 * range), 0.0, 1.0);
                     pool = max(pool, pointColor[i] * fade * (0.3 + 0.7 * facing));
                 }
                 else
@@ -86,7 +94,7 @@ internal sealed unsafe class LitShader : IDisposable
                 }
             }
             light += pool;
-            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+            finalColor = vec4(base.rgb * light, base.a);
         }
         """;
 

@@ -18,18 +18,22 @@ internal sealed unsafe class MeshLibrary : IDisposable
     readonly Matrix4x4[] _fit = new Matrix4x4[8];
     const int Dome = 7;
 
-    public MeshLibrary()
+    /// <param name="coarse">
+    /// Fewer facets: for the props and floors baked into rooms, many small round pieces that are
+    /// drawn every frame and seen from afar.
+    /// </param>
+    public MeshLibrary(bool coarse = false)
     {
         Add(MeshShape.Box, Raylib.GenMeshCube(1f, 1f, 1f));
-        Add(MeshShape.Sphere, Raylib.GenMeshSphere(0.5f, 14, 20));
-        Add(MeshShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 24));
-        Add(MeshShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 24));
+        Add(MeshShape.Sphere, coarse ? Raylib.GenMeshSphere(0.5f, 6, 10) : Raylib.GenMeshSphere(0.5f, 14, 20));
+        Add(MeshShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, coarse ? 12 : 24));
+        Add(MeshShape.Cone, Raylib.GenMeshCone(0.5f, 1f, coarse ? 12 : 24));
         Add(MeshShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1));
-        Add(MeshShape.Torus, Raylib.GenMeshTorus(0.3f, 1f, 28, 12), flatten: true);
+        Add(MeshShape.Torus, coarse ? Raylib.GenMeshTorus(0.3f, 1f, 16, 8) : Raylib.GenMeshTorus(0.3f, 1f, 28, 12), flatten: true);
         // The capsule's cylinder is the plain cylinder; its caps are domes standing on y = 0.
         _meshes[(int)MeshShape.Capsule] = _meshes[(int)MeshShape.Cylinder];
         _fit[(int)MeshShape.Capsule] = _fit[(int)MeshShape.Cylinder];
-        var dome = Raylib.GenMeshHemiSphere(0.5f, 8, 20);
+        var dome = coarse ? Raylib.GenMeshHemiSphere(0.5f, 4, 10) : Raylib.GenMeshHemiSphere(0.5f, 8, 20);
         _meshes[Dome] = dome;
         _fit[Dome] = Fit(dome, new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f), false);
     }

@@ -31,12 +31,14 @@ internal static partial class Painters
             ["marker/kill"] = KillMarker,
             ["marker/clean"] = CleanMarker,
             ["icon/crewmate"] = Crewmate,
+            ["icon/indicator"] = Indicator,
             ["ui/retry"] = Retry,
             ["ui/gear"] = Gear,
             ["app/icon"] = AppIcon,
             ["ui/plug"] = Plug,
             ["ui/video"] = Video,
             ["fx/sweat"] = Sweat,
+            ["fx/alert"] = Alert,
             ["bar/back"] = BarBack,
             ["bar/fill"] = BarFill,
             ["emote/sad_0"] = () => Sad(false),
@@ -280,6 +282,17 @@ internal static partial class Painters
         Drop(178, 206, 22, 40f);
     }
 
+    static void Alert()
+    {
+        // A yellow warning bubble with a tail, and a bold "!".
+        Tri(104, 206, 152, 206, 112, 250, Ink);
+        Disc(C, 112, 110, Ink);
+        Tri(112, 196, 146, 196, 116, 236, Rgb(255, 206, 40));
+        Disc(C, 112, 98, Rgb(255, 206, 40));
+        RRect(110, 42, 36, 96, 18, Ink);
+        Disc(C, 166, 20, Ink);
+    }
+
     static void BarBack()
     {
         // A dark, slightly raised rim around a sunken well the fill sits in (tinted by the game).
@@ -336,6 +349,21 @@ internal static partial class Painters
         RRect(98 + dx, 70 + dy, 118, 66, 32, Ink);
         RRect(106 + dx, 78 + dy, 102, 50, 25, Rgb(150, 220, 250));
         RRect(130 + dx, 86 + dy, 48, 14, 7, Rgb(235, 250, 255));
+    }
+
+    static void Indicator()
+    {
+        // A badge, not a figure: a rim in the crewmate's colour (the game tints it) round a dark
+        // disc with a small crewmate inside.
+        Disc(C, C, 126, Ink);
+        Disc(C, C, 116, White);
+        Disc(C, C, 96, Rgb(52, 56, 74));
+        RRect(84, 100, 26, 58, 11, White);
+        RRect(100, 70, 84, 112, 36, White);
+        Rect(130, 166, 16, 28, White);
+        Rect(106, 166, 16, 28, White);
+        RRect(132, 88, 60, 34, 16, Ink);
+        RRect(137, 93, 50, 24, 12, Rgb(170, 226, 250));
     }
 
     // ----- emotes -----

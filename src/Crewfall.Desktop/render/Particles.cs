@@ -25,6 +25,7 @@ internal static class Particles
         var color = fx.Color;
         if (fx.Kind == "puff") DrawPuff(origin, t, life, seed, color);
         else if (fx.Kind == "hit") DrawHit(origin, t, life, seed, color);
+        else if (fx.Kind == "confetti") DrawConfetti(origin, t, life, seed);
         else DrawSparks(origin, t, life, seed, color);
     }
 
@@ -77,6 +78,35 @@ internal static class Particles
             if (p.Y < 0.05f) p.Y = 0.05f;
             float r = 0.16f + 0.1f * Hash(seed, i, 5);
             Raylib.DrawCube(Conv.ToRaylib(p), r, r, r, Blood);
+        }
+    }
+
+    const int ConfettiCount = 56;
+    static readonly Raylib_cs.Color[] Paper =
+    [
+        new(255, 70, 90, 255), new(255, 200, 40, 255), new(70, 200, 255, 255),
+        new(120, 230, 110, 255), new(200, 110, 255, 255), new(255, 150, 60, 255), new(250, 250, 250, 255),
+    ];
+
+    /// <summary>Paper thrown up over the winner: it bursts out, slows in the air and flutters down, turning as it goes.</summary>
+    static void DrawConfetti(Vector3 origin, float t, float life, uint seed)
+    {
+        float fade = life < 0.8f ? 1f : 1f - (life - 0.8f) / 0.2f;
+        for (int i = 0; i < ConfettiCount; i++)
+        {
+            float a = Hash(seed, i, 0) * MathF.Tau;
+            float out_ = 2.2f + Hash(seed, i, 1) * 3.2f;
+            float up = 5f + Hash(seed, i, 2) * 4f;
+            // Air slows the burst: the way out grows like 1 - e^-kt; the fall settles to a slow drift.
+            float k = 3.2f;
+            float spread = (1f - MathF.Exp(-k * t)) / k;
+            float y = up * spread - 1.6f * t * t;
+            float sway = 0.35f * MathF.Sin(t * (5f + 3f * Hash(seed, i, 3)) + i);
+            var p = origin + new Vector3(MathF.Cos(a) * out_ * spread + sway, y, MathF.Sin(a) * out_ * spread);
+            float turn = MathF.Abs(MathF.Cos(t * (7f + 5f * Hash(seed, i, 4)) + i * 1.3f));
+            var c = Paper[i % Paper.Length];
+            c.A = (byte)(255 * fade);
+            Raylib.DrawCubeV(Conv.ToRaylib(p), new Vector3(0.08f + 0.16f * turn, 0.03f, 0.14f), c);
         }
     }
 

@@ -24,6 +24,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public RColor Color;
         public bool Unlit;
         public float Depth;
+        public RColor Silhouette;    // outlined items only
+        public bool ShowThrough;
+    }
+
+    struct StaticItem
+    {
+        public Matrix4x4 World;
+        public StaticMeshes.Baked Baked;
     }
 
     struct SpriteItem
@@ -33,10 +41,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly MeshLibrary _meshes = new();
+    readonly StaticMeshes _baked;
     readonly LitShader _shader = new();
     readonly SpriteAtlas _atlas;
     readonly List<MeshItem> _opaque = new(1024);
     readonly List<MeshItem> _clear = new(64);
+    readonly List<MeshItem> _outlined = new(16);
+    readonly List<StaticItem> _static = new(64);
     readonly List<SpriteItem> _sprites = new(64);
     readonly List<ParticleEffect> _effects = new(16);
     readonly List<Light> _points = new(16);
@@ -49,7 +60,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector3 _cameraPos;
     Vector3 _cameraForward;
 
-    public SceneRenderer(SpriteAtlas atlas) => _atlas = atlas;
+    public SceneRenderer(SpriteAtlas atlas)
+    {
+        _atlas = atlas;
+        _baked = new StaticMeshes();
+    }
+
+    /// <summary>The dark rim round an outlined character, in metres.</summary>
+    const float OutlineWidth = 0.11f;
+    static readonly RColor OutlineInk = new(18, 16, 26, 255);
 
     /// <summary>Ambient light with the sun up, and in the dark.</summary>
     public static readonly Vector3 DayAmbient = new(0.42f, 0.44f, 0.5f);
@@ -62,6 +81,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var t = camera.Transform;
         Vector3 pos = t.Position;
+        Vector3 shift = camera.ViewOffset;
+        if (shift != Vector3.Zero) pos += t.Right * shift.X + t.Up * shift.Y + t.Forward * shift.Z;
         return new Camera3D
         {
             Position = Conv.ToRaylib(pos),
@@ -77,6 +98,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rcam = ToRaylibCamera(camera);
         _cameraPos = camera.Transform.Position;
         _cameraForward = camera.Transform.Forward;
+        _cameraRight = camera.Transform.Right;
+        _cameraUp = camera.Transform.Up;
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        _tanHalfY = camera.Orthographic ? 1e3f : MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        _tanHalfX = _tanHalfY * sw / sh;
         Collect(scene);
 
         Rlgl.DrawRenderBatchActive();
@@ -87,7 +113,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         SetLights();
+        DrawStatic();
         for (int i = 0; i < _opaque.Count; i++) DrawItem(_opaque[i]);
+        DrawOutlined();
 
         if (_clear.Count > 0)
         {
@@ -107,13 +135,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        LastDrawCount = _opaque.Count + _clear.Count + _sprites.Count;
+        LastDrawCount = _opaque.Count + _clear.Count + _sprites.Count + _outlined.Count * 3 + _static.Count;
     }
 
     void Collect(Scene scene)
     {
         _opaque.Clear();
         _clear.Clear();
+        _outlined.Clear();
+        _static.Clear();
+        _anyShowThrough = false;
         _sprites.Clear();
         _effects.Clear();
         _points.Clear();
@@ -152,24 +183,63 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     float DepthOf(Vector3 p) => Vector3.Dot(p - _cameraPos, _cameraForward);
 
+    Vector3 _cameraRight, _cameraUp;
+    float _tanHalfY, _tanHalfX;
+
+    /// <summary>Whether any of a sphere (game space) may be in the camera's view.</summary>
+    bool InView(Vector3 centre, float radius)
+    {
+        Vector3 d = centre - _cameraPos;
+        float z = Vector3.Dot(d, _cameraForward);
+        if (z < -radius) return false;
+        float x = MathF.Abs(Vector3.Dot(d, _cameraRight)), y = MathF.Abs(Vector3.Dot(d, _cameraUp));
+        // The sphere's reach across the view, measured square to each side plane.
+        return x <= z * _tanHalfX + radius * MathF.Sqrt(1f + _tanHalfX * _tanHalfX)
+            && y <= z * _tanHalfY + radius * MathF.Sqrt(1f + _tanHalfY * _tanHalfY);
+    }
+
+    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+        m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+
     void AddMesh(MeshRenderer mr)
     {
         Matrix4x4 world = mr.Transform.LocalToWorld;
+        if (mr.SharedMesh!.Static)
+        {
+            var baked = _baked.Get(mr);
+            // A room out of the view is not drawn at all.
+            if (InView(Vector3.Transform(baked.Centre, world), baked.Radius * MaxScale(world)))
+                _static.Add(new StaticItem { World = world, Baked = baked });
+            return;
+        }
         var parts = mr.SharedMesh!.Parts;
         var materials = mr.Materials;
+        float flash = Math.Clamp(mr.Flash, 0f, 1f);
         for (int p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
             Material? m = materials.Length == 0 ? null : materials[Math.Clamp(part.MaterialSlot, 0, materials.Length - 1)];
             var color = m?.Color ?? Platform.Color.White;
             if (color.A <= 0.001f) continue;
+            // A hit's flash glows: washed towards white and not shaded.
+            if (flash > 0f) color = new Platform.Color(color.R + (1f - color.R) * flash, color.G + (1f - color.G) * flash, color.B + (1f - color.B) * flash, color.A);
             var item = new MeshItem
             {
                 World = world,
                 Part = part,
                 Color = Conv.ToRaylib(color),
-                Unlit = m?.Unlit ?? false,
+                Unlit = (m?.Unlit ?? false) || flash > 0f,
             };
+            if (mr.Outlined && color.A >= 0.999f)
+            {
+                item.Silhouette = Conv.ToRaylib(mr.SilhouetteColor);
+                item.ShowThrough = mr.ShowThrough;
+                _anyShowThrough |= mr.ShowThrough;
+                _outlined.Add(item);
+                continue;
+            }
             if (color.A < 0.999f)
             {
                 item.Centre = Vector3.Transform(part.Offset, world);
@@ -211,6 +281,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n), _lampAim.AsSpan(0, n));
     }
 
+    void DrawStatic()
+    {
+        if (_static.Count == 0) return;
+        _shader.SetColor(new RColor((byte)255, (byte)255, (byte)255, (byte)255));
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var item = _static[i];
+            var m = Conv.ToRaylib(item.World);
+            if (item.Baked.HasLit)
+            {
+                _shader.SetUnlit(false);
+                Raylib.DrawMesh(item.Baked.Lit, _shader.Material, m);
+            }
+            if (item.Baked.HasGlow)
+            {
+                _shader.SetUnlit(true);
+                Raylib.DrawMesh(item.Baked.Glow, _shader.Material, m);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The player's character: first, while something hides it, a flat see-through shape of it
+    /// over everything (it stays only where something stands in front of it), then the character
+    /// itself over that where it is in plain view, then its dark rim.
+    /// </summary>
+    bool _anyShowThrough;
+
+    void DrawOutlined()
+    {
+        if (_outlined.Count == 0) return;
+        // Only while something hides the character: the pass costs state changes and draws.
+        if (_anyShowThrough)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            for (int i = 0; i < _outlined.Count; i++)
+            {
+                var item = _outlined[i];
+                if (!item.ShowThrough) continue;
+                item.Color = item.Silhouette;
+                item.Unlit = true;
+                DrawItem(item);
+            }
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+        }
+
+        for (int i = 0; i < _outlined.Count; i++) DrawItem(_outlined[i]);
+
+        // The rim: each part a little larger, seen from inside (its far faces only).
+        Rlgl.SetCullFace(1);
+        for (int i = 0; i < _outlined.Count; i++)
+        {
+            var item = _outlined[i];
+            item.Color = OutlineInk;
+            item.Unlit = true;
+            item.Part = item.Part with { Size = item.Part.Size + new Vector3(2f * OutlineWidth) };
+            DrawItem(item);
+        }
+        Rlgl.SetCullFace(0);
+    }
+
     void DrawItem(in MeshItem item)
     {
         _shader.SetColor(item.Color);
@@ -242,6 +377,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Vector3 pos = sr.Transform.Position;
             bool known = _atlas.TryGet(sr.Sprite!.Name, out var tex);
             uint texId = known ? tex.Id : Rlgl.GetTextureIdDefault();
+            // Glows add their light; switching the blending costs a flush, so only they pay it.
+            if (sr.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
             if (sr.Billboard)
             {
                 DrawFacingQuad(rcam, texId, pos, size, tint);
@@ -255,6 +392,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Vector3 d = Vector3.Transform(new Vector3(-size.X * 0.5f, size.Y * 0.5f, 0f), w);
                 Quad(texId, a, b, c, d, tint);
             }
+            if (sr.Additive) Raylib.EndBlendMode();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -308,6 +446,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _baked.Dispose();
         _shader.Dispose();
         _meshes.Dispose();
     }

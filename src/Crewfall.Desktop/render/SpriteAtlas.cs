@@ -18,9 +18,49 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             var (w, h) = Painters.CanvasOf(name);
             _textures[name] = Paint(paint, w, h);
         }
+        _textures["fx/glow"] = Glow();
     }
 
     public int Count => _textures.Count;
+
+    /// <summary>The prefix of pictures of words (a room's name on its floor), painted in the game's font.</summary>
+    public const string WordsPrefix = "sign/";
+    const int WordsWidth = 1024, WordsHeight = 205;
+
+    /// <summary>
+    /// Paints the pictures of words that the scene's sprites ask for (white letters, tinted by
+    /// the game), once, before the first frame is drawn.
+    /// </summary>
+    public void PaintWords(Platform.Scene scene, TextDrawer text)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var sprite = objects[i].GetComponent<Platform.SpriteRenderer>();
+            string? name = sprite?.Sprite?.Name;
+            if (name is null || !name.StartsWith(WordsPrefix, StringComparison.Ordinal) || _textures.ContainsKey(name)) continue;
+            string words = name[WordsPrefix.Length..];
+            _textures[name] = Paint(() => text.Draw(words, new Rectangle(8, 8, WordsWidth - 16, WordsHeight - 16), 150f, Platform.TextAlign.Center, new Color(255, 255, 255, 255), false), WordsWidth, WordsHeight);
+        }
+    }
+
+    /// <summary>Pictures made otherwise than by a painter: the glow, and pictures of words.</summary>
+    public static bool IsMadeApart(string name) => name == "fx/glow" || name.StartsWith(WordsPrefix, StringComparison.Ordinal);
+
+    /// <summary>A soft round glow: white, fading from its middle to nothing at its rim.</summary>
+    static Texture2D Glow()
+    {
+        var image = Raylib.GenImageGradientRadial(128, 128, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        // A softer curve than the straight fade: square the alpha.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        byte* px = (byte*)image.Data;
+        for (int i = 0; i < 128 * 128; i++) px[i * 4 + 3] = (byte)(px[i * 4 + 3] * px[i * 4 + 3] / 255);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
 
     public bool TryGet(string? name, out Texture2D texture)
     {

@@ -105,7 +105,9 @@ internal sealed class UiRenderer
             Raylib.BeginScissorMode((int)MathF.Floor(shown.X), (int)MathF.Floor(shown.Y), (int)MathF.Ceiling(shown.Width), (int)MathF.Ceiling(shown.Height));
         }
 
-        if (known)
+        if (known && !clip && IsTurned(image.Transform, out float degrees))
+            DrawTurned(tex, image.Rect, degrees, color);
+        else if (known)
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0f, color);
         else if (name == "ui/band")
             DrawBand(rect, color);
@@ -123,6 +125,30 @@ internal sealed class UiRenderer
             Rlgl.DrawRenderBatchActive();
             Raylib.EndScissorMode();
         }
+    }
+
+    /// <summary>Whether a picture is turned in the plane of the screen, and by how much (degrees clockwise).</summary>
+    static bool IsTurned(Transform t, out float degrees)
+    {
+        degrees = 0f;
+        if (MathF.Abs(t.LocalRotation.W) > 0.99999f) return false;
+        Vector3 up = t.Up;
+        degrees = MathF.Atan2(up.X, up.Y) * (180f / MathF.PI);
+        return MathF.Abs(degrees) > 0.01f;
+    }
+
+    /// <summary>A picture turned about its pivot, at its own (unturned) size.</summary>
+    void DrawTurned(Texture2D tex, RectTransform rt, float degrees, RColor color)
+    {
+        Vector2 size = rt.Size;
+        Vector2 lo = -rt.Pivot * size;
+        Vector3 scale = rt.Transform.LossyScale;
+        Vector3 pivot = rt.Transform.TransformPoint(Vector3.Zero);
+        float w = size.X * scale.X, h = size.Y * scale.Y;
+        // The pivot's place within the picture, in pixels from its top-left corner (y down).
+        var origin = new Vector2(-lo.X * scale.X, h + lo.Y * scale.Y);
+        var dest = new Rectangle(pivot.X, _screenHeight - pivot.Y, w, h);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, origin, degrees, color);
     }
 
     static void RoundedRect(Rectangle rect, float radius, RColor color)
@@ -219,6 +245,9 @@ internal sealed class UiRenderer
     {
         var rect = ScreenRect(text.Rect);
         var color = Dimmed(text.Color, dim);
-        _text.Draw(text.Value, rect, text.FontSize * _scale, text.Align, color, text.Outline);
+        // A text grown or shrunk by its own scale (a counter's pop) grows its letters too.
+        float local = text.Rect.Height;
+        float scale = local > 0f ? rect.Height / local : _scale;
+        _text.Draw(text.Value, rect, text.FontSize * scale, text.Align, color, text.Outline);
     }
 }

@@ -131,20 +131,22 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>
-    /// An indicator marks a crewmate out of sight, beyond the edge of the screen it sits at (it is
-    /// kept a little inside the screen to be seen): a victim close to that edge may be seen by it.
+    /// An indicator marks a crewmate out of sight, past the window's edge on the line from the
+    /// window's centre through the indicator: a victim close to that edge may be seen by it.
     /// </summary>
     bool IndicatorNear(Vector3 victim)
     {
         var cam = _scene.MainCamera;
         if (cam == null) return false;
+        var centre = new Vector2(_view.Width * 0.5f, _view.Height * 0.5f);
         foreach (var indicator in _view.Indicators)
         {
-            var edge = indicator.Screen;
-            if (edge.X >= _view.Width - IndicatorInset - 1f) edge.X = _view.Width;
-            else if (edge.X <= IndicatorInset + 1f) edge.X = 0f;
-            if (edge.Y >= _view.Height - IndicatorInsetY - 1f) edge.Y = _view.Height;
-            else if (edge.Y <= IndicatorInsetY + 1f) edge.Y = 0f;
+            Vector2 d = indicator.Screen - centre;
+            float k = float.MaxValue;
+            if (MathF.Abs(d.X) > 1e-3f) k = MathF.Min(k, centre.X / MathF.Abs(d.X));
+            if (MathF.Abs(d.Y) > 1e-3f) k = MathF.Min(k, centre.Y / MathF.Abs(d.Y));
+            if (k == float.MaxValue) continue;
+            var edge = centre + d * k;
             if (Vector3.Distance(_view.FloorAt(cam, edge), victim) < _judgement.EdgeWitnessMetres) return true;
         }
         return false;

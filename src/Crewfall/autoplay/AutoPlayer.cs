@@ -16,10 +16,13 @@ namespace Crewfall.Autoplay;
 /// </summary>
 public sealed partial class AutoPlayer
 {
-    /// <summary>How far inside the screen the game keeps its indicators, across and up.</summary>
-    const float IndicatorInset = 50f, IndicatorInsetY = 200f;
     /// <summary>How high over a figure its marker floats, and its progress bar.</summary>
     const float MarkerHeight = 2.95f, BarHeight = 4f;
+    /// <summary>How far from the head it floats over a fanned marker may be drawn, in pixels.</summary>
+    const float PairPixels = 180f;
+    readonly List<(Vector2 Marker, SeenFigure Figure)> _pairs = new(32);
+    readonly List<(float Distance, int Marker, int Figure)> _candidates = new(64);
+    int _pairedFrame = -1;
     /// <summary>Frames a person takes to see what a tap did before acting again.</summary>
     const int LookFrames = 12;
     const float FrameSeconds = 1f / 60f;
@@ -241,25 +244,50 @@ public sealed partial class AutoPlayer
         return false;
     }
 
-    /// <summary>The figure a marker floats over: the one whose head-top point shows nearest to it.</summary>
+    /// <summary>
+    /// The figure a marker belongs to. Markers float over heads, but a crowd's markers are fanned
+    /// apart to stay readable, so the pairing is made for the whole screen at once, nearest pairs
+    /// first, each marker and each figure used once: a kill marker with a standing figure, a clean
+    /// marker with a body.
+    /// </summary>
     SeenFigure? FigureUnder(Vector2 marker, bool lying)
     {
+        if (_pairedFrame != _scene.Time.FrameCount) PairMarkers();
+        foreach (var (at, figure) in _pairs)
+            if (at == marker && figure.Lying == lying) return figure;
+        return null;
+    }
+
+    void PairMarkers()
+    {
+        _pairedFrame = _scene.Time.FrameCount;
+        _pairs.Clear();
+        _candidates.Clear();
         var cam = _scene.MainCamera;
-        if (cam == null) return null;
-        SeenFigure? best = null;
-        float bestDistance = 60f;
-        foreach (var f in _view.Figures)
+        if (cam == null) return;
+        var markers = _view.Markers;
+        var figures = _view.Figures;
+        for (int m = 0; m < markers.Count; m++)
         {
-            if (f.IsMe || f.Lying != lying) continue;
-            var s = cam.WorldToScreenPoint(f.Floor + new Vector3(0f, MarkerHeight, 0f));
-            float d = Vector2.Distance(new Vector2(s.X, s.Y), marker);
-            if (d < bestDistance)
+            if (markers[m].Kind == MarkerKind.Door) continue;
+            bool lying = markers[m].Kind == MarkerKind.Clean;
+            for (int f = 0; f < figures.Count; f++)
             {
-                bestDistance = d;
-                best = f;
+                if (figures[f].IsMe || figures[f].Lying != lying) continue;
+                var s = cam.WorldToScreenPoint(figures[f].Floor + new Vector3(0f, MarkerHeight, 0f));
+                float d = Vector2.Distance(new Vector2(s.X, s.Y), markers[m].Screen);
+                if (d < PairPixels) _candidates.Add((d, m, f));
             }
         }
-        return best;
+        _candidates.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        ulong usedMarkers = 0, usedFigures = 0;
+        foreach (var (_, m, f) in _candidates)
+        {
+            if (m >= 64 || f >= 64 || (usedMarkers & (1UL << m)) != 0 || (usedFigures & (1UL << f)) != 0) continue;
+            usedMarkers |= 1UL << m;
+            usedFigures |= 1UL << f;
+            _pairs.Add((markers[m].Screen, figures[f]));
+        }
     }
 
     /// <summary>

@@ -33,15 +33,42 @@ public sealed class CameraFollower : Behaviour
         Transform.Position = new Vector3(f.X, m_startPos.Y, f.Z + m_startPos.Z);
         desiredPositionZ = f.Z - Transform.Position.Z;
         followMain = true;
+        _lean = Vector3.Zero;
     }
 
     public void StopFollowMain() => followMain = false;
+
+    /// <summary>How much of the way from the followed object to a framed one the camera leans.</summary>
+    public const float FrameShare = 0.45f;
+    /// <summary>The most it leans, in metres.</summary>
+    public const float FrameReach = 5f;
+    /// <summary>How quickly it leans over and back (per second).</summary>
+    const float FrameRate = 9f;
+
+    Transform? _framed;
+    Vector3 _lean;
+
+    /// <summary>
+    /// Keeps a second object in the picture beside the followed one (the target of a dash or a
+    /// shot): the camera leans part of the way over to it, and eases back when given null.
+    /// </summary>
+    public void FrameAlso(Transform? target) => _framed = target;
 
     protected internal override void Update()
     {
         if (!followMain || m_objectFollow == null) return;
         Vector3 f = m_objectFollow.Position;
         Vector3 here = Transform.Position;
+        Vector3 want = Vector3.Zero;
+        if (_framed != null && _framed.SceneObject.ActiveInHierarchy)
+        {
+            Vector3 d = _framed.Position - f;
+            want = new Vector3(d.X, 0f, d.Z) * FrameShare;
+            if (want.Length() > FrameReach) want = Vector3.Normalize(want) * FrameReach;
+        }
+        _lean = Vector3.Lerp(_lean, want, 1f - MathF.Exp(-FrameRate * GameTime.DeltaTime));
+        if (_lean.LengthSquared() < 1e-8f) _lean = Vector3.Zero;
+        f += _lean;
         _offset = new Vector3(f.X, here.Y, f.Z - desiredPositionZ);
         smoothPosition = Vector3.Lerp(here, _offset, Math.Clamp(smoothSpeed, 0f, 1f));
         Transform.Position = smoothPosition;

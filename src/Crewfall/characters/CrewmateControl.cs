@@ -38,6 +38,11 @@ public sealed class CrewmateControl : Behaviour
     public float m_timeDown;
     public int m_idColor;
     public int m_idHat;
+    /// <summary>The "!" over a crewmate that is coming close to an uncleaned body; authored.</summary>
+    public SceneObject? m_alert;
+
+    /// <summary>How far past its search reach (as a share of it) a crewmate already shows its "!".</summary>
+    public const float AlertReach = 1.6f;
 
     Routine? _workPlan;
 
@@ -69,7 +74,7 @@ public sealed class CrewmateControl : Behaviour
         var game = Game;
         if (game != null)
         {
-            m_idColor = Rand.Range(0, game.m_listColorSkin.Count);
+            m_idColor = DrawColor(game.m_listColorSkin.Count, PlayerOptions.GetIdSkin(), Platform.Scene.Current.Random);
             m_changeSkin.ChangeColorSkin(m_idColor);
             if (m_Icon != null && m_idColor < game.m_listColorSkin.Count)
             {
@@ -109,6 +114,7 @@ public sealed class CrewmateControl : Behaviour
         m_objShowClean.SetActive(false);
         m_effectSweating.SetActive(false);
         m_handTut.SetActive(false);
+        ShowAlert(false);
         m_BackPack.SetActive(true);
         m_BloodSpill.Transform.LocalScale = Vector3.Zero;
         m_checkDeath = false;
@@ -126,6 +132,7 @@ public sealed class CrewmateControl : Behaviour
         if (game == null || !game.m_checkPlay || !m_checkActive)
         {
             if (m_Icon != null && m_Icon.SceneObject.ActiveSelf) m_Icon.SceneObject.SetActive(false);
+            ShowAlert(false);
             return;
         }
         if (m_checkDeath)
@@ -195,15 +202,32 @@ public sealed class CrewmateControl : Behaviour
             m_objShowClean.SetActive(false);
         }
 
-        if (m_checkDeath || game.m_levelMode != LevelMode.NORMAL) return;
+        if (m_checkDeath || game.m_levelMode != LevelMode.NORMAL)
+        {
+            ShowAlert(false);
+            return;
+        }
         var list = game.m_listCrewmate;
+        bool near = false;
         for (int i = 0; i < list.Count; i++)
         {
             var body = list[i];
             if (body == this || !body.m_checkDeath || !body.m_animator.SceneObject.ActiveSelf) continue;
-            if (CalculatePathDistance(body.Transform.Position) >= game.m_maxDistanceShowKill) continue;
+            float way = CalculatePathDistance(body.Transform.Position);
+            if (way >= game.m_maxDistanceShowKill)
+            {
+                // Not found yet, but on its way: the player sees the "!" while there is time to clean up.
+                if (way < game.m_maxDistanceShowKill * AlertReach) near = true;
+                continue;
+            }
             FoundBody(game, body);
         }
+        ShowAlert(near && game.m_checkPlay);
+    }
+
+    void ShowAlert(bool on)
+    {
+        if (m_alert != null && m_alert.ActiveSelf != on) m_alert.SetActive(on);
     }
 
     void FoundBody(GameControl game, CrewmateControl body)
@@ -259,7 +283,7 @@ public sealed class CrewmateControl : Behaviour
     public void ShowIcon()
     {
         if (m_Icon == null) CreateIcon();
-        else TestShowIcon(7f, 18f);
+        else TestShowIcon();
     }
 
     public void CreateIcon()
@@ -274,30 +298,30 @@ public sealed class CrewmateControl : Behaviour
         if (m_Icon != null && game != null && m_idColor < game.m_listColorSkin.Count) m_Icon.Color = game.m_listColorSkin[m_idColor];
     }
 
-    /// <summary>The indicator at the screen's edge for a crewmate outside the box around the impostor.</summary>
-    public void TestShowIcon(float _width, float _hight)
+    /// <summary>
+    /// The indicator for a crewmate out of the window: pinned inside the window's edge on the
+    /// way from the window's centre towards it, its arrow pointing at it. None while it is in view.
+    /// </summary>
+    public void TestShowIcon()
     {
-        var impostor = ImposterControl.Instance;
         var cam = Camera.Main;
-        if (impostor == null || cam == null || m_Icon == null) return;
-        Vector3 i = impostor.Transform.Position;
-        Vector3 p = Transform.Position;
-        float minX = i.X - _width, maxX = i.X + _width, minZ = i.Z - _hight / 2f, maxZ = i.Z + _hight;
-        if (p.X >= minX && p.X <= maxX && p.Z >= minZ && p.Z <= maxZ)
+        if (cam == null || m_Icon == null) return;
+        Vector3 s = cam.WorldToScreenPoint(Transform.Position + new Vector3(0f, EdgeIndicator.BodyCentre, 0f));
+        if (EdgeIndicator.OnScreen(s, Screen.Width, Screen.Height))
         {
             if (m_Icon.SceneObject.ActiveSelf) m_Icon.SceneObject.SetActive(false);
             return;
         }
-        var clamped = new Vector3(Math.Clamp(p.X, minX, maxX), p.Y, Math.Clamp(p.Z, minZ, maxZ));
         if (!m_Icon.SceneObject.ActiveSelf)
         {
             m_Icon.Transform.LocalScale = Vector3.One;
             m_Icon.SceneObject.SetActive(true);
         }
-        Vector3 s = cam.WorldToScreenPoint(clamped);
-        float x = MathF.Max(MathF.Min(s.X, Screen.Width - 50f), 50f);
-        float y = MathF.Max(MathF.Min(s.Y, Screen.Height - 200f), 200f);
-        m_Icon.Transform.Position = new Vector3(x, y, s.Z);
+        // The insets are canvas units: the icon's own scale is the canvas's.
+        float unit = MathF.Max(m_Icon.Transform.LossyScale.X, 1e-3f);
+        Vector2 at = EdgeIndicator.Pin(s, Screen.Width, Screen.Height, EdgeIndicator.SideInset * unit, EdgeIndicator.BottomInset * unit, EdgeIndicator.TopInset * unit, out Vector2 direction);
+        m_Icon.Transform.Position = new Vector3(at, s.Z);
+        EdgeIndicator.PointArrow(m_Icon, direction);
     }
 
     /// <summary>Killed: falls, bleeds, loses head, hat and backpack.</summary>
@@ -310,6 +334,7 @@ public sealed class CrewmateControl : Behaviour
         if (m_isFirstPlay) m_handTut.SetActive(false);
         StopAllRoutines();
         m_effectSweating.SetActive(false);
+        ShowAlert(false);
         var impostor = ImposterControl.Instance;
         if (impostor != null) Game?.LookAtTarget(Transform, impostor.Transform.Position, 1f);
         m_objectShowKill.SetActive(false);
@@ -355,6 +380,17 @@ public sealed class CrewmateControl : Behaviour
         ghost.OnInit();
         ghost.m_ChangeSkin.ChangeColorSkin(m_idColor);
         if (!game.m_listGhost.Contains(ghost)) game.m_listGhost.Add(ghost);
+    }
+
+    /// <summary>
+    /// A crewmate's colour: any of the <paramref name="count"/> colours but the impostor's, so
+    /// that the player's character never has a double in the crew. One draw either way.
+    /// </summary>
+    public static int DrawColor(int count, int impostorColor, GameRandom random)
+    {
+        if (impostorColor < 0 || impostorColor >= count || count < 2) return random.Range(0, Math.Max(count, 1));
+        int id = random.Range(0, count - 1);
+        return id >= impostorColor ? id + 1 : id;
     }
 
     /// <summary>Starts (or restarts) the work plan from the current step.</summary>

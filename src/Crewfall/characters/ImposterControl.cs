@@ -228,6 +228,7 @@ public sealed class ImposterControl : Behaviour
 
     public IEnumerator AttackProcess(CrewmateControl _Crewmate)
     {
+        CameraFollower.Instance?.FrameAlso(_Crewmate.Transform);
         _Crewmate.m_checkDeath = true;
         if (_Crewmate.m_navmeshAgent.IsOnNavMesh) _Crewmate.m_navmeshAgent.IsStopped = true;
         bool reached = true;
@@ -235,6 +236,7 @@ public sealed class ImposterControl : Behaviour
         yield return Strike(_Crewmate.Transform, knifeReach, null, null, ok => reached = ok);
         m_navmeshAgent.Speed = m_startSpeed;
         m_navmeshAgent.Acceleration = m_startAcceleration;
+        CameraFollower.Instance?.FrameAlso(null);
         if (!reached)
         {
             // The target got away (a door closed between them): it lives on.
@@ -247,6 +249,7 @@ public sealed class ImposterControl : Behaviour
         Pool.Spawn("EffectAttack", _Crewmate.Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
         _Crewmate.OnDeath();
         _Crewmate.OnSpawnGhost();
+        HitFeedback.Struck(_Crewmate.SceneObject);
         m_canAttack = true;
         Game.m_numCrewmate--;
         var label = UiManager.Instance?.m_ShowNumCrewmate;
@@ -324,10 +327,16 @@ public sealed class ImposterControl : Behaviour
     {
         yield return Wait.EndOfFrame;
         bool reached = true;
+        CameraFollower.Instance?.FrameAlso(bossControl.Transform);
         yield return Strike(bossControl.Transform, 3.5f, bossControl.OnKnockback, bossControl.WasShot, ok => reached = ok);
+        CameraFollower.Instance?.FrameAlso(null);
         m_navmeshAgent.Speed = m_startSpeed;
         m_navmeshAgent.Acceleration = m_startAcceleration;
-        if (reached) Pool.Spawn("EffectAttack", bossControl.Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
+        if (reached)
+        {
+            Pool.Spawn("EffectAttack", bossControl.Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
+            HitFeedback.Struck(bossControl.SceneObject);
+        }
         m_canAttack = true;
     }
 
@@ -415,6 +424,7 @@ public sealed class ImposterControl : Behaviour
         if (m_taskProcess != null && m_taskProcess.SceneObject.ActiveSelf) m_taskProcess.SceneObject.SetActive(false);
         m_timeClean = 0f;
         StopAllRoutines();
+        CameraFollower.Instance?.FrameAlso(null);
         var game = GameControl.Instance;
         var mode = game?.m_levelMode ?? LevelMode.NORMAL;
         WEAPON stored = PlayerOptions.GetIdWeapon() == 0 ? WEAPON.KNIFE : WEAPON.GUN;
@@ -476,6 +486,7 @@ public sealed class ImposterControl : Behaviour
             m_navmeshAgent.IsStopped = true;
         m_navmeshAgent.Enabled = false;
         StopAllRoutines();
+        CameraFollower.Instance?.FrameAlso(null);
         Tweens.CancelAll();
         if (m_taskProcess != null && m_taskProcess.SceneObject.ActiveSelf) m_taskProcess.SceneObject.SetActive(false);
         // The attack or clean that was under way has been stopped with its routine: the impostor is free again.
@@ -489,6 +500,8 @@ public sealed class ImposterControl : Behaviour
         var cam = Camera.Main;
         if (cam != null) GameControl.Instance?.LookAtTarget(Transform, cam.Transform.Position, 1f);
         m_animator.Play("Win");
+        // The victory beat: confetti over the pose, while the level-complete screen is on its way.
+        Pool.Spawn("Confetti", Transform.Position + new Vector3(0f, 2.6f, 0f), Quaternion.Identity);
         Sound.Play(SoundEffect.Win);
     }
 }

@@ -58,15 +58,19 @@ public static class GameScene
         game.m_DirectionalLight = station.MainLight;
         game.m_listTransformTask = data.Map.DarkStations.Select(n => station.Stations[n]).ToList();
         game.m_showClean = true;
+        controllerObj.AddComponent<MarkerFan>();
 
         var hud = HudBuilder.Build(data.Looks);
         var popups = PopupBuilder.Build();
         OverlayBuilder.Build(hud.Ui.m_panelStart!.Transform);
         var impostor = ImpostorBuilder.Build(data.Looks, hud.JoystickRing, hud.JoystickKnob, hud.Canvas);
+        var behind = impostor.SceneObject.GetComponent<BehindWalls>()!;
+        foreach (var w in data.Map.WallSegments()) behind.m_walls.Add((w.Center - w.Size * 0.5f, w.Center + w.Size * 0.5f));
 
         var cameraObj = station.Camera.SceneObject;
         var follower = cameraObj.AddComponent<CameraFollower>();
         follower.m_objectFollow = impostor.Transform;
+        cameraObj.AddComponent<CameraKick>();
         var scaler = cameraObj.AddComponent<CameraScaler>();
         scaler.m_Canvas = hud.Scaler;
 
@@ -83,6 +87,7 @@ public static class GameScene
         yield return new InfoObjectSpawn(GhostTemplate.Make(data.Looks), "Ghost", 4);
         yield return new InfoObjectSpawn(EffectTemplates.TaskProcess(), "TaskProcess", 10);
         yield return new InfoObjectSpawn(EffectTemplates.EffectAttack(), "EffectAttack", 4);
+        yield return new InfoObjectSpawn(EffectTemplates.Confetti(), "Confetti", 1);
         yield return new InfoObjectSpawn(EffectTemplates.PointLight(), "PointLight", 8);
         yield return new InfoObjectSpawn(EffectTemplates.IconCrewmate(), "IconCrewmate", 16);
         yield return new InfoObjectSpawn(EffectTemplates.Coin(), "Coin", 20);

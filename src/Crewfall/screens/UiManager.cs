@@ -23,6 +23,8 @@ public sealed class UiManager : Behaviour
     public int m_taskComp;
     public SceneObject? m_showFailByFind, m_showFailByTask;
     public Text? m_TotalCoin, m_ShowNumCrewmate, m_txtShowLevelStart, m_txtShowLevelPlay, m_txtShowCompTask, m_txtShowTut;
+    /// <summary>The start panel's line under the title: what this kind of level asks of the player.</summary>
+    public Text? m_txtShowHint;
     public SceneObject? m_base;
     public SceneObject? m_handTutorial;
     public Animator? m_animTutorial;
@@ -143,34 +145,39 @@ public sealed class UiManager : Behaviour
         Show(m_groupCoin, coin);
     }
 
-    /// <summary>The level title and the task label of the mode.</summary>
+    /// <summary>The level title, the start panel's line for the mode and the task label; the task bar only where there are tasks.</summary>
     public void ShowLevel()
     {
         var game = Game;
         if (game == null) return;
         string title;
         string task;
-        bool taskBar = true;
+        string hint;
         switch (game.m_levelMode)
         {
             case LevelMode.BONUS_1:
                 title = "Bonus Level";
                 task = "0/0";
+                hint = "Free kill! Nobody finds the bodies here.";
                 break;
             case LevelMode.BONUS_2:
                 title = "Bonus Level";
                 task = "0/10";
+                hint = "Lights out! Hunt them down in the dark.";
                 break;
             case LevelMode.BONUS_3:
                 title = game.m_fighBoss ? "Boss Fight" : "Bonus Level";
                 task = "0/0";
-                taskBar = false;
+                hint = "Beat the boss! Strike, then dodge its swings.";
                 break;
             default:
                 title = "Level " + PlayerOptions.GetLevelOpen().ToString(CultureInfo.InvariantCulture);
                 task = TaskText(game);
+                hint = NormalHint;
                 break;
         }
+        // Only a normal level has a crew at work; a bar of no tasks says nothing.
+        bool taskBar = game.m_levelMode == LevelMode.NORMAL && game.m_maxPoint > 0;
         if (m_txtShowCompTask != null)
         {
             m_txtShowCompTask.Transform.Parent?.SceneObject.SetActive(taskBar);
@@ -178,7 +185,10 @@ public sealed class UiManager : Behaviour
         }
         if (m_txtShowLevelStart != null) m_txtShowLevelStart.Value = title;
         if (m_txtShowLevelPlay != null) m_txtShowLevelPlay.Value = title;
+        if (m_txtShowHint != null) m_txtShowHint.Value = hint;
     }
+
+    public const string NormalHint = "Kill them all. Leave no body behind.";
 
     string TaskText(GameControl game) =>
         m_taskComp.ToString(CultureInfo.InvariantCulture) + "/" + game.m_maxPoint.ToString(CultureInfo.InvariantCulture);
@@ -201,7 +211,7 @@ public sealed class UiManager : Behaviour
                 eventName = "play_level_bonus_1_" + (n / 5).ToString(CultureInfo.InvariantCulture);
                 break;
             case LevelMode.BONUS_2:
-                goal = "Kill 'Em All!!";
+                goal = "Hunt In The Dark!!";
                 eventName = "play_level_bonus_2_" + (n / 15).ToString(CultureInfo.InvariantCulture);
                 break;
             case LevelMode.BONUS_3:
@@ -237,8 +247,17 @@ public sealed class UiManager : Behaviour
         AdController.m_sInstnace?.ShowInterstitial();
     }
 
-    public void OnClickOpenSkin() => OpenPanel("Skin");
-    public void OnClickOpenWeapon() => OpenPanel("Weapon");
+    public void OnClickOpenSkin()
+    {
+        BadgeMemory.MarkSeen(BadgeMemory.SkinKey, BadgeMemory.SkinOffer(PlayerOptions.GetCoin()));
+        OpenPanel("Skin");
+    }
+
+    public void OnClickOpenWeapon()
+    {
+        BadgeMemory.MarkSeen(BadgeMemory.WeaponKey, BadgeMemory.WeaponOffer(PlayerOptions.GetIdGun(), PlayerOptions.GetIdKnife(), PlayerOptions.GetCoin()));
+        OpenPanel("Weapon");
+    }
 
     public void OnClickContinue()
     {
@@ -298,11 +317,12 @@ public sealed class UiManager : Behaviour
         }
     }
 
-    /// <summary>Badges on the weapon and skin buttons when the coins buy something.</summary>
+    /// <summary>Badges on the weapon and skin buttons when the coins buy something the player has not yet been shown.</summary>
     public void CheckNotifications()
     {
         int g = PlayerOptions.GetIdGun(), k = PlayerOptions.GetIdKnife(), c = PlayerOptions.GetCoin();
-        if (WeaponLevels.CanBuy(c, g) || WeaponLevels.CanBuy(c, k))
+        bool weapon = (WeaponLevels.CanBuy(c, g) || WeaponLevels.CanBuy(c, k)) && !BadgeMemory.Seen(BadgeMemory.WeaponKey, BadgeMemory.WeaponOffer(g, k, c));
+        if (weapon)
         {
             if (m_imgNotiWeapon != null && !m_imgNotiWeapon.SceneObject.ActiveSelf) m_imgNotiWeapon.SceneObject.SetActive(true);
             m_animButtonOpenWeapon?.Play("Noti");
@@ -312,7 +332,7 @@ public sealed class UiManager : Behaviour
             if (m_imgNotiWeapon != null && m_imgNotiWeapon.SceneObject.ActiveSelf) m_imgNotiWeapon.SceneObject.SetActive(false);
             m_animButtonOpenWeapon?.Play("Idle");
         }
-        Show(m_imgNotiSkin, c >= 500);
+        Show(m_imgNotiSkin, c >= 500 && !BadgeMemory.Seen(BadgeMemory.SkinKey, BadgeMemory.SkinOffer(c)));
     }
 
     public void CheckRewardButton(Button _btnReward) => SetRewardButton(_btnReward, AdController.m_sInstnace?.IsRewardVideoLoaded() ?? false);

@@ -8,7 +8,7 @@ namespace Crewfall.Tests.Desktop;
 /// <summary>The painted pictures against what the game asks for.</summary>
 public sealed class PictureTests
 {
-    static bool Drawable(string name) => Painters.Table.ContainsKey(name) || SpriteAtlas.IsPanelShape(name);
+    static bool Drawable(string name) => Painters.Table.ContainsKey(name) || SpriteAtlas.IsPanelShape(name) || SpriteAtlas.IsMadeApart(name);
 
     [Fact]
     public void EveryPictureTheBuiltGameShowsIsPainted()

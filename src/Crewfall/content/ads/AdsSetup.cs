@@ -71,7 +71,7 @@ public static class AdsSetup
                 settings = settings with { Clock = scene.Clock is ManualClock ? AdClock.Frames : AdClock.Wall };
 
             var dispatcher = scene.Dispatcher;
-            var network = new LocalAdNetwork(settings, AdSeed(seed), dispatcher.Enqueue, () => scene.Screen.Width);
+            var network = new LocalAdNetwork(settings, AdSeed(seed), dispatcher.Enqueue, () => scene.Screen.Width, () => scene.Screen.Height);
             scene.Services.Ads = network;
 
             scene.MakeCurrent();

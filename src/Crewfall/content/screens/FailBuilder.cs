@@ -26,8 +26,8 @@ internal static class FailBuilder
         ui.m_panelFail = panel;
         var t = panel.Transform;
         // Soft bands behind the words and the buttons; the scene shows through between them.
-        UiKit.Image("TopBand", t, "ui/band", Color.FromBytes(5, 6, 14, 150), UiKit.Top, new Vector2(0f, -190f), new Vector2(1080f, 380f));
-        UiKit.Image("BottomBand", t, "ui/band", Color.FromBytes(5, 6, 14, 150), UiKit.Bottom, new Vector2(0f, 380f), new Vector2(1080f, 760f));
+        Across(UiKit.Image("TopBand", t, "ui/band", Color.FromBytes(5, 6, 14, 150), UiKit.Top, new Vector2(0f, -190f), new Vector2(1080f, 380f)));
+        Across(UiKit.Image("BottomBand", t, "ui/band", Color.FromBytes(5, 6, 14, 150), UiKit.Bottom, new Vector2(0f, 380f), new Vector2(1080f, 760f)));
 
         var eject = UiKit.Text("EjectLine", t, "", 76f, UiKit.Top, new Vector2(0f, -200f), new Vector2(1020f, 130f));
         var task = UiKit.Text("TaskLine", t, TaskLine, 76f, UiKit.Top, new Vector2(0f, -200f), new Vector2(1020f, 220f), Color.FromBytes(255, 110, 110));
@@ -45,6 +45,15 @@ internal static class FailBuilder
         ui.m_BtnRetry.Role = ButtonRole.Main;
         panel.SetActive(false);
         return new Texts(eject, task);
+    }
+
+    /// <summary>Stretches a band across the whole width of the window, whatever its shape.</summary>
+    static void Across(Image band)
+    {
+        var r = band.Rect;
+        r.AnchorMin = new Vector2(0f, r.AnchorMin.Y);
+        r.AnchorMax = new Vector2(1f, r.AnchorMax.Y);
+        r.SizeDelta = new Vector2(0f, r.SizeDelta.Y);
     }
 
     public static void BuildScenes(UiManager ui, Texts texts)
@@ -96,12 +105,13 @@ internal static class FailBuilder
             return (seed & 0xFFFFFF) / (float)0x1000000;
         }
         Vector3 forward = view.Forward, right = view.Right, up = view.Up;
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < 200; i++)
         {
             float depth = 28f + Next() * 24f;
-            // The view is about 0.6 of its height wide in a portrait window; spread a little past its edges.
+            // A portrait window sees about 0.6 of the view's height across, a landscape one up to
+            // twice it: spread over the widest, so the sky is full at any shape.
             float halfHeight = depth * 0.66f;
-            float u = (Next() * 2f - 1f) * halfHeight * 0.75f;
+            float u = (Next() * 2f - 1f) * halfHeight * 2.1f;
             float v = (Next() * 2f - 1f) * halfHeight;
             var star = new SceneObject("Star", field.Transform);
             star.Transform.Position = view.Position + forward * depth + right * u + up * v;

@@ -61,7 +61,7 @@ internal static class HudBuilder
         var panel = UiKit.Panel("PanelStart", root);
         ui.m_panelStart = panel;
         ui.m_txtShowLevelStart = UiKit.Text("LevelTitle", panel.Transform, "Level 1", 110f, UiKit.Top, new Vector2(0f, -300f), new Vector2(1000f, 150f));
-        UiKit.Text("Hint", panel.Transform, "Kill them all. Leave no body behind.", 44f, UiKit.Top, new Vector2(0f, -410f), new Vector2(1000f, 70f), Color.FromBytes(220, 228, 255));
+        ui.m_txtShowHint = UiKit.Text("Hint", panel.Transform, UiManager.NormalHint, 44f, UiKit.Top, new Vector2(0f, -410f), new Vector2(1000f, 70f), Color.FromBytes(220, 228, 255));
         LevelProgressBuilder.Build(panel.Transform);
         ui.m_BtnStart = UiKit.Button("BtnStart", panel.Transform, "PLAY", UiKit.ButtonGreen, UiKit.Bottom, new Vector2(0f, 420f), new Vector2(560f, 170f), 84f);
         ui.m_BtnStart.Role = ButtonRole.Main;
@@ -90,18 +90,33 @@ internal static class HudBuilder
         UiKit.Text("TaskLabelCaption", taskGroup.Transform, "TASKS", 34f, UiKit.Center, new Vector2(-260f, 0f), new Vector2(160f, 56f));
         ui.m_txtShowCompTask = UiKit.Text("TaskLabel", taskGroup.Transform, "0/0", 40f, UiKit.Center, new Vector2(0f, 0f), new Vector2(300f, 56f));
 
-        UiKit.Image("CrewIcon", panel.Transform, "icon/crewmate", Color.White, UiKit.TopLeft, new Vector2(90f, -90f), new Vector2(90f, 90f));
+        var crewIcon = UiKit.Image("CrewIcon", panel.Transform, "icon/crewmate", Color.White, UiKit.TopLeft, new Vector2(90f, -90f), new Vector2(90f, 90f));
         ui.m_ShowNumCrewmate = UiKit.Text("NumCrewmate", panel.Transform, "0", 70f, UiKit.TopLeft, new Vector2(200f, -90f), new Vector2(140f, 90f));
         ui.m_ShowNumCrewmate.Align = TextAlign.Left;
+        // Grows from its left edge, where the number starts.
+        ui.m_ShowNumCrewmate.Rect.Pivot = new Vector2(0f, 0.5f);
+        ui.m_ShowNumCrewmate.Rect.AnchoredPosition = new Vector2(130f, -90f);
+        var pop = panel.AddComponent<CounterPop>();
+        pop.m_label = ui.m_ShowNumCrewmate;
+        pop.m_alongWith.Add(crewIcon.Transform);
         ui.m_txtShowTut = UiKit.Text("Goal", panel.Transform, "Kill 'Em All!!", 60f, UiKit.Top, new Vector2(0f, -250f), new Vector2(900f, 90f), Color.FromBytes(255, 90, 90));
         ui.m_BtnRetryOnPlay = UiKit.Button("BtnRetryOnPlay", panel.Transform, "", UiKit.ButtonBlue, UiKit.TopRight, new Vector2(-90f, -90f), new Vector2(110f, 110f), 60f, "ui/retry");
 
-        var hand = UiKit.Image("TutorialHand", panel.Transform, "ui/hand", Color.White, UiKit.Bottom, new Vector2(0f, 520f), new Vector2(200f, 200f));
-        var anim = hand.SceneObject.AddComponent<Animator>();
+        // The steering lesson: a faint joystick under a hand that drags it (drawn in this order).
+        var tutorial = new SceneObject("TutorialHand", panel.Transform);
+        tutorial.AddComponent<RectTransform>().Stretch();
+        var ring = UiKit.Image("Ring", tutorial.Transform, "ui/ring", Color.White.WithAlpha(0f), UiKit.Bottom, Vector2.Zero, new Vector2(300f, 300f));
+        var knob = UiKit.Image("Knob", tutorial.Transform, "ui/knob", Color.White.WithAlpha(0f), UiKit.Bottom, Vector2.Zero, new Vector2(130f, 130f));
+        var hand = UiKit.Image("Hand", tutorial.Transform, "ui/hand", Color.White, UiKit.Bottom, new Vector2(0f, 470f), new Vector2(200f, 200f));
+        var drag = tutorial.AddComponent<DragHint>();
+        drag.m_hand = hand;
+        drag.m_ring = ring;
+        drag.m_knob = knob;
+        var anim = tutorial.AddComponent<Animator>();
         anim.Definition = new AnimationControllerDefinition("Idle").State("Idle").State("Play", 0.5f, false);
-        ui.m_handTutorial = hand.SceneObject;
+        ui.m_handTutorial = tutorial;
         ui.m_animTutorial = anim;
-        hand.SceneObject.SetActive(false);
+        tutorial.SetActive(false);
 
         FailBuilder.BuildRewindControls(ui, panel.Transform);
     }

@@ -39,15 +39,27 @@ internal sealed class CharacterParts
         var pose = model.AddComponent<CharacterPose>();
         pose.Animator = animator;
         pose.Rig = rig.Transform;
+        model.AddComponent<HitFlash>();
 
         var bodyObj = new SceneObject("Body", rig.Transform) { Tag = "character-body" };
-        var body = Shapes.AddMesh(bodyObj, Shapes.CharacterBody, new Material(skin, "Skin"));
+        // A see-through body (a ghost) glows in its colour rather than taking the light.
+        var body = Shapes.AddMesh(bodyObj, Shapes.CharacterBody, new Material(skin, "Skin") { Unlit = translucent });
+        if (!translucent)
+        {
+            // What a struck body leaves, in the same skin material as the body so it wears whatever
+            // colour the body is given. A ghost never lies dead.
+            var corpseObj = new SceneObject("Corpse", bodyObj.Transform) { Tag = "corpse" };
+            var corpse = Shapes.AddMesh(corpseObj, Shapes.Corpse, body.Materials[0], new Material(Shapes.Cut), new Material(Shapes.Bone));
+            corpse.Enabled = false;
+            pose.Body = body;
+            pose.Corpse = corpse;
+        }
         var head = new SceneObject("Head", rig.Transform) { Tag = "visor" };
         head.Transform.LocalPosition = new Vector3(0f, 1.45f, 0.45f);
         Shapes.AddMesh(head, Shapes.Visor, new Material(translucent ? Palette.Visor.WithAlpha(0.2f) : Palette.Visor));
         var packObj = new SceneObject("BackPack", rig.Transform) { Tag = "backpack" };
         packObj.Transform.LocalPosition = new Vector3(0f, 1.0f, -0.6f);
-        var backpack = Shapes.AddMesh(packObj, Shapes.Backpack, new Material(skin, "Skin"));
+        var backpack = Shapes.AddMesh(packObj, Shapes.Backpack, new Material(skin, "Skin") { Unlit = translucent });
         var hatObj = new SceneObject("Hat", rig.Transform) { Tag = "hat" };
         hatObj.Transform.LocalPosition = HeadTop;
         var hatRenderer = Shapes.AddMesh(hatObj, hat.Mesh, hat.MakeMaterials());

@@ -11,10 +11,19 @@ internal sealed class CharacterPose : Component, IEngineTick
 {
     public Animator? Animator { get; set; }
     public Transform? Rig { get; set; }
+    /// <summary>The whole body, and what is left of it, shown in its place while the character lies dead.</summary>
+    public MeshRenderer? Body { get; set; }
+    public MeshRenderer? Corpse { get; set; }
 
     void IEngineTick.EngineTick(float deltaTime)
     {
         if (Animator == null || Rig == null) return;
+        bool dead = Animator.State is "Death" or "DeathIdle";
+        if (Corpse != null && Body != null && Corpse.Enabled != dead)
+        {
+            Corpse.Enabled = dead;
+            Body.Enabled = !dead;
+        }
         float t = Animator.StateTime;
         float clock = SceneObject.Scene.Time.Time;
         Vector3 offset = Vector3.Zero;

@@ -31,20 +31,30 @@ internal static class CrewmateTemplate
         crewmate.m_hand = CharacterParts.Prop("Hand", parts.RightHand, Props.HandMesh, Props.HandMaterials());
         crewmate.m_objectShowKill = MarkerWithCollider("KillMarker", root.Transform, "marker/kill");
         crewmate.m_objShowClean = MarkerWithCollider("CleanMarker", root.Transform, "marker/clean");
-        crewmate.m_handTut = CharacterParts.Billboard("TutorialHand", root.Transform, new Vector3(0.9f, 4.3f, 0f), "ui/hand", 1.5f);
+        crewmate.m_handTut = CharacterParts.Billboard("TutorialHand", root.Transform, new Vector3(0.9f, 2.3f, 0f), "ui/hand", 1.5f);
+        var tap = crewmate.m_handTut.AddComponent<Crewfall.Screens.TapHint>();
+        tap.m_marker = crewmate.m_objectShowKill.Transform;
+        tap.m_size = 1.5f;
+        tap.m_markerRadius = MarkerSize / 2f;
         crewmate.m_handTut.SetActive(false);
         crewmate.m_effectSweating = CharacterParts.Billboard("Sweat", parts.Rig, new Vector3(0.7f, 2.2f, 0.2f), "fx/sweat", 0.8f);
         crewmate.m_effectSweating.SetActive(false);
         crewmate.m_BloodSpill = CharacterParts.BloodPool(root.Transform);
+        // Over the work bar (4 m up), clear of the kill marker.
+        crewmate.m_alert = CharacterParts.Billboard("Alert", root.Transform, new Vector3(0f, 4.75f, 0f), "fx/alert", 1.1f);
+        crewmate.m_alert.SetActive(false);
         return root;
     }
+
+    public const float MarkerSize = 1.4f;
 
     static SceneObject MarkerWithCollider(string name, Transform parent, string sprite)
     {
         // Below the progress bar, which floats 4 m up.
-        var marker = CharacterParts.Billboard(name, parent, new Vector3(0f, 2.95f, 0f), sprite, 1.4f, "Crewmate");
+        var marker = CharacterParts.Billboard(name, parent, new Vector3(0f, 2.95f, 0f), sprite, MarkerSize, "Crewmate");
         var collider = marker.AddComponent<Collider>();
         collider.Radius = 1.0f;
+        marker.AddComponent<FanOffset>();
         marker.SetActive(false);
         return marker;
     }

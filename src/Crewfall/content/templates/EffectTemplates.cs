@@ -45,6 +45,18 @@ internal static class EffectTemplates
         return root;
     });
 
+    /// <summary>The victory beat's burst of paper over the impostor's win pose.</summary>
+    public static Prefab Confetti() => new("Confetti", () =>
+    {
+        var root = new SceneObject("Confetti") { Tag = "effect" };
+        var fx = root.AddComponent<ParticleEffect>();
+        fx.Kind = "confetti";
+        fx.Duration = 1.5f;
+        fx.Color = Color.White;
+        root.AddComponent<AutoDisable>()._time = 1.6f;
+        return root;
+    });
+
     public static Prefab PointLight() => new("PointLight", () =>
     {
         var root = new SceneObject("PointLight");
@@ -52,7 +64,8 @@ internal static class EffectTemplates
         light.Kind = LightKind.Point;
         light.Range = 16f;
         light.Intensity = 1.6f;
-        light.Color = Color.FromBytes(255, 236, 200);
+        light.Color = LampTint.Warm;
+        root.AddComponent<LampTint>();
         return root;
     });
 
@@ -60,9 +73,15 @@ internal static class EffectTemplates
     {
         var root = new SceneObject("IconCrewmate") { Tag = "indicator" };
         var image = root.AddComponent<Image>();
-        image.Sprite = new Sprite("icon/crewmate");
+        image.Sprite = new Sprite("icon/indicator");
         image.RaycastTarget = false;
         image.Rect.SizeDelta = new Vector2(90f, 90f);
+        // Points out of the window at the crewmate; turned and tinted with the icon.
+        var arrow = new SceneObject("Arrow", root.Transform) { Tag = "indicator-arrow" };
+        var arrowImage = arrow.AddComponent<Image>();
+        arrowImage.Sprite = new Sprite("ui/arrow");
+        arrowImage.RaycastTarget = false;
+        arrowImage.Rect.SizeDelta = new Vector2(56f, 56f);
         return root;
     });
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crewfall.Characters;
 using Crewfall.Platform;
 
@@ -23,6 +24,13 @@ internal static class GhostTemplate
         skin.m_meshChanges.Add(CharacterParts.VariantsFor(parts.HatRenderer, looks.Hats.Take(HatVariants)));
         skin.m_SkinMeshChangeColor.Add(parts.Body);
         skin.m_SkinMeshChangeColor.Add(parts.Backpack);
+        // A soft glow of the crewmate's colour about the see-through body.
+        var glow = CharacterParts.Billboard("Glow", parts.Rig, new Vector3(0f, 1.1f, 0f), "fx/glow", 3.8f);
+        var glowSprite = glow.GetComponent<SpriteRenderer>()!;
+        glowSprite.Additive = true;
+        var tint = glow.AddComponent<GhostGlow>();
+        tint.m_body = parts.Body;
+        tint.m_glow = glowSprite;
         root.AddComponent<GhostControl>();
         return root;
     }

@@ -9,6 +9,7 @@ namespace Crewfall.Content.Templates;
 internal static class ImpostorBuilder
 {
     public const float WalkSpeed = 6f;
+    public static readonly Color Silhouette = Color.FromBytes(255, 236, 236, 120);
 
     public static ImposterControl Build(Looks.Looks looks, Image ring, Image knob, Canvas canvas)
     {
@@ -29,6 +30,15 @@ internal static class ImpostorBuilder
         skin.m_meshChanges.Add(CharacterParts.VariantsFor(gun.GetComponent<MeshRenderer>()!, looks.Guns));
         skin.m_SkinMeshChangeColor.Add(parts.Body);
         skin.m_SkinMeshChangeColor.Add(parts.Backpack);
+        // The player's character stands out: a dark rim round its body, and a pale shape of it
+        // where a wall hides it.
+        var behind = root.AddComponent<BehindWalls>();
+        foreach (var r in new[] { parts.Body, parts.Backpack })
+        {
+            r.Outlined = true;
+            r.SilhouetteColor = Silhouette;
+            behind.m_renderers.Add(r);
+        }
 
         var center = new SceneObject("Center", root.Transform);
         center.Transform.LocalPosition = new Vector3(0f, 1.05f, 0f);

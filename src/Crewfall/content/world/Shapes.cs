@@ -31,6 +31,25 @@ public static class Shapes
         new MeshPart(MeshShape.Capsule, new Vector3(-0.3f, 0.3f, 0f), new Vector3(0.42f, 0.6f, 0.42f)),
         new MeshPart(MeshShape.Capsule, new Vector3(0.3f, 0.3f, 0f), new Vector3(0.42f, 0.6f, 0.42f)));
 
+    /// <summary>
+    /// What is left of a struck crewmate: the lower body and legs (slot 0, the skin colour), the
+    /// cut (slot 1) and a bone sticking out of it (slot 2). Drawn in place of the body while it
+    /// lies dead.
+    /// </summary>
+    public static Mesh Corpse { get; } = new("Corpse",
+        new MeshPart(MeshShape.Cylinder, new Vector3(0f, 0.7f, 0f), new Vector3(1.1f, 0.9f, 1.1f)),
+        new MeshPart(MeshShape.Capsule, new Vector3(-0.3f, 0.3f, 0f), new Vector3(0.42f, 0.6f, 0.42f)),
+        new MeshPart(MeshShape.Capsule, new Vector3(0.3f, 0.3f, 0f), new Vector3(0.42f, 0.6f, 0.42f)),
+        new MeshPart(MeshShape.Cylinder, new Vector3(0f, 1.16f, 0f), new Vector3(1.0f, 0.04f, 1.0f), default, 1),
+        new MeshPart(MeshShape.Cylinder, new Vector3(0f, 1.19f, 0f), new Vector3(0.62f, 0.03f, 0.62f), default, 1),
+        new MeshPart(MeshShape.Cylinder, new Vector3(0.05f, 1.42f, 0f), new Vector3(0.16f, 0.5f, 0.16f), default, 2),
+        new MeshPart(MeshShape.Sphere, new Vector3(-0.04f, 1.68f, 0f), new Vector3(0.2f, 0.2f, 0.2f), default, 2),
+        new MeshPart(MeshShape.Sphere, new Vector3(0.14f, 1.68f, 0f), new Vector3(0.2f, 0.2f, 0.2f), default, 2));
+
+    public static readonly Color Cut = Color.FromBytes(150, 14, 26);
+    public static readonly Color InnerCut = Color.FromBytes(200, 40, 50);
+    public static readonly Color Bone = Color.FromBytes(246, 242, 230);
+
     public static Mesh Visor { get; } = new("Visor",
         new MeshPart(MeshShape.Capsule, Vector3.Zero, new Vector3(0.42f, 0.8f, 0.35f), new Vector3(0f, 0f, 90f)));
 

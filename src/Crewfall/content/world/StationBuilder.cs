@@ -28,8 +28,9 @@ public sealed class DoorObjects
 
 public static class StationBuilder
 {
-    const float FloorThickness = 0.2f;
     const float LeafThickness = 0.3f;
+    /// <summary>The side of a square patch of walls drawn together, in metres.</summary>
+    const float WallPatch = 16f;
     const float LeafHeight = 2.5f;
 
     public static NavMesh BuildNavMesh(StationMap map)
@@ -44,23 +45,21 @@ public static class StationBuilder
         scene.NavMesh = BuildNavMesh(map);
         var root = new SceneObject("Station");
 
-        var floors = new SceneObject("Floors", root.Transform);
-        foreach (var f in map.Floors)
-        {
-            Color color = f.IsGate ? Palette.GateFloor
-                : f.Name.StartsWith("Corridor", StringComparison.Ordinal) ? Palette.CorridorFloor
-                : f.Name == "Hall" ? Palette.HallFloor : Palette.RoomFloor;
-            // Floors reach under the walls so that no gap shows at the edges.
-            float grow = f.IsGate ? 0f : StationMap.WallMargin;
-            var size = new Vector3(f.SizeX + 2 * grow, FloorThickness, f.SizeZ + 2 * grow);
-            var pos = new Vector3(f.Center.X, -FloorThickness * 0.5f - (f.IsGate ? 0f : 0.01f), f.Center.Z);
-            Shapes.Box(f.Name, floors.Transform, pos, size, color, "floor");
-        }
+        RoomLooks.Dress(root.Transform, map);
 
+        // The walls as a few static meshes, one per patch of the station (so the drawing can
+        // leave out the patches out of view), each wall with a lighter cap along its top.
         var walls = new SceneObject("Walls", root.Transform);
-        int n = 0;
+        var patches = new SortedDictionary<(int, int), Dresser>();
         foreach (var w in map.WallSegments())
-            Shapes.Box($"Wall{n++}", walls.Transform, w.Center, w.Size, Palette.Wall, "wall");
+        {
+            var key = ((int)MathF.Floor(w.Center.X / WallPatch), (int)MathF.Floor(w.Center.Z / WallPatch));
+            if (!patches.TryGetValue(key, out var patch))
+                patches[key] = patch = new Dresser(new Vector3((key.Item1 + 0.5f) * WallPatch, 0f, (key.Item2 + 0.5f) * WallPatch));
+            patch.Box(w.Center, w.Size, Palette.Wall);
+            patch.Box(w.Center + new Vector3(0f, w.Size.Y * 0.5f + 0.02f, 0f), new Vector3(w.Size.X + 0.02f, 0.05f, w.Size.Z + 0.02f), Palette.WallTop);
+        }
+        foreach (var ((x, z), patch) in patches) patch.Place($"Walls_{x}_{z}", walls.Transform, "wall");
 
         var doorRoot = new SceneObject("Doors", root.Transform);
         var doors = new List<DoorObjects>();

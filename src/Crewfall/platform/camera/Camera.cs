@@ -18,6 +18,12 @@ public sealed class Camera : Component
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 500f;
     public Color Background { get; set; } = new(0.05f, 0.06f, 0.1f);
+    /// <summary>
+    /// A small shift of the picture only (a hit's camera shake, in metres along the camera's own
+    /// axes): the drawing looks from here, while rays and projections keep to the transform, so a
+    /// tap lands where it was aimed.
+    /// </summary>
+    public Vector3 ViewOffset { get; set; }
 
     public static Camera? Main => Scene.Current.MainCamera;
 

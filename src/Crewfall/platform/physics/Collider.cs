@@ -53,23 +53,7 @@ public sealed class Collider : Component
         Vector3 centre = Center * scale;
         Vector3 min = centre - half, max = centre + half;
         float tmin = 0f, tmax = float.MaxValue;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
-            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
-            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
-            if (MathF.Abs(da) < 1e-9f)
-            {
-                if (oa < lo || oa > hi) return false;
-                continue;
-            }
-            float a = (lo - oa) / da, bb = (hi - oa) / da;
-            if (a > bb) (a, bb) = (bb, a);
-            tmin = MathF.Max(tmin, a);
-            tmax = MathF.Min(tmax, bb);
-            if (tmin > tmax) return false;
-        }
+        if (!BoxClip.Clip(o, d, min, max, ref tmin, ref tmax)) return false;
         distance = tmin;
         return true;
     }

@@ -28,6 +28,11 @@ public sealed class Mesh
 
     public string Name { get; }
     public IReadOnlyList<MeshPart> Parts { get; }
+    /// <summary>
+    /// Never changes, nor do the colours of the renderers that draw it (a room's floor and props):
+    /// the drawing may bake it with its colours into one buffer the first time it is drawn.
+    /// </summary>
+    public bool Static { get; init; }
     public override string ToString() => Name;
 }
 
@@ -64,6 +69,19 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The renderer's first material (its own instance).</summary>
     public Material? Material => Materials.Length > 0 ? Materials[0] : null;
+
+    /// <summary>How far the drawing is washed towards glowing white (0 to 1): a hit's flash. The materials keep their colours.</summary>
+    public float Flash { get; set; }
+
+    /// <summary>Drawn with a dark rim (the player's character).</summary>
+    public bool Outlined { get; set; }
+
+    /// <summary>
+    /// Hidden behind something just now: drawn also as a flat see-through shape of
+    /// <see cref="SilhouetteColor"/>, which shows where it is hidden.
+    /// </summary>
+    public bool ShowThrough { get; set; }
+    public Color SilhouetteColor { get; set; } = Color.White;
 }
 
 /// <summary>A picture, drawn by name.</summary>
@@ -82,6 +100,8 @@ public sealed class SpriteRenderer : Component
     public Color Color { get; set; } = Color.White;
     public Vector2 Size { get; set; } = Vector2.One;
     public bool Billboard { get; set; } = true;
+    /// <summary>Adds its light to what is behind it instead of covering it (glows).</summary>
+    public bool Additive { get; set; }
 }
 
 public enum LightKind

@@ -45,6 +45,9 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
     /// <summary>The width in density-independent pixels of the phone the window stands for.</summary>
     public const float ScreenWidthDp = 360f;
 
+    /// <summary>Its height: a window wider than a phone takes its density from its height instead.</summary>
+    public const float ScreenHeightDp = 640f;
+
     const int RaisedKept = 512;
 
     internal readonly object Gate = new();
@@ -52,6 +55,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
     readonly GameRandom m_random;
     readonly Action<Action> m_toMainThread;
     readonly Func<int> m_screenWidth;
+    readonly Func<int>? m_screenHeight;
     readonly List<LocalBannerAd> m_banners = new();
     readonly Queue<RaisedAdEvent> m_raised = new();
     Show? m_showing;
@@ -74,7 +78,8 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
     /// <param name="seed">Seed of the random source of load failures (the settings' own seed wins).</param>
     /// <param name="runOnMainThread">Hands an action to the main thread (the scene's dispatcher).</param>
     /// <param name="screenWidthPixels">The screen's width, for the banner's height; 360 when not given.</param>
-    public LocalAdNetwork(AdNetworkSettings settings, ulong seed, Action<Action> runOnMainThread, Func<int>? screenWidthPixels = null)
+    /// <param name="screenHeightPixels">The screen's height: on a window wider than a phone's shape it sets the density.</param>
+    public LocalAdNetwork(AdNetworkSettings settings, ulong seed, Action<Action> runOnMainThread, Func<int>? screenWidthPixels = null, Func<int>? screenHeightPixels = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(runOnMainThread);
@@ -83,6 +88,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
         m_random = new GameRandom(settings.Seed ?? seed);
         m_toMainThread = runOnMainThread;
         m_screenWidth = screenWidthPixels ?? (() => (int)ScreenWidthDp);
+        m_screenHeight = screenHeightPixels;
     }
 
     public AdNetworkSettings Settings { get; }
@@ -152,7 +158,11 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
 
     public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position)
     {
-        float density = Math.Max(1f, m_screenWidth() / ScreenWidthDp);
+        // A phone's density: pixels per dp across a portrait screen. A square or landscape window
+        // is not a wider phone, so its height bounds the density (else the banner grows to a quarter of it).
+        float density = m_screenWidth() / ScreenWidthDp;
+        if (m_screenHeight != null) density = MathF.Min(density, m_screenHeight() / ScreenHeightDp);
+        density = Math.Max(1f, density);
         var banner = new LocalBannerAd(this, unitId, size, position, MathF.Round(BannerHeightDp * density));
         lock (Gate)
         {

@@ -213,6 +213,20 @@ public sealed class LocalAdNetworkTests
         Assert.False(ad.IsLoaded());
     }
 
+    [Theory]
+    [InlineData(540, 960, 75f)]
+    [InlineData(720, 1280, 100f)]
+    [InlineData(400, 700, 55f)]
+    [InlineData(1080, 1080, 84f)]
+    [InlineData(1920, 1080, 84f)]
+    [InlineData(200, 300, 50f)]
+    public void TheBannerIsFiftyDpOfAPhoneTheWindowStandsFor(int width, int height, float pixels)
+    {
+        // A square or landscape window is no wider phone: its height sets the density.
+        using var network = new LocalAdNetwork(new AdNetworkSettings { Clock = AdClock.Frames }, 1, _ => { }, () => width, () => height);
+        Assert.Equal(pixels, network.CreateBanner("local-banner", AdSize.Banner, AdPosition.Bottom).HeightInPixels);
+    }
+
     [Fact]
     public void ABannerShowsWhenLoadedUntilHiddenOrDestroyed()
     {

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Crewfall.Core;
+using Crewfall.Platform;
+
+namespace Crewfall.Characters;
+
+/// <summary>
+/// The shift a marker has been given by <see cref="MarkerFan"/> (world metres), so that its own
+/// place can be told apart from the shift the next frame.
+/// </summary>
+public sealed class FanOffset : Component
+{
+    public Vector3 Applied;
+    public bool WasShown;
+}
+
+/// <summary>
+/// Keeps the markers of a crowd readable: markers that would overlap as the camera sees them are
+/// pushed apart across the view, and drift back over their crewmates once the crowd thins. Only
+/// the markers move (their colliders with them, so a tap finds the marker where it is drawn);
+/// no crewmate and no rule is touched. Runs after the characters have moved.
+/// </summary>
+public sealed class MarkerFan : Component, IEngineTick
+{
+    /// <summary>How far apart (metres, across the view) two markers' centres are kept.</summary>
+    public float m_spacing = 1.55f;
+    const int Passes = 4;
+    const int Capacity = 64;
+    /// <summary>How much of last frame's spread each frame keeps before it is pushed apart again.</summary>
+    const float Keep = 0.88f;
+
+    readonly FanOffset[] _markers = new FanOffset[Capacity];
+    readonly Vector3[] _home = new Vector3[Capacity];
+    readonly Vector2[] _at = new Vector2[Capacity];
+    readonly Vector2[] _offset = new Vector2[Capacity];
+
+    void IEngineTick.EngineTick(float deltaTime)
+    {
+        var game = GameControl.Instance;
+        var cam = SceneObject.Scene.MainCamera;
+        if (game == null || cam == null) return;
+        Vector3 right = cam.Transform.Right, up = cam.Transform.Up;
+        int n = 0;
+        var list = game.m_listCrewmate;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.SceneObject.ActiveInHierarchy) continue;
+            Collect(c.m_objectShowKill, right, up, ref n);
+            Collect(c.m_objShowClean, right, up, ref n);
+        }
+        if (n < 2)
+        {
+            for (int i = 0; i < n; i++) _offset[i] *= Keep;
+        }
+        else Spread(n);
+        for (int i = 0; i < n; i++)
+        {
+            var m = _markers[i];
+            // A spread that has all but died away is gone: the marker sits on its crewmate again.
+            if (_offset[i].LengthSquared() < 1e-6f) _offset[i] = Vector2.Zero;
+            Vector3 shift = right * _offset[i].X + up * _offset[i].Y;
+            m.Transform.Position = _home[i] + shift;
+            m.Applied = shift;
+        }
+    }
+
+    void Collect(SceneObject? marker, Vector3 right, Vector3 up, ref int n)
+    {
+        if (marker == null) return;
+        var fan = marker.GetComponent<FanOffset>();
+        if (fan == null) return;
+        if (!marker.ActiveInHierarchy)
+        {
+            fan.WasShown = false;
+            return;
+        }
+        // A marker just shown has been put in its own place.
+        if (!fan.WasShown) fan.Applied = Vector3.Zero;
+        fan.WasShown = true;
+        if (n >= Capacity) return;
+        Vector3 home = marker.Transform.Position - fan.Applied;
+        _markers[n] = fan;
+        _home[n] = home;
+        _at[n] = new Vector2(Vector3.Dot(home, right), Vector3.Dot(home, up));
+        _offset[n] = new Vector2(Vector3.Dot(fan.Applied, right), Vector3.Dot(fan.Applied, up)) * Keep;
+        n++;
+    }
+
+    void Spread(int n)
+    {
+        float min = m_spacing;
+        for (int pass = 0; pass < Passes; pass++)
+        {
+            for (int i = 0; i < n; i++)
+            for (int j = i + 1; j < n; j++)
+            {
+                Vector2 d = _at[i] + _offset[i] - _at[j] - _offset[j];
+                float dist = d.Length();
+                if (dist >= min) continue;
+                // Markers on the very same spot part along a fixed angle of their own.
+                Vector2 dir = dist > 1e-4f ? d / dist : new Vector2(MathF.Cos(i * 2.39996f + j), MathF.Sin(i * 2.39996f + j));
+                Vector2 push = dir * ((min - dist) * 0.5f);
+                _offset[i] += push;
+                _offset[j] -= push;
+            }
+        }
+    }
+}

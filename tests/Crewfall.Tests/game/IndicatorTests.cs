@@ -1,0 +1,123 @@
+using System.Numerics;
+using Crewfall.Characters;
+using Crewfall.Platform;
+using Xunit;
+
+namespace Crewfall.Tests.Game;
+
+public class IndicatorTests
+{
+    /// <summary>
+    /// A crewmate placed at an offset from the impostor (standing at the origin, camera over it):
+    /// which edge its indicator is pinned to, or none while the crewmate is in the window.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 6f, null)]         // just ahead: in view
+    [InlineData(-6f, 2f, null)]        // beside, within the window's width
+    [InlineData(0f, -4f, null)]        // just behind, at the bottom of the view
+    [InlineData(8f, 0f, null)]         // 8 m across is still in view at 540 x 960 (the old box rule showed one)
+    [InlineData(30f, 0f, "right")]
+    [InlineData(-30f, 4f, "left")]
+    [InlineData(0f, 45f, "top")]
+    [InlineData(2f, -22f, "bottom")]
+    [InlineData(40f, 40f, "right")]    // far up and to the right: out past the right edge first
+    public void An_indicator_shows_only_for_a_crewmate_out_of_the_window(float x, float z, string? edge)
+    {
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 1));
+        game.Play();
+        var crewmate = game.Game.m_listCrewmate[0];
+        crewmate.StopAllRoutines();
+        crewmate.m_navmeshAgent.Enabled = false;
+        crewmate.Transform.Position = new Vector3(x, 0f, z);
+        game.Frames(3);
+
+        var icon = crewmate.m_Icon!;
+        var screen = game.Scene.Screen;
+        Assert.Equal(edge != null, icon.SceneObject.ActiveInHierarchy);
+        if (edge == null) return;
+
+        Vector2 at = new(icon.Transform.Position.X, icon.Transform.Position.Y);
+        Assert.InRange(at.X, 0f, screen.Width);
+        Assert.InRange(at.Y, 0f, screen.Height);
+        float unit = icon.Transform.LossyScale.X;
+        switch (edge)
+        {
+            case "right": Assert.Equal(screen.Width - EdgeIndicator.SideInset * unit, at.X, 1); break;
+            case "left": Assert.Equal(EdgeIndicator.SideInset * unit, at.X, 1); break;
+            case "top": Assert.Equal(screen.Height - EdgeIndicator.TopInset * unit, at.Y, 1); break;
+            case "bottom": Assert.Equal(EdgeIndicator.BottomInset * unit, at.Y, 1); break;
+        }
+        // The arrow points from the icon towards where the crewmate is, off the window.
+        var target = game.ScreenOf(crewmate.Transform.Position + new Vector3(0f, EdgeIndicator.BodyCentre, 0f));
+        var arrow = icon.Transform.GetChild(0);
+        var arrowAt = new Vector2(arrow.Position.X, arrow.Position.Y);
+        Vector2 pointing = new(arrow.Up.X, arrow.Up.Y);
+        Assert.True(Vector2.Dot(Vector2.Normalize(target - at), pointing) > 0.99f, $"arrow points {pointing}, crewmate lies {target - at}");
+        Assert.True(Vector2.Dot(arrowAt - at, pointing) > 0f, "the arrow sits on the crewmate's side of the icon");
+    }
+
+    [Fact]
+    public void The_dead_and_a_stopped_level_show_no_indicator()
+    {
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 2));
+        game.Play();
+        var far = game.Game.m_listCrewmate[0];
+        far.StopAllRoutines();
+        far.m_navmeshAgent.Enabled = false;
+        far.Transform.Position = new Vector3(30f, 0f, 0f);
+        game.Frames(3);
+        Assert.True(far.m_Icon!.SceneObject.ActiveInHierarchy);
+        far.OnDeath();
+        game.Frames(2);
+        Assert.False(far.m_Icon.SceneObject.ActiveInHierarchy);
+
+        var other = game.Game.m_listCrewmate[1];
+        other.StopAllRoutines();
+        other.m_navmeshAgent.Enabled = false;
+        other.Transform.Position = new Vector3(-30f, 0f, 0f);
+        game.Frames(3);
+        Assert.True(other.m_Icon!.SceneObject.ActiveInHierarchy);
+        game.Game.m_checkPlay = false;
+        game.Frames(1);
+        Assert.False(other.m_Icon.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(14, 0)]
+    [InlineData(14, 6)]
+    [InlineData(14, 13)]
+    [InlineData(2, 1)]
+    public void A_crewmate_never_wears_the_impostors_colour_and_may_wear_any_other(int colours, int impostor)
+    {
+        var random = new GameRandom(99);
+        var seen = new int[colours];
+        for (int i = 0; i < 4000; i++) seen[CrewmateControl.DrawColor(colours, impostor, random)]++;
+        for (int c = 0; c < colours; c++)
+        {
+            if (c == impostor) Assert.Equal(0, seen[c]);
+            else Assert.True(seen[c] > 4000 / colours / 3, $"colour {c} drawn {seen[c]} times");
+        }
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(14)]
+    public void A_stored_skin_outside_the_list_leaves_every_colour_to_draw(int impostor)
+    {
+        var random = new GameRandom(5);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++) seen.Add(CrewmateControl.DrawColor(14, impostor, random));
+        Assert.Equal(14, seen.Count);
+    }
+
+    [Fact]
+    public void Crewmates_of_a_level_take_their_colours_from_all_but_the_impostors()
+    {
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 3), store => store.SetInt("IdSkin", 4));
+        for (int retry = 0; retry < 20; retry++)
+        {
+            foreach (var c in game.Game.m_listCrewmate) Assert.NotEqual(4, c.m_idColor);
+            game.Game.CreateLevel();
+        }
+    }
+}
