@@ -11,21 +11,21 @@ public sealed partial class AutoPlayer
     const float JoystickReach = 140f;
     /// <summary>Where it stood a moment ago, and how long it has held the joystick without getting anywhere (a wall).</summary>
     Vector3 _lastSpot;
-    int _stuckFrames, _exploreFrames, _exploreRoom;
-    /// <summary>Frames without getting anywhere before it looks round the rooms instead, and for how long.</summary>
-    const int StuckFrames = 90;
+    float _stuckSeconds, _exploreSeconds;
+    int _exploreRoom;
+    /// <summary>Seconds without getting anywhere before it looks round the rooms instead, and for how long.</summary>
+    const float StuckSeconds = 1.5f, ExploreSeconds = 5f;
     /// <summary>Near enough to the one it is after to stand and wait.</summary>
     const float CloseEnoughMetres = 2.5f;
-    const int ExploreFrames = 300;
     /// <summary>The way it last went round the boss.</summary>
     Vector3 _kiteHeading = Vector3.UnitX;
     /// <summary>What it is heading for: a crewmate (where it was last seen) or a room, and until when it keeps to it.</summary>
-    (Vector3 At, bool Figure, int Until)? _goal;
+    (Vector3 At, bool Figure, float Until)? _goal;
     /// <summary>How long it keeps heading for a room it chose from an indicator, or for where a crewmate slipped out of sight.</summary>
-    const int RoomGoalFrames = 20 * 60, LostSightFrames = 5 * 60;
+    const float RoomGoalSeconds = 20f, LostSightSeconds = 5f;
     /// <summary>Near enough to the middle of a room to see all of it, and how long a room found empty is left alone.</summary>
     const float RoomReachedMetres = 1.5f;
-    const int EmptyRoomFrames = 45 * 60;
+    const float EmptyRoomSeconds = 45f;
     /// <summary>How much shorter (in metres of walking) another goal must be to change its mind.</summary>
     const float StickToGoalMetres = 6f;
     /// <summary>What each other crewmate close to a victim adds to the walk, for the careful player.</summary>
@@ -40,7 +40,7 @@ public sealed partial class AutoPlayer
         if (_routes.ClosedByMe.Count == 0) return false;
         var goal = Goal(me);
         bool blocked = goal != null && _routes.Distance(me.Floor, goal.Value) >= 999f && _routes.DistanceWithMyDoorsOpen(me.Floor, goal.Value) < 999f;
-        bool idle = _scene.Time.FrameCount - _lastProgressFrame > NoProgressFrames;
+        bool idle = _now - _lastProgress > NoProgressSeconds;
         if (!blocked && !idle) return false;
         var door = _routes.NearestClosedByMe(me.Floor);
         if (door == null) return false;
@@ -61,27 +61,27 @@ public sealed partial class AutoPlayer
     {
         var goal = Goal(me);
         // Beside the one it is after: stand and wait for the moment (that is not being stuck).
-        if (goal != null && _goal is { Figure: true } && _exploreFrames == 0 && Vector3.Distance(me.Floor, goal.Value) < CloseEnoughMetres)
+        if (goal != null && _goal is { Figure: true } && _exploreSeconds <= 0f && Vector3.Distance(me.Floor, goal.Value) < CloseEnoughMetres)
         {
             _hand.LetGo();
-            _stuckFrames = 0;
+            _stuckSeconds = 0f;
             return;
         }
         // Stuck against a wall for a while: look round the rooms instead.
         if (Vector3.Distance(me.Floor, _lastSpot) > 0.8f)
         {
             _lastSpot = me.Floor;
-            _stuckFrames = 0;
+            _stuckSeconds = 0f;
         }
-        else if (_hand.Holding && ++_stuckFrames > StuckFrames)
+        else if (_hand.Holding && (_stuckSeconds += _frameSeconds) > StuckSeconds)
         {
-            _exploreFrames = ExploreFrames;
+            _exploreSeconds = ExploreSeconds;
             _exploreRoom = (_exploreRoom + 1) % Math.Max(1, _routes.RoomCentres.Count);
-            _stuckFrames = 0;
+            _stuckSeconds = 0f;
         }
-        if (_exploreFrames > 0 && _routes.RoomCentres.Count > 0)
+        if (_exploreSeconds > 0f && _routes.RoomCentres.Count > 0)
         {
-            _exploreFrames--;
+            _exploreSeconds -= _frameSeconds;
             goal = _routes.RoomCentres[_exploreRoom];
         }
         if (goal == null)
@@ -109,7 +109,7 @@ public sealed partial class AutoPlayer
     /// </summary>
     Vector3? Goal(SeenFigure me)
     {
-        int frame = _scene.Time.FrameCount;
+        float now = _now;
         SeenFigure? pick = null;
         float best = float.MaxValue;
         SeenFigure? chosen = null;
@@ -134,14 +134,14 @@ public sealed partial class AutoPlayer
         if (chosen != null && chosenCost - StickToGoalMetres <= best) pick = chosen;
         if (pick != null)
         {
-            _goal = (pick.Value.Floor, true, frame + LostSightFrames);
+            _goal = (pick.Value.Floor, true, now + LostSightSeconds);
             return pick.Value.Floor;
         }
         // A room it has come to and found no one in is not worth looking in again for a while.
         if (_goal is { Figure: false } reached && Vector3.Distance(me.Floor, reached.At) <= RoomReachedMetres)
-            _routes.NoteEmpty(reached.At, frame + EmptyRoomFrames);
+            _routes.NoteEmpty(reached.At, now + EmptyRoomSeconds);
         // The one it was after, or the room it was heading for, out of sight: go on there a while.
-        if (_goal is { } kept && frame < kept.Until && Vector3.Distance(me.Floor, kept.At) > RoomReachedMetres) return kept.At;
+        if (_goal is { } kept && now < kept.Until && Vector3.Distance(me.Floor, kept.At) > RoomReachedMetres) return kept.At;
         var cam = _scene.MainCamera;
         Vector3? towards = null;
         float nearest = float.MaxValue;
@@ -158,7 +158,7 @@ public sealed partial class AutoPlayer
         }
         if (towards == null)
         {
-            int newest = -1;
+            float newest = float.MinValue;
             foreach (var (at, when) in _seen)
             {
                 if (when <= newest) continue;
@@ -171,8 +171,8 @@ public sealed partial class AutoPlayer
             _goal = null;
             return null;
         }
-        var room = _routes.RoomTowards(me.Floor, towards.Value, frame);
-        _goal = (room, false, frame + RoomGoalFrames);
+        var room = _routes.RoomTowards(me.Floor, towards.Value, now);
+        _goal = (room, false, now + RoomGoalSeconds);
         return room;
     }
 
@@ -254,6 +254,6 @@ public sealed partial class AutoPlayer
             _hand.PressAt(_joystickAt);
             return;
         }
-        _hand.SlideTowards(_joystickAt + Vector2.Normalize(dir) * JoystickReach, FrameSeconds);
+        _hand.SlideTowards(_joystickAt + Vector2.Normalize(dir) * JoystickReach, _frameSeconds);
     }
 }

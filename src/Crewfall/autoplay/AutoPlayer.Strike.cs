@@ -48,7 +48,7 @@ public sealed partial class AutoPlayer
         }
         if (strike == null)
         {
-            if (held) _waitedFrames++;
+            if (held) _waitedSeconds += _frameSeconds;
             return false;
         }
         Func<bool>? stillWanted = null;
@@ -62,7 +62,7 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>It has held back from a victim so long since its last strike that waiting on might never end.</summary>
-    bool OutOfPatience => _waitedFrames > _judgement.PatienceFrames;
+    bool OutOfPatience => _waitedSeconds > _judgement.PatienceSeconds;
 
     SeenFigure? FigureNear(Vector3 floor)
     {

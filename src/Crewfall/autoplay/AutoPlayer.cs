@@ -23,9 +23,8 @@ public sealed partial class AutoPlayer
     readonly List<(Vector2 Marker, SeenFigure Figure)> _pairs = new(32);
     readonly List<(float Distance, int Marker, int Figure)> _candidates = new(64);
     int _pairedFrame = -1;
-    /// <summary>Frames a person takes to see what a tap did before acting again.</summary>
-    const int LookFrames = 12;
-    const float FrameSeconds = 1f / 60f;
+    /// <summary>Seconds a person takes to see what a tap did before acting again.</summary>
+    const float LookSeconds = 0.2f;
 
     readonly Scene _scene;
     readonly ScreenView _view;
@@ -36,16 +35,18 @@ public sealed partial class AutoPlayer
     readonly Judgement _judgement;
     readonly Vector2 _joystickAt;
     bool _wasBusy;
-    int _lookFrames;
-    readonly List<(Vector3 At, int When)> _seen = new(32);
-    /// <summary>How long a crewmate that walked out of sight is kept in mind.</summary>
-    const int MemoryFrames = 720;
-    /// <summary>Frames without a body or a task point after which doors it closed are opened again whatever they stand between.</summary>
-    const int NoProgressFrames = 1800;
-    int _lastProgressFrame;
+    float _lookUntil;
+    /// <summary>The screen's time (real seconds) at this frame, and the length of the frame.</summary>
+    float _now, _frameSeconds;
+    readonly List<(Vector3 At, float When)> _seen = new(32);
+    /// <summary>How long (seconds) a crewmate that walked out of sight is kept in mind.</summary>
+    const float MemorySeconds = 12f;
+    /// <summary>Seconds without a body or a task point after which doors it closed are opened again whatever they stand between.</summary>
+    const float NoProgressSeconds = 30f;
+    float _lastProgress;
     float _lastTaskShare;
-    /// <summary>Frames it has held back from a victim in reach since its last strike.</summary>
-    int _waitedFrames;
+    /// <summary>Seconds it has held back from a victim in reach since its last strike.</summary>
+    float _waitedSeconds;
 
     string _screen = "";
 
@@ -71,10 +72,10 @@ public sealed partial class AutoPlayer
     /// the rushing player cleans it; and how long the careful player holds back from victims in reach,
     /// all told, before it strikes anyway rather than wait for ever.
     /// </summary>
-    readonly record struct Judgement(float WitnessMetres, float LookAheadSeconds, float EdgeWitnessMetres, float ComingMetres, int PatienceFrames)
+    readonly record struct Judgement(float WitnessMetres, float LookAheadSeconds, float EdgeWitnessMetres, float ComingMetres, float PatienceSeconds)
     {
         public static Judgement Draw(GameRandom r) =>
-            new(r.Range(11f, 12.5f), r.Range(2.5f, 4.5f), r.Range(9.5f, 11f), r.Range(12f, 16f), r.Range(20 * 60, 40 * 60));
+            new(r.Range(11f, 12.5f), r.Range(2.5f, 4.5f), r.Range(9.5f, 11f), r.Range(12f, 16f), r.Range(20f, 40f));
     }
 
     public Persona Persona { get; }
@@ -96,7 +97,9 @@ public sealed partial class AutoPlayer
     public void BeforeFrame()
     {
         _view.Refresh(_scene);
-        _hand.Step();
+        _frameSeconds = _view.Time - _now;
+        _now = _view.Time;
+        _hand.Step(_frameSeconds);
         Remember();
         CountResults();
         _routes.SeeDoors(_scene);
@@ -108,13 +111,9 @@ public sealed partial class AutoPlayer
         if (_wasBusy)
         {
             _wasBusy = false;
-            _lookFrames = LookFrames;
+            _lookUntil = _now + LookSeconds;
         }
-        if (_lookFrames > 0)
-        {
-            _lookFrames--;
-            return;
-        }
+        if (_now < _lookUntil) return;
         if (HandleScreens()) return;
         Play();
     }
@@ -170,7 +169,7 @@ public sealed partial class AutoPlayer
             if (now == "complete") Won++;
             if (now == "fail") Lost++;
             if (now == "start") _routes.NoteLevelStart();
-            if (now == "play") _lastProgressFrame = _scene.Time.FrameCount;
+            if (now == "play") _lastProgress = _now;
             _screen = now;
         }
     }
@@ -296,14 +295,14 @@ public sealed partial class AutoPlayer
     /// </summary>
     void Remember()
     {
-        int frame = _scene.Time.FrameCount;
+        float now = _now;
         var cam = _scene.MainCamera;
         for (int i = _seen.Count - 1; i >= 0; i--)
         {
             var (at, when) = _seen[i];
             bool inView = cam != null && InView(cam.WorldToScreenPoint(at));
             // Gone from where it stood while that spot is in view, or too long ago to count.
-            if (frame - when > MemoryFrames || (inView && frame != when)) _seen.RemoveAt(i);
+            if (now - when > MemorySeconds || (inView && now != when)) _seen.RemoveAt(i);
         }
         foreach (var f in _view.Figures)
         {
@@ -311,20 +310,21 @@ public sealed partial class AutoPlayer
             int match = -1;
             for (int i = 0; i < _seen.Count; i++)
                 if (Vector3.Distance(_seen[i].At, f.Floor) < 1.5f) match = i;
-            if (match >= 0) _seen[match] = (f.Floor, frame);
-            else if (_seen.Count < 32) _seen.Add((f.Floor, frame));
+            if (match >= 0) _seen[match] = (f.Floor, now);
+            else if (_seen.Count < 32) _seen.Add((f.Floor, now));
         }
         // A new body, or a task point, is progress: something is still happening.
         foreach (var f in _view.Figures)
-            if (f.Lying && frame == f.ReadyAt)
+            // (a body that came to notice in this very frame)
+            if (f.Lying && f.ReadyAt <= now && f.ReadyAt > now - _frameSeconds)
             {
-                _lastProgressFrame = frame;
-                _waitedFrames = 0;
+                _lastProgress = now;
+                _waitedSeconds = 0f;
             }
         if (_view.TaskShare != _lastTaskShare)
         {
             _lastTaskShare = _view.TaskShare;
-            _lastProgressFrame = frame;
+            _lastProgress = now;
         }
     }
 

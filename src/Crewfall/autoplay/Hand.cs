@@ -5,7 +5,7 @@ namespace Crewfall.Autoplay;
 
 /// <summary>
 /// The built-in player's finger, as slow as a person's: a lifted finger takes the time Fitts's
-/// law gives to reach a target, a tap is held for a few frames, and a finger held down on the
+/// law gives to reach a target, a tap is held a twelfth of a second, and a finger held down on the
 /// joystick slides at a hand's speed. A joystick press is held long enough never to count as a tap.
 /// </summary>
 public sealed class Hand
@@ -16,19 +16,18 @@ public sealed class Hand
     public const float TargetPixels = 44f;
     /// <summary>How fast a held finger slides, in pixels a second.</summary>
     public const float SlidePixelsPerSecond = 1500f;
-    /// <summary>Frames a tap is held: about a twelfth of a second.</summary>
-    public const int TapFrames = 5;
-    /// <summary>Frames a joystick press is held at least, so that letting go is never a tap.</summary>
-    public const int MinHoldFrames = 18;
-    const float FramesPerSecond = 60f;
+    /// <summary>How long a tap is held: about a twelfth of a second.</summary>
+    public const float TapSeconds = 0.08f;
+    /// <summary>How long a joystick press is held at least, so that letting go is never a tap.</summary>
+    public const float MinHoldSeconds = 0.3f;
 
     enum State { Free, Reaching, Tapping, Holding }
 
     readonly PointerInput _pointer;
     readonly GameRandom? _random;
     State _state = State.Free;
-    int _framesLeft;
-    int _heldFrames;
+    float _secondsLeft;
+    float _heldSeconds;
     Func<Vector2?>? _aim;
     bool _pressWhenThere;
 
@@ -46,23 +45,24 @@ public sealed class Hand
     public bool Busy => _state is State.Reaching or State.Tapping;
     public bool Holding => _state == State.Holding;
     /// <summary>A joystick press may be let go of now without it being a tap.</summary>
-    public bool CanLetGo => _state != State.Holding || _heldFrames >= MinHoldFrames;
+    public bool CanLetGo => _state != State.Holding || _heldSeconds >= MinHoldSeconds;
     /// <summary>Taps made, for anyone counting.</summary>
     public int Taps { get; private set; }
 
     /// <summary>Seconds a lifted finger takes to reach a target this far away.</summary>
     public static float ReachSeconds(float pixels) => ReachStartSeconds + ReachSecondsPerBit * MathF.Log2(1f + pixels / TargetPixels);
 
-    /// <summary>Moves on one frame: a reach or a tap under way goes on. Call once a frame before deciding anything.</summary>
-    public void Step()
+    /// <summary>Moves on by a frame of this many seconds: a reach or a tap under way goes on. Call once a frame before deciding anything.</summary>
+    public void Step(float seconds)
     {
         switch (_state)
         {
             case State.Holding:
-                _heldFrames++;
+                _heldSeconds += seconds;
                 break;
             case State.Tapping:
-                if (--_framesLeft > 0) break;
+                _secondsLeft -= seconds;
+                if (_secondsLeft > 1e-4f) break;
                 _pointer.DeviceRelease(At);
                 _state = State.Free;
                 break;
@@ -75,19 +75,20 @@ public sealed class Hand
                     _state = State.Free;
                     break;
                 }
-                if (--_framesLeft > 0) break;
+                _secondsLeft -= seconds;
+                if (_secondsLeft > 1e-4f) break;
                 _aim = null;
                 At = target.Value;
                 _pointer.DevicePress(At);
                 if (_pressWhenThere)
                 {
                     _state = State.Holding;
-                    _heldFrames = 0;
+                    _heldSeconds = 0f;
                 }
                 else
                 {
                     _state = State.Tapping;
-                    _framesLeft = TapFrames;
+                    _secondsLeft = TapSeconds;
                     Taps++;
                 }
                 break;
@@ -137,8 +138,7 @@ public sealed class Hand
     void StartReach(Vector2 target, Func<Vector2?> aim, bool press)
     {
         // People are not machines: a reach takes up to a third longer than the law's time.
-        float seconds = ReachSeconds(Vector2.Distance(At, target)) * (_random == null ? 1f : _random.Range(1f, 1.35f));
-        _framesLeft = Math.Max(1, (int)MathF.Round(seconds * FramesPerSecond));
+        _secondsLeft = ReachSeconds(Vector2.Distance(At, target)) * (_random == null ? 1f : _random.Range(1f, 1.35f));
         _aim = aim;
         _pressWhenThere = press;
         _state = State.Reaching;

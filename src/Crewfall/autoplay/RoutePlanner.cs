@@ -120,26 +120,26 @@ public sealed class RoutePlanner
         RoomCentres = centres;
     }
 
-    readonly Dictionary<string, int> _emptyUntil = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> _emptyUntil = new(StringComparer.Ordinal);
 
-    /// <summary>Notes that the room with this middle was looked in and no one was there, until a frame.</summary>
-    public void NoteEmpty(Vector3 centre, int until)
+    /// <summary>Notes that the room with this middle was looked in and no one was there, until a time (seconds).</summary>
+    public void NoteEmpty(Vector3 centre, float until)
     {
         foreach (var r in _rooms)
             if (Vector3.Distance(r.Center, centre) < 0.5f) _emptyUntil[r.Name] = until;
     }
 
-    bool IsEmpty(MapFloor room, int frame) => _emptyUntil.TryGetValue(room.Name, out int until) && frame < until;
+    bool IsEmpty(MapFloor room, float time) => _emptyUntil.TryGetValue(room.Name, out float until) && time < until;
 
     /// <summary>
     /// The middle of the room a person would look in for someone seen in the direction of a point:
     /// of the rooms other than the one it stands in and those it found empty a moment ago, the one
     /// closest to that direction, nearer ones first.
     /// </summary>
-    public Vector3 RoomTowards(Vector3 from, Vector3 towards, int frame)
+    public Vector3 RoomTowards(Vector3 from, Vector3 towards, float time)
     {
         // Every room looked in lately and found empty: look again, in the same order.
-        bool allEmpty = _rooms.TrueForAll(r => r.Contains(from) || IsEmpty(r, frame));
+        bool allEmpty = _rooms.TrueForAll(r => r.Contains(from) || IsEmpty(r, time));
         var dir = towards - from;
         dir.Y = 0f;
         if (dir.LengthSquared() < 1e-6f) return towards;
@@ -148,7 +148,7 @@ public sealed class RoutePlanner
         float bestScore = float.MaxValue;
         foreach (var r in _rooms)
         {
-            if (r.Contains(from) || (!allEmpty && IsEmpty(r, frame))) continue;
+            if (r.Contains(from) || (!allEmpty && IsEmpty(r, time))) continue;
             var to = r.Center - from;
             to.Y = 0f;
             float length = to.Length();

@@ -11,23 +11,23 @@ public enum MarkerKind
     Door = 2,
 }
 
-/// <summary>A marker floating over the world, where it shows on the screen, and the first frame in which the player may react to it.</summary>
-public readonly record struct SeenMarker(MarkerKind Kind, Vector2 Screen, int ReadyAt);
+/// <summary>A marker floating over the world, where it shows on the screen, and the time (real seconds) from which the player may react to it.</summary>
+public readonly record struct SeenMarker(MarkerKind Kind, Vector2 Screen, float ReadyAt);
 
-/// <summary>A figure on the screen: where its feet are, on the floor and on the screen, how it stands, the first frame in which the player may react to it, and how it moves over the floor (metres a second).</summary>
-public readonly record struct SeenFigure(Vector2 Screen, Vector3 Floor, bool Lying, bool IsMe, int ReadyAt, Vector3 Velocity);
+/// <summary>A figure on the screen: where its feet are, on the floor and on the screen, how it stands, the time from which the player may react to it, and how it moves over the floor (metres a second).</summary>
+public readonly record struct SeenFigure(Vector2 Screen, Vector3 Floor, bool Lying, bool IsMe, float ReadyAt, Vector3 Velocity);
 
-/// <summary>A button on the screen with the words on it, and the first frame in which the player may react to it.</summary>
-public readonly record struct SeenButton(Button Button, string Label, Vector2 Screen, bool Interactable, int Layer, int ReadyAt);
+/// <summary>A button on the screen with the words on it, and the time (real seconds) from which the player may react to it.</summary>
+public readonly record struct SeenButton(Button Button, string Label, Vector2 Screen, bool Interactable, int Layer, float ReadyAt);
 
-/// <summary>An indicator at the screen's edge for a crewmate out of sight, and the first frame in which the player may react to it.</summary>
-public readonly record struct SeenIndicator(Vector2 Screen, int ReadyAt);
+/// <summary>An indicator at the screen's edge for a crewmate out of sight, and the time (real seconds) from which the player may react to it.</summary>
+public readonly record struct SeenIndicator(Vector2 Screen, float ReadyAt);
 
 /// <summary>
 /// What a player sees on the screen this frame: buttons and their labels, the markers over the
 /// world, the figures (standing or lying, and which one is the player's), the indicators at the
 /// edges and the numbers shown. Read from what is drawn, nothing more: no game state. Each thing
-/// carries the first frame in which the player may react to it, so it reacts no faster than a person.
+/// carries the time from which the player may react to it, so it reacts no faster than a person.
 /// </summary>
 public sealed class ScreenView
 {
@@ -39,7 +39,7 @@ public sealed class ScreenView
     readonly List<string> _texts = new(64);
     // Markers and indicators move a little on the screen between frames, figures a little on the floor.
     readonly Sightings _markerSights, _buttonSights, _indicatorSights, _figureSights;
-    int _frame;
+    float _time;
 
     /// <param name="random">Draws how quickly the player reacts to each new thing; none: always as quickly as a person can.</param>
     public ScreenView(GameRandom? random = null)
@@ -82,11 +82,11 @@ public sealed class ScreenView
         _bars.Clear();
         _texts.Clear();
         TaskShare = 0f;
-        _frame = scene.Time.FrameCount;
-        _markerSights.BeginFrame();
-        _buttonSights.BeginFrame();
-        _indicatorSights.BeginFrame();
-        _figureSights.BeginFrame();
+        _time = scene.Time.RealTime;
+        _markerSights.BeginFrame(_time);
+        _buttonSights.BeginFrame(_time);
+        _indicatorSights.BeginFrame(_time);
+        _figureSights.BeginFrame(_time);
         Width = scene.Screen.Width;
         Height = scene.Screen.Height;
         var cam = scene.MainCamera;
@@ -123,7 +123,7 @@ public sealed class ScreenView
             {
                 var s = cam.WorldToScreenPoint(obj.Transform.Position);
                 var at = new Vector2(s.X, s.Y);
-                if (OnScreen(s)) _markers.Add(new SeenMarker(kind.Value, at, _markerSights.See((int)kind.Value, at, _frame)));
+                if (OnScreen(s)) _markers.Add(new SeenMarker(kind.Value, at, _markerSights.See((int)kind.Value, at)));
             }
         }
         if (obj.Tag != "character") return;
@@ -138,7 +138,7 @@ public sealed class ScreenView
         var screen = new Vector2(feet.X, feet.Y);
         var floor = FloorAt(cam, screen);
         Vector3 velocity = Vector3.Zero;
-        int readyAt = me ? 0 : _figureSights.See(lying ? 1 : 0, floor, _frame, out velocity);
+        float readyAt = me ? 0f : _figureSights.See(lying ? 1 : 0, floor, out velocity);
         _figures.Add(new SeenFigure(screen, floor, lying, me, readyAt, velocity));
     }
 
@@ -168,14 +168,14 @@ public sealed class ScreenView
             var centre = (min + max) / 2f;
             if (centre.X >= 0 && centre.X <= Width && centre.Y >= 0 && centre.Y <= Height)
                 _buttons.Add(new SeenButton(button, label.Trim(), centre, button.Interactable, CanvasOrder(obj),
-                    _buttonSights.See(StringComparer.Ordinal.GetHashCode(label), centre, _frame)));
+                    _buttonSights.See(StringComparer.Ordinal.GetHashCode(label), centre)));
         }
         var image = obj.GetComponent<Image>();
         if (image != null && obj.Tag == "indicator")
         {
             var (min, max) = rect.WorldRect();
             var centre = (min + max) / 2f;
-            _indicators.Add(new SeenIndicator(centre, _indicatorSights.See(0, centre, _frame)));
+            _indicators.Add(new SeenIndicator(centre, _indicatorSights.See(0, centre)));
         }
         var label2 = obj.GetComponent<Text>();
         if (label2 != null && label2.Value.Length > 0)
@@ -224,19 +224,22 @@ public sealed class ScreenView
         return false;
     }
 
-    /// <summary>The frame by which every button now on the screen may be reacted to.</summary>
-    public int ButtonsReadyAt
+    /// <summary>The time by which every button now on the screen may be reacted to.</summary>
+    public float ButtonsReadyAt
     {
         get
         {
-            int latest = 0;
+            float latest = 0f;
             foreach (var b in _buttons) latest = Math.Max(latest, b.ReadyAt);
             return latest;
         }
     }
 
     /// <summary>In sight long enough to react to.</summary>
-    public bool Ready(int readyAt) => _frame >= readyAt;
+    public bool Ready(float readyAt) => _time >= readyAt;
+
+    /// <summary>The screen's time now (real seconds).</summary>
+    public float Time => _time;
 
     public bool HasText(string contains)
     {
