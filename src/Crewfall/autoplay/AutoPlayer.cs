@@ -275,17 +275,23 @@ public sealed partial class AutoPlayer
                 if (figures[f].IsMe || figures[f].Lying != lying) continue;
                 var s = cam.WorldToScreenPoint(figures[f].Floor + new Vector3(0f, MarkerHeight, 0f));
                 float d = Vector2.Distance(new Vector2(s.X, s.Y), markers[m].Screen);
-                if (d < PairPixels) _candidates.Add((d, m, f));
+                _candidates.Add((d, m, f));
             }
         }
         _candidates.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        // Near pairs first; then a marker left over goes with a figure left over, however far the
+        // fan has pushed it (the only marker on the screen is the only crewmate's).
         ulong usedMarkers = 0, usedFigures = 0;
-        foreach (var (_, m, f) in _candidates)
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (m >= 64 || f >= 64 || (usedMarkers & (1UL << m)) != 0 || (usedFigures & (1UL << f)) != 0) continue;
-            usedMarkers |= 1UL << m;
-            usedFigures |= 1UL << f;
-            _pairs.Add((markers[m].Screen, figures[f]));
+            foreach (var (d, m, f) in _candidates)
+            {
+                if (pass == 0 && d >= PairPixels) break;
+                if (m >= 64 || f >= 64 || (usedMarkers & (1UL << m)) != 0 || (usedFigures & (1UL << f)) != 0) continue;
+                usedMarkers |= 1UL << m;
+                usedFigures |= 1UL << f;
+                _pairs.Add((markers[m].Screen, figures[f]));
+            }
         }
     }
 

@@ -64,6 +64,28 @@ public class ReadableMarkersTests
     }
 
     [Fact]
+    public void A_marker_hidden_while_fanned_out_comes_back_over_its_own_crewmate()
+    {
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 2));
+        game.Play();
+        var (a, b) = (game.Game.m_listCrewmate[0], game.Game.m_listCrewmate[1]);
+        foreach (var c in game.Game.m_listCrewmate) c.StopAllRoutines();
+        a.m_navmeshAgent.Warp(new Vector3(0f, 0f, 4f));
+        b.m_navmeshAgent.Warp(new Vector3(0.2f, 0f, 4f));
+        game.Frames(20);
+        // Out of reach while fanned out: both markers hide; the crowd parts; in reach again.
+        float reach = game.Game.m_maxDistanceShowKill;
+        game.Game.m_maxDistanceShowKill = 0f;
+        game.Frames(2);
+        Assert.False(a.m_objectShowKill.ActiveSelf);
+        b.m_navmeshAgent.Warp(new Vector3(-7f, 0f, 4f));
+        game.Game.m_maxDistanceShowKill = reach;
+        game.Seconds(1f);
+        Assert.True(a.m_objectShowKill.ActiveSelf);
+        Assert.True(Vector3.Distance(a.Transform.Position + new Vector3(0f, 2.95f, 0f), a.m_objectShowKill.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
     public void The_first_levels_hand_taps_beside_the_marker_and_never_covers_it()
     {
         using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 3));
