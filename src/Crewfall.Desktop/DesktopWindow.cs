@@ -5,6 +5,7 @@ using Crewfall.Content;
 using Crewfall.Desktop.Audio;
 using Crewfall.Desktop.Render;
 using Crewfall.Platform;
+using Crewfall.Platform.Diagnostics;
 using Raylib_cs;
 
 namespace Crewfall.Desktop;
@@ -46,14 +47,29 @@ internal static class DesktopWindow
         RaylibLog.Install();
         // The drawing check has no game (and so no log file): its notes go to the terminal.
         if (options.DevScene) PlatformLog.AddSink(new ConsoleLogSink { Minimum = LogLevel.Info });
-        // The game starts before the window opens: a bad data file or a data folder that cannot
-        // be written ends the run here, with nothing flashing up on screen.
-        IRunningGame game = options.DevScene ? DevScene.Build(gameOptions) : new RunningGameHost(GameHost.Start(gameOptions));
+        // The game's folders and authored data are read before the window opens: a bad data file
+        // or a data folder that cannot be written ends the run here, with nothing flashing up on
+        // screen. The rest of the start (the store, the scene) goes on on another thread while
+        // the window opens, which takes a while with software OpenGL.
+        // The display is looked at meanwhile: loading the OpenGL library takes a while too.
+        var probing = Task.Run(DisplayProbe.Check);
+        Task<GameHost>? starting = null;
+        IRunningGame? game = null;
+        if (options.DevScene) game = DevScene.Build(gameOptions);
+        else
+        {
+            var loaded = GameHost.Load(gameOptions);
+            // The data folder is this copy's now: the runtime may keep its record there.
+            Program.RecordStartUp(gameOptions.Paths!);
+            starting = Task.Run(() => GameHost.Start(loaded));
+        }
+        IRunningGame Game() => game ??= new RunningGameHost(starting!.GetAwaiter().GetResult());
+
         bool windowOpen = false;
         bool msaa = Environment.GetEnvironmentVariable(NoMsaaVariable) != "1";
         try
         {
-            var probe = DisplayProbe.Check();
+            var probe = probing.GetAwaiter().GetResult();
             if (probe.Result != DisplayProbe.Result.Usable) throw new WindowException("could not open a window: " + probe.Detail);
             if (!probe.Multisampling && msaa)
             {
@@ -66,7 +82,7 @@ internal static class DesktopWindow
             {
                 // raylib keeps the multisampling flag once set, so the second try (without it)
                 // runs in a fresh process.
-                game.Dispose();
+                Game().Dispose();
                 PlatformLog.Warning("the window did not open with 4x multisampling; trying again without");
                 return RunAgainWithoutMsaa(stderr);
             }
@@ -80,12 +96,18 @@ internal static class DesktopWindow
             // Esc is the game's key, not raylib's way out.
             Raylib.SetExitKey(KeyboardKey.Null);
             placer.AfterOpen();
-            using var loop = new FrameLoop(options, gameOptions, game, placer, stdout);
+            using var loop = new FrameLoop(options, gameOptions, Game, placer, stdout);
             return loop.Run();
         }
         finally
         {
-            game.Dispose();
+            // A start still under way when the window failed is waited for, so that its files are closed.
+            if (game is null && starting is not null)
+            {
+                try { Game(); }
+                catch (Exception e) { PlatformLog.Warning($"the game did not start either: {e.Message}"); }
+            }
+            game?.Dispose();
             if (windowOpen) Raylib.CloseWindow();
         }
     }
@@ -140,33 +162,41 @@ internal static class DesktopWindow
         readonly DevDirector _dev;
         readonly Autoplay.AutoPlayer? _autoplay;
         readonly TextWriter _stdout;
+        readonly FrameStats _stats = new();
+        readonly StatsOverlay _overlay;
         bool _wasDown;
-        int _fps = -2;
-        const int SteadyFrom = 60;
+        int _fps = 60;
 
-        public FrameLoop(DesktopOptions options, GameOptions gameOptions, IRunningGame game, WindowPlacer placer, TextWriter stdout)
+        /// <param name="game">The game to drive; asked for once the window's own things are made, as it may still be starting.</param>
+        public FrameLoop(DesktopOptions options, GameOptions gameOptions, Func<IRunningGame> game, WindowPlacer placer, TextWriter stdout)
         {
             _placer = placer;
             _stdout = stdout;
-            if (options.Autoplay && game.Host is { } host) _autoplay = new Autoplay.AutoPlayer(game.Scene, host.Data.Map, options.AutoplayVideos, Autoplay.Persona.Careful, options.Seed);
             _options = options;
             _gameOptions = gameOptions;
-            _game = game;
-            _atlas = new SpriteAtlas();
+            _atlas = new SpriteAtlas(gameOptions.Paths?.StateDir);
             // Edited data files (--content) may come without a copy of the font.
             string fonts = Path.Combine(gameOptions.DataDirectory, "fonts");
             if (!Directory.Exists(fonts)) fonts = Path.Combine(GameData.DefaultDirectory, "fonts");
-            _text = new TextDrawer(fonts);
-            _atlas.PaintWords(game.Scene, _text);
+            _text = new TextDrawer(fonts, gameOptions.Paths?.StateDir);
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
+            _overlay = new StatsOverlay(_text);
             _dev = new DevDirector(options.Dev);
             WindowIcon.Set(_atlas);
+            try { _game = game(); }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+            _atlas.PaintWords(_game.Scene, _text);
+            if (options.Autoplay && _game.Host is { } host) _autoplay = new Autoplay.AutoPlayer(_game.Scene, host.Data.Map, options.AutoplayVideos, Autoplay.Persona.Careful, options.Seed);
             // The drawing check has no sounds to make.
-            if (game.Host is not null)
+            if (_game.Host is not null)
             {
                 _audio = RaylibAudio.Open();
-                game.Scene.Audio.Output = _audio;
+                _game.Scene.Audio.Output = _audio;
             }
         }
 
@@ -175,12 +205,15 @@ internal static class DesktopWindow
             if (_options.WriteIcon is { } iconFile) return WindowIcon.Save(_atlas, iconFile) ? Program.ExitOk : throw new WindowException($"could not save the icon to '{iconFile}'");
             var scene = _game.Scene;
             int frame = 0;
-            long steadyBytes = 0;
+            // The frames are paced here rather than inside raylib's EndDrawing, so that the time
+            // spent waiting for the next frame is not counted as drawing.
+            Raylib.SetTargetFPS(0);
             while (!Raylib.WindowShouldClose())
             {
+                _stats.BeginFrame();
                 int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
                 _game.Resize(w, h);
-                ApplyFrameRate(scene.Screen.TargetFrameRate);
+                _fps = scene.Screen.TargetFrameRate > 0 ? scene.Screen.TargetFrameRate : 60;
                 // The built-in player moves the pointer itself; the mouse is left alone.
                 if (_autoplay is not null) _autoplay.BeforeFrame();
                 else ReadPointer(scene.Pointer, h);
@@ -192,17 +225,20 @@ internal static class DesktopWindow
                 scene.Screen.HasFocus = focused;
                 bool screenshotKey = _keys.ScreenshotPressed;
                 if (_keys.FullscreenPressed) _placer.Toggle();
+                if (_keys.OverlayPressed) _overlay.Toggle();
 
-                float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                float dt = frame == 0 || _options.FixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 _game.Step(dt);
                 _dev.AfterFrame(scene);
                 _audio?.Update(dt);
+                _stats.EndLogic();
 
                 Raylib.BeginDrawing();
                 var camera = scene.MainCamera;
                 Raylib.ClearBackground(Conv.ToRaylib((camera?.Background ?? new Platform.Color(0f, 0f, 0f)) with { A = 1f }));
                 if (camera is not null && camera.SceneObject.ActiveInHierarchy) _scene.Draw(scene, camera, scene.Time.Time);
                 _ui.Draw(scene, h);
+                _overlay.Draw(_stats);
                 Rlgl.DrawRenderBatchActive();
 
                 frame++;
@@ -220,25 +256,33 @@ internal static class DesktopWindow
                 }
                 _f12.HoldBeforeEndDrawing();
                 Raylib.EndDrawing();
-                if (frame == SteadyFrom) steadyBytes = GC.GetAllocatedBytesForCurrentThread();
+                _stats.EndFrame();
+                if (frame == 1) LogFirstFrame();
                 if (last || scene.Screen.QuitRequested) break;
+                WaitForNextFrame();
             }
-            if (frame > SteadyFrom + 1)
-            {
-                long perFrame = (GC.GetAllocatedBytesForCurrentThread() - steadyBytes) / (frame - SteadyFrom);
-                PlatformLog.Info($"window: {frame} frames, {perFrame} bytes allocated per frame after the first {SteadyFrom} (game and drawing)");
-            }
+            string summary = _stats.Summary(window: true, SoundsPart(scene));
+            PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"window: {summary}; drawing {_stats.MeanDrawMs:F2} ms a frame on average"));
             if (_autoplay is not null) _stdout.WriteLine(_autoplay.Summary);
+            if (_options.Stats) _stdout.WriteLine(summary);
             _placer.Save();
             return Program.ExitOk;
         }
 
-        void ApplyFrameRate(int wanted)
+        static string SoundsPart(Scene scene) => string.Create(CultureInfo.InvariantCulture, $"sounds {scene.Audio.EffectsStarted}");
+
+        static void LogFirstFrame()
         {
-            int fps = wanted > 0 ? wanted : 60;
-            if (fps == _fps) return;
-            _fps = fps;
-            Raylib.SetTargetFPS(fps);
+            using var self = Process.GetCurrentProcess();
+            double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"first frame shown {ms:F0} ms after the program started"));
+        }
+
+        /// <summary>Waits out the rest of this frame's share of a second, as raylib's own pacing would.</summary>
+        void WaitForNextFrame()
+        {
+            double left = 1.0 / _fps - _stats.CurrentFrameSeconds;
+            if (left > 0) Raylib.WaitTime(left);
         }
 
         /// <summary>The left mouse button, or the first finger where there is touch, as the game's pointer (y up).</summary>
@@ -301,3 +345,4 @@ internal static class DesktopWindow
         }
     }
 }
+

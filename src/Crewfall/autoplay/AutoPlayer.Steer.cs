@@ -51,8 +51,8 @@ public sealed partial class AutoPlayer
             var marker = NearestMarker(MarkerKind.Door, new Vector2(s.X, s.Y), 80f);
             if (marker != null && _view.Ready(marker.Value.ReadyAt)) return TapMarker(marker.Value, "open door " + door.Name);
         }
-        LastAction = "to door " + door.Name;
-        SteerTo(me, door.Button);
+        Did("to a door it shut");
+        SteerTo(me, door.Button, describe: false);
         return true;
     }
 
@@ -226,12 +226,13 @@ public sealed partial class AutoPlayer
             }
         }
         _kiteHeading = best;
-        LastAction = "round the boss";
-        SteerTo(me, me.Floor + best * 3f);
+        Did("round the boss");
+        SteerTo(me, me.Floor + best * 3f, describe: false);
     }
 
     /// <summary>Holds the joystick and slides the finger so the impostor walks to a floor point by the way round the walls.</summary>
-    void SteerTo(SeenFigure me, Vector3 goal)
+    /// <param name="describe">Whether what it does is told as steering (else the last action told stands).</param>
+    void SteerTo(SeenFigure me, Vector3 goal, bool describe = true)
     {
         var cam = _scene.MainCamera;
         if (cam == null)
@@ -240,8 +241,12 @@ public sealed partial class AutoPlayer
             return;
         }
         var next = _routes.NextWaypoint(me.Floor, goal);
-        if (LastAction.Length == 0 || !LastAction.StartsWith("to door", StringComparison.Ordinal))
-            LastAction = string.Create(CultureInfo.InvariantCulture, $"steer to {goal.X:F0},{goal.Z:F0} via {next.X:F0},{next.Z:F0}");
+        if (describe)
+        {
+            _steering = true;
+            _steerGoal = goal;
+            _steerNext = next;
+        }
         var s = cam.WorldToScreenPoint(next);
         Vector2 dir = new Vector2(s.X, s.Y) - me.Screen;
         if (dir.LengthSquared() < 1f)

@@ -80,7 +80,20 @@ public sealed partial class AutoPlayer
 
     public Persona Persona { get; }
     /// <summary>What it did last, for anyone watching it play.</summary>
-    public string LastAction { get; private set; } = "";
+    /// <remarks>Made into words only when read, so that steering makes no garbage every frame.</remarks>
+    public string LastAction => _steering
+        ? string.Create(CultureInfo.InvariantCulture, $"steer to {_steerGoal.X:F0},{_steerGoal.Z:F0} via {_steerNext.X:F0},{_steerNext.Z:F0}")
+        : _lastAction;
+
+    string _lastAction = "";
+    bool _steering;
+    Vector3 _steerGoal, _steerNext;
+
+    void Did(string action)
+    {
+        _lastAction = action;
+        _steering = false;
+    }
     public ScreenView View => _view;
 
     public int Won { get; private set; }
@@ -135,7 +148,7 @@ public sealed partial class AutoPlayer
         });
         if (started)
         {
-            LastAction = action;
+            Did(action);
             if (kind == MarkerKind.Door) DoorTaps++;
         }
         return started;

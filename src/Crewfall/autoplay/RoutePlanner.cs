@@ -14,7 +14,7 @@ public sealed class RoutePlanner
 {
     readonly NavMesh _mesh;
     readonly NavPath _path = new();
-    readonly IReadOnlyList<MapDoor> _doors;
+    readonly MapDoor[] _doors;
     readonly HashSet<string> _openAtStart = new(StringComparer.Ordinal);
     readonly List<MapDoor> _closedByMe = new();
     bool _startNoted;
@@ -24,7 +24,7 @@ public sealed class RoutePlanner
         var areas = new List<NavArea>(map.Floors.Count);
         foreach (var f in map.Floors) areas.Add(new NavArea(f.Name, f.MinX, f.MinZ, f.MaxX, f.MaxZ, 0f, f.Gate));
         _mesh = new NavMesh(areas);
-        _doors = map.Doors;
+        _doors = map.Doors.ToArray();
         NoteRooms(map);
     }
 
@@ -139,7 +139,8 @@ public sealed class RoutePlanner
     public Vector3 RoomTowards(Vector3 from, Vector3 towards, float time)
     {
         // Every room looked in lately and found empty: look again, in the same order.
-        bool allEmpty = _rooms.TrueForAll(r => r.Contains(from) || IsEmpty(r, time));
+        bool allEmpty = true;
+        foreach (var r in _rooms) allEmpty &= r.Contains(from) || IsEmpty(r, time);
         var dir = towards - from;
         dir.Y = 0f;
         if (dir.LengthSquared() < 1e-6f) return towards;

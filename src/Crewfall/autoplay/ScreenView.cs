@@ -50,13 +50,15 @@ public sealed class ScreenView
         _figureSights = new Sightings(1.2f, random);
     }
 
-    public IReadOnlyList<SeenMarker> Markers => _markers;
-    public IReadOnlyList<SeenFigure> Figures => _figures;
-    public IReadOnlyList<SeenButton> Buttons => _buttons;
-    public IReadOnlyList<SeenIndicator> Indicators => _indicators;
+    // The view's own lists, to be read only: as lists (not interfaces) a foreach over them makes
+    // no garbage, and the player looks at them every frame.
+    public List<SeenMarker> Markers => _markers;
+    public List<SeenFigure> Figures => _figures;
+    public List<SeenButton> Buttons => _buttons;
+    public List<SeenIndicator> Indicators => _indicators;
     /// <summary>Progress bars floating over the world: someone is busy under each.</summary>
-    public IReadOnlyList<Vector2> Bars => _bars;
-    public IReadOnlyList<string> Texts => _texts;
+    public List<Vector2> Bars => _bars;
+    public List<string> Texts => _texts;
     public int LevelShown { get; private set; }
     public int CoinsShown { get; private set; } = -1;
     /// <summary>How far the crew's task bar has got, from its "done/total" label (0 when none shows).</summary>
