@@ -163,6 +163,7 @@ internal static class DesktopWindow
         readonly Autoplay.AutoPlayer? _autoplay;
         readonly TextWriter _stdout;
         readonly FrameStats _stats = new();
+        readonly FramePacer _pacer = new();
         readonly StatsOverlay _overlay;
         bool _wasDown;
         int _fps = 60;
@@ -278,10 +279,10 @@ internal static class DesktopWindow
             PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"first frame shown {ms:F0} ms after the program started"));
         }
 
-        /// <summary>Waits out the rest of this frame's share of a second, as raylib's own pacing would.</summary>
+        /// <summary>Waits until the next frame is due (see <see cref="FramePacer"/>).</summary>
         void WaitForNextFrame()
         {
-            double left = 1.0 / _fps - _stats.CurrentFrameSeconds;
+            double left = _pacer.FrameEnded(Stopwatch.GetTimestamp(), _fps);
             if (left > 0) Raylib.WaitTime(left);
         }
 
