@@ -53,7 +53,9 @@ internal static class DesktopWindow
         bool msaa = Environment.GetEnvironmentVariable(NoMsaaVariable) != "1";
         try
         {
-            var probe = DisplayProbe.Check();
+            // The check's connection to the X server stays open as long as the window does (see DisplayProbe).
+            using var display = DisplayProbe.Check();
+            var probe = display.Found;
             if (probe.Result != DisplayProbe.Result.Usable) throw new WindowException("could not open a window: " + probe.Detail);
             if (!probe.Multisampling && msaa)
             {
@@ -61,21 +63,8 @@ internal static class DesktopWindow
                 msaa = false;
             }
             var placer = WindowPlacer.Prepare(gameOptions.Paths!.ConfigDir, options);
-            var failure = OpenWindow(placer.Width(options), placer.Height(options), msaa);
-            if (failure == WindowFailure.WindowRefused && msaa)
-            {
-                // raylib keeps the multisampling flag once set, so the second try (without it)
-                // runs in a fresh process.
-                game.Dispose();
-                PlatformLog.Warning("the window did not open with 4x multisampling; trying again without");
-                return RunAgainWithoutMsaa(stderr);
-            }
-            if (failure != WindowFailure.None)
-            {
-                throw new WindowException(failure == WindowFailure.NoDisplay
-                    ? "could not open a window: no display could be reached (is DISPLAY set? try xvfb-run)"
-                    : $"could not open a window: {RaylibLog.LastProblems()}");
-            }
+            var failure = OpenWindow(placer.Width(options), placer.Height(options), msaa, EndWhileOpening);
+            if (failure != WindowFailure.None) return Refused(failure);
             windowOpen = true;
             // Esc is the game's key, not raylib's way out.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -88,25 +77,80 @@ internal static class DesktopWindow
             game.Dispose();
             if (windowOpen) Raylib.CloseWindow();
         }
+
+        // A window that did not open: a second try without multisampling, or the reason why not.
+        int Refused(WindowFailure failure)
+        {
+            if (failure == WindowFailure.WindowRefused && msaa)
+            {
+                // raylib keeps the multisampling flag once set, so the second try (without it)
+                // runs in a fresh process.
+                PlatformLog.Warning("the window did not open with 4x multisampling; trying again without");
+                // The second try takes over the data folder.
+                game.Dispose();
+                return RunAgainWithoutMsaa(stderr);
+            }
+            throw new WindowException(failure == WindowFailure.NoDisplay
+                ? "could not open a window: no display could be reached (is DISPLAY set? try xvfb-run)"
+                : $"could not open a window: {RaylibLog.LastProblems()}");
+        }
+
+        // The same from inside InitWindow, which must not go on: the process ends here, as
+        // Program ends it after a WindowException.
+        void EndWhileOpening(WindowFailure failure)
+        {
+            int code;
+            try
+            {
+                code = Refused(failure);
+            }
+            catch (WindowException e)
+            {
+                PlatformLog.Error(e.Message);
+                stderr.WriteLine($"crewfall: {e.Message}");
+                code = Program.ExitStartFailed;
+            }
+            game.Dispose();
+            Environment.Exit(code);
+        }
     }
 
-    enum WindowFailure { None, NoDisplay, WindowRefused }
+    internal enum WindowFailure { None, NoDisplay, WindowRefused }
 
-    static WindowFailure OpenWindow(int width, int height, bool msaa)
+    /// <summary>
+    /// Opens the window. The raylib in Raylib-cs 7.0.2 does not come back from InitWindow when
+    /// GLFW fails: without a display it goes on to set up an OpenGL that was never loaded, and
+    /// without a window (no OpenGL 3.3 context to be had) it asks the missing window where it is;
+    /// either way it crashes. So such a failure is caught from raylib's log line, while
+    /// InitWindow is still inside GLFW, and handed to <paramref name="endRun"/>, which must end
+    /// the process.
+    /// </summary>
+    static WindowFailure OpenWindow(int width, int height, bool msaa, Action<WindowFailure> endRun)
     {
-        bool platformFailed = false;
         RaylibLog.Listener = (_, text) =>
         {
-            if (text.Contains("Failed to initialize GLFW", StringComparison.Ordinal)) platformFailed = true;
+            var failure = FailureIn(text);
+            if (failure != WindowFailure.None) endRun(failure);
         };
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         RaylibLog.Listener = null;
-        if (Raylib.IsWindowReady()) return WindowFailure.None;
-        return platformFailed ? WindowFailure.NoDisplay : WindowFailure.WindowRefused;
+        return Raylib.IsWindowReady() ? WindowFailure.None : WindowFailure.WindowRefused;
     }
+
+    /// <summary>The failure a line of raylib's log tells of while the window opens, if any.</summary>
+    internal static WindowFailure FailureIn(string line)
+    {
+        if (line.Contains("GLFW: Failed to initialize GLFW", StringComparison.Ordinal)) return WindowFailure.NoDisplay;
+        // GLFW's errors of context making: no such OpenGL API, version or pixel format here.
+        foreach (var code in ContextErrors)
+            if (line.StartsWith(code, StringComparison.Ordinal)) return WindowFailure.WindowRefused;
+        return WindowFailure.None;
+    }
+
+    static readonly string[] ContextErrors = ["GLFW: Error: 65542 ", "GLFW: Error: 65543 ", "GLFW: Error: 65545 "];
 
     static int RunAgainWithoutMsaa(TextWriter stderr)
     {
