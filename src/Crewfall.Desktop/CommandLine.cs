@@ -35,6 +35,10 @@ public sealed record DesktopOptions
     public bool AutoplayVideos { get; init; }
     /// <summary>Print the last analytics events and exit.</summary>
     public bool Events { get; init; }
+    /// <summary>Print one line of timing and memory figures at exit.</summary>
+    public bool Stats { get; init; }
+    /// <summary>The window steps fixed 1/60 s frames, whatever the real time (two runs show the same pictures).</summary>
+    public bool FixedStep { get; init; }
     /// <summary>Developer short cuts into a moment of play (see <see cref="DevOptions"/>).</summary>
     public DevOptions Dev { get; init; } = new();
     /// <summary>Write the game's sounds as WAV files into this folder and exit.</summary>
@@ -93,6 +97,8 @@ public static class CommandLine
             o => o with { Autoplay = true }),
         Flag("--autoplay-videos", "with --autoplay: the built-in player also watches rewarded videos",
             o => o with { Autoplay = true, AutoplayVideos = true }),
+        Flag("--stats", "print one line of frame figures at exit: logic times, bytes allocated per frame, collections, fps",
+            o => o with { Stats = true }),
         Flag("--events", "print the last analytics events, one a line, oldest first, and exit",
             o => o with { Events = true }),
         Flag("--dev-scene", "draw the renderer's test scene instead of the game",
@@ -105,6 +111,8 @@ public static class CommandLine
             (n, v) => Int(n, v, 1, 1000), (o, v) => o with { Dev = o.Dev with { Kill = v } }, developer: true),
         Value("--dev-popup", "NAME", "show a popup of the play screen over the start panel: waiting or message",
             Popup, (o, v) => o with { Dev = o.Dev with { Popup = v } }, developer: true),
+        Flag("--dev-fixed-step", "the window steps fixed 1/60 s frames, so that two runs show the same pictures",
+            o => o with { FixedStep = true }, developer: true),
         Flag("--dev-no-play", "with --dev-mode or --dev-level: stay on the start panel",
             o => o with { Dev = o.Dev with { NoPlay = true } }, developer: true),
         Value("--dev-at", "X,Z", "when play starts, put the impostor at this spot of the map (metres)",

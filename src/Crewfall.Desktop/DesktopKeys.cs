@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Crewfall.Desktop;
 
 /// <summary>
-/// Reads the keyboard once a frame: the game's keys into its keyboard input, F11 and F12 for the
-/// window. Presses come from raylib's key queue, so a key tapped between two frames still counts.
+/// Reads the keyboard once a frame: the game's keys into its keyboard input, F11, F12 and F3 (the
+/// frame figures) for the window. Presses come from raylib's key queue, so a key tapped between two frames still counts.
 /// </summary>
 internal sealed class DesktopKeys
 {
@@ -19,17 +19,20 @@ internal sealed class DesktopKeys
 
     public bool FullscreenPressed { get; private set; }
     public bool ScreenshotPressed { get; private set; }
+    public bool OverlayPressed { get; private set; }
 
     public void Read(KeyboardInput keyboard)
     {
         FullscreenPressed = false;
         ScreenshotPressed = false;
+        OverlayPressed = false;
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
         {
             var k = (KeyboardKey)key;
             if (k == KeyboardKey.F11) FullscreenPressed = true;
             else if (k == KeyboardKey.F12) ScreenshotPressed = true;
+            else if (k == KeyboardKey.F3) OverlayPressed = true;
             foreach (var (raylib, game) in Map)
                 if (raylib == k) keyboard.DeviceKeyDown(game);
         }

@@ -5,6 +5,7 @@ using Crewfall.Content;
 using Crewfall.Desktop.Audio;
 using Crewfall.Desktop.Render;
 using Crewfall.Platform;
+using Crewfall.Platform.Diagnostics;
 using Raylib_cs;
 
 namespace Crewfall.Desktop;
@@ -46,15 +47,30 @@ internal static class DesktopWindow
         RaylibLog.Install();
         // The drawing check has no game (and so no log file): its notes go to the terminal.
         if (options.DevScene) PlatformLog.AddSink(new ConsoleLogSink { Minimum = LogLevel.Info });
-        // The game starts before the window opens: a bad data file or a data folder that cannot
-        // be written ends the run here, with nothing flashing up on screen.
-        IRunningGame game = options.DevScene ? DevScene.Build(gameOptions) : new RunningGameHost(GameHost.Start(gameOptions));
+        // The game's folders and authored data are read before the window opens: a bad data file
+        // or a data folder that cannot be written ends the run here, with nothing flashing up on
+        // screen. The rest of the start (the store, the scene) goes on on another thread while
+        // the window opens, which takes a while with software OpenGL.
+        // The display is looked at meanwhile: loading the OpenGL library takes a while too.
+        var probing = Task.Run(() => DisplayProbe.Check());
+        Task<GameHost>? starting = null;
+        IRunningGame? game = null;
+        if (options.DevScene) game = DevScene.Build(gameOptions);
+        else
+        {
+            var loaded = GameHost.Load(gameOptions);
+            // The data folder is this copy's now: the runtime may keep its record there.
+            Program.RecordStartUp(gameOptions.Paths!);
+            starting = Task.Run(() => GameHost.Start(loaded));
+        }
+        IRunningGame Game() => game ??= new RunningGameHost(starting!.GetAwaiter().GetResult());
+
         bool windowOpen = false;
         bool msaa = Environment.GetEnvironmentVariable(NoMsaaVariable) != "1";
+        DisplayProbe? display = null;
         try
         {
-            // The check's connection to the X server stays open as long as the window does (see DisplayProbe).
-            using var display = DisplayProbe.Check();
+            display = probing.GetAwaiter().GetResult();
             var probe = display.Found;
             if (probe.Result != DisplayProbe.Result.Usable) throw new WindowException("could not open a window: " + probe.Detail);
             if (!probe.Multisampling && msaa)
@@ -64,56 +80,67 @@ internal static class DesktopWindow
             }
             var placer = WindowPlacer.Prepare(gameOptions.Paths!.ConfigDir, options);
             var failure = OpenWindow(placer.Width(options), placer.Height(options), msaa, EndWhileOpening);
-            if (failure != WindowFailure.None) return Refused(failure);
+            if (failure == WindowFailure.WindowRefused && msaa) return TryAgainWithoutMsaa();
+            if (failure != WindowFailure.None) throw new WindowException(Refusal(failure));
             windowOpen = true;
+            // raylib has a connection of its own to the X server now (see DisplayProbe).
+            display.Dispose();
             // Esc is the game's key, not raylib's way out.
             Raylib.SetExitKey(KeyboardKey.Null);
             placer.AfterOpen();
-            using var loop = new FrameLoop(options, gameOptions, game, placer, stdout);
+            using var loop = new FrameLoop(options, gameOptions, Game, placer, stdout);
             return loop.Run();
         }
         finally
         {
-            game.Dispose();
+            EndGame();
             if (windowOpen) Raylib.CloseWindow();
+            display?.Dispose();
         }
 
-        // A window that did not open: a second try without multisampling, or the reason why not.
-        int Refused(WindowFailure failure)
+        // A start still under way when the window failed is waited for, so that its files are closed.
+        void EndGame()
         {
-            if (failure == WindowFailure.WindowRefused && msaa)
+            if (game is null && starting is not null)
             {
-                // raylib keeps the multisampling flag once set, so the second try (without it)
-                // runs in a fresh process.
-                PlatformLog.Warning("the window did not open with 4x multisampling; trying again without");
-                // The second try takes over the data folder.
-                game.Dispose();
-                return RunAgainWithoutMsaa(stderr);
+                try { Game(); }
+                catch (Exception e) { PlatformLog.Warning($"the game did not start either: {e.Message}"); }
             }
-            throw new WindowException(failure == WindowFailure.NoDisplay
-                ? "could not open a window: no display could be reached (is DISPLAY set? try xvfb-run)"
-                : $"could not open a window: {RaylibLog.LastProblems()}");
+            game?.Dispose();
+        }
+
+        int TryAgainWithoutMsaa()
+        {
+            // raylib keeps the multisampling flag once set, so the second try (without it) runs
+            // in a fresh process, which takes over the data folder.
+            PlatformLog.Warning("the window did not open with 4x multisampling; trying again without");
+            EndGame();
+            return RunAgainWithoutMsaa(stderr);
         }
 
         // The same from inside InitWindow, which must not go on: the process ends here, as
-        // Program ends it after a WindowException.
+        // Program ends it after a WindowException, and nothing is thrown back into raylib.
         void EndWhileOpening(WindowFailure failure)
         {
             int code;
             try
             {
-                code = Refused(failure);
+                code = failure == WindowFailure.WindowRefused && msaa ? TryAgainWithoutMsaa() : throw new WindowException(Refusal(failure));
             }
-            catch (WindowException e)
+            catch (Exception e)
             {
-                PlatformLog.Error(e.Message);
+                EndGame();
                 stderr.WriteLine($"crewfall: {e.Message}");
+                Program.LogDetails(gameOptions.Paths?.LogFilePath, e.Message);
                 code = Program.ExitStartFailed;
             }
-            game.Dispose();
             Environment.Exit(code);
         }
     }
+
+    static string Refusal(WindowFailure failure) => failure == WindowFailure.NoDisplay
+        ? "could not open a window: no display could be reached (is DISPLAY set? try xvfb-run)"
+        : $"could not open a window: {RaylibLog.LastProblems()}";
 
     internal enum WindowFailure { None, NoDisplay, WindowRefused }
 
@@ -184,33 +211,41 @@ internal static class DesktopWindow
         readonly DevDirector _dev;
         readonly Autoplay.AutoPlayer? _autoplay;
         readonly TextWriter _stdout;
+        readonly FrameStats _stats = new();
+        readonly StatsOverlay _overlay;
         bool _wasDown;
-        int _fps = -2;
-        const int SteadyFrom = 60;
+        int _fps = 60;
 
-        public FrameLoop(DesktopOptions options, GameOptions gameOptions, IRunningGame game, WindowPlacer placer, TextWriter stdout)
+        /// <param name="game">The game to drive; asked for once the window's own things are made, as it may still be starting.</param>
+        public FrameLoop(DesktopOptions options, GameOptions gameOptions, Func<IRunningGame> game, WindowPlacer placer, TextWriter stdout)
         {
             _placer = placer;
             _stdout = stdout;
-            if (options.Autoplay && game.Host is { } host) _autoplay = new Autoplay.AutoPlayer(game.Scene, host.Data.Map, options.AutoplayVideos);
             _options = options;
             _gameOptions = gameOptions;
-            _game = game;
-            _atlas = new SpriteAtlas();
+            _atlas = new SpriteAtlas(gameOptions.Paths?.StateDir);
             // Edited data files (--content) may come without a copy of the font.
             string fonts = Path.Combine(gameOptions.DataDirectory, "fonts");
             if (!Directory.Exists(fonts)) fonts = Path.Combine(GameData.DefaultDirectory, "fonts");
-            _text = new TextDrawer(fonts);
-            _atlas.PaintWords(game.Scene, _text);
+            _text = new TextDrawer(fonts, gameOptions.Paths?.StateDir);
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
+            _overlay = new StatsOverlay(_text);
             _dev = new DevDirector(options.Dev);
             WindowIcon.Set(_atlas);
+            try { _game = game(); }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+            _atlas.PaintWords(_game.Scene, _text);
+            if (options.Autoplay && _game.Host is { } host) _autoplay = new Autoplay.AutoPlayer(_game.Scene, host.Data.Map, options.AutoplayVideos);
             // The drawing check has no sounds to make.
-            if (game.Host is not null)
+            if (_game.Host is not null)
             {
                 _audio = RaylibAudio.Open();
-                game.Scene.Audio.Output = _audio;
+                _game.Scene.Audio.Output = _audio;
             }
         }
 
@@ -219,12 +254,15 @@ internal static class DesktopWindow
             if (_options.WriteIcon is { } iconFile) return WindowIcon.Save(_atlas, iconFile) ? Program.ExitOk : throw new WindowException($"could not save the icon to '{iconFile}'");
             var scene = _game.Scene;
             int frame = 0;
-            long steadyBytes = 0;
+            // The frames are paced here rather than inside raylib's EndDrawing, so that the time
+            // spent waiting for the next frame is not counted as drawing.
+            Raylib.SetTargetFPS(0);
             while (!Raylib.WindowShouldClose())
             {
+                _stats.BeginFrame();
                 int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
                 _game.Resize(w, h);
-                ApplyFrameRate(scene.Screen.TargetFrameRate);
+                _fps = scene.Screen.TargetFrameRate > 0 ? scene.Screen.TargetFrameRate : 60;
                 // The built-in player moves the pointer itself; the mouse is left alone.
                 if (_autoplay is not null) _autoplay.BeforeFrame();
                 else ReadPointer(scene.Pointer, h);
@@ -236,17 +274,20 @@ internal static class DesktopWindow
                 scene.Screen.HasFocus = focused;
                 bool screenshotKey = _keys.ScreenshotPressed;
                 if (_keys.FullscreenPressed) _placer.Toggle();
+                if (_keys.OverlayPressed) _overlay.Toggle();
 
-                float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                float dt = frame == 0 || _options.FixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 _game.Step(dt);
                 _dev.AfterFrame(scene);
                 _audio?.Update(dt);
+                _stats.EndLogic();
 
                 Raylib.BeginDrawing();
                 var camera = scene.MainCamera;
                 Raylib.ClearBackground(Conv.ToRaylib((camera?.Background ?? new Platform.Color(0f, 0f, 0f)) with { A = 1f }));
                 if (camera is not null && camera.SceneObject.ActiveInHierarchy) _scene.Draw(scene, camera, scene.Time.Time);
                 _ui.Draw(scene, h);
+                _overlay.Draw(_stats);
                 Rlgl.DrawRenderBatchActive();
 
                 frame++;
@@ -264,25 +305,33 @@ internal static class DesktopWindow
                 }
                 _f12.HoldBeforeEndDrawing();
                 Raylib.EndDrawing();
-                if (frame == SteadyFrom) steadyBytes = GC.GetAllocatedBytesForCurrentThread();
+                _stats.EndFrame();
+                if (frame == 1) LogFirstFrame();
                 if (last || scene.Screen.QuitRequested) break;
+                WaitForNextFrame();
             }
-            if (frame > SteadyFrom + 1)
-            {
-                long perFrame = (GC.GetAllocatedBytesForCurrentThread() - steadyBytes) / (frame - SteadyFrom);
-                PlatformLog.Info($"window: {frame} frames, {perFrame} bytes allocated per frame after the first {SteadyFrom} (game and drawing)");
-            }
+            string summary = _stats.Summary(window: true, SoundsPart(scene));
+            PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"window: {summary}; drawing {_stats.MeanDrawMs:F2} ms a frame on average"));
             if (_autoplay is not null) _stdout.WriteLine(_autoplay.Summary);
+            if (_options.Stats) _stdout.WriteLine(summary);
             _placer.Save();
             return Program.ExitOk;
         }
 
-        void ApplyFrameRate(int wanted)
+        static string SoundsPart(Scene scene) => string.Create(CultureInfo.InvariantCulture, $"sounds {scene.Audio.EffectsStarted}");
+
+        static void LogFirstFrame()
         {
-            int fps = wanted > 0 ? wanted : 60;
-            if (fps == _fps) return;
-            _fps = fps;
-            Raylib.SetTargetFPS(fps);
+            using var self = Process.GetCurrentProcess();
+            double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"first frame shown {ms:F0} ms after the program started"));
+        }
+
+        /// <summary>Waits out the rest of this frame's share of a second, as raylib's own pacing would.</summary>
+        void WaitForNextFrame()
+        {
+            double left = 1.0 / _fps - _stats.CurrentFrameSeconds;
+            if (left > 0) Raylib.WaitTime(left);
         }
 
         /// <summary>The left mouse button, or the first finger where there is touch, as the game's pointer (y up).</summary>
@@ -345,3 +394,4 @@ internal static class DesktopWindow
         }
     }
 }
+

@@ -8,11 +8,12 @@ namespace Crewfall.Desktop;
 /// Linux the display is opened here first, and its OpenGL configurations are asked whether 4x
 /// multisampling is on offer; without it the window is opened without multisampling.
 /// <para>
-/// The check's connection stays open until it is disposed, which the window code does when its
-/// window has closed. An X server whose last client goes away resets itself (a virtual screen
-/// such as Xvfb does, and so does a bare X server with no desktop on it), and while it resets it
-/// drops the connections that arrive. Closed at once, this connection would now and then leave
-/// raylib's own, made a moment later, to arrive in the middle of that reset and be dropped: a crash.
+/// The check's connection stays open until it is disposed, which the window code does once
+/// raylib has opened the window (or a second try of the program has ended). An X server whose
+/// last client goes away resets itself (a virtual screen such as Xvfb does, and so does a bare X
+/// server with no desktop on it), and while it resets it drops the connections that arrive.
+/// Closed at once, this connection would now and then leave raylib's own, made a moment later,
+/// to arrive in the middle of that reset and be dropped: a crash.
 /// </para>
 /// </summary>
 internal sealed unsafe class DisplayProbe : IDisposable

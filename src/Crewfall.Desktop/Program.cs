@@ -1,6 +1,8 @@
+using System.Globalization;
 using Crewfall.Content;
 using Crewfall.Content.Data;
 using Crewfall.Platform;
+using Crewfall.Platform.Diagnostics;
 using Crewfall.Platform.Storage;
 using Crewfall.Services.Events;
 
@@ -105,18 +107,40 @@ public static class Program
         DevScene? dev = options.DevScene ? DevScene.Build(gameOptions) : null;
         Scene scene = host?.Scene ?? dev!.Scene;
         var director = new DevDirector(options.Dev);
+        var stats = new FrameStats();
         long frames = 0;
         while (options.Frames is null || frames < options.Frames)
         {
+            stats.BeginFrame();
             if (host is not null) host.StepFrames(1);
             else dev!.Step(HeadlessHost.FrameTime);
             director.AfterFrame(scene);
+            stats.EndLogic();
+            stats.EndFrame();
             frames++;
             if (scene.Screen.QuitRequested) break;
         }
         if (autoplay is not null) stdout.WriteLine(autoplay.Summary);
+        if (options.Stats) stdout.WriteLine(stats.Summary(window: false, string.Create(CultureInfo.InvariantCulture, $"sounds {scene.Audio.EffectsStarted}")));
         return ExitOk;
     }
+
+    /// <summary>
+    /// Lets the runtime remember which methods the start compiles (in a file next to the log) and
+    /// compile them on other cores from the next start on: a window opens much sooner so.
+    /// </summary>
+    internal static void RecordStartUp(DataPaths paths)
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(paths.StateDir);
+            System.Runtime.ProfileOptimization.StartProfile(StartUpProfile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The runtime's record of the methods a start compiles.</summary>
+    public const string StartUpProfile = "startup.jit";
 
     static Action? KillAfterSave(string? setting)
     {
@@ -130,7 +154,7 @@ public static class Program
 
     // The game's own log sink has gone with the game by the time an error gets here, so the
     // details are appended to the same file directly.
-    static void LogDetails(string? logPath, string message)
+    internal static void LogDetails(string? logPath, string message)
     {
         if (logPath is null) return;
         using var sink = new FileLogSink(logPath);

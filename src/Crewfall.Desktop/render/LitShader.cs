@@ -42,6 +42,36 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The same lighting for many pieces in one instanced draw: each instance brings its own
+    // matrices (made exactly as raylib makes them for a single mesh), colour and lit flag.
+    const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceMvp;
+        in mat4 instanceModel;
+        in mat4 instanceNormal;
+        in vec4 instanceColor;
+        in vec2 instanceFlags; // whether unlit, and the lamps that reach the piece (one attribute: inputs are few)
+        out vec3 worldPos;
+        out vec3 worldNormal;
+        flat out vec4 pieceColor;
+        flat out float pieceUnlit;
+        flat out float pieceLamps;
+        out vec4 vertColor;
+        void main()
+        {
+            // Shape pieces carry no colours of their own: white, as raylib gives a single mesh.
+            vertColor = vec4(1.0);
+            pieceColor = instanceColor;
+            pieceUnlit = instanceFlags.x;
+            pieceLamps = instanceFlags.y;
+            worldPos = vec3(instanceModel * vec4(vertexPosition, 1.0));
+            worldNormal = normalize(vec3(instanceNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = instanceMvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     const string FragmentSource = """
         #version 330
         in vec3 worldPos;
@@ -106,9 +136,13 @@ internal sealed unsafe class LitShader : IDisposable
     readonly float[] _shade = new float[MaxPointLights];
     int _unlitNow = -1;
 
-    public LitShader()
+    /// <param name="instanced">Draws instances (see <see cref="InstancedPieces"/>) rather than single meshes.</param>
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Instanced = instanced;
+        Shader = instanced
+            ? Raylib.LoadShaderFromMemory(InstancedVertexSource, InstancedFragment(FragmentSource))
+            : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new WindowException("the lighting shader did not compile: " + RaylibLog.LastProblems());
         _unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
         _ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
@@ -126,6 +160,19 @@ internal sealed unsafe class LitShader : IDisposable
         Material.Shader = Shader;
     }
 
+    /// <summary>
+    /// The fragment stage for instances: the piece's colour and flag instead of the material's,
+    /// and only the lamps whose reach the piece comes within (a bit each, see
+    /// <see cref="InstancedPieces"/>): a lamp out of reach adds exactly nothing, so skipping it
+    /// changes no pixel and spares the dark level most of its lamp work.
+    /// </summary>
+    static string InstancedFragment(string source) => source
+        .Replace("uniform vec4 colDiffuse;", "flat in vec4 pieceColor;\n        flat in float pieceUnlit;\n        flat in float pieceLamps;", StringComparison.Ordinal)
+        .Replace("if (unlit != 0)", "if (pieceUnlit > 0.5)", StringComparison.Ordinal)
+        .Replace("if (i >= pointCount) break;", "if (i >= pointCount) break;\n                if ((int(pieceLamps + 0.5) & (1 << i)) == 0) continue;", StringComparison.Ordinal)
+        .Replace("colDiffuse", "pieceColor", StringComparison.Ordinal);
+
+    public bool Instanced { get; }
     public Shader Shader { get; }
     public Material Material;
 

@@ -39,6 +39,9 @@ internal sealed unsafe class MeshLibrary : IDisposable
     }
 
     public RMesh Get(MeshShape shape) => _meshes[(int)shape];
+    /// <summary>Every mesh by index: the shapes by their number, then the dome (<see cref="DomeIndex"/>).</summary>
+    public RMesh[] All => _meshes;
+    public const int DomeIndex = Dome;
     public RMesh DomeMesh => _meshes[Dome];
     public Matrix4x4 FitOf(MeshShape shape) => _fit[(int)shape];
     public Matrix4x4 DomeFit => _fit[Dome];

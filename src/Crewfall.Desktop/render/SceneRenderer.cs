@@ -43,6 +43,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly MeshLibrary _meshes = new();
     readonly StaticMeshes _baked;
     readonly LitShader _shader = new();
+    // The plain pieces go as instances (see InstancedPieces); baked and outlined ones one by one.
+    readonly LitShader _instanced = new(instanced: true);
+    readonly InstancedPieces _pieces;
     readonly SpriteAtlas _atlas;
     readonly List<MeshItem> _opaque = new(1024);
     readonly List<MeshItem> _clear = new(64);
@@ -59,11 +62,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly Comparison<SpriteItem> FarFirstSprite = (a, b) => b.Depth.CompareTo(a.Depth);
     Vector3 _cameraPos;
     Vector3 _cameraForward;
+    int _lampCount;
 
     public SceneRenderer(SpriteAtlas atlas)
     {
         _atlas = atlas;
         _baked = new StaticMeshes();
+        _pieces = new InstancedPieces(_instanced, _meshes.All);
     }
 
     /// <summary>The dark rim round an outlined character, in metres.</summary>
@@ -114,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLights();
         DrawStatic();
-        for (int i = 0; i < _opaque.Count; i++) DrawItem(_opaque[i]);
+        DrawInstanced(_opaque, keepOrder: false);
         DrawOutlined();
 
         if (_clear.Count > 0)
@@ -122,7 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _clear.Sort(FarFirst);
             Raylib.BeginBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _clear.Count; i++) DrawItem(_clear[i]);
+            DrawInstanced(_clear, keepOrder: true);
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
         }
@@ -279,6 +284,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lampAim[i] = Conv.ToRaylib(l.Transform.Forward);
         }
         _shader.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n), _lampAim.AsSpan(0, n));
+        _instanced.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n), _lampAim.AsSpan(0, n));
+        _lampCount = n;
+    }
+
+    /// <summary>Draws the items as instanced pieces (see <see cref="InstancedPieces"/>).</summary>
+    void DrawInstanced(List<MeshItem> items, bool keepOrder)
+    {
+        if (items.Count == 0) return;
+        Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
+        _pieces.Clear();
+        for (int i = 0; i < items.Count; i++) AddPieces(items[i], view, projection);
+        _pieces.Draw(keepOrder);
+    }
+
+    /// <summary>An item's pieces with the very matrices a draw of each on its own would take.</summary>
+    void AddPieces(in MeshItem item, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        var part = item.Part;
+        if (part.Shape == MeshShape.Capsule)
+        {
+            Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(Rotations.Euler(part.Euler)) * Matrix4x4.CreateTranslation(part.Offset) * item.World;
+            MeshLibrary.CapsulePieces(part.Size, out var body, out var top, out var bottom);
+            AddPiece((int)MeshShape.Cylinder, _meshes.FitOf(MeshShape.Cylinder) * body * turn, CubeCentre, item, view, projection);
+            AddPiece(MeshLibrary.DomeIndex, _meshes.DomeFit * top * turn, DomeCentre, item, view, projection);
+            AddPiece(MeshLibrary.DomeIndex, _meshes.DomeFit * bottom * turn, DomeCentre, item, view, projection);
+            return;
+        }
+        AddPiece((int)part.Shape, _meshes.FitOf(part.Shape) * MeshLibrary.PartMatrix(part) * item.World, CubeCentre, item, view, projection);
+    }
+
+    // Every mesh of the library fills the unit cube about its centre (a dome, the upper half).
+    static readonly Vector3 CubeCentre = Vector3.Zero;
+    static readonly Vector3 DomeCentre = new(0f, 0.5f, 0f);
+
+    void AddPiece(int shape, in Matrix4x4 gameMatrix, Vector3 localCentre, in MeshItem item, in Matrix4x4 view, in Matrix4x4 projection) =>
+        _pieces.Add(shape, Conv.ToRaylib(gameMatrix), item.Color, item.Unlit, LampsReaching(gameMatrix, localCentre), view, projection);
+
+    /// <summary>
+    /// The lamps (a bit each) whose reach a piece comes within: a ball round the piece's box
+    /// against each lamp's range, with a margin, so that no lamp that could light any point of
+    /// the piece is left out.
+    /// </summary>
+    int LampsReaching(in Matrix4x4 gameMatrix, Vector3 localCentre)
+    {
+        if (_lampCount == 0) return 0;
+        Vector3 centre = Conv.ToRaylib(Vector3.Transform(localCentre, gameMatrix));
+        var x = new Vector3(gameMatrix.M11, gameMatrix.M12, gameMatrix.M13);
+        var y = new Vector3(gameMatrix.M21, gameMatrix.M22, gameMatrix.M23);
+        var z = new Vector3(gameMatrix.M31, gameMatrix.M32, gameMatrix.M33);
+        float radius = 0.5f * MathF.Sqrt(x.LengthSquared() + y.LengthSquared() + z.LengthSquared());
+        int lamps = 0;
+        for (int i = 0; i < _lampCount; i++)
+        {
+            float reach = MathF.Max(_lampRange[i], 0.001f) + radius;
+            reach = reach * 1.01f + 0.01f;
+            if (Vector3.DistanceSquared(centre, _lampPos[i]) < reach * reach) lamps |= 1 << i;
+        }
+        return lamps;
     }
 
     void DrawStatic()
@@ -447,6 +510,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _baked.Dispose();
+        _pieces.Dispose();
+        _instanced.Dispose();
         _shader.Dispose();
         _meshes.Dispose();
     }

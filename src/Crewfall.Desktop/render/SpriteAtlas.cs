@@ -1,24 +1,72 @@
 using Raylib_cs;
+using PlatformLog = Crewfall.Platform.PlatformLog;
 
 namespace Crewfall.Desktop.Render;
 
 /// <summary>
-/// The painted pictures, one texture each, painted once when the window opens (no image files).
-/// Panels and buttons are not pictures: they are drawn as shapes in their rectangles so their
-/// corners stay round at any size (see <see cref="IsPanelShape"/>).
+/// The painted pictures, one texture each (no image files). They are painted once and kept,
+/// with their smaller mipmap levels, in <see cref="PictureCache"/> next to the log, so later
+/// windows upload them as they are instead of painting them and making their mipmaps again
+/// (both slow with software OpenGL). Panels and buttons are not pictures: they are drawn as
+/// shapes in their rectangles so their corners stay round at any size (see <see cref="IsPanelShape"/>).
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
 
-    public SpriteAtlas()
+    public const string CacheFile = "pictures.cache";
+
+    /// <param name="cacheFolder">Where the painted pictures are kept between runs; null paints them every time.</param>
+    public SpriteAtlas(string? cacheFolder = null)
     {
+        string? cache = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFile);
+        if (cache is null || !Load(cache)) PaintAll(cache);
+        _textures["fx/glow"] = Glow();
+    }
+
+    void PaintAll(string? cache)
+    {
+
+        var painted = new List<PictureCache.Picture>(Painters.Table.Count);
         foreach (var (name, paint) in Painters.Table)
         {
             var (w, h) = Painters.CanvasOf(name);
-            _textures[name] = Paint(paint, w, h);
+            var texture = Paint(paint, w, h);
+            _textures[name] = texture;
+            var levels = TextureReadback.AllLevels(texture);
+            if (levels is not null) painted.Add(new PictureCache.Picture(name, w, h, texture.Mipmaps, levels, []));
         }
-        _textures["fx/glow"] = Glow();
+        if (cache is not null)
+        {
+            if (painted.Count == _textures.Count) PictureCache.Write(cache, PictureCache.BuildStamp, painted);
+            else PlatformLog.Info("the painted pictures cannot be read back from this OpenGL, so they are painted at every start");
+        }
+    }
+
+    /// <summary>Takes every picture from the cache; false (and nothing loaded) when it cannot serve.</summary>
+    bool Load(string cache)
+    {
+        bool read = PictureCache.TryRead(cache, PictureCache.BuildStamp, (name, w, h, mipmaps, pixels, _) =>
+        {
+            if (!Painters.Table.ContainsKey(name) || Painters.CanvasOf(name) != (w, h) || _textures.ContainsKey(name)) return false;
+            _textures[name] = Upload(w, h, mipmaps, pixels);
+            return true;
+        });
+        if (read && _textures.Count == Painters.Table.Count) return true;
+        Dispose();
+        return false;
+    }
+
+    /// <summary>A texture of RGBA pixels with all its mipmap levels given, smoothed as the pictures are.</summary>
+    public static Texture2D Upload(int width, int height, int mipmaps, ReadOnlySpan<byte> pixels)
+    {
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Finish(texture);
+            return texture;
+        }
     }
 
     public int Count => _textures.Count;
@@ -90,9 +138,14 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);
+        Finish(texture);
+        return texture;
+    }
+
+    public static void Finish(Texture2D texture)
+    {
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Crewfall.Platform;
@@ -24,13 +25,94 @@ internal sealed unsafe class TextDrawer : IDisposable
     readonly int[] _lineStart = new int[MaxLines];
     readonly int[] _lineEnd = new int[MaxLines];
 
-    public TextDrawer(string fontsDirectory)
+    public const string CacheFile = "fonts.cache";
+    const int SmallSize = 32, LargeSize = 96;
+
+    /// <param name="cacheFolder">Where the font sheets are kept between runs (they are slow to make); null makes them every time.</param>
+    public TextDrawer(string fontsDirectory, string? cacheFolder = null)
     {
         string path = Path.Combine(fontsDirectory, FontFile);
         if (!File.Exists(path)) throw new WindowException($"the font file '{path}' is missing");
+        string? cache = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFile);
+        var file = new FileInfo(path);
+        // The sheets depend on this build's drawing code and on the font file itself.
+        string stamp = string.Create(CultureInfo.InvariantCulture, $"{PictureCache.BuildStamp}/{file.Length}/{file.LastWriteTimeUtc.Ticks}");
+        if (cache is not null && TryLoadSheets(cache, stamp, out _small, out _large)) return;
+
         int[] codepoints = Codepoints();
-        _small = Load(path, 32, codepoints);
-        _large = Load(path, 96, codepoints);
+        _small = Load(path, SmallSize, codepoints);
+        _large = Load(path, LargeSize, codepoints);
+        if (cache is null) return;
+        var small = Sheet("font/small", _small);
+        var large = Sheet("font/large", _large);
+        if (small is not null && large is not null) PictureCache.Write(cache, stamp, [small, large]);
+    }
+
+    /// <summary>A font's sheet with its glyph table, for the cache.</summary>
+    static PictureCache.Picture? Sheet(string name, Font font)
+    {
+        var levels = TextureReadback.AllLevels(font.Texture);
+        if (levels is null) return null;
+        using var table = new MemoryStream();
+        using (var w = new BinaryWriter(table))
+        {
+            w.Write(font.BaseSize);
+            w.Write(font.GlyphCount);
+            w.Write(font.GlyphPadding);
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                var r = font.Recs[i];
+                w.Write(g.Value); w.Write(g.OffsetX); w.Write(g.OffsetY); w.Write(g.AdvanceX);
+                w.Write(r.X); w.Write(r.Y); w.Write(r.Width); w.Write(r.Height);
+            }
+        }
+        return new PictureCache.Picture(name, font.Texture.Width, font.Texture.Height, font.Texture.Mipmaps, levels, table.ToArray());
+    }
+
+    static bool TryLoadSheets(string cache, string stamp, out Font small, out Font large)
+    {
+        Font s = default, l = default;
+        bool read = PictureCache.TryRead(cache, stamp, (name, w, h, mipmaps, pixels, extra) =>
+        {
+            if (name == "font/small" && s.GlyphCount == 0) return Rebuild(w, h, mipmaps, pixels, extra, out s);
+            if (name == "font/large" && l.GlyphCount == 0) return Rebuild(w, h, mipmaps, pixels, extra, out l);
+            return false;
+        });
+        small = s;
+        large = l;
+        if (read && s.GlyphCount > 0 && l.GlyphCount > 0) return true;
+        if (s.GlyphCount > 0) Raylib.UnloadFont(s);
+        if (l.GlyphCount > 0) Raylib.UnloadFont(l);
+        return false;
+    }
+
+    /// <summary>A font from its cached sheet and glyph table; its tables are raylib's own memory, so raylib frees them with the font.</summary>
+    static bool Rebuild(int width, int height, int mipmaps, ReadOnlySpan<byte> pixels, ReadOnlySpan<byte> table, out Font font)
+    {
+        font = default;
+        const int header = 12, perGlyph = 32;
+        if (table.Length < header) return false;
+        int baseSize = BitConverter.ToInt32(table), count = BitConverter.ToInt32(table[4..]), padding = BitConverter.ToInt32(table[8..]);
+        if (count < 1 || count > 4096 || table.Length != header + count * perGlyph) return false;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            var e = table.Slice(header + i * perGlyph, perGlyph);
+            glyphs[i] = new GlyphInfo
+            {
+                Value = BitConverter.ToInt32(e), OffsetX = BitConverter.ToInt32(e[4..]),
+                OffsetY = BitConverter.ToInt32(e[8..]), AdvanceX = BitConverter.ToInt32(e[12..]),
+            };
+            recs[i] = new Rectangle(BitConverter.ToSingle(e[16..]), BitConverter.ToSingle(e[20..]), BitConverter.ToSingle(e[24..]), BitConverter.ToSingle(e[28..]));
+        }
+        font = new Font
+        {
+            BaseSize = baseSize, GlyphCount = count, GlyphPadding = padding,
+            Texture = SpriteAtlas.Upload(width, height, mipmaps, pixels), Glyphs = glyphs, Recs = recs,
+        };
+        return true;
     }
 
     static int[] Codepoints()
@@ -84,10 +166,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>
     /// Draws a text widget's value into its rectangle (raylib pixels, y down).
     /// </summary>
-    public void Draw(string value, Rectangle rect, float pixelSize, TextAlign align, RColor color, bool outline)
+    public void Draw(ReadOnlySpan<char> text, Rectangle rect, float pixelSize, TextAlign align, RColor color, bool outline)
     {
-        if (string.IsNullOrEmpty(value) || pixelSize < 1f || color.A == 0) return;
-        ReadOnlySpan<char> text = value;
+        if (text.IsEmpty || pixelSize < 1f || color.A == 0) return;
 
         int lines = 0, start = 0;
         for (int i = 0; i <= text.Length && lines < MaxLines; i++)

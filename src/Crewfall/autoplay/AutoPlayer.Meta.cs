@@ -41,13 +41,13 @@ public sealed partial class AutoPlayer
             {
                 var later = _view.FindButton(MetaWords.Later);
                 if (later == null) return false;
-                LastAction = "leave the boss for later";
+                Did("leave the boss for later");
                 _declinedIn = results;
                 _lostAtFight = -1;
                 Tap(later.Value.Screen);
                 return true;
             }
-            LastAction = "fight the boss";
+            Did("fight the boss");
             _lostAtFight = Lost;
             _wonAtFight = Won;
             Tap(fight.Value.Screen);
@@ -65,7 +65,7 @@ public sealed partial class AutoPlayer
         var entry = _view.FindButton(MetaWords.FightNow);
         if (entry != null && _declinedIn != results)
         {
-            LastAction = "open the boss fight";
+            Did("open the boss fight");
             Tap(entry.Value.Screen);
             return true;
         }
@@ -79,7 +79,7 @@ public sealed partial class AutoPlayer
         var button = _view.FindButton(shop);
         if (button == null || Coins < MetaWords.CheapestPrice) return false;
         _mayBuy = true;
-        LastAction = action;
+        Did(action);
         Tap(button.Value.Screen);
         return true;
     }
@@ -111,7 +111,7 @@ public sealed partial class AutoPlayer
             }
             if (cheapest != null)
             {
-                LastAction = "buy a weapon level";
+                Did("buy a weapon level");
                 _coinsAtBuy = _view.CoinsShown;
                 Tap(cheapest.Value.Screen);
                 return true;
@@ -129,7 +129,7 @@ public sealed partial class AutoPlayer
             if (buy != null)
             {
                 _mayBuy = false;
-                LastAction = "buy a colour";
+                Did("buy a colour");
                 _coinsAtBuy = _view.CoinsShown;
                 Tap(buy.Value.Screen);
                 return true;
@@ -137,7 +137,7 @@ public sealed partial class AutoPlayer
             foreach (var b in _view.Buttons)
             {
                 if (b.Label.Length != 0 || !b.Interactable || !Shows(b.Button, "ui/lock")) continue;
-                LastAction = "pick a colour";
+                Did("pick a colour");
                 Tap(b.Screen);
                 return true;
             }
@@ -150,7 +150,7 @@ public sealed partial class AutoPlayer
     {
         var back = _view.FindButton(MetaWords.Back);
         if (back == null) return false;
-        LastAction = "leave the shop";
+        Did("leave the shop");
         Tap(back.Value.Screen);
         return true;
     }

@@ -50,7 +50,20 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>What it did last, for anyone watching it play.</summary>
-    public string LastAction { get; private set; } = "";
+    /// <remarks>Made into words only when read, so that steering makes no garbage every frame.</remarks>
+    public string LastAction => _steering
+        ? string.Create(CultureInfo.InvariantCulture, $"steer to {_steerGoal.X:F0},{_steerGoal.Z:F0} via {_steerNext.X:F0},{_steerNext.Z:F0}")
+        : _lastAction;
+
+    string _lastAction = "";
+    bool _steering;
+    Vector3 _steerGoal, _steerNext;
+
+    void Did(string action)
+    {
+        _lastAction = action;
+        _steering = false;
+    }
     public ScreenView View => _view;
 
     public int Won { get; private set; }
@@ -158,7 +171,7 @@ public sealed partial class AutoPlayer
                 var body = FigureUnder(marker.Screen, lying: true);
                 if (body != null && NearestStanding(body.Value, exclude: null) < ComingMetres)
                 {
-                    LastAction = "clean";
+                    Did("clean");
                     Tap(marker.Screen);
                     return;
                 }
@@ -177,12 +190,12 @@ public sealed partial class AutoPlayer
                 if (victim == null) continue;
                 if (!freeKill && (NearestStanding(victim.Value, exclude: victim) < witnessMetres || RememberedNear(victim.Value.Floor, witnessMetres)))
                 {
-                    LastAction = "hold: seen";
+                    Did("hold: seen");
                     continue;
                 }
                 if (!freeKill && !hurry && IndicatorNear(victim.Value.Floor))
                 {
-                    LastAction = "hold: someone out of sight";
+                    Did("hold: someone out of sight");
                     continue;
                 }
                 float d = Vector2.Distance(myScreen, marker.Screen);
@@ -194,7 +207,7 @@ public sealed partial class AutoPlayer
             }
             if (strike != null)
             {
-                LastAction = "strike";
+                Did("strike");
                 Tap(strike.Value.Screen);
                 return;
             }
@@ -257,7 +270,9 @@ public sealed partial class AutoPlayer
             return;
         }
         var next = _routes.NextWaypoint(me.Floor, goal.Value);
-        LastAction = string.Create(CultureInfo.InvariantCulture, $"steer to {goal.Value.X:F0},{goal.Value.Z:F0} via {next.X:F0},{next.Z:F0}");
+        _steering = true;
+        _steerGoal = goal.Value;
+        _steerNext = next;
         var s = cam.WorldToScreenPoint(next);
         Vector2 dir = new Vector2(s.X, s.Y) - me.Screen;
         if (dir.LengthSquared() < 1f)

@@ -33,11 +33,13 @@ public sealed class ScreenView
     readonly List<Vector2> _indicators = new(16);
     readonly List<string> _texts = new(64);
 
-    public IReadOnlyList<SeenMarker> Markers => _markers;
-    public IReadOnlyList<SeenFigure> Figures => _figures;
-    public IReadOnlyList<SeenButton> Buttons => _buttons;
-    public IReadOnlyList<Vector2> Indicators => _indicators;
-    public IReadOnlyList<string> Texts => _texts;
+    // The view's own lists, to be read only: as lists (not interfaces) a foreach over them makes
+    // no garbage, and the player looks at them every frame.
+    public List<SeenMarker> Markers => _markers;
+    public List<SeenFigure> Figures => _figures;
+    public List<SeenButton> Buttons => _buttons;
+    public List<Vector2> Indicators => _indicators;
+    public List<string> Texts => _texts;
     public int LevelShown { get; private set; }
     public int CoinsShown { get; private set; } = -1;
     /// <summary>How far the crew's task bar has got, from its "done/total" label (0 when none shows).</summary>

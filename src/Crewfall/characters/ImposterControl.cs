@@ -253,7 +253,7 @@ public sealed class ImposterControl : Behaviour
         m_canAttack = true;
         Game.m_numCrewmate--;
         var label = UiManager.Instance?.m_ShowNumCrewmate;
-        if (label != null) label.Value = Game.m_numCrewmate.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Value = NumberText.Of(Game.m_numCrewmate);
         Game.CheckComplete();
     }
 

@@ -64,7 +64,14 @@ public sealed class GameHost : IDisposable
     /// cannot be written, or that another running copy of the game has, throws
     /// <see cref="StorageException"/>; both carry a message for the player.
     /// </summary>
-    public static GameHost Start(GameOptions options)
+    public static GameHost Start(GameOptions options) => Start(Load(options));
+
+    /// <summary>
+    /// The first half of a start: the folders, the log and the authored data, where a start
+    /// fails for the player's files. The second half (<see cref="Start(LoadedGame)"/>) may run on
+    /// another thread while the window opens.
+    /// </summary>
+    public static LoadedGame Load(GameOptions options)
     {
         if (options.Paths == null) options = options with { Paths = DataPaths.Default() };
         var paths = options.Paths!;
@@ -73,16 +80,39 @@ public sealed class GameHost : IDisposable
         var folderLock = DataFolderLock.Acquire(paths.DataDir);
         var log = FileLogSink.InStateDir(paths.StateDir);
         PlatformLog.AddSink(log);
+        try
+        {
+            return new LoadedGame(options, GameData.Load(options.DataDirectory), log, folderLock);
+        }
+        catch
+        {
+            PlatformLog.RemoveSink(log);
+            log.Dispose();
+            folderLock.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The second half of a start: the progress store, the outside services and the scene.</summary>
+    public static GameHost Start(LoadedGame loaded)
+    {
+        var (options, data, log, folderLock) = (loaded.Options, loaded.Data, loaded.Log, loaded.FolderLock);
+        var paths = options.Paths!;
         var writer = new DiskWriter();
         SqliteKeyValueStore? store = null;
         InstalledServices? services = null;
         IDisposable? ads = null;
         try
         {
-            var data = GameData.Load(options.DataDirectory);
             store = SqliteKeyValueStore.Open(paths.ProgressDatabasePath, PlatformLog.Warning);
             store.Saved = AfterSave(store, writer, options.AfterProgressSave);
             var scene = new Scene(options.Seed, options.Clock) { RethrowErrors = options.RethrowErrors };
+            // Saves are written by the same writer as the analytics, in the order they were made:
+            // a frame that saves never waits for the disk.
+            var saves = scene.Services.Saves;
+            store.Writer = writer;
+            store.Written = saves.Written;
+            saves.WrittenInBackground = true;
             scene.Screen.Width = options.Width;
             scene.Screen.Height = options.Height;
             scene.Services.Store = store;
@@ -138,6 +168,9 @@ public sealed class GameHost : IDisposable
 
     public bool QuitRequested => Scene.Screen.QuitRequested;
 
+    /// <summary>Waits until every save and analytics write asked for so far is on the disk.</summary>
+    public void WaitForSaves() => _writer.Flush();
+
     /// <summary>Saves (unless a game event is half done), closes the files and lets the data folder go.</summary>
     public void Dispose()
     {
@@ -153,4 +186,21 @@ public sealed class GameHost : IDisposable
         _log.Dispose();
         _folderLock.Dispose();
     }
+}
+
+/// <summary>A run whose files and authored data are read, ready for <see cref="GameHost.Start(LoadedGame)"/>.</summary>
+public sealed class LoadedGame
+{
+    internal LoadedGame(GameOptions options, GameData data, FileLogSink log, DataFolderLock folderLock)
+    {
+        Options = options;
+        Data = data;
+        Log = log;
+        FolderLock = folderLock;
+    }
+
+    public GameOptions Options { get; }
+    public GameData Data { get; }
+    internal FileLogSink Log { get; }
+    internal DataFolderLock FolderLock { get; }
 }

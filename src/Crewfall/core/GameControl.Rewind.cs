@@ -17,26 +17,26 @@ public sealed partial class GameControl
     /// <summary>
     /// Runs every frame of play on normal and boss levels: appends a snapshot of the scene and,
     /// once play has lasted longer than the window, drops the oldest. The dropped snapshot is
-    /// written over as the new one, so that a full window records without making garbage.
+    /// written over as the new one (see <see cref="SnapshotWindow"/>), so recording makes no garbage.
     /// </summary>
     public void BackUp()
     {
         m_timeRewind += Platform.GameTime.DeltaTime;
-        bool slide = m_timeRewind > RewindWindow && m_saveInfo.Count > 0;
-        SaveInfo info;
-        if (slide)
-        {
-            info = m_saveInfo[0];
-            m_saveInfo.RemoveAt(0);
-        }
-        else
-        {
-            info = new SaveInfo(new InfoImpostor(default, default, 0f, ASTRONAUT_STATE.IDLE),
-                new List<InfoCrewmate>(m_listCrewmate.Count), new List<InfoGhost>(m_listGhost.Count),
-                new InfoBoss(null, default, default, 0), 0, 0);
-        }
-        Record(info);
-        m_saveInfo.Add(info);
+        Record(m_saveInfo.Append(slide: m_timeRewind > RewindWindow));
+    }
+
+    /// <summary>
+    /// Makes room in the window, before play, for the largest level of the catalogue: the
+    /// snapshots of a full window with a record for each crewmate, and for as many ghosts.
+    /// </summary>
+    void ReserveRewind()
+    {
+        int crew = 0;
+        foreach (var level in m_listLevel) crew = Math.Max(crew, level.m_crewmates.Count);
+        int frameRate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        // A few frames more than a full window, for frames a little shorter than their share.
+        int snapshots = (int)(RewindWindow * frameRate) + frameRate / 4;
+        m_saveInfo.Reserve(snapshots, crew, crew);
     }
 
     void Record(SaveInfo info)
@@ -68,50 +68,31 @@ public sealed partial class GameControl
         }
 
         var crew = info.m_infoCrewmates;
-        int n = m_listCrewmate.Count;
-        if (crew.Count > n) crew.RemoveRange(n, crew.Count - n);
-        for (int i = 0; i < n; i++)
+        m_saveInfo.FitCrewmates(crew, m_listCrewmate.Count);
+        for (int i = 0; i < crew.Count; i++)
         {
             var c = m_listCrewmate[i];
-            Vector3 pos = c.Transform.Position, rot = c.Transform.LocalEulerAngles;
-            bool shown = c.m_animator.SceneObject.ActiveSelf;
-            if (i < crew.Count)
-            {
-                var r = crew[i];
-                r.m_crewmate = c;
-                r.m_pos = pos;
-                r.m_Rot = rot;
-                r.m_idTask = c.m_idTask;
-                r.m_timetask = c.m_timeTask;
-                r.m_checkDeath = c.m_checkDeath;
-                r.m_state = c.m_state;
-                r.m_checkClean = shown;
-            }
-            else
-            {
-                crew.Add(new InfoCrewmate(c, pos, rot, c.m_idTask, c.m_timeTask, c.m_checkDeath, c.m_state, shown));
-            }
+            var r = crew[i];
+            r.m_crewmate = c;
+            r.m_pos = c.Transform.Position;
+            r.m_Rot = c.Transform.LocalEulerAngles;
+            r.m_idTask = c.m_idTask;
+            r.m_timetask = c.m_timeTask;
+            r.m_checkDeath = c.m_checkDeath;
+            r.m_state = c.m_state;
+            r.m_checkClean = c.m_animator.SceneObject.ActiveSelf;
         }
 
         var ghosts = info.m_infoGhost;
-        int g = m_listGhost.Count;
-        if (ghosts.Count > g) ghosts.RemoveRange(g, ghosts.Count - g);
-        for (int i = 0; i < g; i++)
+        m_saveInfo.FitGhosts(ghosts, m_listGhost.Count);
+        for (int i = 0; i < ghosts.Count; i++)
         {
             var ghost = m_listGhost[i];
-            Vector3 pos = ghost.Transform.Position, rot = ghost.Transform.LocalEulerAngles;
-            if (i < ghosts.Count)
-            {
-                var r = ghosts[i];
-                r.m_ghost = ghost;
-                r.m_pos = pos;
-                r.m_Rot = rot;
-                r.m_idTask = ghost.m_idTask;
-            }
-            else
-            {
-                ghosts.Add(new InfoGhost(ghost, pos, rot, ghost.m_idTask));
-            }
+            var r = ghosts[i];
+            r.m_ghost = ghost;
+            r.m_pos = ghost.Transform.Position;
+            r.m_Rot = ghost.Transform.LocalEulerAngles;
+            r.m_idTask = ghost.m_idTask;
         }
 
         info.m_taskComp = UiManager.Instance?.m_taskComp ?? 0;
@@ -209,7 +190,7 @@ public sealed partial class GameControl
         }
 
         m_numCrewmate = s.m_numCrewmate;
-        if (ui?.m_ShowNumCrewmate != null) ui.m_ShowNumCrewmate.Value = m_numCrewmate.ToString(CultureInfo.InvariantCulture);
+        if (ui?.m_ShowNumCrewmate != null) ui.m_ShowNumCrewmate.Value = NumberText.Of(m_numCrewmate);
 
         // Task points earned after the chosen moment are taken back with it.
         if (ui != null && m_levelMode == LevelMode.NORMAL)
@@ -362,7 +343,7 @@ public sealed partial class GameControl
             }
         }
         var ui = UiManager.Instance;
-        if (ui?.m_ShowNumCrewmate != null) ui.m_ShowNumCrewmate.Value = m_numCrewmate.ToString(CultureInfo.InvariantCulture);
+        if (ui?.m_ShowNumCrewmate != null) ui.m_ShowNumCrewmate.Value = NumberText.Of(m_numCrewmate);
         var impostor = ImposterControl.Instance;
         if (impostor != null)
         {

@@ -15,7 +15,7 @@ public sealed partial class GameControl
     void ShowCrewmateCount(int n)
     {
         var label = UiManager.Instance?.m_ShowNumCrewmate;
-        if (label != null) label.Value = n.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Value = NumberText.Of(n);
     }
 
     /// <summary>

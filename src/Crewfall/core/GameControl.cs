@@ -34,7 +34,7 @@ public sealed partial class GameControl : Behaviour
     public List<Sprite> m_listSpHat = new();
     public bool m_isShowGhost;
     public LevelMode m_levelMode;
-    public List<SaveInfo> m_saveInfo = new();
+    public SnapshotWindow m_saveInfo = new();
     public bool m_ShowRewind;
     /// <summary>Authored: the scene's main light.</summary>
     public Light? m_DirectionalLight;
@@ -75,6 +75,7 @@ public sealed partial class GameControl : Behaviour
         // A stored index past the end of the catalogue (a shorter catalogue than the one the
         // progress was saved with) starts again from the first level.
         if (m_currentLevel < 0 || m_currentLevel >= m_listLevel.Count) m_currentLevel = 0;
+        ReserveRewind();
         m_checkPlay = false;
         m_fighBoss = false;
         ResumeBonusLevel();
@@ -110,13 +111,13 @@ public sealed partial class GameControl : Behaviour
             m_bossControl = null;
         }
         if (PlayerOptions.GetLevelOpen() > 6) m_isShowGhost = true;
-        m_saveInfo = new List<SaveInfo>();
+        m_saveInfo.Clear();
         m_ShowRewind = true;
         foreach (var ghost in m_listGhost)
         {
             if (ghost != null && !ghost.SceneObject.IsDestroyed) Pool.Despawn(ghost.SceneObject);
         }
-        m_listGhost = new List<GhostControl>();
+        m_listGhost.Clear();
         if (m_levelControl != null)
         {
             bool useAuthored = m_levelMode == LevelMode.NORMAL || m_levelMode == LevelMode.BONUS_2;
@@ -129,7 +130,7 @@ public sealed partial class GameControl : Behaviour
             foreach (var crewmate in m_listCrewmate)
                 if (crewmate.SceneObject.ActiveSelf) Pool.Despawn(crewmate.SceneObject);
         }
-        m_listCrewmate = new List<CrewmateControl>();
+        m_listCrewmate.Clear();
         switch (m_levelMode)
         {
             case LevelMode.NORMAL:

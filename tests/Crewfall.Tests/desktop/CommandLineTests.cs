@@ -44,6 +44,7 @@ public sealed class CommandLineTests
         { ["--frames", "90"], new DesktopOptions { Frames = 90 } },
         { ["--screenshot", "out/Shot.PNG", "--frames", "1"], new DesktopOptions { Screenshot = "out/Shot.PNG", Frames = 1 } },
         { ["--headless", "--frames", "30"], new DesktopOptions { Headless = true, Frames = 30 } },
+        { ["--stats"], new DesktopOptions { Stats = true } },
         { ["--dev-scene"], new DesktopOptions { DevScene = true } },
         { ["--dev-mode", "dark"], new DesktopOptions { Dev = new DevOptions { Mode = DevMode.Dark } } },
         { ["--dev-mode", "boss"], new DesktopOptions { Dev = new DevOptions { Mode = DevMode.Boss } } },

@@ -71,6 +71,16 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    public void StatsEndAHeadlessAutoplayRunWithOneLineOfFigures()
+    {
+        var run = RunToEnd(Program(["--headless", "--autoplay", "--frames", "900", "--stats", "--data-dir", _dir]));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var lines = run.Stdout.TrimEnd().Split('\n');
+        Assert.StartsWith("autoplay: ", lines[0], StringComparison.Ordinal);
+        Assert.Matches(@"^stats: frames 300, logic median \d+ µs, p99 \d+ µs, max \d+ µs, allocated \d+ bytes/frame, gc0 \d+, gc1 \d+, gc2 \d+, fps 0, sounds \d+$", lines[1]);
+    }
+
+    [Fact]
     public void UnknownOptionEndsWithTwoBeforeAnythingOpens()
     {
         string data = Path.Combine(_dir, "never");

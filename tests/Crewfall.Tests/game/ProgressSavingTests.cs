@@ -161,6 +161,9 @@ public sealed class ProgressSavingTests
         // The disk is back: the next save carries everything kept in memory meanwhile.
         store.Fail = false;
         WinAndMoveOn(game);
+        // The save is written by the disk writer; how it went is told on the next frame after.
+        game.Host.Game.WaitForSaves();
+        game.Frames(1);
         Assert.Single(store.Writes);
         Assert.Equal(3, store.Inner.GetInt("CurrentLevel"));
         Assert.Equal(100 + 150 + 200, store.Inner.GetInt("Coin"));

@@ -25,6 +25,8 @@ public class PurchaseCrashTests
 
     static long? OnDisk(GameFixture game, string key)
     {
+        // What the disk writer was handed before the crash is written (or lost) whole.
+        game.Host.Game.WaitForSaves();
         using var db = new RawDatabase(game.Host.Game.Paths.ProgressDatabasePath);
         return db.Scalar("SELECT int_value FROM entries WHERE key = $k", ("$k", key)) as long?;
     }

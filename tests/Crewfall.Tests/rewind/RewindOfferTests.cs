@@ -1,3 +1,6 @@
+using System.Numerics;
+using Crewfall.Characters;
+using Crewfall.Platform;
 using Crewfall.Tests.Game;
 using Xunit;
 using static Crewfall.Tests.Rewind.RewindFixture;
@@ -97,5 +100,35 @@ public class RewindOfferTests
         Assert.Equal(full, game.Game.m_saveInfo.Count);
         // Three seconds on, the snapshot that was newest has moved down the window by as many frames.
         Assert.Equal(full - 1 - 180, game.Game.m_saveInfo.IndexOf(newest));
+    }
+
+    [Fact]
+    public void Recording_makes_no_garbage_from_a_levels_first_frame_even_as_ghosts_appear()
+    {
+        using var game = GameFixture.Start(Crew(4));
+        game.Play();
+        game.Seconds(1f);
+        // A second level, after a first whose window held other characters.
+        game.Game.CreateLevel();
+        game.Game.OnPlay();
+        var ghosts = new List<GhostControl>();
+        for (int i = 0; i < 2; i++) ghosts.Add(Pool.Spawn("Ghost", new Vector3(2f * i, 0f, 0f), Quaternion.Identity)!.GetComponent<GhostControl>()!);
+        game.Game.m_listGhost.Capacity = 4;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 1200; frame++)
+        {
+            // Ghosts rise while the window grows and after it has begun to slide.
+            if (frame == 200) game.Game.m_listGhost.Add(ghosts[0]);
+            if (frame == 1000) game.Game.m_listGhost.Add(ghosts[1]);
+            game.Game.BackUp();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var newest = game.Game.m_saveInfo[^1];
+        Assert.Equal(4, newest.m_infoCrewmates.Count);
+        Assert.Equal([ghosts[0], ghosts[1]], newest.m_infoGhost.Select(g => g.m_ghost));
+        Assert.Single(game.Game.m_saveInfo[0].m_infoGhost);
     }
 }

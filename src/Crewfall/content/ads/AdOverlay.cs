@@ -56,18 +56,19 @@ public sealed class AdOverlay : Behaviour
 
         SetActive(m_BannerBar?.SceneObject, network.BannerVisible);
 
-        // Read as a record only while an advert is up: no allocation on the frames of play.
-        var showing = network.IsShowing ? network.Showing : null;
-        if ((showing == null) != (Shown == null)) Sound.Play(showing != null ? SoundEffect.AdOpen : SoundEffect.AdClose);
-        Shown = showing;
-        bool interstitial = showing?.Kind == AdKind.Interstitial;
-        bool video = showing?.Kind == AdKind.RewardedVideo;
+        // A value, not an object: reading it every frame makes no garbage.
+        AdShowing? shown = network.Showing;
+        if (shown.HasValue != Shown.HasValue) Sound.Play(shown.HasValue ? SoundEffect.AdOpen : SoundEffect.AdClose);
+        Shown = shown;
+        var showing = shown.GetValueOrDefault();
+        bool interstitial = shown.HasValue && showing.Kind == AdKind.Interstitial;
+        bool video = shown.HasValue && showing.Kind == AdKind.RewardedVideo;
         SetActive(m_Interstitial, interstitial);
         SetActive(m_RewardedVideo, video);
 
         if (interstitial)
         {
-            bool canClose = showing!.CanClose;
+            bool canClose = showing.CanClose;
             SetActive(m_btnCloseInterstitial?.SceneObject, canClose);
             SetActive(m_txtCloseHint?.SceneObject, !canClose);
             if (m_txtCloseHint != null && !canClose) m_txtCloseHint.Value = Count("Close in ", WholeSecondsLeft(showing.SecondsToClose), ref m_closeCount, m_txtCloseHint.Value);
@@ -75,11 +76,11 @@ public sealed class AdOverlay : Behaviour
         if (video)
         {
             if (m_txtCountdown != null)
-                m_txtCountdown.Value = showing!.Earned ? "Reward earned!" : Count("Reward in ", WholeSecondsLeft(showing.SecondsLeft), ref m_rewardCount, m_txtCountdown.Value);
+                m_txtCountdown.Value = showing.Earned ? "Reward earned!" : Count("Reward in ", WholeSecondsLeft(showing.SecondsLeft), ref m_rewardCount, m_txtCountdown.Value);
             if (m_txtVideoHint != null)
-                m_txtVideoHint.Value = showing!.Earned ? "You can close the video now" : "Close now and you get no reward";
+                m_txtVideoHint.Value = showing.Earned ? "You can close the video now" : "Close now and you get no reward";
             if (m_imgVideoProgress != null)
-                m_imgVideoProgress.FillAmount = showing!.Earned || showing.Duration <= 0 ? 1f : (float)Math.Clamp(showing.Elapsed / showing.Duration, 0, 1);
+                m_imgVideoProgress.FillAmount = showing.Earned || showing.Duration <= 0 ? 1f : (float)Math.Clamp(showing.Elapsed / showing.Duration, 0, 1);
         }
     }
 

@@ -107,4 +107,10 @@ internal sealed class EntryTable
     }
 
     public void MarkAllSaved() => m_unsaved.Clear();
+
+    /// <summary>Puts the keys of changes that did not reach the disk back among the unsaved (their current values are what the next save writes).</summary>
+    public void MarkUnsaved(List<KeyValuePair<string, StoredValue?>> changes)
+    {
+        foreach (var change in changes) m_unsaved.Add(change.Key);
+    }
 }

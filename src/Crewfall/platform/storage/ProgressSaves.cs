@@ -1,10 +1,14 @@
+using System.Collections.Concurrent;
+
 namespace Crewfall.Platform.Storage;
 
 /// <summary>
 /// How the saves of one run reach the store. Saves asked for inside a save group wait for the
 /// outermost group to end and then go as one (see <see cref="Prefs.Group"/>). A save that fails
 /// never stops play: the changes stay in memory, the log and the screen are told once, and the
-/// next save tries again with everything still pending. Main thread only.
+/// next save tries again with everything still pending. Main thread only, but for
+/// <see cref="Written"/>: where the store writes its saves on the disk writer, how each went
+/// comes back through it and is told here on the main thread.
 /// </summary>
 public sealed class ProgressSaves
 {
@@ -12,16 +16,31 @@ public sealed class ProgressSaves
     bool m_held;
     string? m_problem;
     string? m_notice;
+    readonly ConcurrentQueue<StorageException?> m_written = new();
 
     /// <summary>True while a save group is open.</summary>
     public bool IsGrouping => m_depth > 0;
 
     /// <summary>True from a failed save until a save succeeds.</summary>
-    public bool IsFailing => m_problem != null;
+    public bool IsFailing
+    {
+        get
+        {
+            TakeWritten();
+            return m_problem != null;
+        }
+    }
+
+    /// <summary>The store's saves are written on the disk writer; their outcomes come through <see cref="Written"/>.</summary>
+    public bool WrittenInBackground { get; set; }
+
+    /// <summary>A save the disk writer wrote: null when it reached the disk, else why not. Any thread.</summary>
+    public void Written(StorageException? failure) => m_written.Enqueue(failure);
 
     /// <summary>The line for the screen about a failure not shown yet; null when there is none. Taking it clears it.</summary>
     public string? TakeNotice()
     {
+        TakeWritten();
         string? notice = m_notice;
         m_notice = null;
         return notice;
@@ -79,6 +98,7 @@ public sealed class ProgressSaves
 
     void Commit(IKeyValueStore store)
     {
+        TakeWritten();
         // A save with nothing to write proves nothing about the disk.
         bool writes = store.HasUnsavedChanges;
         try
@@ -91,11 +111,25 @@ public sealed class ProgressSaves
             return;
         }
 
-        if (writes && m_problem != null)
+        // A save handed to the disk writer is told of when it has been written.
+        if (writes && !WrittenInBackground) Succeeded();
+    }
+
+    void Succeeded()
+    {
+        if (m_problem == null) return;
+        m_problem = null;
+        m_notice = null;
+        PlatformLog.Info("Progress is being saved again.");
+    }
+
+    /// <summary>The outcomes of the saves the disk writer has written since last asked, in order.</summary>
+    void TakeWritten()
+    {
+        while (m_written.TryDequeue(out var failure))
         {
-            m_problem = null;
-            m_notice = null;
-            PlatformLog.Info("Progress is being saved again.");
+            if (failure is null) Succeeded();
+            else Report(failure.Message, failure.Notice ?? "Progress cannot be saved");
         }
     }
 }

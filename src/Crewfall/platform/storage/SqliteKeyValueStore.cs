@@ -31,7 +31,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private static readonly TimeSpan s_defaultBusyTimeout = TimeSpan.FromSeconds(5);
 
+    // m_lock guards the values in memory, m_dbLock the connection: a save being written holds
+    // only the second, so reading and setting values never waits for the disk.
     private readonly object m_lock = new();
+    private readonly object m_dbLock = new();
     private readonly EntryTable m_table;
     private readonly Action<string> m_log;
     private readonly TimeSpan m_busyTimeout;
@@ -75,16 +78,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// True while the file can be read but not written (its mode, a read-only disk). The entries
     /// were still loaded; saves fail until the file can be written again, and each one tries.
     /// </summary>
-    public bool IsReadOnly
-    {
-        get
-        {
-            lock (m_lock)
-            {
-                return m_readOnly;
-            }
-        }
-    }
+    public bool IsReadOnly => Volatile.Read(ref m_readOnly);
 
     /// <summary>The line for the screen while <see cref="IsReadOnly"/> holds.</summary>
     public string ReadOnlyNotice => $"Progress cannot be saved: {DatabasePath} is read-only";
@@ -195,19 +189,73 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    /// <summary>Writes every change since the last save in one transaction.</summary>
+    /// <summary>
+    /// When set, saves are written by this writer, in the order they were asked for, and
+    /// <see cref="Save"/> returns at once: the caller never waits for the disk. Each save is one
+    /// transaction of the changes pending when it was asked for. <see cref="Written"/> tells how
+    /// each went.
+    /// </summary>
+    public DiskWriter? Writer { get; set; }
+
+    /// <summary>Called on the writer's thread after each save it wrote: null when it reached the disk, else why not.</summary>
+    public Action<StorageException?>? Written { get; set; }
+
+    /// <summary>
+    /// Writes every change since the last save in one transaction: now, or on <see cref="Writer"/>
+    /// when there is one (a failure is then told through <see cref="Written"/>).
+    /// </summary>
     /// <exception cref="StorageException">
-    /// The write failed; nothing of it reached the file, and the changes stay pending for the next
-    /// save. The exception's <see cref="StorageException.Notice"/> is the line for the screen.
+    /// Without a writer: the write failed; nothing of it reached the file, and the changes stay
+    /// pending for the next save. The exception's <see cref="StorageException.Notice"/> is the line
+    /// for the screen.
     /// </exception>
     public void Save()
     {
-        Action? saved;
+        List<KeyValuePair<string, StoredValue?>> changes;
         lock (m_lock)
         {
             ThrowIfDisposed();
-            List<KeyValuePair<string, StoredValue?>> changes = m_table.UnsavedChanges();
+            changes = m_table.UnsavedChanges();
             if (changes.Count == 0)
+            {
+                return;
+            }
+
+            // Taken now: changes made from here on belong to the next save.
+            m_table.MarkAllSaved();
+        }
+
+        DiskWriter? writer = Writer;
+        if (writer is null)
+        {
+            Write(changes);
+            return;
+        }
+
+        writer.Post(() =>
+        {
+            StorageException? failure = null;
+            try
+            {
+                Write(changes);
+            }
+            catch (StorageException e)
+            {
+                failure = e;
+            }
+
+            Written?.Invoke(failure);
+        });
+    }
+
+    // The database side of a save. Only the connection is held meanwhile, so that the game's reads
+    // and writes of values never wait for the disk.
+    private void Write(List<KeyValuePair<string, StoredValue?>> changes)
+    {
+        Action? saved;
+        lock (m_dbLock)
+        {
+            if (m_disposed)
             {
                 return;
             }
@@ -242,6 +290,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             catch (SqliteException ex)
             {
+                // Nothing of it reached the file: the changes are pending again for the next save.
+                lock (m_lock)
+                {
+                    m_table.MarkUnsaved(changes);
+                }
+
                 bool readOnly = (ex.SqliteErrorCode & 0xFF) == SQLitePCL.raw.SQLITE_READONLY;
                 m_readOnly |= readOnly;
                 string notice = readOnly ? ReadOnlyNotice : $"Progress cannot be saved because {SqliteFile.Describe(ex)}";
@@ -253,7 +307,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 m_delete.Transaction = null;
             }
 
-            m_table.MarkAllSaved();
             saved = Saved;
         }
 
@@ -267,7 +320,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <exception cref="StorageException">SQLite failed.</exception>
     public void Checkpoint()
     {
-        lock (m_lock)
+        lock (m_dbLock)
         {
             if (m_disposed || m_readOnly)
             {
@@ -298,6 +351,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public void Dispose()
     {
         lock (m_lock)
+        lock (m_dbLock)
         {
             if (m_disposed)
             {

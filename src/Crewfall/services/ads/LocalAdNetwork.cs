@@ -10,7 +10,7 @@ namespace Crewfall.Services.Ads;
 /// <param name="CloseAfter">Seconds before it can be closed (0 for a rewarded video).</param>
 /// <param name="Duration">Seconds a rewarded video plays before it has earned its reward (0 for an interstitial).</param>
 /// <param name="Earned">A rewarded video watched to its end.</param>
-public sealed record AdShowing(AdKind Kind, string UnitId, int Id, double Elapsed, double CloseAfter, double Duration, bool Earned)
+public readonly record struct AdShowing(AdKind Kind, string UnitId, int Id, double Elapsed, double CloseAfter, double Duration, bool Earned)
 {
     public bool CanClose => Kind == AdKind.RewardedVideo || Elapsed >= CloseAfter;
 

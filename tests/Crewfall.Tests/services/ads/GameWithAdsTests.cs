@@ -26,8 +26,7 @@ public sealed class GameWithAdsTests(ITestOutputHelper output)
         for (int frame = 0; frame < 60 * 60 * 6 && (player.Won < 6 || videos < 2); frame++)
         {
             game.Frames(1);
-            var showing = ads.Network.Showing;
-            if (showing != null && showing.Id != lastShow)
+            if (ads.Network.Showing is { } showing && showing.Id != lastShow)
             {
                 lastShow = showing.Id;
                 if (showing.Kind == AdKind.RewardedVideo) videos++;
@@ -56,8 +55,7 @@ public sealed class GameWithAdsTests(ITestOutputHelper output)
         for (int frame = 0; frame < 60 * 60 * 6 && (player.Won < 4 || interstitials < 2); frame++)
         {
             game.Frames(1);
-            var showing = ads.Network.Showing;
-            if (showing != null && showing.Id != lastShow)
+            if (ads.Network.Showing is { } showing && showing.Id != lastShow)
             {
                 lastShow = showing.Id;
                 Assert.Equal(AdKind.Interstitial, showing.Kind);

@@ -131,7 +131,7 @@ public sealed class LocalAdNetworkTests
         v.Load(new AdRequest());
         h.Network.Advance(1);
         v.Show();
-        Assert.Equal(AdKind.RewardedVideo, h.Network.Showing!.Kind);
+        Assert.Equal(AdKind.RewardedVideo, h.Network.Showing!.Value.Kind);
         h.Network.Advance(4.9);
         Assert.True(h.Network.Close());
         h.Network.Advance(10);
@@ -149,9 +149,9 @@ public sealed class LocalAdNetworkTests
         h.Network.Advance(1);
         v.Show();
         h.Network.Advance(2.5);
-        Assert.Equal(2.5, h.Network.Showing!.SecondsLeft, 6);
+        Assert.Equal(2.5, h.Network.Showing!.Value.SecondsLeft, 6);
         h.Network.Advance(2.5);
-        Assert.True(h.Network.Showing!.Earned);
+        Assert.True(h.Network.Showing!.Value.Earned);
         Assert.False(h.Network.WatchToEnd());
         h.Network.Advance(3);
         Assert.True(h.Network.Close());
@@ -202,11 +202,11 @@ public sealed class LocalAdNetworkTests
         h.Network.Advance(1);
         ad.Show();
         h.Network.Advance(1.9);
-        Assert.False(h.Network.Showing!.CanClose);
+        Assert.False(h.Network.Showing!.Value.CanClose);
         Assert.False(h.Network.Close());
         Assert.True(h.Network.ClickShowing());
         h.Network.Advance(0.1);
-        Assert.True(h.Network.Showing!.CanClose);
+        Assert.True(h.Network.Showing!.Value.CanClose);
         Assert.True(h.Network.Close());
         h.Network.RunDue();
         Assert.Equal(["Opening", "LeavingApplication", "Closed"], seen);

@@ -109,7 +109,7 @@ public sealed class RewardedVideoTests
         rig.Until(() => rig.Controller.rewardBasedVideo != null, 2, "the first video request");
         rig.Controller.ShowRewardVideo(RewardVideoType.BOSS_CHEST);
         rig.Until(() => rig.Network.Showing != null, 5, "the video");
-        Assert.Equal(AdKind.RewardedVideo, rig.Network.Showing!.Kind);
+        Assert.Equal(AdKind.RewardedVideo, rig.Network.Showing!.Value.Kind);
         Assert.False(rig.MessageShown);
         rig.Seconds(3.1);
         Assert.False(rig.WaitingShown);
@@ -167,7 +167,7 @@ public sealed class RewardedVideoTests
         rig.Frames(2);
         Assert.Contains("FailedToShow", rig.RaisedBy(GlobalConfig.REWARD_ADS_ID));
         Assert.False(rig.WaitingShown);
-        Assert.Equal(AdKind.Interstitial, rig.Network.Showing!.Kind);
+        Assert.Equal(AdKind.Interstitial, rig.Network.Showing!.Value.Kind);
         Assert.Equal(AdState.Loaded, video.State);
     }
 }
