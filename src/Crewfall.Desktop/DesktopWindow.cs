@@ -118,7 +118,7 @@ internal static class DesktopWindow
             return RunAgainWithoutMsaa(stderr);
         }
 
-        // The same from inside InitWindow, which must not go on: the process ends here, as
+        // A failure told from inside InitWindow, which must not go on: the process ends here, as
         // Program ends it after a WindowException, and nothing is thrown back into raylib.
         void EndWhileOpening(WindowFailure failure)
         {

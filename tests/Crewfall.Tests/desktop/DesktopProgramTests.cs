@@ -221,7 +221,7 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", "WindowRefused")]
     [InlineData("GLFW: Error: 65545 Description: GLX: Failed to find a suitable GLXFBConfig", "WindowRefused")]
     [InlineData("GLFW: Error: 65542 Description: GLX: No GLXFBConfigs returned", "WindowRefused")]
-    // Told before the line that sums it up.
+    // Not failures by themselves: told before the line that sums it up, or harmless.
     [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :99", "None")]
     [InlineData("GLFW: Error: 65548 Description: Wayland: The platform does not support setting the window position", "None")]
     [InlineData("DISPLAY: Trying to enable MSAA x4", "None")]
