@@ -35,6 +35,10 @@ public sealed record DesktopOptions
     public bool AutoplayVideos { get; init; }
     /// <summary>Print the last analytics events and exit.</summary>
     public bool Events { get; init; }
+    /// <summary>Play every level this many times with each persona and report (see <see cref="Playtest.PlaytestCommand"/>).</summary>
+    public int? Playtest { get; init; }
+    /// <summary>Folder for the playtest's report; null for the working folder.</summary>
+    public string? Report { get; init; }
     /// <summary>Print one line of timing and memory figures at exit.</summary>
     public bool Stats { get; init; }
     /// <summary>The window steps fixed 1/60 s frames, whatever the real time (two runs show the same pictures).</summary>
@@ -101,6 +105,10 @@ public static class CommandLine
             o => o with { Stats = true }),
         Flag("--events", "print the last analytics events, one a line, oldest first, and exit",
             o => o with { Events = true }),
+        Value("--playtest", "RUNS", "headless: play every level RUNS times per persona, on all cores, and report",
+            (n, v) => Int(n, v, 1, 100_000), (o, v) => o with { Playtest = v }),
+        Value("--report", "DIR", "with --playtest: write playtest.csv and playtest.png into DIR (default: here)",
+            Text, (o, v) => o with { Report = v }),
         Flag("--dev-scene", "draw the renderer's test scene instead of the game",
             o => o with { DevScene = true }, developer: true),
         Value("--dev-mode", "MODE", "build a level of this kind and start play: normal, free-kill, dark or boss",
@@ -128,6 +136,10 @@ public static class CommandLine
     /// <summary>Rules between options, checked once each option has been read on its own.</summary>
     static string? CheckTogether(DesktopOptions o)
     {
+        if (o.Report is not null && o.Playtest is null)
+            return "--report names the folder of a playtest's report, so it needs --playtest";
+        if (o.Playtest is not null && (o.Autoplay || o.DevScene || o.Dev.Any || o.Screenshot is not null || o.Frames is not null || o.Events || o.Stats || o.FixedStep))
+            return "--playtest plays every level itself, headless, so it cannot be used with --autoplay, --frames, --screenshot, --events, --stats or the --dev- options";
         if (o.Headless && o.Screenshot is not null)
             return "--screenshot needs a window, so it cannot be used with --headless";
         if (o.Autoplay && (o.DevScene || o.Dev.Any))

@@ -240,7 +240,7 @@ internal static class DesktopWindow
                 throw;
             }
             _atlas.PaintWords(_game.Scene, _text);
-            if (options.Autoplay && _game.Host is { } host) _autoplay = new Autoplay.AutoPlayer(_game.Scene, host.Data.Map, options.AutoplayVideos);
+            if (options.Autoplay && _game.Host is { } host) _autoplay = new Autoplay.AutoPlayer(_game.Scene, host.Data.Map, options.AutoplayVideos, Autoplay.Persona.Careful, options.Seed);
             // The drawing check has no sounds to make.
             if (_game.Host is not null)
             {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crewfall.Content;
 using Crewfall.Content.Data;
+using Crewfall.Desktop.Playtest;
 using Crewfall.Platform;
 using Crewfall.Platform.Diagnostics;
 using Crewfall.Platform.Storage;
@@ -32,6 +33,8 @@ public static class Program
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        // A playtest's worker process: not a player's option, so not in the command line's list.
+        if (args.Count > 0 && args[0] == PlaytestCommand.WorkerOption) return PlaytestCommand.RunWorker(args, Console.In, stdout);
         var parsed = CommandLine.Parse(args);
         if (!parsed.ShouldRun)
         {
@@ -58,6 +61,9 @@ public static class Program
             };
 
             if (options.Events) return PrintEvents(paths, stdout);
+            if (options.Playtest is int runs)
+                return PlaytestCommand.Run(new PlaytestOptions { Runs = runs, ReportDir = options.Report ?? ".", DataDirectory = gameOptions.DataDirectory },
+                    stdout, stderr, !Console.IsErrorRedirected);
             if (options.Headless) return RunHeadless(options, gameOptions, stdout);
             return DesktopWindow.Run(options, gameOptions, stdout, stderr);
         }
@@ -103,7 +109,7 @@ public static class Program
         using var host = options.DevScene
             ? null
             : HeadlessHost.Start(gameOptions);
-        var autoplay = options.Autoplay ? host!.StartAutoplay(options.AutoplayVideos) : null;
+        var autoplay = options.Autoplay ? host!.StartAutoplay(options.AutoplayVideos, Crewfall.Autoplay.Persona.Careful, options.Seed) : null;
         DevScene? dev = options.DevScene ? DevScene.Build(gameOptions) : null;
         Scene scene = host?.Scene ?? dev!.Scene;
         var director = new DevDirector(options.Dev);

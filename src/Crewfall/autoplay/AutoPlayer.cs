@@ -7,48 +7,78 @@ namespace Crewfall.Autoplay;
 
 /// <summary>
 /// A built-in player for playtesting the catalogue. It looks at the screen (buttons, markers,
-/// figures, indicators) and moves the pointer exactly as a finger would, through the same input
-/// path: it presses Start, steers with the joystick towards a crewmate, taps a kill marker when
-/// no other crewmate is close enough to see, cleans a body when someone is coming, takes the
-/// coins, goes on, and retries after a failure. It never reads the game's state.
+/// figures, indicators) and moves the pointer as a finger would, through the same input path:
+/// it presses Start, steers with the joystick towards a crewmate, taps a kill marker, cleans a
+/// body away, takes the coins, goes on, and retries after a failure. It never reads the game's
+/// state. It is no quicker than a person: it reacts to what appears on the screen a fifth of a
+/// second later at the earliest, and its finger moves at a hand's speed (<see cref="Hand"/>).
+/// How it picks its moments is its <see cref="Persona"/>.
 /// </summary>
 public sealed partial class AutoPlayer
 {
-    const int TapGapFrames = 20;
-    const float JoystickReach = 140f;
-    /// <summary>How far (walking, in metres on the floor) another crewmate must be from a victim for a strike to go unseen.</summary>
-    const float WitnessMetres = 10.8f;
-    /// <summary>How close a crewmate may come to a body before it is cleaned away.</summary>
-    const float ComingMetres = 14f;
-    /// <summary>How close to the screen's edge (on the floor) a victim may be to a crewmate shown out of sight there.</summary>
-    const float EdgeWitnessMetres = 7.5f;
-    /// <summary>How high over a figure its marker floats.</summary>
-    const float MarkerHeight = 2.95f;
+    /// <summary>How high over a figure its marker floats, and its progress bar.</summary>
+    const float MarkerHeight = 2.95f, BarHeight = 4f;
+    /// <summary>How far from the head it floats over a fanned marker may be drawn, in pixels.</summary>
+    const float PairPixels = 180f;
+    readonly List<(Vector2 Marker, SeenFigure Figure)> _pairs = new(32);
+    readonly List<(float Distance, int Marker, int Figure)> _candidates = new(64);
+    int _pairedFrame = -1;
+    /// <summary>Seconds a person takes to see what a tap did before acting again.</summary>
+    const float LookSeconds = 0.2f;
 
     readonly Scene _scene;
-    readonly ScreenView _view = new();
+    readonly ScreenView _view;
     readonly RoutePlanner _routes;
+    readonly Hand _hand;
     readonly bool _watchVideos;
-    bool _holding;
-    bool _tapping;
-    Vector2 _pressAt;
-    int _quietFrames;
-    readonly List<(Vector3 At, int When)> _seen = new(32);
-    /// <summary>How long a crewmate that walked out of sight is kept in mind.</summary>
-    const int MemoryFrames = 720;
-    Vector3 _lastSpot;
-    int _stuckFrames, _exploreFrames, _exploreRoom;
-    const int StuckFrames = 90;
-    const int ExploreFrames = 300;
+    /// <summary>This player's judgement, drawn for the game from the persona's kind of player.</summary>
+    readonly Judgement _judgement;
+    readonly Vector2 _joystickAt;
+    bool _wasBusy;
+    float _lookUntil;
+    /// <summary>The screen's time (real seconds) at this frame, and the length of the frame.</summary>
+    float _now, _frameSeconds;
+    readonly List<(Vector3 At, float When)> _seen = new(32);
+    /// <summary>How long (seconds) a crewmate that walked out of sight is kept in mind.</summary>
+    const float MemorySeconds = 12f;
+    /// <summary>Seconds without a body or a task point after which doors it closed are opened again whatever they stand between.</summary>
+    const float NoProgressSeconds = 30f;
+    float _lastProgress;
+    float _lastTaskShare;
+    /// <summary>Seconds it has held back from a victim in reach since its last strike.</summary>
+    float _waitedSeconds;
+
     string _screen = "";
 
-    public AutoPlayer(Scene scene, StationMap map, bool watchVideos)
+    /// <param name="seed">Draws this player's reactions and judgement; two seeds are two different people of the same persona.</param>
+    public AutoPlayer(Scene scene, StationMap map, bool watchVideos, Persona persona = Persona.Careful, ulong seed = 1)
     {
         _scene = scene;
         _routes = new RoutePlanner(map);
         _watchVideos = watchVideos;
+        Persona = persona;
+        // A source of its own, so that the player's draws never shift the game's.
+        var random = new GameRandom(seed * 0x9E3779B97F4A7C15UL + 17UL);
+        _view = new ScreenView(random);
+        _judgement = Judgement.Draw(random);
+        _joystickAt = new Vector2(scene.Screen.Width * random.Range(0.4f, 0.6f), scene.Screen.Height * random.Range(0.25f, 0.35f));
+        _hand = new Hand(scene.Pointer, _joystickAt, random);
     }
 
+    /// <summary>
+    /// How a player weighs a strike: how far off, walking, another crewmate must be from a victim
+    /// for the strike to go unseen, how far ahead it follows a crewmate's way, how near the edge of
+    /// the screen a crewmate out of sight may be, and how close someone may come to a body before
+    /// the rushing player cleans it; and how long the careful player holds back from victims in reach,
+    /// all told, before it strikes anyway rather than wait for ever.
+    /// </summary>
+    readonly record struct Judgement(float WitnessMetres, float LookAheadSeconds, float EdgeWitnessMetres, float ComingMetres, float PatienceSeconds)
+    {
+        public static Judgement Draw(GameRandom r) =>
+            new(r.Range(11f, 12.5f), r.Range(2.5f, 4.5f), r.Range(9.5f, 11f), r.Range(12f, 16f), r.Range(20f, 40f));
+    }
+
+    public Persona Persona { get; }
     /// <summary>What it did last, for anyone watching it play.</summary>
     /// <remarks>Made into words only when read, so that steering makes no garbage every frame.</remarks>
     public string LastAction => _steering
@@ -70,46 +100,75 @@ public sealed partial class AutoPlayer
     public int Lost { get; private set; }
     public int Level => _view.LevelShown;
     public int Coins => Math.Max(0, _view.CoinsShown);
+    /// <summary>Taps it made on door buttons, to open a door it had shut.</summary>
+    public int DoorTaps { get; private set; }
 
     public string Summary =>
         string.Create(CultureInfo.InvariantCulture, $"autoplay: won {Won}, lost {Lost}, level {Level}, coins {Coins}, bought {Bought}");
 
-    PointerInput Finger => _scene.Pointer;
-
     /// <summary>Looks at the screen and moves the finger; call once before each frame.</summary>
     public void BeforeFrame()
     {
-        if (_tapping)
-        {
-            Finger.DeviceRelease(_pressAt);
-            _tapping = false;
-            _quietFrames = TapGapFrames;
-            return;
-        }
         _view.Refresh(_scene);
+        _frameSeconds = _view.Time - _now;
+        _now = _view.Time;
+        _hand.Step(_frameSeconds);
         Remember();
         CountResults();
-        if (_quietFrames > 0)
+        _routes.SeeDoors(_scene);
+        if (_hand.Busy)
         {
-            _quietFrames--;
-            if (!_holding) return;
+            _wasBusy = true;
+            return;
         }
+        if (_wasBusy)
+        {
+            _wasBusy = false;
+            _lookUntil = _now + LookSeconds;
+        }
+        if (_now < _lookUntil) return;
         if (HandleScreens()) return;
         Play();
     }
 
-    void Tap(Vector2 at)
+    /// <summary>Taps a point that stays where it is (a button).</summary>
+    void Tap(Vector2 at) => _hand.Tap(at, () => at);
+
+    /// <summary>Taps a marker, following it as it moves; <paramref name="stillWanted"/> may call the tap off on the way.</summary>
+    bool TapMarker(SeenMarker marker, string action, Func<bool>? stillWanted = null)
     {
-        if (_holding) ReleaseJoystick();
-        _pressAt = at;
-        Finger.DevicePress(at);
-        _tapping = true;
+        Vector2 last = marker.Screen;
+        var kind = marker.Kind;
+        bool started = _hand.Tap(marker.Screen, () =>
+        {
+            var now = NearestMarker(kind, last, 60f);
+            if (now == null || (stillWanted != null && !stillWanted())) return null;
+            last = now.Value.Screen;
+            return last;
+        });
+        if (started)
+        {
+            Did(action);
+            if (kind == MarkerKind.Door) DoorTaps++;
+        }
+        return started;
     }
 
-    void ReleaseJoystick()
+    SeenMarker? NearestMarker(MarkerKind kind, Vector2 near, float within)
     {
-        Finger.DeviceRelease(Finger.Position);
-        _holding = false;
+        SeenMarker? best = null;
+        float bestDistance = within;
+        foreach (var m in _view.Markers)
+        {
+            if (m.Kind != kind) continue;
+            float d = Vector2.Distance(m.Screen, near);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = m;
+            }
+        }
+        return best;
     }
 
     /// <summary>Wins and losses, from the screens that follow a level.</summary>
@@ -122,6 +181,8 @@ public sealed partial class AutoPlayer
         {
             if (now == "complete") Won++;
             if (now == "fail") Lost++;
+            if (now == "start") _routes.NoteLevelStart();
+            if (now == "play") _lastProgress = _now;
             _screen = now;
         }
     }
@@ -133,10 +194,16 @@ public sealed partial class AutoPlayer
         if (closeAd != null)
         {
             if (_watchVideos && _view.HasText(Words.RewardCountdown)) return true;
-            if (_quietFrames == 0) Tap(closeAd.Value.Screen);
+            TapButton(closeAd.Value);
             return true;
         }
-        if (_quietFrames > 0) return _holding && _view.FindButton(Words.Play) != null;
+        // Between levels a new screen is looked at for a person's reaction time before anything on it is pressed.
+        bool betweenLevels = _view.FindButton(Words.Play) != null || _view.FindButton(MetaWords.Back) != null || _view.FindButton(MetaWords.Fight) != null;
+        if (betweenLevels && !_view.Ready(_view.ButtonsReadyAt))
+        {
+            _hand.LetGo();
+            return true;
+        }
         if (HandleShopsAndFight()) return true;
         SeenButton? pick =
             _view.FindButton(Words.Ok)
@@ -145,8 +212,16 @@ public sealed partial class AutoPlayer
             ?? _view.FindButton(Words.NoThanks)
             ?? _view.FindButton(Words.Retry);
         if (pick == null) return false;
-        if (pick.Value.Interactable) Tap(pick.Value.Screen);
+        if (pick.Value.Interactable) TapButton(pick.Value);
+        else _hand.LetGo();
         return true;
+    }
+
+    /// <summary>A button is pressed once it has been in sight for a person's reaction time.</summary>
+    void TapButton(SeenButton button)
+    {
+        if (_view.Ready(button.ReadyAt)) Tap(button.Screen);
+        else _hand.LetGo();
     }
 
     static SeenButton? Interactable(SeenButton? b) => b is { Interactable: true } ? b : null;
@@ -156,172 +231,81 @@ public sealed partial class AutoPlayer
         var me = _view.Me;
         if (me == null)
         {
-            if (_holding) ReleaseJoystick();
+            _hand.LetGo();
             return;
         }
-        _routes.SeeDoors(_scene);
-        Vector2 myScreen = me.Value.Screen;
-
-        if (_quietFrames == 0)
+        if (_view.HasText(Words.KillTheBoss))
         {
-            // A body with someone coming up to it goes first.
-            foreach (var marker in _view.Markers)
-            {
-                if (marker.Kind != MarkerKind.Clean) continue;
-                var body = FigureUnder(marker.Screen, lying: true);
-                if (body != null && NearestStanding(body.Value, exclude: null) < ComingMetres)
-                {
-                    Did("clean");
-                    Tap(marker.Screen);
-                    return;
-                }
-            }
-            // On a free-kill level no one looks for bodies, so no one is a witness.
-            bool freeKill = _view.HasText(Words.FreeKill);
-            // With the crew's work nearly done, a riskier strike beats a certain loss.
-            bool hurry = _view.TaskShare >= 0.55f;
-            float witnessMetres = hurry ? 10.2f : WitnessMetres;
-            SeenMarker? strike = null;
-            float bestDistance = float.MaxValue;
-            foreach (var marker in _view.Markers)
-            {
-                if (marker.Kind != MarkerKind.Kill) continue;
-                var victim = FigureUnder(marker.Screen, lying: false);
-                if (victim == null) continue;
-                if (!freeKill && (NearestStanding(victim.Value, exclude: victim) < witnessMetres || RememberedNear(victim.Value.Floor, witnessMetres)))
-                {
-                    Did("hold: seen");
-                    continue;
-                }
-                if (!freeKill && !hurry && IndicatorNear(victim.Value.Floor))
-                {
-                    Did("hold: someone out of sight");
-                    continue;
-                }
-                float d = Vector2.Distance(myScreen, marker.Screen);
-                if (d < bestDistance)
-                {
-                    bestDistance = d;
-                    strike = marker;
-                }
-            }
-            if (strike != null)
-            {
-                Did("strike");
-                Tap(strike.Value.Screen);
-                return;
-            }
+            FightBoss(me.Value);
+            return;
         }
+        // Busy cleaning (its bar shows over it): a tap now would be wasted.
+        if (!Busy(me.Value) && (Clean() || Strike(me.Value) || ReopenDoor(me.Value))) return;
         Steer(me.Value);
     }
 
-    /// <summary>Walks towards the nearest crewmate by the way round the walls, or towards an indicator.</summary>
-    void Steer(SeenFigure me)
+    /// <summary>A progress bar shows over the impostor: it is cleaning, and takes no other order till done.</summary>
+    bool Busy(SeenFigure me)
     {
-        Vector3? goal = null;
-        float best = float.MaxValue;
-        foreach (var f in _view.Figures)
-        {
-            if (f.IsMe || f.Lying) continue;
-            float d = _routes.Distance(me.Floor, f.Floor);
-            if (d >= 999f) d = 500f + Vector3.Distance(me.Floor, f.Floor);
-            if (d < best)
-            {
-                best = d;
-                goal = f.Floor;
-            }
-        }
         var cam = _scene.MainCamera;
-        if (goal == null && cam != null)
-        {
-            // No one in sight: head for the nearest indicator, past the screen's edge it sits at.
-            float nearest = float.MaxValue;
-            foreach (var at in _view.Indicators)
-            {
-                float d = Vector2.Distance(at, me.Screen);
-                if (d < nearest)
-                {
-                    nearest = d;
-                    Vector2 beyond = me.Screen + (at - me.Screen) * 1.6f;
-                    goal = _routes.OnFloor(_view.FloorAt(cam, beyond));
-                }
-            }
-        }
-        // Stuck against a wall for a while: look round the rooms instead.
-        if (Vector3.Distance(me.Floor, _lastSpot) > 0.8f)
-        {
-            _lastSpot = me.Floor;
-            _stuckFrames = 0;
-        }
-        else if (_holding && ++_stuckFrames > StuckFrames)
-        {
-            _exploreFrames = ExploreFrames;
-            _exploreRoom = (_exploreRoom + 1) % Math.Max(1, _routes.RoomCentres.Count);
-            _stuckFrames = 0;
-        }
-        if (_exploreFrames > 0 && _routes.RoomCentres.Count > 0)
-        {
-            _exploreFrames--;
-            goal = _routes.RoomCentres[_exploreRoom];
-        }
-        if (goal == null || cam == null)
-        {
-            if (_holding) ReleaseJoystick();
-            return;
-        }
-        var next = _routes.NextWaypoint(me.Floor, goal.Value);
-        _steering = true;
-        _steerGoal = goal.Value;
-        _steerNext = next;
-        var s = cam.WorldToScreenPoint(next);
-        Vector2 dir = new Vector2(s.X, s.Y) - me.Screen;
-        if (dir.LengthSquared() < 1f)
-        {
-            if (_holding) ReleaseJoystick();
-            return;
-        }
-        dir = Vector2.Normalize(dir);
-        if (!_holding)
-        {
-            _pressAt = new Vector2(_view.Width * 0.5f, _view.Height * 0.3f);
-            Finger.DevicePress(_pressAt);
-            _holding = true;
-            return;
-        }
-        Finger.DeviceMove(_pressAt + dir * JoystickReach);
+        if (cam == null) return false;
+        var s = cam.WorldToScreenPoint(me.Floor + new Vector3(0f, BarHeight, 0f));
+        var over = new Vector2(s.X, s.Y);
+        foreach (var bar in _view.Bars)
+            if (Vector2.Distance(bar, over) < 40f) return true;
+        return false;
     }
 
-    /// <summary>The figure a marker floats over: the one whose head-top point shows nearest to it.</summary>
+    /// <summary>
+    /// The figure a marker belongs to. Markers float over heads, but a crowd's markers are fanned
+    /// apart to stay readable, so the pairing is made for the whole screen at once, nearest pairs
+    /// first, each marker and each figure used once: a kill marker with a standing figure, a clean
+    /// marker with a body.
+    /// </summary>
     SeenFigure? FigureUnder(Vector2 marker, bool lying)
     {
-        var cam = _scene.MainCamera;
-        if (cam == null) return null;
-        SeenFigure? best = null;
-        float bestDistance = 60f;
-        foreach (var f in _view.Figures)
-        {
-            if (f.IsMe || f.Lying != lying) continue;
-            var s = cam.WorldToScreenPoint(f.Floor + new Vector3(0f, MarkerHeight, 0f));
-            float d = Vector2.Distance(new Vector2(s.X, s.Y), marker);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = f;
-            }
-        }
-        return best;
+        if (_pairedFrame != _scene.Time.FrameCount) PairMarkers();
+        foreach (var (at, figure) in _pairs)
+            if (at == marker && figure.Lying == lying) return figure;
+        return null;
     }
 
-    /// <summary>How far, walking, the nearest other standing figure is from a figure.</summary>
-    float NearestStanding(SeenFigure at, SeenFigure? exclude)
+    void PairMarkers()
     {
-        float best = float.MaxValue;
-        foreach (var f in _view.Figures)
+        _pairedFrame = _scene.Time.FrameCount;
+        _pairs.Clear();
+        _candidates.Clear();
+        var cam = _scene.MainCamera;
+        if (cam == null) return;
+        var markers = _view.Markers;
+        var figures = _view.Figures;
+        for (int m = 0; m < markers.Count; m++)
         {
-            if (f.IsMe || f.Lying || (exclude != null && f.Screen == exclude.Value.Screen)) continue;
-            best = MathF.Min(best, _routes.Distance(at.Floor, f.Floor));
+            if (markers[m].Kind == MarkerKind.Door) continue;
+            bool lying = markers[m].Kind == MarkerKind.Clean;
+            for (int f = 0; f < figures.Count; f++)
+            {
+                if (figures[f].IsMe || figures[f].Lying != lying) continue;
+                var s = cam.WorldToScreenPoint(figures[f].Floor + new Vector3(0f, MarkerHeight, 0f));
+                float d = Vector2.Distance(new Vector2(s.X, s.Y), markers[m].Screen);
+                _candidates.Add((d, m, f));
+            }
         }
-        return best;
+        _candidates.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        // Near pairs first; then a marker left over goes with a figure left over, however far the
+        // fan has pushed it (the only marker on the screen is the only crewmate's).
+        ulong usedMarkers = 0, usedFigures = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var (d, m, f) in _candidates)
+            {
+                if (pass == 0 && d >= PairPixels) break;
+                if (m >= 64 || f >= 64 || (usedMarkers & (1UL << m)) != 0 || (usedFigures & (1UL << f)) != 0) continue;
+                usedMarkers |= 1UL << m;
+                usedFigures |= 1UL << f;
+                _pairs.Add((markers[m].Screen, figures[f]));
+            }
+        }
     }
 
     /// <summary>
@@ -330,14 +314,14 @@ public sealed partial class AutoPlayer
     /// </summary>
     void Remember()
     {
-        int frame = _scene.Time.FrameCount;
+        float now = _now;
         var cam = _scene.MainCamera;
         for (int i = _seen.Count - 1; i >= 0; i--)
         {
             var (at, when) = _seen[i];
             bool inView = cam != null && InView(cam.WorldToScreenPoint(at));
             // Gone from where it stood while that spot is in view, or too long ago to count.
-            if (frame - when > MemoryFrames || (inView && frame != when)) _seen.RemoveAt(i);
+            if (now - when > MemorySeconds || (inView && now != when)) _seen.RemoveAt(i);
         }
         foreach (var f in _view.Figures)
         {
@@ -345,49 +329,27 @@ public sealed partial class AutoPlayer
             int match = -1;
             for (int i = 0; i < _seen.Count; i++)
                 if (Vector3.Distance(_seen[i].At, f.Floor) < 1.5f) match = i;
-            if (match >= 0) _seen[match] = (f.Floor, frame);
-            else if (_seen.Count < 32) _seen.Add((f.Floor, frame));
+            if (match >= 0) _seen[match] = (f.Floor, now);
+            else if (_seen.Count < 32) _seen.Add((f.Floor, now));
+        }
+        // A new body, or a task point, is progress: something is still happening.
+        foreach (var f in _view.Figures)
+            // (a body that came to notice in this very frame)
+            if (f.Lying && f.ReadyAt <= now && f.ReadyAt > now - _frameSeconds)
+            {
+                _lastProgress = now;
+                _waitedSeconds = 0f;
+            }
+        if (_view.TaskShare != _lastTaskShare)
+        {
+            _lastTaskShare = _view.TaskShare;
+            _lastProgress = now;
         }
     }
 
     bool InView(Vector3 s) => s.Z > 0f && s.X >= 0f && s.X <= _view.Width && s.Y >= 0f && s.Y <= _view.Height;
 
-    /// <summary>A crewmate seen a moment ago, now out of sight, close enough to a victim to see it.</summary>
-    bool RememberedNear(Vector3 victim, float metres)
-    {
-        var cam = _scene.MainCamera;
-        if (cam == null) return false;
-        foreach (var (at, _) in _seen)
-        {
-            if (InView(cam.WorldToScreenPoint(at)) || Vector3.Distance(at, victim) < 1.5f) continue;
-            if (_routes.Distance(victim, at) < metres + 3f) return true;
-        }
-        return false;
-    }
-
-    /// <summary>
-    /// An indicator marks a crewmate out of sight, past the window's edge on the line from the
-    /// window's centre through the indicator: a victim close to that edge may be seen by it.
-    /// </summary>
-    bool IndicatorNear(Vector3 victim)
-    {
-        var cam = _scene.MainCamera;
-        if (cam == null) return false;
-        var centre = new Vector2(_view.Width * 0.5f, _view.Height * 0.5f);
-        foreach (var at in _view.Indicators)
-        {
-            Vector2 d = at - centre;
-            float k = float.MaxValue;
-            if (MathF.Abs(d.X) > 1e-3f) k = MathF.Min(k, centre.X / MathF.Abs(d.X));
-            if (MathF.Abs(d.Y) > 1e-3f) k = MathF.Min(k, centre.Y / MathF.Abs(d.Y));
-            if (k == float.MaxValue) continue;
-            var edge = centre + d * k;
-            if (Vector3.Distance(_view.FloorAt(cam, edge), victim) < EdgeWitnessMetres) return true;
-        }
-        return false;
-    }
-
-    /// <summary>The words on the buttons the player looks for.</summary>
+    /// <summary>The words on the buttons and the screen the player looks for.</summary>
     static class Words
     {
         public static readonly string[] Play = ["PLAY"];
@@ -401,5 +363,6 @@ public sealed partial class AutoPlayer
         public static readonly string[] CloseAdvert = ["CLOSE", "×", "X"];
         public const string RewardCountdown = "Reward in";
         public const string FreeKill = "Free Kill";
+        public const string KillTheBoss = "Kill The Boss";
     }
 }

@@ -11,34 +11,53 @@ public enum MarkerKind
     Door = 2,
 }
 
-/// <summary>A marker floating over the world, where it shows on the screen.</summary>
-public readonly record struct SeenMarker(MarkerKind Kind, Vector2 Screen);
+/// <summary>A marker floating over the world, where it shows on the screen, and the time (real seconds) from which the player may react to it.</summary>
+public readonly record struct SeenMarker(MarkerKind Kind, Vector2 Screen, float ReadyAt);
 
-/// <summary>A figure on the screen: where its feet are, on the floor and on the screen, and how it stands.</summary>
-public readonly record struct SeenFigure(Vector2 Screen, Vector3 Floor, bool Lying, bool IsMe);
+/// <summary>A figure on the screen: where its feet are, on the floor and on the screen, how it stands, the time from which the player may react to it, and how it moves over the floor (metres a second).</summary>
+public readonly record struct SeenFigure(Vector2 Screen, Vector3 Floor, bool Lying, bool IsMe, float ReadyAt, Vector3 Velocity);
 
-/// <summary>A button on the screen with the words on it.</summary>
-public readonly record struct SeenButton(Button Button, string Label, Vector2 Screen, bool Interactable, int Layer);
+/// <summary>A button on the screen with the words on it, and the time (real seconds) from which the player may react to it.</summary>
+public readonly record struct SeenButton(Button Button, string Label, Vector2 Screen, bool Interactable, int Layer, float ReadyAt);
+
+/// <summary>An indicator at the screen's edge for a crewmate out of sight, and the time (real seconds) from which the player may react to it.</summary>
+public readonly record struct SeenIndicator(Vector2 Screen, float ReadyAt);
 
 /// <summary>
 /// What a player sees on the screen this frame: buttons and their labels, the markers over the
 /// world, the figures (standing or lying, and which one is the player's), the indicators at the
-/// edges and the numbers shown. Read from what is drawn, nothing more: no game state.
+/// edges and the numbers shown. Read from what is drawn, nothing more: no game state. Each thing
+/// carries the time from which the player may react to it, so it reacts no faster than a person.
 /// </summary>
 public sealed class ScreenView
 {
     readonly List<SeenMarker> _markers = new(32);
     readonly List<SeenFigure> _figures = new(32);
     readonly List<SeenButton> _buttons = new(32);
-    readonly List<Vector2> _indicators = new(16);
+    readonly List<SeenIndicator> _indicators = new(16);
+    readonly List<Vector2> _bars = new(16);
     readonly List<string> _texts = new(64);
+    // Markers and indicators move a little on the screen between frames, figures a little on the floor.
+    readonly Sightings _markerSights, _buttonSights, _indicatorSights, _figureSights;
+    float _time;
+
+    /// <param name="random">Draws how quickly the player reacts to each new thing; none: always as quickly as a person can.</param>
+    public ScreenView(GameRandom? random = null)
+    {
+        _markerSights = new Sightings(32f, random);
+        _buttonSights = new Sightings(12f, random);
+        _indicatorSights = new Sightings(48f, random);
+        _figureSights = new Sightings(1.2f, random);
+    }
 
     // The view's own lists, to be read only: as lists (not interfaces) a foreach over them makes
     // no garbage, and the player looks at them every frame.
     public List<SeenMarker> Markers => _markers;
     public List<SeenFigure> Figures => _figures;
     public List<SeenButton> Buttons => _buttons;
-    public List<Vector2> Indicators => _indicators;
+    public List<SeenIndicator> Indicators => _indicators;
+    /// <summary>Progress bars floating over the world: someone is busy under each.</summary>
+    public List<Vector2> Bars => _bars;
     public List<string> Texts => _texts;
     public int LevelShown { get; private set; }
     public int CoinsShown { get; private set; } = -1;
@@ -62,8 +81,14 @@ public sealed class ScreenView
         _figures.Clear();
         _buttons.Clear();
         _indicators.Clear();
+        _bars.Clear();
         _texts.Clear();
         TaskShare = 0f;
+        _time = scene.Time.RealTime;
+        _markerSights.BeginFrame(_time);
+        _buttonSights.BeginFrame(_time);
+        _indicatorSights.BeginFrame(_time);
+        _figureSights.BeginFrame(_time);
         Width = scene.Screen.Width;
         Height = scene.Screen.Height;
         var cam = scene.MainCamera;
@@ -82,6 +107,11 @@ public sealed class ScreenView
     void SeeWorld(SceneObject obj, Camera cam)
     {
         var sprite = obj.GetComponent<SpriteRenderer>();
+        if (sprite != null && sprite.Enabled && sprite.Sprite?.Name == "bar/back")
+        {
+            var b = cam.WorldToScreenPoint(obj.Transform.Position);
+            if (OnScreen(b)) _bars.Add(new Vector2(b.X, b.Y));
+        }
         if (sprite != null && sprite.Enabled && sprite.Sprite != null && sprite.Billboard)
         {
             MarkerKind? kind = sprite.Sprite.Name switch
@@ -94,7 +124,8 @@ public sealed class ScreenView
             if (kind.HasValue)
             {
                 var s = cam.WorldToScreenPoint(obj.Transform.Position);
-                if (OnScreen(s)) _markers.Add(new SeenMarker(kind.Value, new Vector2(s.X, s.Y)));
+                var at = new Vector2(s.X, s.Y);
+                if (OnScreen(s)) _markers.Add(new SeenMarker(kind.Value, at, _markerSights.See((int)kind.Value, at)));
             }
         }
         if (obj.Tag != "character") return;
@@ -107,7 +138,10 @@ public sealed class ScreenView
         bool lying = rig != null && rig.Up.Y < 0.6f;
         bool me = obj.Transform.Parent?.SceneObject.Tag == "impostor";
         var screen = new Vector2(feet.X, feet.Y);
-        _figures.Add(new SeenFigure(screen, FloorAt(cam, screen), lying, me));
+        var floor = FloorAt(cam, screen);
+        Vector3 velocity = Vector3.Zero;
+        float readyAt = me ? 0f : _figureSights.See(lying ? 1 : 0, floor, out velocity);
+        _figures.Add(new SeenFigure(screen, floor, lying, me, readyAt, velocity));
     }
 
     /// <summary>The point of the floor under a screen point.</summary>
@@ -135,13 +169,15 @@ public sealed class ScreenView
             var (min, max) = rect.WorldRect();
             var centre = (min + max) / 2f;
             if (centre.X >= 0 && centre.X <= Width && centre.Y >= 0 && centre.Y <= Height)
-                _buttons.Add(new SeenButton(button, label.Trim(), centre, button.Interactable, CanvasOrder(obj)));
+                _buttons.Add(new SeenButton(button, label.Trim(), centre, button.Interactable, CanvasOrder(obj),
+                    _buttonSights.See(StringComparer.Ordinal.GetHashCode(label), centre)));
         }
         var image = obj.GetComponent<Image>();
         if (image != null && obj.Tag == "indicator")
         {
             var (min, max) = rect.WorldRect();
-            _indicators.Add((min + max) / 2f);
+            var centre = (min + max) / 2f;
+            _indicators.Add(new SeenIndicator(centre, _indicatorSights.See(0, centre)));
         }
         var label2 = obj.GetComponent<Text>();
         if (label2 != null && label2.Value.Length > 0)
@@ -189,6 +225,23 @@ public sealed class ScreenView
         }
         return false;
     }
+
+    /// <summary>The time by which every button now on the screen may be reacted to.</summary>
+    public float ButtonsReadyAt
+    {
+        get
+        {
+            float latest = 0f;
+            foreach (var b in _buttons) latest = Math.Max(latest, b.ReadyAt);
+            return latest;
+        }
+    }
+
+    /// <summary>In sight long enough to react to.</summary>
+    public bool Ready(float readyAt) => _time >= readyAt;
+
+    /// <summary>The screen's time now (real seconds).</summary>
+    public float Time => _time;
 
     public bool HasText(string contains)
     {

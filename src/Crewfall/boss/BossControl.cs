@@ -241,7 +241,7 @@ public sealed class BossControl : Behaviour
         var game = GameControl.Instance;
         var impostor = ImposterControl.Instance;
         if (game == null || impostor == null || m_objectShowKill == null) return;
-        bool show = m_checkShowKill && impostor.CalculatePathDistance(Transform.Position) < 1.5f * game.m_maxDistanceShowKill;
+        bool show = m_checkShowKill && impostor.CalculatePathDistance(Transform.Position, 1.5f * game.m_maxDistanceShowKill) < 1.5f * game.m_maxDistanceShowKill;
         if (m_objectShowKill.ActiveSelf != show) m_objectShowKill.SetActive(show);
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Crewfall.Core;
 using Crewfall.Platform;
+using Crewfall.Platform.Navigation;
 using Crewfall.Screens;
 
 namespace Crewfall.Characters;
@@ -45,6 +46,9 @@ public sealed class CrewmateControl : Behaviour
     public const float AlertReach = 1.6f;
 
     Routine? _workPlan;
+
+    // The walks to this crewmate's body, for the others' search; made when the crewmate is taken from the pool.
+    NavDistanceField? _distanceToHere;
 
     static GameControl? Game => GameControl.Instance;
 
@@ -124,6 +128,7 @@ public sealed class CrewmateControl : Behaviour
         m_navmeshAgent.IsStopped = false;
         m_idTask = 0;
         if (m_taskProcess != null && m_taskProcess.SceneObject.ActiveSelf) m_taskProcess.SceneObject.SetActive(false);
+        if (SceneObject.Scene.NavMesh is { } mesh) DistanceFieldOn(mesh);
     }
 
     protected internal override void Update()
@@ -160,8 +165,14 @@ public sealed class CrewmateControl : Behaviour
     public float CalculatePathDistance(Vector3 target)
     {
         var mesh = SceneObject.Scene.NavMesh;
-        if (mesh == null || !m_navmeshAgent.IsOnNavMesh) return Platform.Navigation.PathDistance.Unreachable;
+        if (mesh == null || !m_navmeshAgent.IsOnNavMesh) return PathDistance.Unreachable;
         return mesh.PathLength(Transform.Position, target);
+    }
+
+    NavDistanceField DistanceFieldOn(NavMesh mesh)
+    {
+        if (_distanceToHere?.Mesh != mesh) _distanceToHere = new NavDistanceField(mesh);
+        return _distanceToHere;
     }
 
     /// <summary>Markers by the impostor's reach; on normal levels, the search for bodies.</summary>
@@ -171,7 +182,7 @@ public sealed class CrewmateControl : Behaviour
         var impostor = ImposterControl.Instance;
         if (impostor == null) return;
         float reach = game.m_maxDistanceShowKill * (game.m_levelMode == LevelMode.BONUS_1 ? 2f : 1f);
-        float distance = impostor.CalculatePathDistance(Transform.Position);
+        float distance = impostor.CalculatePathDistance(Transform.Position, reach);
         if (distance < reach)
         {
             if (!m_checkDeath)
@@ -207,20 +218,38 @@ public sealed class CrewmateControl : Behaviour
             ShowAlert(false);
             return;
         }
+        SearchForBodies(game);
+    }
+
+    /// <summary>
+    /// Finds every body within reach by path distance (<see cref="CalculatePathDistance"/>, with the checks on
+    /// this crewmate made once), and shows the "!" while one is on its way to a body: a body lies still, so
+    /// the walks to it come from its own distance field, worked out once for all who search.
+    /// </summary>
+    void SearchForBodies(GameControl game)
+    {
+        var mesh = SceneObject.Scene.NavMesh;
+        bool onMesh = mesh != null && m_navmeshAgent.IsOnNavMesh;
+        Vector3 here = Transform.Position;
+        float bodyReach = game.m_maxDistanceShowKill;
+        // Walks that reach past the alert's reach need not be worked out.
+        float cutoff = MathF.Max(bodyReach, bodyReach * AlertReach);
         var list = game.m_listCrewmate;
         bool near = false;
         for (int i = 0; i < list.Count; i++)
         {
             var body = list[i];
             if (body == this || !body.m_checkDeath || !body.m_animator.SceneObject.ActiveSelf) continue;
-            float way = CalculatePathDistance(body.Transform.Position);
-            if (way >= game.m_maxDistanceShowKill)
+            float way = onMesh ? body.DistanceFieldOn(mesh!).PathLength(here, body.Transform.Position, cutoff) : PathDistance.Unreachable;
+            if (way >= bodyReach)
             {
                 // Not found yet, but on its way: the player sees the "!" while there is time to clean up.
-                if (way < game.m_maxDistanceShowKill * AlertReach) near = true;
+                if (way < cutoff) near = true;
                 continue;
             }
             FoundBody(game, body);
+            // The finder's agent is switched off: any further body measures as unreachable.
+            onMesh = m_navmeshAgent.IsOnNavMesh;
         }
         ShowAlert(near && game.m_checkPlay);
     }
@@ -409,12 +438,15 @@ public sealed class CrewmateControl : Behaviour
             m_state = ASTRONAUT_STATE.MOVE;
             m_idTask = i;
             var work = m_listWork[i];
-            while (Vector3.Distance(Transform.Position, work.m_pos.Position) > 1f)
+            while (true)
             {
+                // The station's place is worked out once a frame (it sits in the station's hierarchy).
+                Vector3 station = work.m_pos.Position;
+                if (!(Vector3.Distance(Transform.Position, station) > 1f)) break;
                 if (m_navmeshAgent.IsOnNavMesh)
                 {
                     m_navmeshAgent.IsStopped = false;
-                    m_navmeshAgent.SetDestination(work.m_pos.Position);
+                    m_navmeshAgent.SetDestination(station);
                 }
                 yield return null;
             }

@@ -173,13 +173,17 @@ public sealed class ImposterControl : Behaviour
         Transform.LocalEulerAngles = new Vector3(0f, Rotations.Heading(taget), 0f);
     }
 
-    /// <summary>How far the impostor must walk to a point (at its own height); 1000 when it cannot get there.</summary>
-    public float CalculatePathDistance(Vector3 target)
+    /// <summary>
+    /// How far the impostor must walk to a point (at its own height); 1000 when it cannot get there. A reach
+    /// check may pass its reach as <paramref name="cutoff"/>: a walk at least that long may then come back as
+    /// any figure of at least <paramref name="cutoff"/>, without being worked out.
+    /// </summary>
+    public float CalculatePathDistance(Vector3 target, float cutoff = float.PositiveInfinity)
     {
         var mesh = SceneObject.Scene.NavMesh;
         if (mesh == null || !m_navmeshAgent.IsOnNavMesh) return Platform.Navigation.PathDistance.Unreachable;
         Vector3 from = Transform.Position;
-        return mesh.PathLength(from, new Vector3(target.X, from.Y, target.Z));
+        return mesh.PathLength(from, new Vector3(target.X, from.Y, target.Z), cutoff);
     }
 
     /// <summary>Starts an attack on a crewmate if the impostor is free; false when refused.</summary>

@@ -72,6 +72,9 @@ public sealed class MarkerFan : Component, IEngineTick
         if (fan == null) return;
         if (!marker.ActiveInHierarchy)
         {
+            // Hidden: back to its own place, so that it shows over its crewmate when it shows again.
+            if (fan.WasShown) marker.Transform.Position -= fan.Applied;
+            fan.Applied = Vector3.Zero;
             fan.WasShown = false;
             return;
         }

@@ -28,9 +28,9 @@ public sealed class HeadlessHost : IDisposable
     public AutoPlayer? AutoPlayer { get; private set; }
 
     /// <summary>Lets the built-in player drive the pointer from now on.</summary>
-    public AutoPlayer StartAutoplay(bool watchVideos)
+    public AutoPlayer StartAutoplay(bool watchVideos, Persona persona = Persona.Careful, ulong seed = 1)
     {
-        AutoPlayer = new AutoPlayer(Scene, Game.Data.Map, watchVideos);
+        AutoPlayer = new AutoPlayer(Scene, Game.Data.Map, watchVideos, persona, seed);
         return AutoPlayer;
     }
 

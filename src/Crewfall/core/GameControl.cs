@@ -225,23 +225,24 @@ public sealed partial class GameControl : Behaviour
         else
         {
             int a = m_currentLevel + 1;
-            if (a % 15 == 0) m_levelMode = LevelMode.BONUS_2;
-            else if (a % 10 == 0)
-            {
-                m_levelMode = LevelMode.BONUS_3;
-                m_bossLevel = a / 10 + 1;
-            }
-            else if (a % 5 != 0)
-            {
-                m_levelMode = LevelMode.NORMAL;
-                NextNormal();
-            }
-            else m_levelMode = LevelMode.BONUS_1;
+            m_levelMode = ModeAfterNormal(a);
+            if (m_levelMode == LevelMode.BONUS_3) m_bossLevel = a / 10 + 1;
+            else if (m_levelMode == LevelMode.NORMAL) NextNormal();
         }
         PlayerOptions.SetLevelMode(m_levelMode);
         UiManager.Instance?.OpenPanel("Start");
         CreateLevel();
     }
+
+    /// <summary>
+    /// The mode of the level played after the normal level at 1-based catalogue position
+    /// <paramref name="position"/> is won: the tests are made in the order 15, 10, 5.
+    /// </summary>
+    public static LevelMode ModeAfterNormal(int position) =>
+        position % 15 == 0 ? LevelMode.BONUS_2
+        : position % 10 == 0 ? LevelMode.BONUS_3
+        : position % 5 == 0 ? LevelMode.BONUS_1
+        : LevelMode.NORMAL;
 
     /// <summary>Turns an object about the vertical axis towards a point; a speed of 1 or more turns it at once.</summary>
     public void LookAtTarget(Transform _objectLook, Vector3 _target, float _speed)

@@ -281,10 +281,18 @@ public sealed class CompleteControl : Behaviour
         Show(m_btnAdsGetGift, false);
         Show(m_btnSkipGift, false);
         Show(m_btnSkipCoin, false);
+        PlayerOptions.SetPointUnlock(0);
+        StartRoutine(OpenGiftAfterVideo());
+    }
+
+    /// <summary>A video pays before it is closed: the box waits until it is gone, so the opening is seen.</summary>
+    IEnumerator OpenGiftAfterVideo()
+    {
+        var ads = AdController.m_sInstnace;
+        while (ads != null && ads.IsShowingRewardVideo) yield return null;
         StartRoutine(OpenAnim("gift open", false));
         Sound.Play(SoundEffect.Gift);
         StartRoutine(GetGiftProcess());
-        PlayerOptions.SetPointUnlock(0);
     }
 
     public IEnumerator GetGiftProcess()

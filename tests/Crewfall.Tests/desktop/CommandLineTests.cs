@@ -53,6 +53,8 @@ public sealed class CommandLineTests
         { ["--headless", "--dev-mode", "normal", "--frames", "5"], new DesktopOptions { Headless = true, Frames = 5, Dev = new DevOptions { Mode = DevMode.Normal } } },
         // A value may itself start with one dash.
         { ["--data-dir", "-odd-name"], new DesktopOptions { DataDir = "-odd-name" } },
+        { ["--playtest", "10"], new DesktopOptions { Playtest = 10 } },
+        { ["--playtest=3", "--report", "out/report"], new DesktopOptions { Playtest = 3, Report = "out/report" } },
     };
 
     [Theory]
@@ -95,6 +97,12 @@ public sealed class CommandLineTests
         { ["--dev-kill", "0"], "option '--dev-kill' must be between 1 and 1000, got 0" },
         { ["--dev-scene", "--dev-mode", "dark"], "--dev-scene draws no game" },
         { ["--dev-no-play", "--dev-kill", "1"], "--dev-kill needs play" },
+        { ["--playtest", "0"], "option '--playtest' must be between 1 and 100000, got 0" },
+        { ["--playtest"], "option '--playtest' needs a value (RUNS)" },
+        { ["--report", "out"], "--report names the folder of a playtest's report, so it needs --playtest" },
+        { ["--playtest", "2", "--autoplay"], "--playtest plays every level itself" },
+        { ["--playtest", "2", "--frames", "100"], "--playtest plays every level itself" },
+        { ["--playtest", "2", "--dev-level", "3"], "--playtest plays every level itself" },
     };
 
     [Theory]

@@ -54,6 +54,9 @@ public sealed class ProgressSavingTests
 
     static WatchedStore Watch(GameFixture game)
     {
+        // The saves of the start are written by the disk writer; let them land first, so that how
+        // they went is not told after a failure of the watched store.
+        game.Host.Game.WaitForSaves();
         var store = new WatchedStore(game.Scene.Services.Store);
         game.Scene.Services.Store = store;
         return store;

@@ -47,19 +47,43 @@ public class ReadableMarkersTests
         Assert.Single(crowd, c => c.m_checkDeath);
     }
 
-    [Fact]
-    public void Markers_drift_back_over_their_crewmates_when_the_crowd_parts()
+    /// <summary>Two crewmates standing still side by side in reach, their markers fanned apart.</summary>
+    static (CrewmateControl A, CrewmateControl B) SideBySide(GameFixture game)
     {
-        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 2));
         game.Play();
         var (a, b) = (game.Game.m_listCrewmate[0], game.Game.m_listCrewmate[1]);
         foreach (var c in game.Game.m_listCrewmate) c.StopAllRoutines();
         a.m_navmeshAgent.Warp(new Vector3(0f, 0f, 4f));
         b.m_navmeshAgent.Warp(new Vector3(0.2f, 0f, 4f));
         game.Frames(20);
+        return (a, b);
+    }
+
+    [Fact]
+    public void Markers_drift_back_over_their_crewmates_when_the_crowd_parts()
+    {
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 2));
+        var (a, b) = SideBySide(game);
         Assert.True(Vector3.Distance(a.m_objectShowKill.Transform.Position, a.Transform.Position + new Vector3(0f, 2.95f, 0f)) > 0.3f);
         b.m_navmeshAgent.Warp(new Vector3(-7f, 0f, 4f));
         game.Seconds(1f);
+        Assert.True(Vector3.Distance(a.Transform.Position + new Vector3(0f, 2.95f, 0f), a.m_objectShowKill.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_marker_hidden_while_fanned_out_comes_back_over_its_own_crewmate()
+    {
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 2));
+        var (a, b) = SideBySide(game);
+        // Out of reach while fanned out: both markers hide; the crowd parts; in reach again.
+        float reach = game.Game.m_maxDistanceShowKill;
+        game.Game.m_maxDistanceShowKill = 0f;
+        game.Frames(2);
+        Assert.False(a.m_objectShowKill.ActiveSelf);
+        b.m_navmeshAgent.Warp(new Vector3(-7f, 0f, 4f));
+        game.Game.m_maxDistanceShowKill = reach;
+        game.Seconds(1f);
+        Assert.True(a.m_objectShowKill.ActiveSelf);
         Assert.True(Vector3.Distance(a.Transform.Position + new Vector3(0f, 2.95f, 0f), a.m_objectShowKill.Transform.Position) < 1e-3f);
     }
 

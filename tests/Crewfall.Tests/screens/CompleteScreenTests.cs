@@ -3,6 +3,8 @@ using Crewfall.Core;
 using Crewfall.Platform.Storage;
 using Crewfall.Screens;
 using Crewfall.Tests.Game;
+using Crewfall.Services;
+using Crewfall.Tests.Meta;
 using Xunit;
 
 namespace Crewfall.Tests.Screens;
@@ -225,5 +227,35 @@ public class CompleteScreenTests
         int gained = game.Game.m_totalCoin - before;
         Assert.InRange(gained, 500, 600);
         Assert.Equal(game.Game.m_totalCoin, PlayerOptions.GetCoin());
+    }
+
+    [Fact]
+    public void The_gift_opens_once_its_video_is_closed_so_the_player_sees_it()
+    {
+        using var game = StartAt(0, s =>
+        {
+            s.SetInt("PointUnlock", 80);
+            HatsOwnedExcept(5)(s);
+        });
+        var screen = Open(game);
+        game.UntilVideoReady();
+        var gift = screen.m_btnAdsGetGift!;
+        for (int i = 0; i < 600 && !(gift.SceneObject.ActiveInHierarchy && gift.Interactable); i++) game.Frames(1);
+        game.TapButton(gift);
+        Assert.Equal(RewardVideoType.GIFT, AdController.Instance!.currentRewardType);
+        var close = game.WatchVideoToReward();
+
+        // Paid while the video is still up: the box waits behind it, unopened.
+        Assert.Equal(0, PlayerOptions.GetPointUnlock());
+        game.Seconds(3f);
+        Assert.False(screen.m_imgShowGift!.SceneObject.ActiveSelf);
+        Assert.True(game.Ui.m_panelComplete!.ActiveSelf);
+
+        game.Host.Tap(close);
+        game.Seconds(1.4f);
+        Assert.True(screen.m_imgShowGift.SceneObject.ActiveSelf);
+        game.Seconds(2f);
+        Assert.Equal(5, PlayerOptions.GetIdHat());
+        Assert.True(game.Ui.m_panelStart!.ActiveSelf);
     }
 }

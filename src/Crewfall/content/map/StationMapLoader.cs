@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crewfall.Content.Data;
+using Crewfall.Platform.Navigation;
 
 namespace Crewfall.Content.Map;
 
@@ -63,6 +64,8 @@ public static class StationMapLoader
         List<Entry<MapFloor>> floors = floorsNode.AsArray().Select(ReadFloor).ToList();
         if (floors.Count == 0) throw floorsNode.Error("must list at least one floor");
         List<Entry<MapDoor>> doors = root.RequiredArray("doors").Select(ReadDoor).ToList();
+        if (doors.Count > NavMesh.MaxGates)
+            throw root.Get("doors").Error($"must list at most {NavMesh.MaxGates} doors, as many as the walking can tell apart (got {doors.Count})");
         List<Entry<MapStation>> stations = root.RequiredArray("stations").Select(ReadStation).ToList();
         DataNode darkNode = root.Get("darkStations");
         List<Entry<string>> dark = darkNode.AsArray().Select(item => new Entry<string>(item, item.AsString())).ToList();

@@ -16,6 +16,9 @@ public sealed class NavAgentMotion
     // Distances below this count as "there".
     private const float Arrived = 1e-4f;
 
+    // Kept on the floor by more than this (squared, metres) and the character is no longer on its route.
+    private const float OffRouteSquared = 1e-8f;
+
     private readonly NavMesh m_mesh;
     private readonly NavPath m_path;
     private Vector3 m_position;
@@ -28,6 +31,12 @@ public sealed class NavAgentMotion
     private float m_acceleration = 8f;
     private float m_stoppingDistance;
     private bool m_isStopped;
+
+    // What the route was planned for: the target as asked, the doors then, and whether the character has
+    // since been put somewhere other than along the route.
+    private Vector3 m_plannedFor;
+    private int m_plannedDoors = -1;
+    private bool m_offRoute;
 
     public NavAgentMotion(NavMesh mesh, int cornerCapacity = 64)
     {
@@ -42,7 +51,11 @@ public sealed class NavAgentMotion
     public Vector3 Position
     {
         get => m_position;
-        set => m_position = value;
+        set
+        {
+            m_position = value;
+            m_offRoute = true;
+        }
     }
 
     /// <summary>Top walking speed in m/s.</summary>
@@ -104,14 +117,18 @@ public sealed class NavAgentMotion
             && MathF.Abs(m_position.Y - m_mesh.GetArea(m_area).Y) <= NavMesh.EndpointHeight);
 
     /// <summary>
-    /// Plans a route from the position to <paramref name="target"/> now. A target in a wall is first put
+    /// Plans a route from the position to <paramref name="target"/>. A target in a wall is first put
     /// on the floor (the nearest point within <see cref="NavMesh.EndpointRadius"/>), so a character that
     /// keeps aiming a little ahead of itself slides along walls. A complete or partial route is walked;
     /// when none can be made this returns false and the character keeps no route. The current velocity
-    /// is kept, so calling this every frame does not make the character stutter.
+    /// is kept, so calling this every frame does not make the character stutter. The rest of a shortest
+    /// route is the shortest route from wherever the character has got to, so asking again for the same
+    /// target keeps the route being walked, unless a door has opened or closed or the character was moved.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
+        if (m_hasPath && target == m_plannedFor && m_plannedDoors == m_mesh.DoorState && !m_offRoute)
+            return true;
         if (!m_mesh.CalculatePath(m_position, target, m_path))
         {
             ResetPath();
@@ -120,6 +137,9 @@ public sealed class NavAgentMotion
         m_destination = m_mesh.LastTarget;
         m_hasPath = true;
         m_nextCorner = 1;
+        m_plannedFor = target;
+        m_plannedDoors = m_mesh.DoorState;
+        m_offRoute = false;
         return true;
     }
 
@@ -207,7 +227,10 @@ public sealed class NavAgentMotion
             m_nextCorner++;
         }
 
+        Vector3 walked = position;
         m_area = m_mesh.ConfineToWalkable(ref position, m_area);
+        if (Vector3.DistanceSquared(walked, position) > OffRouteSquared)
+            m_offRoute = true;
         m_position = position;
 
         if (arriving)

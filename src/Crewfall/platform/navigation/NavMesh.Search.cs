@@ -2,63 +2,44 @@ using System.Numerics;
 
 namespace Crewfall.Platform.Navigation;
 
-// Path finding: A* over the portal crossings, then the corner pass of Funnel.Pull on the best chains found.
-// Everything here works in the preallocated buffers below, so a query allocates nothing.
+// Path finding. The shortest walk from s to t is the straight line when s sees t; otherwise it first
+// bends round a corner u that s sees and last round a corner v that sees t, and between them it is
+// the shortest walk between corners, known for the doors as they stand. So a query gathers the few
+// corners each end sees and takes the best pair. Everything works in buffers made with the mesh, so
+// a query allocates nothing. Routes are found in the x-z plane; their corners carry floor heights.
 public sealed partial class NavMesh
 {
-    // Search nodes are the crossings 0 .. 2 * portals - 1.
-    private const int MaxCandidates = 4;
-    private const float CandidateSlack = 0.15f;   // a candidate may be estimated this much longer than the first...
-    private const float CandidateMargin = 0.5f;   // ...plus this many metres
-    private int[] m_candidates = [];
-    private Vector2[] m_pass = [];      // per portal: where this query's walk is assumed to cross it
-    private float[] m_cost = [];        // best walk found so far from the start to the node
-    private float[] m_estimate = [];    // cost + straight distance from the node to the target
-    private int[] m_parent = [];
-    private int[] m_stamp = [];         // search that last touched the node; older values mean "untouched"
-    private int[] m_heapSlot = [];      // node's place in m_heap, -1 when not queued, Closed when done
-    private int[] m_heap = [];
-    private int m_heapCount;
-    private int m_searchStamp;
+    private int[] m_gathered = [];      // per corner: the gathering that last took it
+    private int m_gatherStamp;
+    private int[] m_fromCorners = [];
+    private float[] m_fromDistances = [];
+    private int[] m_toCorners = [];
+    private float[] m_toDistances = [];
 
-    // Corner pass input (start, each crossed portal, end) and output.
-    private int[] m_chain = [];
-    private Vector2[] m_funnelLeft = [];
-    private Vector2[] m_funnelRight = [];
-    private float[] m_funnelY = [];
+    // The route of the last query, and its length along the x-z plane.
     private Vector3[] m_corners = [];
-    private Vector3[] m_trial = [];     // corners of the candidate being tried
     private int m_cornerCount;
+    private float m_routeLength;
 
     // The target of the last query as put on the floor (before a partial route shortened it).
     private Vector3 m_lastTarget;
 
-    private const int Closed = -2;
-
     private void InitSearch()
     {
-        int nodes = 2 * m_portalCount;
-        m_candidates = new int[MaxCandidates];
-        m_pass = new Vector2[m_portalCount];
-        m_cost = new float[nodes];
-        m_estimate = new float[nodes];
-        m_parent = new int[nodes];
-        m_stamp = new int[nodes];
-        m_heapSlot = new int[nodes];
-        m_heap = new int[nodes];
-        // A route takes each crossing at most once: at most one corner per crossing plus start and end.
-        int points = 2 * m_portalCount + 2;
-        m_chain = new int[points];
-        m_funnelLeft = new Vector2[points];
-        m_funnelRight = new Vector2[points];
-        m_funnelY = new float[points];
-        m_corners = new Vector3[points];
-        m_trial = new Vector3[points];
+        int n = m_cornerTotal;
+        m_gathered = new int[n];
+        m_fromCorners = new int[n];
+        m_fromDistances = new float[n];
+        m_toCorners = new int[n];
+        m_toDistances = new float[n];
+        m_corners = new Vector3[n + 2];
+        m_searcherCorners = new int[n];
+        m_searcherDistances = new float[n];
     }
 
     /// <summary>
-    /// Computes a walking route into <paramref name="path"/>. Both endpoints are first put on the floor:
-    /// <paramref name="from"/> must be inside an area (a closed door counts: one may walk out of it) or
+    /// Computes the shortest walking route into <paramref name="path"/>. Both endpoints are first put on the
+    /// floor: <paramref name="from"/> must be inside an area (a closed door counts: one may walk out of it) or
     /// within <see cref="EndpointRadius"/> of an open one; <paramref name="to"/> must be within
     /// <see cref="EndpointRadius"/> of some area. Both must be within <see cref="EndpointHeight"/> of the
     /// floor height. If closed doors cut the target off, the route is <see cref="NavPathStatus.Partial"/>
@@ -68,7 +49,7 @@ public sealed partial class NavMesh
     public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        NavPathStatus status = Solve(from, to, wantPartial: true);
+        NavPathStatus status = Solve(from, to, wantPartial: true, wantCorners: true, float.PositiveInfinity);
         if (status == NavPathStatus.Invalid)
         {
             path.Clear();
@@ -83,21 +64,32 @@ public sealed partial class NavMesh
     /// <see cref="CalculatePath"/> would give), or <see cref="PathDistance.Unreachable"/> when that route is
     /// not complete. Allocates nothing; uses the mesh's scratch buffers (game thread only).
     /// </summary>
-    public float PathLength(Vector3 from, Vector3 to)
+    public float PathLength(Vector3 from, Vector3 to) => PathLength(from, to, float.PositiveInfinity);
+
+    /// <summary>
+    /// <see cref="PathLength(Vector3, Vector3)"/>, except that a length of <paramref name="cutoff"/> or more may
+    /// come back as any figure of at least <paramref name="cutoff"/>, without the walk being worked out: a reach
+    /// rule that only asks "is it nearer than this" passes its reach, and far points cost next to nothing.
+    /// </summary>
+    public float PathLength(Vector3 from, Vector3 to, float cutoff)
     {
-        if (Solve(from, to, wantPartial: false) != NavPathStatus.Complete)
+        if (FarApart(from, to, cutoff, out float bound))
+            return bound;
+        if (Solve(from, to, wantPartial: false, wantCorners: !m_flat, m_flat ? cutoff : float.PositiveInfinity) != NavPathStatus.Complete)
             return PathDistance.Unreachable;
-        return PathDistance.PolylineLength(new ReadOnlySpan<Vector3>(m_corners, 0, m_cornerCount));
+        return m_flat ? m_routeLength : PathDistance.PolylineLength(new ReadOnlySpan<Vector3>(m_corners, 0, m_cornerCount));
     }
 
     /// <summary>The target of the last query put on the floor (a partial route ends short of it).</summary>
     internal Vector3 LastTarget => m_lastTarget;
 
     /// <summary>
-    /// Fills m_corners with the route. With <paramref name="wantPartial"/> false an unreachable target
-    /// returns Partial at once without building the shortened route.
+    /// Finds the route, its length in m_routeLength and, with <paramref name="wantCorners"/>, its corners
+    /// in m_corners. With <paramref name="wantPartial"/> false an unreachable target returns Partial at once.
+    /// A route whose ends are at least <paramref name="cutoff"/> apart is not worked out: its length is
+    /// given as that straight distance.
     /// </summary>
-    private NavPathStatus Solve(Vector3 from, Vector3 to, bool wantPartial)
+    private NavPathStatus Solve(Vector3 from, Vector3 to, bool wantPartial, bool wantCorners, float cutoff)
     {
         m_cornerCount = 0;
         int startArea = FindStartArea(from, out Vector3 start);
@@ -116,61 +108,72 @@ public sealed partial class NavMesh
             endArea = NearestReachableArea(startArea, to, out end);
             status = NavPathStatus.Partial;
         }
-
-        if (endArea == startArea)
-        {
-            // Areas are convex: walk straight.
-            m_corners[0] = start;
-            m_corners[1] = end;
-            m_cornerCount = 2;
+        if (StraightAtLeast(start, end, cutoff, out m_routeLength))
             return status;
-        }
-
-        int candidates = FindCandidates(startArea, new Vector2(start.X, start.Z), endArea, new Vector2(end.X, end.Z));
-        if (candidates == 0)
-            return NavPathStatus.Invalid;
-
-        // Pull each candidate chain taut and keep the shortest walk.
-        float best = float.PositiveInfinity;
-        for (int k = 0; k < candidates; k++)
-        {
-            int count = PullChain(start, end, BuildChain(m_candidates[k]), m_trial);
-            float length = PathDistance.PolylineLength(new ReadOnlySpan<Vector3>(m_trial, 0, count));
-            if (length < best)
-            {
-                best = length;
-                (m_trial, m_corners) = (m_corners, m_trial);
-                m_cornerCount = count;
-            }
-        }
-        return status;
+        return Route(startArea, start, endArea, end, wantCorners) ? status : NavPathStatus.Invalid;
     }
 
-    /// <summary>Runs the corner pass over the crossings in m_chain, writing the corners to <paramref name="corners"/>.</summary>
-    private int PullChain(Vector3 start, Vector3 end, int chainLength, Vector3[] corners)
+    /// <summary>The shortest walk between two floor points, the end reachable from the start.</summary>
+    private bool Route(int startArea, Vector3 start, int endArea, Vector3 end, bool wantCorners)
     {
-        int n = chainLength + 2;
-        m_funnelLeft[0] = m_funnelRight[0] = new Vector2(start.X, start.Z);
-        m_funnelY[0] = start.Y;
-        for (int i = 0; i < chainLength; i++)
+        Vector2 s = new(start.X, start.Z), t = new(end.X, end.Z);
+        // One may walk out of a closed door one stands in, but a shortest walk never comes back into it.
+        ulong fromGates = m_openGates | m_areaGate[startArea];
+        if (endArea == startArea || Sees(s, startArea, t, fromGates))
         {
-            int c = m_chain[i];
-            m_funnelLeft[i + 1] = m_crossLeft[c];
-            m_funnelRight[i + 1] = m_crossRight[c];
-            m_funnelY[i + 1] = m_portalY[c >> 1];
+            m_routeLength = Vector2.Distance(s, t);
+            if (wantCorners)
+            {
+                m_corners[0] = start;
+                m_corners[1] = end;
+                m_cornerCount = 2;
+            }
+            return true;
         }
-        m_funnelLeft[n - 1] = m_funnelRight[n - 1] = new Vector2(end.X, end.Z);
-        m_funnelY[n - 1] = end.Y;
 
-        int count = Funnel.Pull(
-            new ReadOnlySpan<Vector2>(m_funnelLeft, 0, n),
-            new ReadOnlySpan<Vector2>(m_funnelRight, 0, n),
-            new ReadOnlySpan<float>(m_funnelY, 0, n),
-            corners);
-        // The ends keep the exact points (the pass works in x-z only).
-        corners[0] = start;
-        corners[count - 1] = end;
-        return count;
+        EnsureDoorState();
+        int alsoOpen = m_areaOpen[startArea] ? -1 : startArea;
+        int fromCount = GatherCorners(startArea, s, fromGates, alsoOpen, m_fromCorners, m_fromDistances);
+        int toCount = GatherCorners(endArea, t, m_openGates, -1, m_toCorners, m_toDistances);
+        int n = m_cornerTotal;
+        float best = float.PositiveInfinity;
+        int bestFrom = -1, bestTo = -1;
+        for (int i = 0; i < fromCount; i++)
+        {
+            int row = m_fromCorners[i] * n;
+            float first = m_fromDistances[i];
+            for (int j = 0; j < toCount; j++)
+            {
+                float length = first + m_between[row + m_toCorners[j]] + m_toDistances[j];
+                if (length < best)
+                {
+                    best = length;
+                    bestFrom = i;
+                    bestTo = j;
+                }
+            }
+        }
+        if (bestFrom < 0)
+            return false;
+        m_routeLength = best;
+        if (wantCorners)
+            WriteCorners(start, m_fromCorners[bestFrom], m_toCorners[bestTo], end);
+        return true;
+    }
+
+    private void WriteCorners(Vector3 start, int first, int last, Vector3 end)
+    {
+        int n = m_cornerTotal;
+        int count = 0;
+        m_corners[count++] = start;
+        for (int c = first; ; c = m_firstStep[c * n + last])
+        {
+            m_corners[count++] = new Vector3(m_cornerAt[c].X, m_cornerY[c], m_cornerAt[c].Y);
+            if (c == last)
+                break;
+        }
+        m_corners[count++] = end;
+        m_cornerCount = count;
     }
 
     /// <summary>
@@ -181,7 +184,7 @@ public sealed partial class NavMesh
     {
         int open = -1, closedInside = -1;
         float openSquared = float.PositiveInfinity;
-        for (int i = 0; i < m_areas.Length; i++)
+        foreach (int i in m_grid.Near(p.X, p.Z))
         {
             ref readonly NavArea area = ref m_areas[i];
             if (MathF.Abs(p.Y - area.Y) > EndpointHeight)
@@ -220,7 +223,7 @@ public sealed partial class NavMesh
         int best = -1;
         float bestDistance = float.PositiveInfinity;
         reachable = false;
-        for (int i = 0; i < m_areas.Length; i++)
+        foreach (int i in m_grid.Near(p.X, p.Z))
         {
             ref readonly NavArea area = ref m_areas[i];
             if (MathF.Abs(p.Y - area.Y) > EndpointHeight)
@@ -264,177 +267,5 @@ public sealed partial class NavMesh
         }
         onMesh = m_areas[best].ClosestPoint(target);
         return best;
-    }
-
-    /// <summary>
-    /// A* from the start point over portal crossings towards the end area. Each crossing is placed at its
-    /// pass point (see <see cref="SetPassPoints"/>); costs are straight walks between those points and the
-    /// estimate is the straight line to the end, so closed nodes are final. Every crossing into the end area
-    /// that comes off the queue is a candidate (its best chain ends there); the search goes on until the
-    /// queue's best estimate is clearly worse than the first candidate, because near-equal routes round a
-    /// loop are told apart only once each is pulled taut. Returns the number of candidates in m_candidates.
-    /// </summary>
-    private int FindCandidates(int startArea, Vector2 start, int endArea, Vector2 end)
-    {
-        if (++m_searchStamp == int.MaxValue)
-        {
-            Array.Clear(m_stamp);
-            m_searchStamp = 1;
-        }
-        m_heapCount = 0;
-        SetPassPoints(start, end);
-
-        for (int k = m_leaveStart[startArea]; k < m_leaveStart[startArea + 1]; k++)
-        {
-            int c = m_leave[k];
-            if (m_areaOpen[m_crossTo[c]])
-                Relax(c, Vector2.Distance(start, m_pass[c >> 1]), -1, end);
-        }
-
-        int found = 0;
-        float limit = float.PositiveInfinity;
-        while (m_heapCount > 0 && m_estimate[m_heap[0]] <= limit)
-        {
-            int node = PopMin();
-            float cost = m_cost[node];
-            Vector2 here = m_pass[node >> 1];
-            if (m_crossTo[node] == endArea)
-            {
-                // Its estimate is this chain's whole estimated walk: the straight line on to the end is all that is left.
-                if (found == 0)
-                    limit = m_estimate[node] * (1f + CandidateSlack) + CandidateMargin;
-                m_candidates[found++] = node;
-                if (found == m_candidates.Length)
-                    break;
-                // Leaving the end area again and coming back is never shorter; do not expand.
-                continue;
-            }
-            for (int k = m_nextStart[node]; k < m_nextStart[node + 1]; k++)
-            {
-                int next = m_next[k];
-                if (m_areaOpen[m_crossTo[next]])
-                    Relax(next, cost + Vector2.Distance(here, m_pass[next >> 1]), node, end);
-            }
-        }
-        return found;
-    }
-
-    /// <summary>
-    /// Picks for every portal the point the walk is assumed to cross it at: where the straight line from
-    /// start to end crosses the portal's line, clamped to the portal (or, if the line does not reach it, the
-    /// portal point level with the nearer end). A shortest walk that cannot go straight bends round the
-    /// portal ends nearest that line, so this judges a way round far better than portal midpoints do.
-    /// </summary>
-    private void SetPassPoints(Vector2 start, Vector2 end)
-    {
-        for (int p = 0; p < m_portalCount; p++)
-        {
-            Vector2 low = m_portalLow[p], high = m_portalHigh[p];
-            if (m_portalAlongZ[p])
-                m_pass[p] = new Vector2(low.X, Math.Clamp(Level(start.X, start.Y, end.X, end.Y, low.X), low.Y, high.Y));
-            else
-                m_pass[p] = new Vector2(Math.Clamp(Level(start.Y, start.X, end.Y, end.X, low.Y), low.X, high.X), low.Y);
-        }
-    }
-
-    /// <summary>
-    /// The second coordinate of the line from (a0, a1) to (b0, b1) where its first coordinate is c, or the
-    /// nearer end's when the line does not get there.
-    /// </summary>
-    private static float Level(float a0, float a1, float b0, float b1, float c)
-    {
-        float span = b0 - a0;
-        if ((c - a0) * (c - b0) <= 0f && MathF.Abs(span) > 1e-6f)
-            return a1 + (b1 - a1) * ((c - a0) / span);
-        return MathF.Abs(c - a0) <= MathF.Abs(c - b0) ? a1 : b1;
-    }
-
-    private void Relax(int node, float cost, int parent, Vector2 end)
-    {
-        if (m_stamp[node] != m_searchStamp)
-        {
-            m_stamp[node] = m_searchStamp;
-            m_heapSlot[node] = -1;
-            m_cost[node] = float.PositiveInfinity;
-        }
-        else if (m_heapSlot[node] == Closed || cost >= m_cost[node])
-        {
-            return;
-        }
-        m_cost[node] = cost;
-        m_parent[node] = parent;
-        m_estimate[node] = cost + Vector2.Distance(m_pass[node >> 1], end);
-        int slot = m_heapSlot[node];
-        if (slot < 0)
-        {
-            slot = m_heapCount++;
-            m_heap[slot] = node;
-            m_heapSlot[node] = slot;
-        }
-        SiftUp(slot);
-    }
-
-    private int PopMin()
-    {
-        int top = m_heap[0];
-        m_heapSlot[top] = Closed;
-        int last = m_heap[--m_heapCount];
-        if (m_heapCount > 0)
-        {
-            m_heap[0] = last;
-            m_heapSlot[last] = 0;
-            SiftDown(0);
-        }
-        return top;
-    }
-
-    private void SiftUp(int slot)
-    {
-        int node = m_heap[slot];
-        float key = m_estimate[node];
-        while (slot > 0)
-        {
-            int up = (slot - 1) >> 1;
-            int other = m_heap[up];
-            if (m_estimate[other] <= key)
-                break;
-            m_heap[slot] = other;
-            m_heapSlot[other] = slot;
-            slot = up;
-        }
-        m_heap[slot] = node;
-        m_heapSlot[node] = slot;
-    }
-
-    private void SiftDown(int slot)
-    {
-        int node = m_heap[slot];
-        float key = m_estimate[node];
-        while (true)
-        {
-            int child = 2 * slot + 1;
-            if (child >= m_heapCount)
-                break;
-            if (child + 1 < m_heapCount && m_estimate[m_heap[child + 1]] < m_estimate[m_heap[child]])
-                child++;
-            int other = m_heap[child];
-            if (m_estimate[other] >= key)
-                break;
-            m_heap[slot] = other;
-            m_heapSlot[other] = slot;
-            slot = child;
-        }
-        m_heap[slot] = node;
-        m_heapSlot[node] = slot;
-    }
-
-    /// <summary>Writes the crossings from the start up to <paramref name="last"/> to m_chain, in walking order.</summary>
-    private int BuildChain(int last)
-    {
-        int length = 0;
-        for (int node = last; node >= 0; node = m_parent[node])
-            m_chain[length++] = node;
-        Array.Reverse(m_chain, 0, length);
-        return length;
     }
 }

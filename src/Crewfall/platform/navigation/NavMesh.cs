@@ -6,6 +6,8 @@ namespace Crewfall.Platform.Navigation;
 /// <summary>
 /// The station's walkable floor: axis-aligned rectangles (<see cref="NavArea"/>) joined where their
 /// edges touch. A door opening is a gate area; while its gate is closed nobody walks through it.
+/// Routes are the true shortest walks over the open floor (any angle), found over the floor's inner
+/// corners; see NavMesh.Search.cs.
 /// </summary>
 /// <remarks>
 /// Queries reuse scratch buffers held by the mesh, so path finding allocates nothing after
@@ -23,44 +25,47 @@ public sealed partial class NavMesh
     /// <summary>Edges closer than this are treated as touching; overlaps thinner than this are ignored.</summary>
     internal const float EdgeTolerance = 1e-3f;
 
+    /// <summary>The most gates (door names) one mesh can tell apart.</summary>
+    public const int MaxGates = 64;
+
     // Two points closer than this (squared, metres) count as the same point of the floor.
     private const float SamePointSquared = 1e-8f;
 
     // Two distances closer than this count as a tie when choosing the area an endpoint belongs to.
     private const float DistanceTie = 1e-4f;
 
+    // The areas as given, and the same areas with edges that touch within EdgeTolerance moved onto
+    // exactly the same line: every computation works on the second set, so touching means touching.
+    private readonly NavArea[] m_given;
     private readonly NavArea[] m_areas;
     private readonly ReadOnlyCollection<NavArea> m_areaList;
+    private readonly AreaGrid m_grid;
+    private readonly bool m_flat;
 
-    // Gates: a name per gate, each gate's state, each area's gate (-1 for none) and whether it is walkable now.
+    // Gates: a name per gate, which are open (one bit per gate), and each area's gate bit (0 for none).
     private readonly Dictionary<string, int> m_gateIndex;
     private readonly string[] m_gateNames;
     private readonly ReadOnlyCollection<string> m_gateList;
-    private readonly bool[] m_gateOpen;
-    private readonly int[] m_areaGate;
+    private readonly ulong[] m_areaGate;
     private readonly bool[] m_areaOpen;
+    private ulong m_openGates;
+
+    // Counts the changes of the doors; anything worked out for one state of the doors keeps the count it was made at.
+    private int m_doorState;
+    private int m_doorStateReady = -1;
 
     // Portals are the shared edge segments; each one can be crossed both ways. Crossing c goes through
-    // portal c / 2, from area m_crossFrom[c] into m_crossTo[c]; left and right are the portal's ends
-    // as seen by someone walking through it.
+    // portal c / 2, from area m_crossFrom[c] into m_crossTo[c].
     private readonly int m_portalCount;
     private readonly Vector2[] m_portalLow;
     private readonly Vector2[] m_portalHigh;
     private readonly bool[] m_portalAlongZ;
-    private readonly float[] m_portalY;
     private readonly int[] m_crossFrom;
     private readonly int[] m_crossTo;
-    private readonly Vector2[] m_crossLeft;
-    private readonly Vector2[] m_crossRight;
 
     // Crossings that leave each area: m_leave[m_leaveStart[a] .. m_leaveStart[a + 1]).
     private readonly int[] m_leaveStart;
     private readonly int[] m_leave;
-
-    // Search graph: after crossing c the walker may take any crossing out of the area it entered,
-    // except straight back: m_next[m_nextStart[c] .. m_nextStart[c + 1]).
-    private readonly int[] m_nextStart;
-    private readonly int[] m_next;
 
     // Connected parts of the open floor, rebuilt lazily after a gate changes.
     private readonly int[] m_component;
@@ -71,48 +76,48 @@ public sealed partial class NavMesh
     {
         ArgumentNullException.ThrowIfNull(areas);
         int count = areas.Count;
-        m_areas = new NavArea[count];
+        m_given = new NavArea[count];
         for (int i = 0; i < count; i++)
         {
             NavArea area = areas[i];
             Validate(area, nameof(areas));
-            m_areas[i] = area;
+            m_given[i] = area;
         }
-        m_areaList = Array.AsReadOnly(m_areas);
+        m_areaList = Array.AsReadOnly(m_given);
 
         for (int i = 0; i < count; i++)
         {
             for (int j = i + 1; j < count; j++)
             {
-                if (Overlap(m_areas[i], m_areas[j]))
+                if (Overlap(m_given[i], m_given[j]))
                     throw new ArgumentException(
-                        $"Navigation areas '{m_areas[i].Name}' and '{m_areas[j].Name}' overlap.", nameof(areas));
+                        $"Navigation areas '{m_given[i].Name}' and '{m_given[j].Name}' overlap.", nameof(areas));
             }
         }
+        m_areas = SnapEdges(m_given);
+        m_flat = m_areas.All(a => a.Y == m_areas[0].Y);
 
         m_gateIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         var gateNames = new List<string>();
-        m_areaGate = new int[count];
+        m_areaGate = new ulong[count];
         for (int i = 0; i < count; i++)
         {
             string? gate = m_areas[i].Gate;
             if (gate is null)
-            {
-                m_areaGate[i] = -1;
                 continue;
-            }
             if (!m_gateIndex.TryGetValue(gate, out int g))
             {
                 g = gateNames.Count;
+                if (g == MaxGates)
+                    throw new ArgumentException($"A navigation mesh tells at most {MaxGates} gates apart; '{gate}' is one too many.", nameof(areas));
                 m_gateIndex.Add(gate, g);
                 gateNames.Add(gate);
             }
-            m_areaGate[i] = g;
+            m_areaGate[i] = 1UL << g;
         }
         m_gateNames = gateNames.ToArray();
         m_gateList = Array.AsReadOnly(m_gateNames);
-        m_gateOpen = new bool[m_gateNames.Length];
-        Array.Fill(m_gateOpen, true);
+        m_openGates = m_gateNames.Length == MaxGates ? ulong.MaxValue : (1UL << m_gateNames.Length) - 1;
         m_areaOpen = new bool[count];
         Array.Fill(m_areaOpen, true);
 
@@ -132,24 +137,18 @@ public sealed partial class NavMesh
         m_portalLow = new Vector2[m_portalCount];
         m_portalHigh = new Vector2[m_portalCount];
         m_portalAlongZ = new bool[m_portalCount];
-        m_portalY = new float[m_portalCount];
         m_crossFrom = new int[crossings];
         m_crossTo = new int[crossings];
-        m_crossLeft = new Vector2[crossings];
-        m_crossRight = new Vector2[crossings];
         for (int p = 0; p < m_portalCount; p++)
         {
             var (a, b, low, high, alongZ) = portals[p];
             m_portalLow[p] = low;
             m_portalHigh[p] = high;
             m_portalAlongZ[p] = alongZ;
-            m_portalY[p] = (m_areas[a].Y + m_areas[b].Y) * 0.5f;
-            // Which way a walker from a into b faces: along +x or -x for a portal running along z, else along z.
-            bool aIsLow = alongZ
-                ? m_areas[a].MinX < m_areas[b].MinX
-                : m_areas[a].MinZ < m_areas[b].MinZ;
-            SetCrossing(2 * p, a, b, low, high, alongZ, aIsLow);
-            SetCrossing(2 * p + 1, b, a, low, high, alongZ, !aIsLow);
+            m_crossFrom[2 * p] = a;
+            m_crossTo[2 * p] = b;
+            m_crossFrom[2 * p + 1] = b;
+            m_crossTo[2 * p + 1] = a;
         }
 
         m_leaveStart = new int[count + 1];
@@ -165,26 +164,12 @@ public sealed partial class NavMesh
             m_leave[m_leaveStart[a] + fill[a]++] = c;
         }
 
-        m_nextStart = new int[crossings + 1];
-        var next = new List<int>();
-        for (int c = 0; c < crossings; c++)
-        {
-            m_nextStart[c] = next.Count;
-            int entered = m_crossTo[c];
-            for (int k = m_leaveStart[entered]; k < m_leaveStart[entered + 1]; k++)
-            {
-                int d = m_leave[k];
-                if ((d >> 1) == (c >> 1))
-                    continue;
-                next.Add(d);
-            }
-        }
-        m_nextStart[crossings] = next.Count;
-        m_next = next.ToArray();
-
         m_component = new int[count];
         m_componentStack = new int[count];
+        m_grid = new AreaGrid(m_areas, EndpointRadius);
 
+        BuildCorners();
+        BuildSight();
         InitSearch();
     }
 
@@ -208,19 +193,24 @@ public sealed partial class NavMesh
     public void SetGateOpen(string gate, bool open)
     {
         int g = GateIndex(gate);
-        if (m_gateOpen[g] == open)
+        ulong bit = 1UL << g;
+        if (((m_openGates & bit) != 0) == open)
             return;
-        m_gateOpen[g] = open;
+        m_openGates = open ? m_openGates | bit : m_openGates & ~bit;
         for (int i = 0; i < m_areas.Length; i++)
         {
-            if (m_areaGate[i] == g)
+            if (m_areaGate[i] == bit)
                 m_areaOpen[i] = open;
         }
         m_componentsDirty = true;
+        m_doorState++;
     }
 
     /// <exception cref="ArgumentException">No area carries <paramref name="gate"/>.</exception>
-    public bool IsGateOpen(string gate) => m_gateOpen[GateIndex(gate)];
+    public bool IsGateOpen(string gate) => (m_openGates & (1UL << GateIndex(gate))) != 0;
+
+    /// <summary>Changes whenever a door opens or closes; equal counts mean the same doors.</summary>
+    internal int DoorState => m_doorState;
 
     /// <summary>
     /// The nearest point (by horizontal distance) of any open area, if it is within
@@ -228,7 +218,7 @@ public sealed partial class NavMesh
     /// </summary>
     public bool SamplePosition(Vector3 p, float maxDistance, out Vector3 onMesh)
     {
-        int best = NearestOpenArea(p, out float bestSquared);
+        int best = NearestOpenArea(p, maxDistance, out float bestSquared);
         if (best < 0 || !(bestSquared <= maxDistance * maxDistance) || maxDistance < 0f)
         {
             onMesh = p;
@@ -245,7 +235,8 @@ public sealed partial class NavMesh
     public bool IsOnMesh(Vector3 p, float tolerance = 0.05f)
     {
         float limit = tolerance > 0f ? tolerance * tolerance : 0f;
-        for (int i = 0; i < m_areas.Length; i++)
+        ReadOnlySpan<int> near = tolerance <= m_grid.Reach ? m_grid.Near(p.X, p.Z) : m_grid.All;
+        foreach (int i in near)
         {
             if (m_areaOpen[i] && MathF.Abs(p.Y - m_areas[i].Y) <= EndpointHeight
                 && m_areas[i].HorizontalDistanceSquared(p) <= limit)
@@ -266,7 +257,8 @@ public sealed partial class NavMesh
         if (preferred >= 0 && m_areas[preferred].HorizontalDistanceSquared(p) <= limit)
             return preferred;
         int closed = -1;
-        for (int i = 0; i < m_areas.Length; i++)
+        ReadOnlySpan<int> near = tolerance <= m_grid.Reach ? m_grid.Near(p.X, p.Z) : m_grid.All;
+        foreach (int i in near)
         {
             if (m_areas[i].HorizontalDistanceSquared(p) > limit)
                 continue;
@@ -284,9 +276,20 @@ public sealed partial class NavMesh
     /// </summary>
     internal int ConfineToWalkable(ref Vector3 p, int extraArea)
     {
+        // The areas near the point hold the nearest one whenever it is within the grid's reach.
+        int best = NearestWalkable(p, extraArea, m_grid.Near(p.X, p.Z), out float bestSquared);
+        if (best < 0 || bestSquared > m_grid.Reach * m_grid.Reach)
+            best = NearestWalkable(p, extraArea, m_grid.All, out bestSquared);
+        if (best >= 0 && bestSquared > 0f)
+            p = m_areas[best].ClosestPoint(p);
+        return best;
+    }
+
+    private int NearestWalkable(Vector3 p, int extraArea, ReadOnlySpan<int> areas, out float bestSquared)
+    {
         int best = -1;
-        float bestSquared = float.PositiveInfinity;
-        for (int i = 0; i < m_areas.Length; i++)
+        bestSquared = float.PositiveInfinity;
+        foreach (int i in areas)
         {
             if (!m_areaOpen[i] && i != extraArea)
                 continue;
@@ -299,8 +302,6 @@ public sealed partial class NavMesh
                     break;
             }
         }
-        if (best >= 0 && bestSquared > 0f)
-            p = m_areas[best].ClosestPoint(p);
         return best;
     }
 
@@ -312,11 +313,12 @@ public sealed partial class NavMesh
         return g;
     }
 
-    private int NearestOpenArea(Vector3 p, out float distanceSquared)
+    private int NearestOpenArea(Vector3 p, float maxDistance, out float distanceSquared)
     {
         int best = -1;
         distanceSquared = float.PositiveInfinity;
-        for (int i = 0; i < m_areas.Length; i++)
+        ReadOnlySpan<int> near = maxDistance <= m_grid.Reach ? m_grid.Near(p.X, p.Z) : m_grid.All;
+        foreach (int i in near)
         {
             if (!m_areaOpen[i])
                 continue;
@@ -328,17 +330,6 @@ public sealed partial class NavMesh
             }
         }
         return best;
-    }
-
-    private void SetCrossing(int c, int from, int to, Vector2 low, Vector2 high, bool alongZ, bool fromIsLow)
-    {
-        m_crossFrom[c] = from;
-        m_crossTo[c] = to;
-        // Left is the side with a positive cross product against the walking direction in (x, z):
-        // walking +x the +z end is on the left, walking +z the -x end is.
-        bool lowIsLeft = alongZ ? !fromIsLow : fromIsLow;
-        m_crossLeft[c] = lowIsLeft ? low : high;
-        m_crossRight[c] = lowIsLeft ? high : low;
     }
 
     private static void Validate(in NavArea area, string paramName)
@@ -359,6 +350,34 @@ public sealed partial class NavMesh
         && MathF.Min(a.MaxZ, b.MaxZ) - MathF.Max(a.MinZ, b.MinZ) > EdgeTolerance;
 
     /// <summary>
+    /// Copies of the areas in which every x and every z that lie within <see cref="EdgeTolerance"/> of one
+    /// another are made the same number, so that edges which touch lie on one line and corners that
+    /// meet are one point.
+    /// </summary>
+    private static NavArea[] SnapEdges(NavArea[] areas)
+    {
+        Func<float, float> snapX = Snapper(areas.SelectMany(a => new[] { a.MinX, a.MaxX }));
+        Func<float, float> snapZ = Snapper(areas.SelectMany(a => new[] { a.MinZ, a.MaxZ }));
+        NavArea[] snapped = areas.Select(a => a with { MinX = snapX(a.MinX), MaxX = snapX(a.MaxX), MinZ = snapZ(a.MinZ), MaxZ = snapZ(a.MaxZ) }).ToArray();
+        foreach (NavArea a in snapped)
+        {
+            if (a.MaxX <= a.MinX || a.MaxZ <= a.MinZ)
+                throw new ArgumentException($"Navigation area '{a.Name}' is too thin to tell its edges from its neighbours'.", nameof(areas));
+        }
+        return snapped;
+    }
+
+    /// <summary>Maps each value to the first of its run of values that follow one another within the tolerance.</summary>
+    private static Func<float, float> Snapper(IEnumerable<float> values)
+    {
+        float[] sorted = values.Distinct().Order().ToArray();
+        var to = new Dictionary<float, float>();
+        for (int i = 0; i < sorted.Length; i++)
+            to[sorted[i]] = i > 0 && sorted[i] - sorted[i - 1] <= EdgeTolerance ? to[sorted[i - 1]] : sorted[i];
+        return v => to[v];
+    }
+
+    /// <summary>
     /// The segment two areas share, if they touch along one of positive length. <paramref name="alongZ"/>
     /// tells whether it runs along z (the areas sit side by side in x).
     /// </summary>
@@ -367,10 +386,10 @@ public sealed partial class NavMesh
         float zLow = MathF.Max(a.MinZ, b.MinZ), zHigh = MathF.Min(a.MaxZ, b.MaxZ);
         float xLow = MathF.Max(a.MinX, b.MinX), xHigh = MathF.Min(a.MaxX, b.MaxX);
         float x = float.NaN, z = float.NaN;
-        if (MathF.Abs(a.MaxX - b.MinX) <= EdgeTolerance)
-            x = (a.MaxX + b.MinX) * 0.5f;
-        else if (MathF.Abs(b.MaxX - a.MinX) <= EdgeTolerance)
-            x = (b.MaxX + a.MinX) * 0.5f;
+        if (a.MaxX == b.MinX)
+            x = a.MaxX;
+        else if (b.MaxX == a.MinX)
+            x = b.MaxX;
         if (!float.IsNaN(x) && zHigh - zLow > EdgeTolerance)
         {
             low = new Vector2(x, zLow);
@@ -378,10 +397,10 @@ public sealed partial class NavMesh
             alongZ = true;
             return true;
         }
-        if (MathF.Abs(a.MaxZ - b.MinZ) <= EdgeTolerance)
-            z = (a.MaxZ + b.MinZ) * 0.5f;
-        else if (MathF.Abs(b.MaxZ - a.MinZ) <= EdgeTolerance)
-            z = (b.MaxZ + a.MinZ) * 0.5f;
+        if (a.MaxZ == b.MinZ)
+            z = a.MaxZ;
+        else if (b.MaxZ == a.MinZ)
+            z = b.MaxZ;
         if (!float.IsNaN(z) && xHigh - xLow > EdgeTolerance)
         {
             low = new Vector2(xLow, z);

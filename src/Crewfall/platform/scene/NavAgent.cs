@@ -176,14 +176,16 @@ public sealed class NavAgent : Component, IEngineTick
         v.Y = 0f;
         if (v.LengthSquared() < 0.01f) return;
         var goal = Rotations.LookRotation(v, Vector3.UnitY);
-        float angle = QuaternionAngle(Transform.Rotation, goal);
+        Quaternion current = Transform.Rotation;
+        float dot = MathF.Abs(Quaternion.Dot(current, goal));
+        // Already facing the way it walks, as on a straight stretch: no angle to work out.
+        if (dot >= 1f)
+        {
+            Transform.Rotation = goal;
+            return;
+        }
+        float angle = 2f * MathF.Acos(dot) * Rotations.Rad2Deg;
         float step = AngularSpeed * deltaTime;
-        Transform.Rotation = angle <= step || angle < 1e-3f ? goal : Quaternion.Slerp(Transform.Rotation, goal, step / angle);
-    }
-
-    static float QuaternionAngle(Quaternion a, Quaternion b)
-    {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
-        return 2f * MathF.Acos(dot) * Rotations.Rad2Deg;
+        Transform.Rotation = angle <= step || angle < 1e-3f ? goal : Quaternion.Slerp(current, goal, step / angle);
     }
 }

@@ -91,6 +91,8 @@ public sealed class StationMapLoaderTests
         { "camera far from the station", "\"position\": [0, 20, -10]", "\"position\": [0, 20, -1e6]", "camera", "position", "must be above the station, within 100 m of its floors (x -105..105, y 0..100, z -105..113; got [0, 20, -1000000])" },
         { "camera under the floor", "\"position\": [0, 20, -10]", "\"position\": [0, -20, -10]", "camera", "position", "must be above the station" },
         { "camera turned past a full turn", "\"rotation\": [60, 0, 0]", "\"rotation\": [600, 0, 0]", "camera", "rotation", "must hold angles from -360 to 360 degrees (got [600, 0, 0])" },
+        { "more doors than the walking tells apart", "\"doors\": [ ", "\"doors\": [ " + string.Concat(Enumerable.Range(0, 64).Select(i => $"{{ \"name\": \"Extra{i}\", \"button\": [0, 0, 0] }}, ")),
+            null, "doors", "must list at most 64 doors, as many as the walking can tell apart (got 65)" },
     };
 
     [Theory]

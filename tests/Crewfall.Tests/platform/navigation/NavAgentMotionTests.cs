@@ -235,6 +235,102 @@ public class NavAgentMotionTests
         Assert.False(agent.HasPath);
     }
 
+    /// <summary>
+    /// Asking every frame for the same target keeps the route being walked; the route is planned anew when a
+    /// door on or near it opens or closes, or when the agent is put somewhere else.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing changes", NavPathStatus.Complete)]
+    [InlineData("the door closes", NavPathStatus.Partial)]
+    [InlineData("the agent is moved", NavPathStatus.Complete)]
+    public void The_same_target_keeps_the_route_until_a_door_changes_or_the_agent_is_moved(string change, NavPathStatus status)
+    {
+        var mesh = new NavMesh(TwoRooms());
+        var agent = new NavAgentMotion(mesh) { Position = At(5, 2) };
+        agent.SetDestination(At(22, 8));
+        for (int i = 0; i < 30; i++)
+        {
+            agent.Step(Frame);
+            agent.SetDestination(At(22, 8));
+        }
+        Vector3 walkedTo = agent.Position;
+
+        if (change == "the door closes")
+            mesh.SetGateOpen("Door", false);
+        if (change == "the agent is moved")
+            agent.Position = walkedTo = At(2, 8);
+        agent.SetDestination(At(22, 8));
+
+        Assert.Equal(status, agent.Path.Status);
+        if (change == "nothing changes")
+            Assert.Equal(At(5, 2), agent.Path.Corners[0]);
+        else
+            Assert.Equal(walkedTo, agent.Path.Corners[0]);
+    }
+
+    [Fact]
+    public void A_door_opening_on_the_way_gives_the_route_through_it()
+    {
+        var mesh = new NavMesh(TwoRooms());
+        mesh.SetGateOpen("Door", false);
+        var agent = new NavAgentMotion(mesh) { Position = At(5, 5) };
+        agent.SetDestination(At(22, 5));
+        for (int i = 0; i < 30; i++)
+            agent.Step(Frame);
+
+        mesh.SetGateOpen("Door", true);
+        agent.SetDestination(At(22, 5));
+        Assert.Equal(NavPathStatus.Complete, agent.Path.Status);
+        for (int i = 0; i < 1000 && agent.HasPath; i++)
+        {
+            agent.Step(Frame);
+            agent.SetDestination(At(22, 5));
+        }
+
+        Assert.Equal(At(22, 5), agent.Position);
+    }
+
+    /// <summary>
+    /// Agents walk the shortest routes: steering for a target every frame, as a crewmate steers for its
+    /// station, an agent keeps to the shortest walk there is, frame after frame, until it stands there.
+    /// </summary>
+    [Fact]
+    public void Agents_walk_the_shortest_walks_on_the_station()
+    {
+        var mesh = ShippedStation();
+        var oracle = new ShortestPathOracle(mesh.Areas);
+        var random = new Random(11);
+        for (int route = 0; route < 20; route++)
+        {
+            Vector3 from = RandomPoint(random, mesh.Areas), to = RandomPoint(random, mesh.Areas);
+            var agent = new NavAgentMotion(mesh) { Position = from, Speed = 6f };
+            agent.SetDestination(to);
+            Vector3[] planned = agent.Path.Corners.ToArray();
+            Assert.Equal(oracle.Shortest(from, to), PathDistance.Measure(agent.Path), 3);
+
+            int frames = 0;
+            for (; frames < 5000 && agent.HasPath; frames++)
+            {
+                agent.SetDestination(to);
+                agent.Step(Frame);
+                Assert.True(DistanceToPolyline(agent.Position, planned) < 1e-3f, $"left the route from {from} to {to} at {agent.Position}");
+            }
+            Assert.True(Vector3.Distance(to, agent.Position) < 1e-3f, $"stopped at {agent.Position} short of {to}");
+        }
+    }
+
+    private static float DistanceToPolyline(Vector3 p, Vector3[] corners)
+    {
+        float best = float.PositiveInfinity;
+        for (int i = 1; i < corners.Length; i++)
+        {
+            Vector3 a = corners[i - 1], leg = corners[i] - a;
+            float t = leg.LengthSquared() > 0f ? Math.Clamp(Vector3.Dot(p - a, leg) / leg.LengthSquared(), 0f, 1f) : 0f;
+            best = MathF.Min(best, Vector3.Distance(p, a + t * leg));
+        }
+        return best;
+    }
+
     [Fact]
     public void Steering_every_frame_allocates_nothing()
     {

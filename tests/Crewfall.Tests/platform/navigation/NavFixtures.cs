@@ -1,4 +1,6 @@
 using System.Numerics;
+using Crewfall.Content.Map;
+using Crewfall.Content.World;
 using Crewfall.Platform.Navigation;
 
 namespace Crewfall.Tests.Platform.Navigation;
@@ -102,6 +104,10 @@ internal static class NavFixtures
         new("DoorMedbayDown", 22, -6, 26, -5, 0, "DoorMedbayDown"),
         new("CorridorMedbayDown_B", 22, -5, 26, 0, 0),
     ];
+
+    /// <summary>The navigation mesh of the station map the game ships, built as the game builds it.</summary>
+    public static NavMesh ShippedStation() =>
+        StationBuilder.BuildNavMesh(StationMapLoader.Load(Path.Combine(AppContext.BaseDirectory, "data", "station.json"), StationMapLoader.DefaultPath));
 
     public static Vector3 At(float x, float z) => new(x, 0f, z);
 

@@ -95,6 +95,58 @@ public class NavPathTests
         Assert.Equal(shortest, mesh.PathLength(At(toX, toZ), At(fromX, fromZ)), 3);
     }
 
+    /// <summary>
+    /// Ends on inner corners and on walls, routes along a wall or through a corner point, and a pair on which
+    /// an estimate-guided search once took a way round 6 % longer than the shortest.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, 18f, 2f, 25f)]          // corner to corner along the corridor's wall
+    [InlineData(-2f, 18f, 2f, 25f)]         // corner to corner across the corridor
+    [InlineData(10f, 0f, 2f, 30f)]          // from the hall's east wall, round the corridor's corner
+    [InlineData(-10f, 5f, -17f, 9f)]        // the west corridor's mouths, corner to far corner
+    [InlineData(3f, 14f, 1f, 22f)]          // a straight line that just touches the corner point (2, 18)
+    [InlineData(4f, 14f, 1f, 22f)]          // the same a little further out: it bends there
+    [InlineData(-17.38f, -12.68f, 7.02f, 25.85f)]
+    [InlineData(30f, -22f, -30f, 38f)]      // corner to corner of the station, the long way round
+    public void Routes_touching_corners_and_walls_are_the_shortest_walks(float fromX, float fromZ, float toX, float toZ)
+    {
+        var mesh = ShippedStation();
+        var oracle = new ShortestPathOracle(mesh.Areas);
+        var path = new NavPath();
+
+        Assert.True(mesh.CalculatePath(At(fromX, fromZ), At(toX, toZ), path));
+
+        double shortest = oracle.Shortest(At(fromX, fromZ), At(toX, toZ));
+        Assert.Equal(shortest, PathDistance.Measure(path), 3);
+        Assert.Equal(shortest, mesh.PathLength(At(toX, toZ), At(fromX, fromZ)), 3);
+        for (int k = 1; k < path.CornerCount; k++)
+            Assert.True(oracle.Inside(path.Corners[k - 1], path.Corners[k]), $"leg {path.Corners[k - 1]} -> {path.Corners[k]} leaves the floor");
+    }
+
+    /// <summary>
+    /// Standing in a closed door one may walk out of it, to either side, round the corners beyond; but the
+    /// shortest walk never comes back through it, so what lies past the door on the other side stays out
+    /// of reach except by way of the door's own floor.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 1f)]    // back through the neck into the first room
+    [InlineData(2f, 19f)]   // up and round into the pit
+    [InlineData(18f, 24f)]  // all the way to the end
+    public void A_start_inside_a_closed_door_walks_out_the_shortest_way(float toX, float toZ)
+    {
+        NavArea[] areas = Winding();
+        var mesh = new NavMesh(areas);
+        mesh.SetGateOpen("Door1", false);
+        var oracle = new ShortestPathOracle(areas); // the door's own floor counts for one who starts in it
+        var path = new NavPath();
+
+        Assert.True(mesh.CalculatePath(At(10.5f, 10.5f), At(toX, toZ), path));
+
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.Equal(oracle.Shortest(At(10.5f, 10.5f), At(toX, toZ)), PathDistance.Measure(path), 3);
+        Assert.Equal(PathDistance.Measure(path), mesh.PathLength(At(10.5f, 10.5f), At(toX, toZ)), 4);
+    }
+
     [Theory]
     [InlineData(22f)] // walk out into the far room
     [InlineData(5f)]  // or back
@@ -159,36 +211,46 @@ public class NavPathTests
         Assert.Equal(At(12.5f, 6f), path.Corners[0]);
     }
 
-    public static TheoryData<string> OracleFloors => ["winding", "station", "station with doors shut"];
+    public static TheoryData<string, int> OracleFloors => new()
+    {
+        { "winding", 300 },
+        { "shipped station", 3000 },
+        { "shipped station with doors shut", 2000 },
+        { "shipped station, cafeteria and reactor shut off", 1000 },
+    };
 
     /// <summary>
-    /// Random routes on floors with many turns: every leg stays on walkable floor and no route is shorter
-    /// than the true shortest walk. Where there is a single chain of areas (no loops) the route must be
-    /// exactly the shortest. On the station the chain round a loop is chosen on estimates, so now and then
-    /// (about one route in a thousand) a near-equal way round is taken: allow that rarely, and by little.
+    /// Random routes against a slow, independent shortest-walk search: every route is complete, runs from
+    /// its start to its target over open floor only, and is the shortest walk there is, to the millimetre;
+    /// the length query gives the same length.
     /// </summary>
     [Theory]
     [MemberData(nameof(OracleFloors))]
-    public void Random_routes_stay_on_the_floor_and_are_shortest(string floor)
+    public void Random_routes_stay_on_the_floor_and_are_the_shortest_walks(string floor, int routes)
     {
-        NavArea[] areas = floor == "winding" ? Winding() : Station();
-        var mesh = new NavMesh(areas);
-        if (floor == "station with doors shut")
+        var mesh = floor == "winding" ? new NavMesh(Winding()) : ShippedStation();
+        string[] shut = floor switch
         {
-            mesh.SetGateOpen("DoorWest", false);
-            mesh.SetGateOpen("DoorNorth", false);
-            mesh.SetGateOpen("DoorMedbayDown", false);
-        }
-        NavArea[] open = areas.Where(a => a.Gate is null || mesh.IsGateOpen(a.Gate)).ToArray();
+            "shipped station with doors shut" => ["DoorWest", "DoorNorth", "DoorMedbayDown"],
+            "shipped station, cafeteria and reactor shut off" => ["DoorNorth", "DoorElectrical", "DoorNavigation", "DoorWest", "DoorReactorUp"],
+            _ => [],
+        };
+        foreach (string door in shut)
+            mesh.SetGateOpen(door, false);
+        NavArea[] open = mesh.Areas.Where(a => a.Gate is null || mesh.IsGateOpen(a.Gate)).ToArray();
         var oracle = new ShortestPathOracle(open);
         var random = new Random(20240611);
         var path = new NavPath();
-        int longer = 0;
-        const int Routes = 200;
 
-        for (int i = 0; i < Routes; i++)
+        for (int i = 0; i < routes; i++)
         {
             Vector3 from = RandomPoint(random, open), to = RandomPoint(random, open);
+            double shortest = oracle.Shortest(from, to);
+            if (double.IsPositiveInfinity(shortest))
+            {
+                Assert.Equal(PathDistance.Unreachable, mesh.PathLength(from, to));
+                continue;
+            }
             Assert.True(mesh.CalculatePath(from, to, path));
             Assert.Equal(NavPathStatus.Complete, path.Status);
             ReadOnlySpan<Vector3> corners = path.Corners;
@@ -197,17 +259,10 @@ public class NavPathTests
             for (int k = 1; k < corners.Length; k++)
                 Assert.True(oracle.Inside(corners[k - 1], corners[k]), $"leg {corners[k - 1]} -> {corners[k]} leaves the floor");
 
-            double shortest = oracle.Shortest(from, to);
-            float length = mesh.PathLength(from, to);
-            Assert.Equal(PathDistance.Measure(path), length);
-            Assert.True(length >= shortest - 1e-3, $"{from} -> {to}: {length} is shorter than possible ({shortest})");
-            if (length <= shortest + 1e-2)
-                continue;
-            Assert.True(floor != "winding", $"{from} -> {to}: {length}, shortest {shortest}");
-            Assert.True(length <= shortest * 1.1, $"{from} -> {to}: {length}, shortest {shortest}");
-            longer++;
+            float measured = PathDistance.Measure(path);
+            Assert.True(Math.Abs(measured - shortest) <= 1e-3, $"{from} -> {to}: route of {measured} m, shortest walk {shortest} m");
+            Assert.Equal(measured, mesh.PathLength(from, to), 1e-4f);
         }
-        Assert.True(longer <= Routes / 100, $"{longer} of {Routes} routes were longer than the shortest walk");
     }
 
     [Fact]

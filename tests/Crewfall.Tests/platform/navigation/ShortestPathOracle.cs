@@ -14,6 +14,8 @@ internal sealed class ShortestPathOracle
     private readonly NavArea[] m_areas;
     private readonly List<(double X, double Z)> m_corners = [];
     private readonly double[,] m_between;
+    private readonly List<NavArea> m_near = [];
+    private readonly List<double> m_cuts = [];
 
     public ShortestPathOracle(IEnumerable<NavArea> walkable)
     {
@@ -77,27 +79,39 @@ internal sealed class ShortestPathOracle
 
     private bool Sees((double X, double Z) a, (double X, double Z) b)
     {
-        // Membership in a rectangle only changes where the segment crosses one of its edge lines, so
-        // testing the middle of every piece between such crossings decides the whole segment.
-        var cuts = new List<double> { 0.0, 1.0 };
-        double dx = b.X - a.X, dz = b.Z - a.Z;
+        // Only rectangles that reach the segment's bounding box can hold any of it.
+        double lowX = Math.Min(a.X, b.X) - Tolerance, highX = Math.Max(a.X, b.X) + Tolerance;
+        double lowZ = Math.Min(a.Z, b.Z) - Tolerance, highZ = Math.Max(a.Z, b.Z) + Tolerance;
+        m_near.Clear();
         foreach (NavArea r in m_areas)
         {
-            foreach (double x in new double[] { r.MinX, r.MaxX })
+            if (r.MaxX >= lowX && r.MinX <= highX && r.MaxZ >= lowZ && r.MinZ <= highZ)
+                m_near.Add(r);
+        }
+
+        // Membership in a rectangle only changes where the segment crosses one of its edge lines, so
+        // testing the middle of every piece between such crossings decides the whole segment.
+        m_cuts.Clear();
+        m_cuts.Add(0.0);
+        m_cuts.Add(1.0);
+        double dx = b.X - a.X, dz = b.Z - a.Z;
+        foreach (NavArea r in m_near)
+        {
+            if (Math.Abs(dx) > 1e-12)
             {
-                if (Math.Abs(dx) > 1e-12)
-                    AddCut(cuts, (x - a.X) / dx);
+                AddCut(m_cuts, (r.MinX - a.X) / dx);
+                AddCut(m_cuts, (r.MaxX - a.X) / dx);
             }
-            foreach (double z in new double[] { r.MinZ, r.MaxZ })
+            if (Math.Abs(dz) > 1e-12)
             {
-                if (Math.Abs(dz) > 1e-12)
-                    AddCut(cuts, (z - a.Z) / dz);
+                AddCut(m_cuts, (r.MinZ - a.Z) / dz);
+                AddCut(m_cuts, (r.MaxZ - a.Z) / dz);
             }
         }
-        cuts.Sort();
-        for (int i = 0; i + 1 < cuts.Count; i++)
+        m_cuts.Sort();
+        for (int i = 0; i + 1 < m_cuts.Count; i++)
         {
-            double t = (cuts[i] + cuts[i + 1]) * 0.5;
+            double t = (m_cuts[i] + m_cuts[i + 1]) * 0.5;
             if (!InAny(a.X + dx * t, a.Z + dz * t))
                 return false;
         }
@@ -112,7 +126,7 @@ internal sealed class ShortestPathOracle
 
     private bool InAny(double x, double z)
     {
-        foreach (NavArea r in m_areas)
+        foreach (NavArea r in m_near)
         {
             if (x >= r.MinX - Tolerance && x <= r.MaxX + Tolerance && z >= r.MinZ - Tolerance && z <= r.MaxZ + Tolerance)
                 return true;

@@ -65,7 +65,8 @@ public sealed class GameWithAdsTests(ITestOutputHelper output)
         output.WriteLine($"{player.Summary}; interstitials {interstitials}");
         Assert.True(interstitials >= 2, $"{interstitials} interstitials ({player.Summary})");
         Assert.True(player.Won >= 3, player.Summary);
-        game.Frames(60 * 4);
+        // The player closes every interstitial once it may be closed (it may have just met another).
+        for (int f = 0; f < 60 * 10 && ads.Network.Showing != null; f++) game.Frames(1);
         Assert.Null(ads.Network.Showing);
         Assert.Equal(0, ads.Network.Raised.Count(e => e.Name == "EarnedReward"));
     }

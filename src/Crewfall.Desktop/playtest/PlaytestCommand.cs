@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Globalization;
+using Crewfall.Content;
+using Crewfall.Playtest;
+
+namespace Crewfall.Desktop.Playtest;
+
+/// <summary>What a playtest is asked to do.</summary>
+internal sealed record PlaytestOptions
+{
+    /// <summary>Games of every level for each persona.</summary>
+    public required int Runs { get; init; }
+    /// <summary>Folder that receives playtest.csv and playtest.png.</summary>
+    public required string ReportDir { get; init; }
+    /// <summary>The authored data the levels come from.</summary>
+    public string DataDirectory { get; init; } = GameData.DefaultDirectory;
+    /// <summary>Worker processes; 0 plays every game in this process, one after another (tests).</summary>
+    public int Workers { get; init; } = Environment.ProcessorCount;
+    /// <summary>Seconds of play after which an undecided level is a timeout.</summary>
+    public float TimeLimitSeconds { get; init; } = 300f;
+}
+
+/// <summary>
+/// --playtest: plays every level of the catalogue, and the bonus levels the cycle puts between
+/// them, from a fresh save, with each persona and a seed of its own per game, on every core;
+/// writes playtest.csv and the chart playtest.png, and prints the hardest levels and the targets
+/// the curve misses.
+/// </summary>
+internal static class PlaytestCommand
+{
+    public const string CsvName = "playtest.csv", ChartName = "playtest.png", GamesName = "playtest-games.csv";
+    /// <summary>The hidden option a worker process is started with.</summary>
+    public const string WorkerOption = "--playtest-worker";
+
+    public static int Run(PlaytestOptions options, TextWriter stdout, TextWriter stderr, bool interactive)
+    {
+        var data = GameData.Load(options.DataDirectory);
+        var levels = PlaytestPlan.Levels(data.Levels.Levels.Count);
+        var jobs = PlaytestPlan.Jobs(levels, options.Runs);
+        // A report that cannot be written is found out before the games, not after them.
+        if (!TryWrite(options.ReportDir, stderr, () => Directory.CreateDirectory(options.ReportDir))) return Program.ExitStartFailed;
+        int workers = Math.Min(options.Workers, jobs.Count);
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"playtest: {levels.Count} levels x {Runs(options.Runs)} x {Crewfall.Autoplay.Personas.All.Length} personas = {jobs.Count} games on {Math.Max(1, workers)} {(workers == 0 ? "thread" : "worker processes")}"));
+        var bar = new ProgressBar(stderr, jobs.Count, interactive);
+        bar.Show(0);
+        var (results, failures) = workers == 0 ? PlayHere(jobs, options, bar) : PlayOnWorkers(jobs, options, workers, bar);
+        var elapsed = bar.Elapsed;
+
+        var report = PlaytestReport.Build(levels, results);
+        string csv = Path.Combine(options.ReportDir, CsvName), chart = Path.Combine(options.ReportDir, ChartName);
+        bool written = TryWrite(options.ReportDir, stderr, () =>
+        {
+            File.WriteAllText(csv, report.ToCsv());
+            File.WriteAllText(Path.Combine(options.ReportDir, GamesName), PlaytestReport.GamesCsv(results));
+            PlaytestChart.Save(report, chart, string.Create(CultureInfo.InvariantCulture,
+                $"Crewfall playtest: {levels.Count} levels, {Runs(options.Runs)} per persona and level"));
+        });
+        if (!written) return Program.ExitStartFailed;
+
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playtest: {results.Count} games in {elapsed.TotalSeconds:F0} s; wrote {csv}, {chart} and {GamesName}"));
+        stdout.Write(report.HardestTable());
+        var missed = report.MissedTargets();
+        if (missed.Count == 0) stdout.WriteLine("targets: all met");
+        else
+        {
+            stdout.WriteLine($"targets missed ({missed.Count}):");
+            foreach (var m in missed) stdout.WriteLine("  " + m);
+        }
+        foreach (var f in failures) stderr.WriteLine($"crewfall: playtest game failed: {f}");
+        return failures.Count == 0 ? Program.ExitOk : Program.ExitStartFailed;
+    }
+
+    static bool TryWrite(string folder, TextWriter stderr, Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"crewfall: cannot write the playtest report into '{folder}': {e.Message}");
+            return false;
+        }
+    }
+
+    static string Runs(int runs) => runs == 1 ? "1 run" : string.Create(CultureInfo.InvariantCulture, $"{runs} runs");
+
+    static (List<PlaytestResult>, List<string>) PlayHere(List<PlaytestJob> jobs, PlaytestOptions options, ProgressBar bar)
+    {
+        var settings = new PlaytestSettings { DataDirectory = options.DataDirectory, WorkFolder = PlaytestWorker.NewWorkFolder(), TimeLimitSeconds = options.TimeLimitSeconds };
+        var results = new List<PlaytestResult>();
+        var failures = new List<string>();
+        Directory.CreateDirectory(settings.WorkFolder);
+        try
+        {
+            foreach (var job in jobs)
+            {
+                string answer = PlaytestWorker.Answer(job.ToLine(), settings);
+                if (answer.StartsWith(PlaytestWorker.ResultMark, StringComparison.Ordinal)) results.Add(PlaytestResult.Parse(answer[PlaytestWorker.ResultMark.Length..]));
+                else failures.Add(answer[PlaytestWorker.FailureMark.Length..]);
+                bar.Show(results.Count + failures.Count);
+            }
+        }
+        finally
+        {
+            Directory.Delete(settings.WorkFolder, recursive: true);
+        }
+        return (results, failures);
+    }
+
+    static (List<PlaytestResult>, List<string>) PlayOnWorkers(List<PlaytestJob> jobs, PlaytestOptions options, int workers, ProgressBar bar)
+    {
+        var pool = new PlaytestPool(() => WorkerStart(options), workers);
+        var results = pool.Run(jobs, bar.Show);
+        return (results, pool.Failures);
+    }
+
+    /// <summary>This program again, as a worker.</summary>
+    public static ProcessStartInfo WorkerStart(PlaytestOptions options)
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        var info = new ProcessStartInfo(self);
+        // Run through the dotnet host (dotnet Crewfall.Desktop.dll): the host needs the program's file.
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            info.ArgumentList.Add(typeof(PlaytestCommand).Assembly.Location);
+        info.ArgumentList.Add(WorkerOption);
+        info.ArgumentList.Add(options.DataDirectory);
+        info.ArgumentList.Add(options.TimeLimitSeconds.ToString("R", CultureInfo.InvariantCulture));
+        return info;
+    }
+
+    /// <summary>The worker's side: <c>--playtest-worker DATA-DIR TIME-LIMIT</c>, then games on standard input.</summary>
+    public static int RunWorker(IReadOnlyList<string> args, TextReader stdin, TextWriter stdout)
+    {
+        var settings = new PlaytestSettings
+        {
+            DataDirectory = args.Count > 1 ? args[1] : GameData.DefaultDirectory,
+            TimeLimitSeconds = args.Count > 2 && float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float limit) && limit > 0f ? limit : 300f,
+            WorkFolder = PlaytestWorker.NewWorkFolder(),
+        };
+        return PlaytestWorker.Run(stdin, stdout, settings);
+    }
+}

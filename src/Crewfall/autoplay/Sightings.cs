@@ -1,0 +1,86 @@
+using System.Numerics;
+using Crewfall.Platform;
+
+namespace Crewfall.Autoplay;
+
+/// <summary>
+/// When each thing on the screen may be reacted to, so the player reacts no faster than a person:
+/// a fifth of a second after it came into sight at the earliest, a little later at times.
+/// Things are followed from frame to frame by where they are: the nearest thing of the same kind
+/// within a short distance of where one was is taken to be the same one. Times are the screen's
+/// own (real seconds, which run on through a pause), so a slow frame rate slows nobody down.
+/// </summary>
+public sealed class Sightings
+{
+    /// <summary>No one reacts sooner than a fifth of a second after something appears.</summary>
+    public const float ReactionSeconds = 0.2f;
+    /// <summary>On average a person takes this much longer again.</summary>
+    public const float ExtraReactionSeconds = 0.08f;
+
+    readonly float _followDistance;
+    readonly GameRandom? _random;
+    List<(int Kind, Vector3 At, float ReadyAt, Vector3 Velocity)> _last = new(32), _now = new(32);
+    float _time, _frameSeconds;
+
+    /// <param name="followDistance">How far a thing may move between two frames and still be the same one.</param>
+    /// <param name="random">Draws how much slower than the quickest each reaction is; none: always the quickest.</param>
+    public Sightings(float followDistance, GameRandom? random = null)
+    {
+        _followDistance = followDistance;
+        _random = random;
+    }
+
+    /// <summary>Starts a new frame at a time (seconds): what was seen in the last one is what new sightings are matched with.</summary>
+    public void BeginFrame(float time)
+    {
+        _frameSeconds = time - _time;
+        _time = time;
+        (_last, _now) = (_now, _last);
+        _now.Clear();
+    }
+
+    /// <summary>Notes a thing seen this frame; returns the time from which it may be reacted to.</summary>
+    public float See(int kind, Vector3 at) => See(kind, at, out _);
+
+    public float See(int kind, Vector2 at) => See(kind, new Vector3(at, 0f), out _);
+
+    /// <summary>Notes a thing seen this frame; returns the time from which it may be reacted to, and how fast it moves (units a second, smoothed).</summary>
+    public float See(int kind, Vector3 at, out Vector3 velocity)
+    {
+        velocity = Vector3.Zero;
+        float best = _followDistance;
+        int match = -1;
+        for (int i = 0; i < _last.Count; i++)
+        {
+            if (_last[i].Kind != kind) continue;
+            float d = Vector3.Distance(_last[i].At, at);
+            if (d < best)
+            {
+                best = d;
+                match = i;
+            }
+        }
+        float readyAt;
+        if (match >= 0)
+        {
+            var was = _last[match];
+            readyAt = was.ReadyAt;
+            // The eye follows a movement over a few frames, not from one frame to the next.
+            if (_frameSeconds > 0f) velocity = Vector3.Lerp(was.Velocity, (at - was.At) / _frameSeconds, 0.1f);
+            else velocity = was.Velocity;
+            // One thing of the last frame is one thing of this frame.
+            _last.RemoveAt(match);
+        }
+        else readyAt = _time + ReactionSeconds + Extra();
+        _now.Add((kind, at, readyAt, velocity));
+        return readyAt;
+    }
+
+    /// <summary>Seconds slower than the quickest: drawn from an exponential spread.</summary>
+    float Extra()
+    {
+        if (_random == null) return 0f;
+        float u = MathF.Max(_random.Value(), 1e-6f);
+        return -MathF.Log(u) * ExtraReactionSeconds;
+    }
+}
