@@ -52,7 +52,7 @@ internal static class DesktopWindow
         // screen. The rest of the start (the store, the scene) goes on on another thread while
         // the window opens, which takes a while with software OpenGL.
         // The display is looked at meanwhile: loading the OpenGL library takes a while too.
-        var probing = Task.Run(DisplayProbe.Check);
+        var probing = Task.Run(() => DisplayProbe.Check());
         Task<GameHost>? starting = null;
         IRunningGame? game = null;
         if (options.DevScene) game = DevScene.Build(gameOptions);
@@ -67,9 +67,11 @@ internal static class DesktopWindow
 
         bool windowOpen = false;
         bool msaa = Environment.GetEnvironmentVariable(NoMsaaVariable) != "1";
+        DisplayProbe? display = null;
         try
         {
-            var probe = probing.GetAwaiter().GetResult();
+            display = probing.GetAwaiter().GetResult();
+            var probe = display.Found;
             if (probe.Result != DisplayProbe.Result.Usable) throw new WindowException("could not open a window: " + probe.Detail);
             if (!probe.Multisampling && msaa)
             {
@@ -77,22 +79,12 @@ internal static class DesktopWindow
                 msaa = false;
             }
             var placer = WindowPlacer.Prepare(gameOptions.Paths!.ConfigDir, options);
-            var failure = OpenWindow(placer.Width(options), placer.Height(options), msaa);
-            if (failure == WindowFailure.WindowRefused && msaa)
-            {
-                // raylib keeps the multisampling flag once set, so the second try (without it)
-                // runs in a fresh process.
-                Game().Dispose();
-                PlatformLog.Warning("the window did not open with 4x multisampling; trying again without");
-                return RunAgainWithoutMsaa(stderr);
-            }
-            if (failure != WindowFailure.None)
-            {
-                throw new WindowException(failure == WindowFailure.NoDisplay
-                    ? "could not open a window: no display could be reached (is DISPLAY set? try xvfb-run)"
-                    : $"could not open a window: {RaylibLog.LastProblems()}");
-            }
+            var failure = OpenWindow(placer.Width(options), placer.Height(options), msaa, EndWhileOpening);
+            if (failure == WindowFailure.WindowRefused && msaa) return TryAgainWithoutMsaa();
+            if (failure != WindowFailure.None) throw new WindowException(Refusal(failure));
             windowOpen = true;
+            // raylib has a connection of its own to the X server now (see DisplayProbe).
+            display.Dispose();
             // Esc is the game's key, not raylib's way out.
             Raylib.SetExitKey(KeyboardKey.Null);
             placer.AfterOpen();
@@ -101,34 +93,91 @@ internal static class DesktopWindow
         }
         finally
         {
-            // A start still under way when the window failed is waited for, so that its files are closed.
+            EndGame();
+            if (windowOpen) Raylib.CloseWindow();
+            display?.Dispose();
+        }
+
+        // A start still under way when the window failed is waited for, so that its files are closed.
+        void EndGame()
+        {
             if (game is null && starting is not null)
             {
                 try { Game(); }
                 catch (Exception e) { PlatformLog.Warning($"the game did not start either: {e.Message}"); }
             }
             game?.Dispose();
-            if (windowOpen) Raylib.CloseWindow();
+        }
+
+        int TryAgainWithoutMsaa()
+        {
+            // raylib keeps the multisampling flag once set, so the second try (without it) runs
+            // in a fresh process, which takes over the data folder.
+            PlatformLog.Warning("the window did not open with 4x multisampling; trying again without");
+            EndGame();
+            return RunAgainWithoutMsaa(stderr);
+        }
+
+        // A failure told from inside InitWindow, which must not go on: the process ends here, as
+        // Program ends it after a WindowException, and nothing is thrown back into raylib.
+        void EndWhileOpening(WindowFailure failure)
+        {
+            int code;
+            try
+            {
+                code = failure == WindowFailure.WindowRefused && msaa ? TryAgainWithoutMsaa() : throw new WindowException(Refusal(failure));
+            }
+            catch (Exception e)
+            {
+                EndGame();
+                stderr.WriteLine($"crewfall: {e.Message}");
+                Program.LogDetails(gameOptions.Paths?.LogFilePath, e.Message);
+                code = Program.ExitStartFailed;
+            }
+            Environment.Exit(code);
         }
     }
 
-    enum WindowFailure { None, NoDisplay, WindowRefused }
+    static string Refusal(WindowFailure failure) => failure == WindowFailure.NoDisplay
+        ? "could not open a window: no display could be reached (is DISPLAY set? try xvfb-run)"
+        : $"could not open a window: {RaylibLog.LastProblems()}";
 
-    static WindowFailure OpenWindow(int width, int height, bool msaa)
+    internal enum WindowFailure { None, NoDisplay, WindowRefused }
+
+    /// <summary>
+    /// Opens the window. The raylib in Raylib-cs 7.0.2 does not come back from InitWindow when
+    /// GLFW fails: without a display it goes on to set up an OpenGL that was never loaded, and
+    /// without a window (no OpenGL 3.3 context to be had) it asks the missing window where it is;
+    /// either way it crashes. So such a failure is caught from raylib's log line, while
+    /// InitWindow is still inside GLFW, and handed to <paramref name="endRun"/>, which must end
+    /// the process.
+    /// </summary>
+    static WindowFailure OpenWindow(int width, int height, bool msaa, Action<WindowFailure> endRun)
     {
-        bool platformFailed = false;
         RaylibLog.Listener = (_, text) =>
         {
-            if (text.Contains("Failed to initialize GLFW", StringComparison.Ordinal)) platformFailed = true;
+            var failure = FailureIn(text);
+            if (failure != WindowFailure.None) endRun(failure);
         };
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         RaylibLog.Listener = null;
-        if (Raylib.IsWindowReady()) return WindowFailure.None;
-        return platformFailed ? WindowFailure.NoDisplay : WindowFailure.WindowRefused;
+        return Raylib.IsWindowReady() ? WindowFailure.None : WindowFailure.WindowRefused;
     }
+
+    /// <summary>The failure a line of raylib's log tells of while the window opens, if any.</summary>
+    internal static WindowFailure FailureIn(string line)
+    {
+        if (line.Contains("GLFW: Failed to initialize GLFW", StringComparison.Ordinal)) return WindowFailure.NoDisplay;
+        // GLFW's errors of context making: no such OpenGL API, version or pixel format here.
+        foreach (var code in ContextErrors)
+            if (line.StartsWith(code, StringComparison.Ordinal)) return WindowFailure.WindowRefused;
+        return WindowFailure.None;
+    }
+
+    static readonly string[] ContextErrors = ["GLFW: Error: 65542 ", "GLFW: Error: 65543 ", "GLFW: Error: 65545 "];
 
     static int RunAgainWithoutMsaa(TextWriter stderr)
     {

@@ -160,7 +160,7 @@ public static class Program
 
     // The game's own log sink has gone with the game by the time an error gets here, so the
     // details are appended to the same file directly.
-    static void LogDetails(string? logPath, string message)
+    internal static void LogDetails(string? logPath, string message)
     {
         if (logPath is null) return;
         using var sink = new FileLogSink(logPath);

@@ -139,11 +139,13 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.False(Directory.Exists(data));
     }
 
-    static string? XvfbRun()
+    static string? XvfbRun() => OnPath("xvfb-run");
+
+    internal static string? OnPath(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
-            string candidate = Path.Combine(dir, "xvfb-run");
+            string candidate = Path.Combine(dir, program);
             if (dir.Length > 0 && File.Exists(candidate)) return candidate;
         }
         return null;
@@ -198,6 +200,33 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(bigGroups >= 4, $"only {bigGroups} colour groups cover more than 0.5% of the picture");
         Assert.True(differing > total * 0.3, $"only {100.0 * differing / total:F1}% of the pixels differ from the background");
     }
+
+    [NeedsXvfbFact]
+    public void DisplayWithoutOpenGL33EndsWithOneAndOneClearLineInsteadOfCrashing()
+    {
+        var info = Program(["--frames", "30", "--data-dir", _dir], XvfbRun(), ["-a", "-s", "-screen 0 1280x1024x24"]);
+        // Mesa offers no newer OpenGL than this, as an old graphics card would.
+        info.Environment["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+        var run = RunToEnd(info);
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Stderr}");
+        string line = Assert.Single(run.Stderr.TrimEnd().Split('\n'));
+        Assert.StartsWith("crewfall: could not open a window: ", line, StringComparison.Ordinal);
+        Assert.Contains("Failed to create context", line, StringComparison.Ordinal);
+        Assert.Contains(LogLines(), l => l.Contains("ERROR could not open a window", StringComparison.Ordinal));
+    }
+
+    // raylib's lines while the window opens; the run must end at the failures, as raylib would crash after them.
+    [Theory]
+    [InlineData("GLFW: Failed to initialize GLFW", "NoDisplay")]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", "WindowRefused")]
+    [InlineData("GLFW: Error: 65545 Description: GLX: Failed to find a suitable GLXFBConfig", "WindowRefused")]
+    [InlineData("GLFW: Error: 65542 Description: GLX: No GLXFBConfigs returned", "WindowRefused")]
+    // Not failures by themselves: told before the line that sums it up, or harmless.
+    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :99", "None")]
+    [InlineData("GLFW: Error: 65548 Description: Wayland: The platform does not support setting the window position", "None")]
+    [InlineData("DISPLAY: Trying to enable MSAA x4", "None")]
+    public void WindowOpeningEndsOnlyAtTheFailuresRaylibCannotComeBackFrom(string line, string failure) =>
+        Assert.Equal(failure, Crewfall.Desktop.DesktopWindow.FailureIn(line).ToString());
 
     /// <summary>
     /// Gives the child its own sound set-up: a home folder whose ALSA settings say what the
