@@ -99,7 +99,8 @@ public sealed class Hand
 
     /// <summary>
     /// Reaches for a target and taps it. <paramref name="aim"/> is asked every frame on the way where
-    /// the target is (it may move), or null to give up (it has gone). Ignored while busy or while a
+    /// the target is (it may move), or null to give up (it has gone); without one the target stays
+    /// where it is. Ignored while busy or while a
     /// joystick press may not yet be let go of.
     /// </summary>
     public bool Tap(Vector2 target, Func<Vector2?>? aim)
