@@ -212,6 +212,7 @@ internal static class DesktopWindow
         readonly Autoplay.AutoPlayer? _autoplay;
         readonly TextWriter _stdout;
         readonly FrameStats _stats = new();
+        readonly FramePacer _pacer = new();
         readonly StatsOverlay _overlay;
         bool _wasDown;
         int _fps = 60;
@@ -311,7 +312,7 @@ internal static class DesktopWindow
                 WaitForNextFrame();
             }
             string summary = _stats.Summary(window: true, SoundsPart(scene));
-            PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"window: {summary}; drawing {_stats.MeanDrawMs:F2} ms a frame on average"));
+            PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"window: {summary}; drawing {_stats.MeanDrawMs:F2} ms a frame on average, processor {_stats.ProcessCpuMsPerFrame:F1} ms a frame"));
             if (_autoplay is not null) _stdout.WriteLine(_autoplay.Summary);
             if (_options.Stats) _stdout.WriteLine(summary);
             _placer.Save();
@@ -327,10 +328,10 @@ internal static class DesktopWindow
             PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"first frame shown {ms:F0} ms after the program started"));
         }
 
-        /// <summary>Waits out the rest of this frame's share of a second, as raylib's own pacing would.</summary>
+        /// <summary>Waits until the next frame is due (see <see cref="FramePacer"/>).</summary>
         void WaitForNextFrame()
         {
-            double left = 1.0 / _fps - _stats.CurrentFrameSeconds;
+            double left = _pacer.FrameEnded(Stopwatch.GetTimestamp(), _fps);
             if (left > 0) Raylib.WaitTime(left);
         }
 

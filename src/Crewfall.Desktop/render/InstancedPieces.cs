@@ -24,7 +24,7 @@ internal sealed unsafe class InstancedPieces : IDisposable
     {
         public Matrix4x4 Mvp, Model, Normal; // each laid out column by column, as OpenGL reads an attribute matrix
         public Vector4 Color;
-        public float Unlit, Lamps, Pad1, Pad2;
+        public float Unlit, Lamps, LampCount, Pad;
     }
 
     struct Piece
@@ -43,7 +43,7 @@ internal sealed unsafe class InstancedPieces : IDisposable
 
     const int GlFloat = 0x1406;
 
-    readonly LitShader _shader;
+    readonly LitShader _sun, _lamps;
     readonly ShapeArray?[] _arrays;
     readonly RMesh[] _shapes;
     readonly int _mvpLoc, _modelLoc, _normalLoc, _colorLoc, _flagsLoc;
@@ -53,19 +53,28 @@ internal sealed unsafe class InstancedPieces : IDisposable
     uint _buffer;
     int _bufferCapacity;
 
+    /// <param name="sun">The program for frames without lamps.</param>
+    /// <param name="lamps">The program for frames with lamps: each piece is lit by the lamps it names.</param>
     /// <param name="shapes">The meshes pieces may take, by index.</param>
-    public InstancedPieces(LitShader shader, RMesh[] shapes)
+    public InstancedPieces(LitShader sun, LitShader lamps, RMesh[] shapes)
     {
-        _shader = shader;
+        _sun = sun;
+        _lamps = lamps;
         _shapes = shapes;
         _arrays = new ShapeArray?[shapes.Length];
-        _mvpLoc = Raylib.GetShaderLocationAttrib(shader.Shader, "instanceMvp");
-        _modelLoc = Raylib.GetShaderLocationAttrib(shader.Shader, "instanceModel");
-        _normalLoc = Raylib.GetShaderLocationAttrib(shader.Shader, "instanceNormal");
-        _colorLoc = Raylib.GetShaderLocationAttrib(shader.Shader, "instanceColor");
-        _flagsLoc = Raylib.GetShaderLocationAttrib(shader.Shader, "instanceFlags");
+        _mvpLoc = Raylib.GetShaderLocationAttrib(lamps.Shader, "instanceMvp");
+        _modelLoc = Raylib.GetShaderLocationAttrib(lamps.Shader, "instanceModel");
+        _normalLoc = Raylib.GetShaderLocationAttrib(lamps.Shader, "instanceNormal");
+        _colorLoc = Raylib.GetShaderLocationAttrib(lamps.Shader, "instanceColor");
+        _flagsLoc = Raylib.GetShaderLocationAttrib(lamps.Shader, "instanceFlags");
         if (_mvpLoc < 0 || _modelLoc < 0 || _normalLoc < 0 || _colorLoc < 0 || _flagsLoc < 0)
             throw new WindowException("the instanced lighting shader lacks its instance inputs: " + RaylibLog.LastProblems());
+        // Both programs read the instances from the same places (the vertex arrays are shared).
+        if (Raylib.GetShaderLocationAttrib(sun.Shader, "instanceMvp") != _mvpLoc
+            || Raylib.GetShaderLocationAttrib(sun.Shader, "instanceFlags") != _flagsLoc
+            || sun.Shader.Locs[(int)ShaderLocationIndex.VertexPosition] != lamps.Shader.Locs[(int)ShaderLocationIndex.VertexPosition]
+            || sun.Shader.Locs[(int)ShaderLocationIndex.VertexNormal] != lamps.Shader.Locs[(int)ShaderLocationIndex.VertexNormal])
+            throw new WindowException("the instanced lighting programs read their inputs from different places");
     }
 
     public void Clear() => _pieces.Clear();
@@ -81,6 +90,14 @@ internal sealed unsafe class InstancedPieces : IDisposable
         // As DrawMesh makes them: model × view × projection, and the normal matrix of the model.
         Matrix4x4 mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(transform, view), projection);
         Matrix4x4 normal = Raymath.MatrixTranspose(Raymath.MatrixInvert(transform));
+        // The lamps' numbers, three bits each from the lowest: a list the shader walks to its end.
+        int list = 0, count = 0;
+        for (int i = 0; i < LitShader.MaxPointLights; i++)
+        {
+            if ((lamps & (1 << i)) == 0) continue;
+            list |= i << (3 * count);
+            count++;
+        }
         _pieces.Add(new Piece
         {
             Shape = shape,
@@ -92,7 +109,8 @@ internal sealed unsafe class InstancedPieces : IDisposable
                 // As raylib turns a material colour into its shader's colour.
                 Color = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f),
                 Unlit = unlit ? 1f : 0f,
-                Lamps = lamps,
+                Lamps = list,
+                LampCount = count,
             },
         });
     }
@@ -103,9 +121,10 @@ internal sealed unsafe class InstancedPieces : IDisposable
     /// <summary>
     /// Draws every piece added since <see cref="Clear"/>. With <paramref name="keepOrder"/> the
     /// pieces go in runs exactly in the order added (for blending); otherwise all pieces of a
-    /// shape go together, in their order among themselves.
+    /// shape go together, in their order among themselves. <paramref name="withLamps"/> lights
+    /// them with the lamps each names; without, by the sun alone (no piece may name a lamp then).
     /// </summary>
-    public void Draw(bool keepOrder)
+    public void Draw(bool keepOrder, bool withLamps)
     {
         int n = _pieces.Count;
         if (n == 0) return;
@@ -125,7 +144,7 @@ internal sealed unsafe class InstancedPieces : IDisposable
         Upload(n);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_shader.Shader.Id);
+        Rlgl.EnableShader((withLamps ? _lamps : _sun).Shader.Id);
         int start = 0;
         while (start < n)
         {
@@ -165,8 +184,8 @@ internal sealed unsafe class InstancedPieces : IDisposable
         Matrix(_modelLoc, stride, at + (int)Marshal.OffsetOf<Instance>(nameof(Instance.Model)));
         Matrix(_normalLoc, stride, at + (int)Marshal.OffsetOf<Instance>(nameof(Instance.Normal)));
         Attribute(_colorLoc, 4, stride, at + (int)Marshal.OffsetOf<Instance>(nameof(Instance.Color)));
-        // The lit flag and the lamps, side by side, as one pair.
-        Attribute(_flagsLoc, 2, stride, at + (int)Marshal.OffsetOf<Instance>(nameof(Instance.Unlit)));
+        // The lit flag and the lamps, side by side, as one input.
+        Attribute(_flagsLoc, 4, stride, at + (int)Marshal.OffsetOf<Instance>(nameof(Instance.Unlit)));
         if (array.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, array.Count, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, array.Count, count);
     }
@@ -187,8 +206,8 @@ internal sealed unsafe class InstancedPieces : IDisposable
     {
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        int position = _shader.Shader.Locs[(int)ShaderLocationIndex.VertexPosition];
-        int normal = _shader.Shader.Locs[(int)ShaderLocationIndex.VertexNormal];
+        int position = _lamps.Shader.Locs[(int)ShaderLocationIndex.VertexPosition];
+        int normal = _lamps.Shader.Locs[(int)ShaderLocationIndex.VertexNormal];
         // raylib's buffer slots of a mesh: 0 positions, 2 normals, 6 indices.
         Rlgl.EnableVertexBuffer(mesh.VboId[0]);
         Rlgl.SetVertexAttribute((uint)position, 3, GlFloat, false, 0, 0);

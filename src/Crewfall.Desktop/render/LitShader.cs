@@ -3,6 +3,17 @@ using Raylib_cs;
 
 namespace Crewfall.Desktop.Render;
 
+/// <summary>What a lighting program works out for each pixel.</summary>
+internal enum Lighting
+{
+    /// <summary>Ambient light and the sun only: for frames without lamps, and what no lamp reaches.</summary>
+    Sun,
+    /// <summary>Ambient light, the sun and the lamps that reach what is drawn.</summary>
+    Lamps,
+    /// <summary>The colour as it is (markers, console screens, outlines); single meshes only.</summary>
+    Unlit,
+}
+
 /// <summary>
 /// The station's lighting: a flat ambient term, the sun (the directional light) and up to eight
 /// lamps (point lights) fading to nothing at their range. Unlit materials (markers, console
@@ -10,6 +21,13 @@ namespace Crewfall.Desktop.Render;
 /// A lamp turned to face the floor is a hanging lamp under a shade: it throws a round pool of
 /// light under itself (where pools overlap the brighter one shows; full near straight down, fading softly to
 /// nothing at <see cref="PoolOuter"/> degrees) and weakens over the far half of its range.
+/// <para>
+/// Each kind of <see cref="Lighting"/> is a program of its own, and a program with lamps loops
+/// over only the lamps that reach what it draws. Software OpenGL runs every branch of a
+/// shader for every pixel, whichever way it goes; only a loop's end is really skipped. So a
+/// lamp left out of the list costs nothing, where a lamp skipped inside the loop cost its
+/// whole share. A lamp out of reach adds exactly nothing, so leaving it out changes no pixel.
+/// </para>
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -43,21 +61,24 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     // The same lighting for many pieces in one instanced draw: each instance brings its own
-    // matrices (made exactly as raylib makes them for a single mesh), colour and lit flag.
+    // matrices (made exactly as raylib makes them for a single mesh), colour, lit flag and
+    // lamps. The instance inputs have fixed places, so that the programs with and without
+    // lamps share the shapes' vertex arrays (see InstancedPieces).
     const string InstancedVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceMvp;
-        in mat4 instanceModel;
-        in mat4 instanceNormal;
-        in vec4 instanceColor;
-        in vec2 instanceFlags; // whether unlit, and the lamps that reach the piece (one attribute: inputs are few)
+        layout(location = 4) in mat4 instanceMvp;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat4 instanceNormal;
+        layout(location = 1) in vec4 instanceColor;
+        layout(location = 3) in vec4 instanceFlags; // whether unlit, the lamps that reach the piece, how many (one input: inputs are few)
         out vec3 worldPos;
         out vec3 worldNormal;
         flat out vec4 pieceColor;
         flat out float pieceUnlit;
         flat out float pieceLamps;
+        flat out float pieceLampCount;
         out vec4 vertColor;
         void main()
         {
@@ -66,22 +87,31 @@ internal sealed unsafe class LitShader : IDisposable
             pieceColor = instanceColor;
             pieceUnlit = instanceFlags.x;
             pieceLamps = instanceFlags.y;
+            pieceLampCount = instanceFlags.z;
             worldPos = vec3(instanceModel * vec4(vertexPosition, 1.0));
             worldNormal = normalize(vec3(instanceNormal * vec4(vertexNormal, 0.0)));
             gl_Position = instanceMvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    const string FragmentSource = """
-        #version 330
+    const string SingleInputs = """
         in vec3 worldPos;
         in vec3 worldNormal;
         in vec4 vertColor;
         uniform vec4 colDiffuse;
-        uniform int unlit;
-        uniform vec3 ambient;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
+        """;
+
+    const string InstancedInputs = """
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        in vec4 vertColor;
+        flat in vec4 pieceColor;
+        flat in float pieceUnlit;
+        flat in float pieceLamps;
+        flat in float pieceLampCount;
+        """;
+
+    const string LampInputs = """
         uniform int pointCount;
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
@@ -89,20 +119,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 pointAim[8];
         uniform float pointShade[8];
         uniform vec2 poolCone;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = colDiffuse * vertColor;
-            if (unlit != 0) { finalColor = base; return; }
-            vec3 n = normalize(worldNormal);
-            // A touch more light from above keeps the tops of walls and heads readable.
-            vec3 light = ambient * (0.8 + 0.2 * n.y);
-            light += sunColor * max(dot(n, -sunDirection), 0.0);
-            // Pools of neighbouring hanging lamps merge rather than add up to a glare.
-            vec3 pool = vec3(0.0);
-            for (int i = 0; i < 8; i++)
-            {
-                if (i >= pointCount) break;
+        """;
+
+    // One lamp's light, lamp i; the pools of neighbouring hanging lamps merge rather than add
+    // up to a glare.
+    const string LampBody = """
                 vec3 toLamp = pointPosition[i] - worldPos;
                 float d = length(toLamp);
                 vec3 l = toLamp / max(d, 0.0001);
@@ -122,29 +143,90 @@ internal sealed unsafe class LitShader : IDisposable
                     float fade = clamp(1.0 - d / range, 0.0, 1.0);
                     light += pointColor[i] * fade * fade * (0.3 + 0.7 * facing);
                 }
-            }
-            light += pool;
-            finalColor = vec4(base.rgb * light, base.a);
-        }
         """;
 
-    readonly int _unlitLoc, _ambientLoc, _sunDirLoc, _sunColorLoc, _countLoc, _posLoc, _colorLoc, _rangeLoc, _aimLoc, _shadeLoc;
+    /// <summary>A lighting program's pixel stage.</summary>
+    static string Fragment(bool instanced, Lighting lighting)
+    {
+        string color = instanced ? "pieceColor" : "colDiffuse";
+        if (lighting == Lighting.Unlit)
+        {
+            return $$"""
+                #version 330
+                {{SingleInputs}}
+                out vec4 finalColor;
+                void main() { finalColor = {{color}} * vertColor; }
+                """;
+        }
+        bool lamps = lighting == Lighting.Lamps;
+        // A single mesh is given its own lamps, in order; a piece names its lamps itself, three
+        // bits each (lamp numbers rising).
+        string loop = !lamps ? "" : instanced
+            ? """
+                int lampList = int(pieceLamps + 0.5);
+                int lampCount = int(pieceLampCount + 0.5);
+                vec3 pool = vec3(0.0);
+                for (int k = 0; k < lampCount; k++)
+                {
+                    int i = (lampList >> (3 * k)) & 7;
+              """ + LampBody + """
+                }
+                light += pool;
+              """
+            : """
+                vec3 pool = vec3(0.0);
+                for (int i = 0; i < pointCount; i++)
+                {
+              """ + LampBody + """
+                }
+                light += pool;
+              """;
+        return $$"""
+            #version 330
+            {{(instanced ? InstancedInputs : SingleInputs)}}
+            uniform vec3 ambient;
+            uniform vec3 sunDirection;
+            uniform vec3 sunColor;
+            {{(lamps ? LampInputs : "")}}
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 base = {{color}} * vertColor;
+                {{(instanced ? "if (pieceUnlit > 0.5) { finalColor = base; return; }" : "")}}
+                vec3 n = normalize(worldNormal);
+                // A touch more light from above keeps the tops of walls and heads readable.
+                vec3 light = ambient * (0.8 + 0.2 * n.y);
+                light += sunColor * max(dot(n, -sunDirection), 0.0);
+                {{loop}}
+                finalColor = vec4(base.rgb * light, base.a);
+            }
+            """;
+    }
+
+    readonly int _ambientLoc, _sunDirLoc, _sunColorLoc, _countLoc, _posLoc, _colorLoc, _rangeLoc, _aimLoc, _shadeLoc;
+    // This frame's lamps, all of them: a single mesh gets the ones that reach it.
     readonly Vector3[] _pos = new Vector3[MaxPointLights];
     readonly Vector3[] _col = new Vector3[MaxPointLights];
     readonly float[] _range = new float[MaxPointLights];
     readonly Vector3[] _aim = new Vector3[MaxPointLights];
     readonly float[] _shade = new float[MaxPointLights];
-    int _unlitNow = -1;
+    // The lamps given to the program now, packed in lamp order.
+    readonly Vector3[] _usePos = new Vector3[MaxPointLights];
+    readonly Vector3[] _useCol = new Vector3[MaxPointLights];
+    readonly float[] _useRange = new float[MaxPointLights];
+    readonly Vector3[] _useAim = new Vector3[MaxPointLights];
+    readonly float[] _useShade = new float[MaxPointLights];
+    int _count;
+    int _using = -1;
 
     /// <param name="instanced">Draws instances (see <see cref="InstancedPieces"/>) rather than single meshes.</param>
-    public LitShader(bool instanced = false)
+    public LitShader(Lighting lighting, bool instanced = false)
     {
+        if (instanced && lighting == Lighting.Unlit) throw new ArgumentException("instanced pieces carry their own unlit flag", nameof(lighting));
         Instanced = instanced;
-        Shader = instanced
-            ? Raylib.LoadShaderFromMemory(InstancedVertexSource, InstancedFragment(FragmentSource))
-            : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Kind = lighting;
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, Fragment(instanced, lighting));
         if (!Raylib.IsShaderValid(Shader)) throw new WindowException("the lighting shader did not compile: " + RaylibLog.LastProblems());
-        _unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
         _ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
         _sunDirLoc = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColorLoc = Raylib.GetShaderLocation(Shader, "sunColor");
@@ -154,25 +236,17 @@ internal sealed unsafe class LitShader : IDisposable
         _rangeLoc = Raylib.GetShaderLocation(Shader, "pointRange");
         _aimLoc = Raylib.GetShaderLocation(Shader, "pointAim");
         _shadeLoc = Raylib.GetShaderLocation(Shader, "pointShade");
-        var cone = new Vector2(MathF.Cos(PoolInner * MathF.PI / 180f), MathF.Cos(PoolOuter * MathF.PI / 180f));
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "poolCone"), cone, ShaderUniformDataType.Vec2);
+        if (lighting == Lighting.Lamps)
+        {
+            var cone = new Vector2(MathF.Cos(PoolInner * MathF.PI / 180f), MathF.Cos(PoolOuter * MathF.PI / 180f));
+            Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "poolCone"), cone, ShaderUniformDataType.Vec2);
+        }
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
 
-    /// <summary>
-    /// The fragment stage for instances: the piece's colour and flag instead of the material's,
-    /// and only the lamps whose reach the piece comes within (a bit each, see
-    /// <see cref="InstancedPieces"/>): a lamp out of reach adds exactly nothing, so skipping it
-    /// changes no pixel and spares the dark level most of its lamp work.
-    /// </summary>
-    static string InstancedFragment(string source) => source
-        .Replace("uniform vec4 colDiffuse;", "flat in vec4 pieceColor;\n        flat in float pieceUnlit;\n        flat in float pieceLamps;", StringComparison.Ordinal)
-        .Replace("if (unlit != 0)", "if (pieceUnlit > 0.5)", StringComparison.Ordinal)
-        .Replace("if (i >= pointCount) break;", "if (i >= pointCount) break;\n                if ((int(pieceLamps + 0.5) & (1 << i)) == 0) continue;", StringComparison.Ordinal)
-        .Replace("colDiffuse", "pieceColor", StringComparison.Ordinal);
-
     public bool Instanced { get; }
+    public Lighting Kind { get; }
     public Shader Shader { get; }
     public Material Material;
 
@@ -184,12 +258,19 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>
     /// Sets the lights of this frame (all in raylib's space). Lamps with an aim pointing down
-    /// (see <see cref="IsHangingLamp"/>) light pools.
+    /// (see <see cref="IsHangingLamp"/>) light pools. An instanced program gets every lamp (its
+    /// pieces pick theirs); a single mesh's program gets the lamps of each draw from
+    /// <see cref="UseLamps"/>.
     /// </summary>
     public void SetLights(Vector3 ambient, Vector3 sunDirection, Vector3 sunColor, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> colors, ReadOnlySpan<float> ranges, ReadOnlySpan<Vector3> aims)
     {
-        int count = Math.Min(positions.Length, MaxPointLights);
-        for (int i = 0; i < count; i++)
+        if (Kind == Lighting.Unlit) return;
+        Set(_ambientLoc, ambient);
+        Set(_sunDirLoc, sunDirection);
+        Set(_sunColorLoc, sunColor);
+        if (Kind != Lighting.Lamps) return;
+        _count = Math.Min(positions.Length, MaxPointLights);
+        for (int i = 0; i < _count; i++)
         {
             _pos[i] = positions[i];
             _range[i] = ranges[i];
@@ -198,27 +279,35 @@ internal sealed unsafe class LitShader : IDisposable
             _shade[i] = hanging ? 1f : 0f;
             _col[i] = hanging ? colors[i] * PoolStrength : colors[i];
         }
-        Set(_ambientLoc, ambient);
-        Set(_sunDirLoc, sunDirection);
-        Set(_sunColorLoc, sunColor);
-        Raylib.SetShaderValue(Shader, _countLoc, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            fixed (Vector3* p = _pos) Raylib.SetShaderValueV(Shader, _posLoc, p, ShaderUniformDataType.Vec3, count);
-            fixed (Vector3* c = _col) Raylib.SetShaderValueV(Shader, _colorLoc, c, ShaderUniformDataType.Vec3, count);
-            fixed (float* r = _range) Raylib.SetShaderValueV(Shader, _rangeLoc, r, ShaderUniformDataType.Float, count);
-            fixed (Vector3* a = _aim) Raylib.SetShaderValueV(Shader, _aimLoc, a, ShaderUniformDataType.Vec3, count);
-            fixed (float* h = _shade) Raylib.SetShaderValueV(Shader, _shadeLoc, h, ShaderUniformDataType.Float, count);
-        }
-        _unlitNow = -1;
+        _using = -1;
+        if (Instanced) Upload(_pos, _col, _range, _aim, _shade, _count);
     }
 
-    public void SetUnlit(bool unlit)
+    /// <summary>A single mesh's program lights the next draws with the lamps whose bits are set (lamp i is bit i).</summary>
+    public void UseLamps(int lamps)
     {
-        int v = unlit ? 1 : 0;
-        if (v == _unlitNow) return;
-        _unlitNow = v;
-        Raylib.SetShaderValue(Shader, _unlitLoc, v, ShaderUniformDataType.Int);
+        if (Instanced || Kind != Lighting.Lamps) throw new InvalidOperationException("only a single mesh's program with lamps takes them by draw");
+        if (lamps == _using) return;
+        _using = lamps;
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            if ((lamps & (1 << i)) == 0) continue;
+            _usePos[n] = _pos[i]; _useCol[n] = _col[i]; _useRange[n] = _range[i]; _useAim[n] = _aim[i]; _useShade[n] = _shade[i];
+            n++;
+        }
+        Upload(_usePos, _useCol, _useRange, _useAim, _useShade, n);
+    }
+
+    void Upload(Vector3[] pos, Vector3[] col, float[] range, Vector3[] aim, float[] shade, int count)
+    {
+        Raylib.SetShaderValue(Shader, _countLoc, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        fixed (Vector3* p = pos) Raylib.SetShaderValueV(Shader, _posLoc, p, ShaderUniformDataType.Vec3, count);
+        fixed (Vector3* c = col) Raylib.SetShaderValueV(Shader, _colorLoc, c, ShaderUniformDataType.Vec3, count);
+        fixed (float* r = range) Raylib.SetShaderValueV(Shader, _rangeLoc, r, ShaderUniformDataType.Float, count);
+        fixed (Vector3* a = aim) Raylib.SetShaderValueV(Shader, _aimLoc, a, ShaderUniformDataType.Vec3, count);
+        fixed (float* h = shade) Raylib.SetShaderValueV(Shader, _shadeLoc, h, ShaderUniformDataType.Float, count);
     }
 
     public void SetColor(Raylib_cs.Color color) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;

@@ -42,9 +42,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly MeshLibrary _meshes = new();
     readonly StaticMeshes _baked;
-    readonly LitShader _shader = new();
-    // The plain pieces go as instances (see InstancedPieces); baked and outlined ones one by one.
-    readonly LitShader _instanced = new(instanced: true);
+    // Baked and outlined meshes go one by one, each with the program its light needs; the plain
+    // pieces go as instances (see InstancedPieces).
+    readonly LitShader _sunLit = new(Lighting.Sun);
+    readonly LitShader _lampLit = new(Lighting.Lamps);
+    readonly LitShader _unlit = new(Lighting.Unlit);
+    readonly LitShader _sunPieces = new(Lighting.Sun, instanced: true);
+    readonly LitShader _lampPieces = new(Lighting.Lamps, instanced: true);
     readonly InstancedPieces _pieces;
     readonly SpriteAtlas _atlas;
     readonly List<MeshItem> _opaque = new(1024);
@@ -68,7 +72,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _atlas = atlas;
         _baked = new StaticMeshes();
-        _pieces = new InstancedPieces(_instanced, _meshes.All);
+        _pieces = new InstancedPieces(_sunPieces, _lampPieces, _meshes.All);
     }
 
     /// <summary>The dark rim round an outlined character, in metres.</summary>
@@ -283,8 +287,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lampRange[i] = l.Range;
             _lampAim[i] = Conv.ToRaylib(l.Transform.Forward);
         }
-        _shader.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n), _lampAim.AsSpan(0, n));
-        _instanced.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n), _lampAim.AsSpan(0, n));
+        foreach (var shader in (ReadOnlySpan<LitShader>)[_sunLit, _lampLit, _sunPieces, _lampPieces])
+            shader.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n), _lampAim.AsSpan(0, n));
         _lampCount = n;
     }
 
@@ -295,7 +299,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
         _pieces.Clear();
         for (int i = 0; i < items.Count; i++) AddPieces(items[i], view, projection);
-        _pieces.Draw(keepOrder);
+        _pieces.Draw(keepOrder, withLamps: _lampCount > 0);
     }
 
     /// <summary>An item's pieces with the very matrices a draw of each on its own would take.</summary>
@@ -329,11 +333,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int LampsReaching(in Matrix4x4 gameMatrix, Vector3 localCentre)
     {
         if (_lampCount == 0) return 0;
-        Vector3 centre = Conv.ToRaylib(Vector3.Transform(localCentre, gameMatrix));
         var x = new Vector3(gameMatrix.M11, gameMatrix.M12, gameMatrix.M13);
         var y = new Vector3(gameMatrix.M21, gameMatrix.M22, gameMatrix.M23);
         var z = new Vector3(gameMatrix.M31, gameMatrix.M32, gameMatrix.M33);
         float radius = 0.5f * MathF.Sqrt(x.LengthSquared() + y.LengthSquared() + z.LengthSquared());
+        return LampsReaching(Vector3.Transform(localCentre, gameMatrix), radius);
+    }
+
+    /// <summary>The lamps (a bit each) whose reach a ball (game space) comes within, with the same margin.</summary>
+    int LampsReaching(Vector3 gameCentre, float radius)
+    {
+        if (_lampCount == 0) return 0;
+        Vector3 centre = Conv.ToRaylib(gameCentre);
         int lamps = 0;
         for (int i = 0; i < _lampCount; i++)
         {
@@ -346,23 +357,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawStatic()
     {
-        if (_static.Count == 0) return;
-        _shader.SetColor(new RColor((byte)255, (byte)255, (byte)255, (byte)255));
+        var white = new RColor((byte)255, (byte)255, (byte)255, (byte)255);
         for (int i = 0; i < _static.Count; i++)
         {
             var item = _static[i];
             var m = Conv.ToRaylib(item.World);
             if (item.Baked.HasLit)
             {
-                _shader.SetUnlit(false);
-                Raylib.DrawMesh(item.Baked.Lit, _shader.Material, m);
+                int lamps = LampsReaching(Vector3.Transform(item.Baked.Centre, item.World), item.Baked.Radius * MaxScale(item.World));
+                Raylib.DrawMesh(item.Baked.Lit, Single(white, unlit: false, lamps), m);
             }
-            if (item.Baked.HasGlow)
-            {
-                _shader.SetUnlit(true);
-                Raylib.DrawMesh(item.Baked.Glow, _shader.Material, m);
-            }
+            if (item.Baked.HasGlow) Raylib.DrawMesh(item.Baked.Glow, Single(white, unlit: true, 0), m);
         }
+    }
+
+    /// <summary>The material for a single mesh of this colour: unlit, lit by the sun alone, or with the lamps given.</summary>
+    Raylib_cs.Material Single(RColor color, bool unlit, int lamps)
+    {
+        var shader = unlit ? _unlit : lamps == 0 ? _sunLit : _lampLit;
+        if (shader == _lampLit) shader.UseLamps(lamps);
+        shader.SetColor(color);
+        return shader.Material;
     }
 
     /// <summary>
@@ -411,20 +426,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawItem(in MeshItem item)
     {
-        _shader.SetColor(item.Color);
-        _shader.SetUnlit(item.Unlit);
         var part = item.Part;
         if (part.Shape == MeshShape.Capsule)
         {
             Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(Rotations.Euler(part.Euler)) * Matrix4x4.CreateTranslation(part.Offset) * item.World;
             MeshLibrary.CapsulePieces(part.Size, out var body, out var top, out var bottom);
-            Raylib.DrawMesh(_meshes.Get(MeshShape.Cylinder), _shader.Material, Conv.ToRaylib(_meshes.FitOf(MeshShape.Cylinder) * body * turn));
-            Raylib.DrawMesh(_meshes.DomeMesh, _shader.Material, Conv.ToRaylib(_meshes.DomeFit * top * turn));
-            Raylib.DrawMesh(_meshes.DomeMesh, _shader.Material, Conv.ToRaylib(_meshes.DomeFit * bottom * turn));
+            DrawSingle(_meshes.Get(MeshShape.Cylinder), _meshes.FitOf(MeshShape.Cylinder) * body * turn, CubeCentre, item);
+            DrawSingle(_meshes.DomeMesh, _meshes.DomeFit * top * turn, DomeCentre, item);
+            DrawSingle(_meshes.DomeMesh, _meshes.DomeFit * bottom * turn, DomeCentre, item);
             return;
         }
-        Matrix4x4 m = _meshes.FitOf(part.Shape) * MeshLibrary.PartMatrix(part) * item.World;
-        Raylib.DrawMesh(_meshes.Get(part.Shape), _shader.Material, Conv.ToRaylib(m));
+        DrawSingle(_meshes.Get(part.Shape), _meshes.FitOf(part.Shape) * MeshLibrary.PartMatrix(part) * item.World, CubeCentre, item);
+    }
+
+    void DrawSingle(Raylib_cs.Mesh mesh, in Matrix4x4 gameMatrix, Vector3 localCentre, in MeshItem item)
+    {
+        int lamps = item.Unlit ? 0 : LampsReaching(gameMatrix, localCentre);
+        Raylib.DrawMesh(mesh, Single(item.Color, item.Unlit, lamps), Conv.ToRaylib(gameMatrix));
     }
 
     void DrawSprites(Camera3D rcam)
@@ -511,8 +529,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _baked.Dispose();
         _pieces.Dispose();
-        _instanced.Dispose();
-        _shader.Dispose();
+        foreach (var shader in (ReadOnlySpan<LitShader>)[_sunLit, _lampLit, _unlit, _sunPieces, _lampPieces]) shader.Dispose();
         _meshes.Dispose();
     }
 }

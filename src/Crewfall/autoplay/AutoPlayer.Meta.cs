@@ -156,9 +156,13 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>The whole number written on a button beside its coin (its price), or 0.</summary>
+    // Kept for PriceOn, which the player calls on the main thread only.
+    static readonly List<Text> s_texts = new(8);
+
     static int PriceOn(Button button)
     {
-        var texts = new List<Text>();
+        var texts = s_texts;
+        texts.Clear();
         button.SceneObject.GetComponentsInChildren(texts);
         foreach (var t in texts)
         {

@@ -49,7 +49,7 @@ public sealed partial class AutoPlayer
         {
             var s = cam.WorldToScreenPoint(door.Button);
             var marker = NearestMarker(MarkerKind.Door, new Vector2(s.X, s.Y), 80f);
-            if (marker != null && _view.Ready(marker.Value.ReadyAt)) return TapMarker(marker.Value, "open door " + door.Name);
+            if (marker != null && _view.Ready(marker.Value.ReadyAt)) return TapMarker(marker.Value, "open a door it shut");
         }
         Did("to a door it shut");
         SteerTo(me, door.Button, describe: false);

@@ -51,12 +51,12 @@ public sealed partial class AutoPlayer
             if (held) _waitedSeconds += _frameSeconds;
             return false;
         }
-        var stillWanted = !freeKill && Persona == Persona.Careful && !OutOfPatience ? StillUnseen(victim!.Value.Floor) : null;
-        return TapMarker(strike.Value, "strike", stillWanted);
+        Vector3? holdBack = !freeKill && Persona == Persona.Careful && !OutOfPatience ? victim!.Value.Floor : null;
+        return TapMarker(strike.Value, "strike", holdBack);
     }
 
     /// <summary>A person sees a crewmate step into view while reaching for the marker, and holds back.</summary>
-    Func<bool> StillUnseen(Vector3 victim) => () => FigureNear(victim) is not { } v || Unseen(v);
+    bool StillUnseen(Vector3 victim) => FigureNear(victim) is not { } v || Unseen(v);
 
     /// <summary>It has held back from a victim so long since its last strike that waiting on might never end.</summary>
     bool OutOfPatience => _waitedSeconds > _judgement.PatienceSeconds;

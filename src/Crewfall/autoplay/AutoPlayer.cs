@@ -102,6 +102,8 @@ public sealed partial class AutoPlayer
     public int Coins => Math.Max(0, _view.CoinsShown);
     /// <summary>Taps it made on door buttons, to open a door it had shut.</summary>
     public int DoorTaps { get; private set; }
+    /// <summary>Taps its finger has made, anywhere.</summary>
+    public int Taps => _hand.Taps;
 
     public string Summary =>
         string.Create(CultureInfo.InvariantCulture, $"autoplay: won {Won}, lost {Lost}, level {Level}, coins {Coins}, bought {Bought}");
@@ -132,26 +134,42 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>Taps a point that stays where it is (a button).</summary>
-    void Tap(Vector2 at) => _hand.Tap(at, () => at);
+    void Tap(Vector2 at) => _hand.Tap(at);
 
-    /// <summary>Taps a marker, following it as it moves; <paramref name="stillWanted"/> may call the tap off on the way.</summary>
-    bool TapMarker(SeenMarker marker, string action, Func<bool>? stillWanted = null)
+    // The marker the finger is reaching for (one reach at a time), followed by _followMarker,
+    // one delegate made once: a tap allocates nothing.
+    MarkerKind _reachKind;
+    Vector2 _reachLast;
+    Vector3? _reachVictimUnseen;
+    Func<Vector2?>? _followMarker;
+
+    /// <summary>
+    /// Taps a marker, following it as it moves. With <paramref name="holdBackIfSeen"/> (a careful
+    /// strike at the crewmate standing there), the tap is called off on the way when someone sees
+    /// that crewmate.
+    /// </summary>
+    bool TapMarker(SeenMarker marker, string action, Vector3? holdBackIfSeen = null)
     {
-        Vector2 last = marker.Screen;
-        var kind = marker.Kind;
-        bool started = _hand.Tap(marker.Screen, () =>
-        {
-            var now = NearestMarker(kind, last, 60f);
-            if (now == null || (stillWanted != null && !stillWanted())) return null;
-            last = now.Value.Screen;
-            return last;
-        });
+        if (!_hand.CanTap) return false;
+        _reachKind = marker.Kind;
+        _reachLast = marker.Screen;
+        _reachVictimUnseen = holdBackIfSeen;
+        bool started = _hand.Tap(marker.Screen, _followMarker ??= FollowMarker);
         if (started)
         {
             Did(action);
-            if (kind == MarkerKind.Door) DoorTaps++;
+            if (marker.Kind == MarkerKind.Door) DoorTaps++;
         }
         return started;
+    }
+
+    /// <summary>Where the marker reached for is now, or null when it has gone or is no longer wanted.</summary>
+    Vector2? FollowMarker()
+    {
+        var now = NearestMarker(_reachKind, _reachLast, 60f);
+        if (now == null || (_reachVictimUnseen is { } victim && !StillUnseen(victim))) return null;
+        _reachLast = now.Value.Screen;
+        return _reachLast;
     }
 
     SeenMarker? NearestMarker(MarkerKind kind, Vector2 near, float within)

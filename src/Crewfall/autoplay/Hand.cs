@@ -28,7 +28,9 @@ public sealed class Hand
     State _state = State.Free;
     float _secondsLeft;
     float _heldSeconds;
+    // Where the reach goes: a fixed point, or asked of _aim every frame (a moving target).
     Func<Vector2?>? _aim;
+    Vector2 _fixedTarget;
     bool _pressWhenThere;
 
     /// <param name="random">Draws how much slower than the law each reach is; none: always as the law says.</param>
@@ -68,7 +70,7 @@ public sealed class Hand
                 break;
             case State.Reaching:
                 // The eye follows the target on the way; the finger gives up if it goes.
-                var target = _aim?.Invoke();
+                var target = _aim is null ? _fixedTarget : _aim();
                 if (target == null)
                 {
                     _aim = null;
@@ -97,22 +99,29 @@ public sealed class Hand
 
     /// <summary>
     /// Reaches for a target and taps it. <paramref name="aim"/> is asked every frame on the way where
-    /// the target is (it may move), or null to give up (it has gone). Ignored while busy or while a
+    /// the target is (it may move), or null to give up (it has gone); without one the target stays
+    /// where it is. Ignored while busy or while a
     /// joystick press may not yet be let go of.
     /// </summary>
-    public bool Tap(Vector2 target, Func<Vector2?> aim)
+    public bool Tap(Vector2 target, Func<Vector2?>? aim)
     {
-        if (Busy || !CanLetGo) return false;
+        if (!CanTap) return false;
         LetGo();
         StartReach(target, aim, press: false);
         return true;
     }
 
+    /// <summary>A tap would start now (the finger is neither busy nor held down too briefly to let go).</summary>
+    public bool CanTap => !Busy && CanLetGo;
+
+    /// <summary>Reaches for a point that stays where it is (a button) and taps it.</summary>
+    public bool Tap(Vector2 target) => Tap(target, null);
+
     /// <summary>Puts the finger down at a point to hold it there (the joystick), after reaching it.</summary>
     public void PressAt(Vector2 point)
     {
         if (Busy || Holding) return;
-        StartReach(point, () => point, press: true);
+        StartReach(point, null, press: true);
     }
 
     /// <summary>Slides the held finger towards a point, no faster than a hand moves.</summary>
@@ -135,8 +144,10 @@ public sealed class Hand
         return true;
     }
 
-    void StartReach(Vector2 target, Func<Vector2?> aim, bool press)
+    /// <param name="aim">Asked every frame where the target is; none: it stays at <paramref name="target"/>.</param>
+    void StartReach(Vector2 target, Func<Vector2?>? aim, bool press)
     {
+        _fixedTarget = target;
         // People are not machines: a reach takes up to a third longer than the law's time.
         _secondsLeft = ReachSeconds(Vector2.Distance(At, target)) * (_random == null ? 1f : _random.Range(1f, 1.35f));
         _aim = aim;

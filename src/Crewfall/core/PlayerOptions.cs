@@ -84,13 +84,19 @@ public static class PlayerOptions
     public static int GetIdHat() => Prefs.GetInt(str_IdHat);
     public static void SetIdHat(int value) => SetAndSave(str_IdHat, value);
 
-    public static bool GetCanUseHat(int id) => Prefs.GetInt(str_Hats + id) != 0;
-    public static void SetUseHat(int id, int value) => SetAndSave(str_Hats + id, value);
+    public static bool GetCanUseHat(int id) => Prefs.GetInt(KeyOf(HatKeys, str_Hats, id)) != 0;
+    public static void SetUseHat(int id, int value) => SetAndSave(KeyOf(HatKeys, str_Hats, id), value);
     public static void SetUseHat(int id, bool value) => SetUseHat(id, value ? 1 : 0);
 
     /// <summary>Colours 0, 1 and 2 are always owned; the rest once bought.</summary>
-    public static int GetColorCanUse(int idColor) => idColor < 3 ? 1 : Prefs.GetInt(str_ColorSkin + idColor);
-    public static void SetColorCanUse(int idColor, int value) => SetAndSave(str_ColorSkin + idColor, value);
+    public static int GetColorCanUse(int idColor) => idColor < 3 ? 1 : Prefs.GetInt(KeyOf(ColorKeys, str_ColorSkin, idColor));
+    public static void SetColorCanUse(int idColor, int value) => SetAndSave(KeyOf(ColorKeys, str_ColorSkin, idColor), value);
+
+    // The keys of numbered settings, made once each: the shops ask for them on every visit.
+    static readonly string?[] HatKeys = new string?[64], ColorKeys = new string?[64];
+
+    static string KeyOf(string?[] made, string stem, int id) =>
+        (uint)id < (uint)made.Length ? made[id] ??= stem + id : stem + id;
 
     public static int GetIdHatUnLock() => Prefs.GetInt(str_IdHatUnlock);
     public static void SetIdHatUnlock(int value) => SetAndSave(str_IdHatUnlock, value);

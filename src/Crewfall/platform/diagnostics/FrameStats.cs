@@ -31,6 +31,7 @@ public sealed class FrameStats
     long _drawTicks;
     long _startBytes, _startTimestamp, _lastEnd, _lastBytes;
     int _startGc0, _startGc1, _startGc2;
+    TimeSpan _startCpu;
     long _frames;
 
     public FrameStats(int warmUpFrames = DefaultWarmUpFrames)
@@ -97,6 +98,7 @@ public sealed class FrameStats
         _startGc0 = GC.CollectionCount(0);
         _startGc1 = GC.CollectionCount(1);
         _startGc2 = GC.CollectionCount(2);
+        _startCpu = Environment.CpuUsage.TotalTime;
     }
 
     /// <summary>Seconds since the current frame began.</summary>
@@ -165,6 +167,13 @@ public sealed class FrameStats
 
     /// <summary>Mean milliseconds of drawing over the measured frames.</summary>
     public double MeanDrawMs => _measuredFrames == 0 ? 0 : _drawTicks * 1000.0 / Stopwatch.Frequency / _measuredFrames;
+
+    /// <summary>
+    /// Milliseconds of processor time the whole process (every thread, software OpenGL's
+    /// included) used per measured frame, up to now: unlike the frame rate, this hardly
+    /// changes with how busy the machine is.
+    /// </summary>
+    public double ProcessCpuMsPerFrame => _measuredFrames == 0 ? 0 : (Environment.CpuUsage.TotalTime - _startCpu).TotalMilliseconds / _measuredFrames;
 
     public long MaxLogicMicros => _maxLogicTicks * 1_000_000 / Stopwatch.Frequency;
 
