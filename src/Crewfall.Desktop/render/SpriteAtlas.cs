@@ -15,10 +15,15 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
 
     public const string CacheFile = "pictures.cache";
+    /// <summary>The pictures of words, kept apart: they depend on the font file too, and on what the scene asks for.</summary>
+    public const string WordsCacheFile = "words.cache";
+
+    readonly string? _cacheFolder;
 
     /// <param name="cacheFolder">Where the painted pictures are kept between runs; null paints them every time.</param>
     public SpriteAtlas(string? cacheFolder = null)
     {
+        _cacheFolder = cacheFolder;
         string? cache = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFile);
         if (cache is null || !Load(cache)) PaintAll(cache);
         _textures["fx/glow"] = Glow();
@@ -77,18 +82,60 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     /// <summary>
     /// Paints the pictures of words that the scene's sprites ask for (white letters, tinted by
-    /// the game), once, before the first frame is drawn.
+    /// the game), once, before the first frame is drawn. They are kept in their own cache file,
+    /// stamped with the font's stamp; a word the file lacks is painted and the file written anew.
     /// </summary>
     public void PaintWords(Platform.Scene scene, TextDrawer text)
     {
+        var wanted = new List<string>();
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
-            var sprite = objects[i].GetComponent<Platform.SpriteRenderer>();
-            string? name = sprite?.Sprite?.Name;
-            if (name is null || !name.StartsWith(WordsPrefix, StringComparison.Ordinal) || _textures.ContainsKey(name)) continue;
+            string? name = objects[i].GetComponent<Platform.SpriteRenderer>()?.Sprite?.Name;
+            if (name is null || !name.StartsWith(WordsPrefix, StringComparison.Ordinal) || _textures.ContainsKey(name) || wanted.Contains(name)) continue;
+            wanted.Add(name);
+        }
+        if (wanted.Count == 0) return;
+
+        string? cache = _cacheFolder is null ? null : Path.Combine(_cacheFolder, WordsCacheFile);
+        if (cache is not null) LoadWords(cache, text.Stamp, wanted);
+        bool painted = false;
+        foreach (string name in wanted)
+        {
+            if (_textures.ContainsKey(name)) continue;
             string words = name[WordsPrefix.Length..];
             _textures[name] = Paint(() => text.Draw(words, new Rectangle(8, 8, WordsWidth - 16, WordsHeight - 16), 150f, Platform.TextAlign.Center, new Color(255, 255, 255, 255), false), WordsWidth, WordsHeight);
+            painted = true;
+        }
+        if (cache is null || !painted) return;
+
+        var kept = new List<PictureCache.Picture>(wanted.Count);
+        foreach (string name in wanted)
+        {
+            var texture = _textures[name];
+            if (TextureReadback.AllLevels(texture) is not { } levels) return;
+            kept.Add(new PictureCache.Picture(name, WordsWidth, WordsHeight, texture.Mipmaps, levels, []));
+        }
+        PictureCache.Write(cache, text.Stamp, kept);
+    }
+
+    /// <summary>Takes the wanted words the cache holds; a file that cannot serve gives none.</summary>
+    void LoadWords(string cache, string stamp, List<string> wanted)
+    {
+        var loaded = new List<string>();
+        bool read = PictureCache.TryRead(cache, stamp, (name, w, h, mipmaps, pixels, _) =>
+        {
+            if (!name.StartsWith(WordsPrefix, StringComparison.Ordinal) || (w, h) != (WordsWidth, WordsHeight)) return false;
+            if (!wanted.Contains(name) || _textures.ContainsKey(name)) return true;
+            _textures[name] = Upload(w, h, mipmaps, pixels);
+            loaded.Add(name);
+            return true;
+        });
+        if (read) return;
+        foreach (string name in loaded)
+        {
+            Raylib.UnloadTexture(_textures[name]);
+            _textures.Remove(name);
         }
     }
 

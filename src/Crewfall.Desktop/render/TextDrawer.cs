@@ -28,6 +28,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     public const string CacheFile = "fonts.cache";
     const int SmallSize = 32, LargeSize = 96;
 
+    /// <summary>What the letters drawn depend on (this build's drawing code and the font file), for caches of pictures of words.</summary>
+    public string Stamp { get; }
+
     /// <param name="cacheFolder">Where the font sheets are kept between runs (they are slow to make); null makes them every time.</param>
     public TextDrawer(string fontsDirectory, string? cacheFolder = null)
     {
@@ -37,6 +40,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         var file = new FileInfo(path);
         // The sheets depend on this build's drawing code and on the font file itself.
         string stamp = string.Create(CultureInfo.InvariantCulture, $"{PictureCache.BuildStamp}/{file.Length}/{file.LastWriteTimeUtc.Ticks}");
+        Stamp = stamp;
         if (cache is not null && TryLoadSheets(cache, stamp, out _small, out _large)) return;
 
         int[] codepoints = Codepoints();

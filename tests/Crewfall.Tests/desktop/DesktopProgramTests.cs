@@ -275,6 +275,36 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [NeedsXvfbFact]
+    public void AStartFromTheKeptPicturesShowsTheSameScreenAsTheStartThatPaintedThem()
+    {
+        // The first start paints every picture (and the room names on the floors) and keeps
+        // them; a fresh game beside it, given only those kept files, must show the very same screen.
+        string painted = Path.Combine(_dir, "painted"), kept = Path.Combine(_dir, "kept");
+        string[] caches = ["pictures.cache", "fonts.cache", "words.cache"];
+        Outcome Start(string dataDir) => RunToEnd(Program(["--frames", "5", "--dev-fixed-step", "--screenshot", Path.Combine(dataDir, "shot.png"), "--data-dir", dataDir],
+            XvfbRun(), ["-a", "-s", "-screen 0 1280x1024x24"]));
+
+        var first = Start(painted);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
+        Directory.CreateDirectory(Path.Combine(kept, "state"));
+        foreach (string cache in caches)
+            File.Copy(Path.Combine(painted, "state", cache), Path.Combine(kept, "state", cache));
+        var written = File.GetLastWriteTimeUtc(Path.Combine(kept, "state", "words.cache"));
+
+        var second = Start(kept);
+        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Stderr}");
+        Assert.Equal(written, File.GetLastWriteTimeUtc(Path.Combine(kept, "state", "words.cache")));
+        var a = PngFile.Read(Path.Combine(painted, "shot.png"));
+        var b = PngFile.Read(Path.Combine(kept, "shot.png"));
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int differing = 0;
+        for (int y = 0; y < a.Height; y++)
+        for (int x = 0; x < a.Width; x++)
+            if (a.Pixel(x, y) != b.Pixel(x, y)) differing++;
+        Assert.Equal(0, differing);
+    }
+
+    [NeedsXvfbFact]
     public void LevelInTheDarkIsNearBlackButForPoolsOfLightAroundTheCharacters()
     {
         string shot = Path.Combine(_dir, "dark.png");
