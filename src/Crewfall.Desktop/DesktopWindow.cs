@@ -47,23 +47,28 @@ internal static class DesktopWindow
         RaylibLog.Install();
         // The drawing check has no game (and so no log file): its notes go to the terminal.
         if (options.DevScene) PlatformLog.AddSink(new ConsoleLogSink { Minimum = LogLevel.Info });
-        // The game's folders and authored data are read before the window opens: a bad data file
-        // or a data folder that cannot be written ends the run here, with nothing flashing up on
-        // screen. The rest of the start (the store, the scene) goes on on another thread while
-        // the window opens, which takes a while with software OpenGL.
-        // The display is looked at meanwhile: loading the OpenGL library takes a while too.
+        // The game's data folder is taken before any window opens: one that cannot be written,
+        // or that another running copy has, ends the run here. The rest of the start (the
+        // authored data, the store, the scene) goes on on other threads while the window opens,
+        // which takes a while with software OpenGL; the window stays hidden until the authored
+        // data has been read, so that a bad data file ends the run with nothing flashing up on
+        // screen. The display is looked at meanwhile: loading the OpenGL library takes a while too.
         var probing = Task.Run(() => DisplayProbe.Check());
+        Task<LoadedGame>? loading = null;
         Task<GameHost>? starting = null;
         IRunningGame? game = null;
         if (options.DevScene) game = DevScene.Build(gameOptions);
         else
         {
-            var loaded = GameHost.Load(gameOptions);
+            var claimed = GameHost.Claim(gameOptions);
             // The data folder is this copy's now: the runtime may keep its record there.
             Program.RecordStartUp(gameOptions.Paths!);
-            starting = Task.Run(() => GameHost.Start(loaded));
+            loading = Task.Run(claimed.ReadData);
+            starting = loading.ContinueWith(read => GameHost.Start(read.GetAwaiter().GetResult()), TaskScheduler.Default);
         }
         IRunningGame Game() => game ??= new RunningGameHost(starting!.GetAwaiter().GetResult());
+        // A bad data file is told before anything else that went wrong.
+        void DataRead() => loading?.GetAwaiter().GetResult();
 
         bool windowOpen = false;
         bool msaa = Environment.GetEnvironmentVariable(NoMsaaVariable) != "1";
@@ -72,7 +77,11 @@ internal static class DesktopWindow
         {
             display = probing.GetAwaiter().GetResult();
             var probe = display.Found;
-            if (probe.Result != DisplayProbe.Result.Usable) throw new WindowException("could not open a window: " + probe.Detail);
+            if (probe.Result != DisplayProbe.Result.Usable)
+            {
+                DataRead();
+                throw new WindowException("could not open a window: " + probe.Detail);
+            }
             if (!probe.Multisampling && msaa)
             {
                 PlatformLog.Info("this display offers no 4x multisampling; the window opens without it");
@@ -81,8 +90,10 @@ internal static class DesktopWindow
             var placer = WindowPlacer.Prepare(gameOptions.Paths!.ConfigDir, options);
             var failure = OpenWindow(placer.Width(options), placer.Height(options), msaa, EndWhileOpening);
             if (failure == WindowFailure.WindowRefused && msaa) return TryAgainWithoutMsaa();
+            windowOpen = failure == WindowFailure.None;
+            DataRead();
             if (failure != WindowFailure.None) throw new WindowException(Refusal(failure));
-            windowOpen = true;
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // raylib has a connection of its own to the X server now (see DisplayProbe).
             display.Dispose();
             // Esc is the game's key, not raylib's way out.
@@ -101,7 +112,7 @@ internal static class DesktopWindow
         // A start still under way when the window failed is waited for, so that its files are closed.
         void EndGame()
         {
-            if (game is null && starting is not null)
+            if (game is null && starting is not null && loading?.IsFaulted != true)
             {
                 try { Game(); }
                 catch (Exception e) { PlatformLog.Warning($"the game did not start either: {e.Message}"); }
@@ -125,6 +136,7 @@ internal static class DesktopWindow
             int code;
             try
             {
+                DataRead();
                 code = failure == WindowFailure.WindowRefused && msaa ? TryAgainWithoutMsaa() : throw new WindowException(Refusal(failure));
             }
             catch (Exception e)
@@ -159,7 +171,8 @@ internal static class DesktopWindow
             var failure = FailureIn(text);
             if (failure != WindowFailure.None) endRun(failure);
         };
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until the start knows it can go on (see Run).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);

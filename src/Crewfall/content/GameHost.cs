@@ -71,7 +71,14 @@ public sealed class GameHost : IDisposable
     /// fails for the player's files. The second half (<see cref="Start(LoadedGame)"/>) may run on
     /// another thread while the window opens.
     /// </summary>
-    public static LoadedGame Load(GameOptions options)
+    public static LoadedGame Load(GameOptions options) => Claim(options).ReadData();
+
+    /// <summary>
+    /// The folders and the log, with the data folder taken for this copy: where a start fails
+    /// for its data folder (one that cannot be written, or that another running copy has). The
+    /// authored data is read after it (<see cref="ClaimedFolder.ReadData"/>), on any thread.
+    /// </summary>
+    public static ClaimedFolder Claim(GameOptions options)
     {
         if (options.Paths == null) options = options with { Paths = DataPaths.Default() };
         var paths = options.Paths!;
@@ -80,17 +87,7 @@ public sealed class GameHost : IDisposable
         var folderLock = DataFolderLock.Acquire(paths.DataDir);
         var log = FileLogSink.InStateDir(paths.StateDir);
         PlatformLog.AddSink(log);
-        try
-        {
-            return new LoadedGame(options, GameData.Load(options.DataDirectory), log, folderLock);
-        }
-        catch
-        {
-            PlatformLog.RemoveSink(log);
-            log.Dispose();
-            folderLock.Dispose();
-            throw;
-        }
+        return new ClaimedFolder(options, log, folderLock);
     }
 
     /// <summary>The second half of a start: the progress store, the outside services and the scene.</summary>
@@ -185,6 +182,41 @@ public sealed class GameHost : IDisposable
         PlatformLog.RemoveSink(_log);
         _log.Dispose();
         _folderLock.Dispose();
+    }
+}
+
+/// <summary>A run whose data folder and log are its own, its authored data not read yet.</summary>
+public sealed class ClaimedFolder
+{
+    readonly FileLogSink _log;
+    readonly DataFolderLock _folderLock;
+
+    internal ClaimedFolder(GameOptions options, FileLogSink log, DataFolderLock folderLock)
+    {
+        Options = options;
+        _log = log;
+        _folderLock = folderLock;
+    }
+
+    public GameOptions Options { get; }
+
+    /// <summary>
+    /// Reads the authored data. A bad data file throws <see cref="Data.DataFileException"/> and
+    /// lets the folder and the log go, as a start that ends there must.
+    /// </summary>
+    public LoadedGame ReadData()
+    {
+        try
+        {
+            return new LoadedGame(Options, GameData.Load(Options.DataDirectory), _log, _folderLock);
+        }
+        catch
+        {
+            PlatformLog.RemoveSink(_log);
+            _log.Dispose();
+            _folderLock.Dispose();
+            throw;
+        }
     }
 }
 

@@ -275,6 +275,29 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [NeedsXvfbFact]
+    public void ABadDataFileEndsAWindowedStartWithItsOwnLineWhileTheWindowIsStillHidden()
+    {
+        // The window opens (hidden) while the data files are read; a bad one is what is told.
+        string content = Directory.CreateDirectory(Path.Combine(_dir, "mod")).FullName;
+        foreach (var file in Directory.GetFiles(Crewfall.Content.GameData.DefaultDirectory, "*.json")) File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+        string levels = Path.Combine(content, "levels.json");
+        File.WriteAllText(levels, """{ "levels": [ { "crewmates": [] } ] }""");
+
+        var run = RunToEnd(Program(["--frames", "30", "--content", content, "--data-dir", _dir],
+            XvfbRun(), ["-a", "-s", "-screen 0 1280x1024x24"]));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"crewfall: {levels}: levels[0], field \"crewmates\": must list at least one crewmate: a level with nobody in it can never be won", run.Stderr.TrimEnd());
+        Assert.DoesNotContain(LogLines(), l => l.Contains("did not start", StringComparison.Ordinal) || l.Contains("first frame", StringComparison.Ordinal));
+
+        // The data folder was let go: the next start takes it.
+        File.Delete(levels);
+        foreach (var file in Directory.GetFiles(Crewfall.Content.GameData.DefaultDirectory, "levels.json")) File.Copy(file, levels);
+        run = RunToEnd(Program(["--frames", "3", "--content", content, "--data-dir", _dir],
+            XvfbRun(), ["-a", "-s", "-screen 0 1280x1024x24"]));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+    }
+
+    [NeedsXvfbFact]
     public void AStartFromTheKeptPicturesShowsTheSameScreenAsTheStartThatPaintedThem()
     {
         // The first start paints every picture (and the room names on the floors) and keeps
