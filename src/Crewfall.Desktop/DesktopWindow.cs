@@ -64,7 +64,12 @@ internal static class DesktopWindow
             // The data folder is this copy's now: the runtime may keep its record there.
             Program.RecordStartUp(gameOptions.Paths!);
             loading = Task.Run(claimed.ReadData);
-            starting = loading.ContinueWith(read => GameHost.Start(read.GetAwaiter().GetResult()), TaskScheduler.Default);
+            starting = loading.ContinueWith(read =>
+            {
+                var host = GameHost.Start(read.GetAwaiter().GetResult());
+                GameHost.CollectStartUpGarbage();
+                return host;
+            }, TaskScheduler.Default);
         }
         IRunningGame Game() => game ??= new RunningGameHost(starting!.GetAwaiter().GetResult());
         // A bad data file is told before anything else that went wrong.

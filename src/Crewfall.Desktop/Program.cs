@@ -111,6 +111,7 @@ public static class Program
             : HeadlessHost.Start(gameOptions);
         var autoplay = options.Autoplay ? host!.StartAutoplay(options.AutoplayVideos, Crewfall.Autoplay.Persona.Careful, options.Seed) : null;
         DevScene? dev = options.DevScene ? DevScene.Build(gameOptions) : null;
+        if (host is not null) GameHost.CollectStartUpGarbage();
         Scene scene = host?.Scene ?? dev!.Scene;
         var director = new DevDirector(options.Dev);
         var stats = new FrameStats();

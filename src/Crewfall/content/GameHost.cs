@@ -90,6 +90,14 @@ public sealed class GameHost : IDisposable
         return new ClaimedFolder(options, log, folderLock);
     }
 
+    /// <summary>
+    /// Collects, once, what a start leaves behind: it reads and builds a great deal that is
+    /// garbage at once, and play itself makes next to none, so with the nursery emptied here no
+    /// collection interrupts the hours of play that follow. Call it before play, off the frame
+    /// where that can be done (the window calls it while it opens).
+    /// </summary>
+    public static void CollectStartUpGarbage() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+
     /// <summary>The second half of a start: the progress store, the outside services and the scene.</summary>
     public static GameHost Start(LoadedGame loaded)
     {
