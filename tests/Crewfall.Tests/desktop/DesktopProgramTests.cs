@@ -107,11 +107,18 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.DoesNotContain(" at ", line, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void ContentReadsEditedDataFilesAndALevelNobodyIsInIsRefusedByFileEntryAndField()
+    /// <summary>A folder of the installed data files, to edit.</summary>
+    string CopyOfTheInstalledData()
     {
         string content = Directory.CreateDirectory(Path.Combine(_dir, "mod")).FullName;
         foreach (var file in Directory.GetFiles(Crewfall.Content.GameData.DefaultDirectory, "*.json")) File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+        return content;
+    }
+
+    [Fact]
+    public void ContentReadsEditedDataFilesAndALevelNobodyIsInIsRefusedByFileEntryAndField()
+    {
+        string content = CopyOfTheInstalledData();
         string levels = Path.Combine(content, "levels.json");
         string installed = File.ReadAllText(Path.Combine(Crewfall.Content.GameData.DefaultDirectory, "levels.json"));
         File.WriteAllText(levels, """{ "levels": [ { "crewmates": [] } ] }""");
@@ -278,8 +285,7 @@ public sealed class DesktopProgramTests : IDisposable
     public void ABadDataFileEndsAWindowedStartWithItsOwnLineWhileTheWindowIsStillHidden()
     {
         // The window opens (hidden) while the data files are read; a bad one is what is told.
-        string content = Directory.CreateDirectory(Path.Combine(_dir, "mod")).FullName;
-        foreach (var file in Directory.GetFiles(Crewfall.Content.GameData.DefaultDirectory, "*.json")) File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+        string content = CopyOfTheInstalledData();
         string levels = Path.Combine(content, "levels.json");
         File.WriteAllText(levels, """{ "levels": [ { "crewmates": [] } ] }""");
 
@@ -290,8 +296,7 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.DoesNotContain(LogLines(), l => l.Contains("did not start", StringComparison.Ordinal) || l.Contains("first frame", StringComparison.Ordinal));
 
         // The data folder was let go: the next start takes it.
-        File.Delete(levels);
-        foreach (var file in Directory.GetFiles(Crewfall.Content.GameData.DefaultDirectory, "levels.json")) File.Copy(file, levels);
+        File.Copy(Path.Combine(Crewfall.Content.GameData.DefaultDirectory, "levels.json"), levels, overwrite: true);
         run = RunToEnd(Program(["--frames", "3", "--content", content, "--data-dir", _dir],
             XvfbRun(), ["-a", "-s", "-screen 0 1280x1024x24"]));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
