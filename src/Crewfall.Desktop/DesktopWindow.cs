@@ -325,7 +325,12 @@ internal static class DesktopWindow
                 _f12.HoldBeforeEndDrawing();
                 Raylib.EndDrawing();
                 _stats.EndFrame();
-                if (frame == 1) LogFirstFrame();
+                if (frame == 1)
+                {
+                    LogFirstFrame();
+                    // Once the window shows, the rest of the game's code is compiled beside play.
+                    if (_game.Host is not null) Program.WarmUpCode();
+                }
                 if (last || scene.Screen.QuitRequested) break;
                 WaitForNextFrame();
             }

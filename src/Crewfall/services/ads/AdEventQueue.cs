@@ -20,7 +20,8 @@ public enum AdClock
 /// scheduled), on a thread-pool worker, never on the thread that scheduled them. With a wall
 /// clock a timer wakes the worker when the next action comes due. With a frame clock time stands
 /// still until <see cref="Advance"/>, which runs everything that came due and waits until it has
-/// run, so a frame sees the same events every time. No thread is kept while nothing is due.
+/// run (on its processor, without sleeping, for as long as that usually takes), so a frame sees
+/// the same events every time. No thread is kept while nothing is due.
 /// </summary>
 public sealed class AdEventQueue : IDisposable
 {
@@ -96,8 +97,25 @@ public sealed class AdEventQueue : IDisposable
         {
             if (Clock == AdClock.Frames && seconds > 0 && !double.IsNaN(seconds)) m_frameNow += seconds;
             KickLocked();
-            WaitDrainedLocked();
+            if (!m_draining || OnWorker) return;
         }
+        SpinWhileDraining();
+        lock (m_gate) WaitDrainedLocked();
+    }
+
+    /// <summary>Longest the caller stays on its processor waiting for the worker before it sleeps.</summary>
+    const long SpinMicros = 2000;
+
+    /// <summary>
+    /// The worker raises what came due in some tens of microseconds. The caller (the game's main
+    /// thread, once a frame) waits for it without leaving its processor: a thread that sleeps
+    /// on a busy machine may get its processor back only at the next scheduler tick, milliseconds
+    /// later, long after the worker is done.
+    /// </summary>
+    void SpinWhileDraining()
+    {
+        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * SpinMicros / 1_000_000;
+        while (Volatile.Read(ref m_draining) && Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
     }
 
     /// <summary>Runs on the worker whatever is due now and waits until it has run. Any thread but the worker's.</summary>

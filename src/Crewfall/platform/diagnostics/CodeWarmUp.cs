@@ -1,0 +1,121 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Crewfall.Platform.Diagnostics;
+
+/// <summary>
+/// Compiles the game's own methods on threads of their own before play needs them. The runtime
+/// otherwise compiles each method the first time it runs, on the main thread, and the frame in
+/// which the game first completes a level, opens a shop or meets a boss takes several
+/// milliseconds more for it.
+/// </summary>
+public static class CodeWarmUp
+{
+    const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>
+    /// Starts compiling every method of <paramref name="assemblies"/> in the background, on a few
+    /// threads; the task ends with the number of methods compiled.
+    /// </summary>
+    public static Task<int> Start(params Assembly[] assemblies)
+    {
+        var types = TypesToPrepare(assemblies);
+        int threads = Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
+        var parts = new Task<int>[threads];
+        for (int t = 0; t < threads; t++)
+        {
+            int first = t;
+            var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var thread = new Thread(() =>
+            {
+                int n = 0;
+                try
+                {
+                    for (int i = first; i < types.Count; i += threads) n += PrepareDeclared(types[i]);
+                }
+                finally { done.SetResult(n); }
+            })
+            { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
+            thread.Start();
+            parts[t] = done.Task;
+        }
+        return Task.WhenAll(parts).ContinueWith(static all => all.Result.Sum(), TaskScheduler.Default);
+    }
+
+    /// <summary>Compiles, here and now, the methods of <paramref name="assemblies"/> that can be compiled without knowing type arguments.</summary>
+    public static int Prepare(params Assembly[] assemblies)
+    {
+        int n = 0;
+        foreach (var type in TypesToPrepare(assemblies)) n += PrepareDeclared(type);
+        return n;
+    }
+
+    /// <summary>
+    /// The assemblies' own types, and the collections they keep of particular types (a list of
+    /// sightings, say, and its enumerator), with the nullable forms of their own value types: the
+    /// runtime brings no ready code for those.
+    /// </summary>
+    static List<Type> TypesToPrepare(Assembly[] assemblies)
+    {
+        var own = new List<Type>();
+        var closed = new HashSet<Type>();
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters || type.IsInterface) continue;
+                own.Add(type);
+                if (type.IsValueType && !type.IsEnum && !type.IsByRefLike) closed.Add(typeof(Nullable<>).MakeGenericType(type));
+                foreach (var field in type.GetFields(Declared)) AddClosed(field.FieldType, closed);
+            }
+        }
+        own.AddRange(closed);
+        return own;
+    }
+
+    static void AddClosed(Type t, HashSet<Type> closed)
+    {
+        if (!t.IsConstructedGenericType || t.ContainsGenericParameters || !closed.Add(t)) return;
+        var args = t.GetGenericArguments();
+        foreach (var nested in t.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (!nested.IsGenericTypeDefinition || nested.GetGenericArguments().Length != args.Length) continue;
+            try { closed.Add(nested.MakeGenericType(args)); }
+            catch (ArgumentException) { }
+        }
+    }
+
+    static int PrepareDeclared(Type type)
+    {
+        int n = 0;
+        foreach (var method in type.GetMethods(Declared))
+            if (CanPrepare(method) && TryPrepare(method.MethodHandle)) n++;
+        foreach (var ctor in type.GetConstructors(Declared))
+            if (CanPrepare(ctor) && TryPrepare(ctor.MethodHandle)) n++;
+        return n;
+    }
+
+    static bool CanPrepare(MethodBase m) =>
+        !m.IsAbstract && !m.ContainsGenericParameters
+        && (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0
+        && (m.Attributes & MethodAttributes.PinvokeImpl) == 0;
+
+    static bool TryPrepare(RuntimeMethodHandle handle)
+    {
+        try
+        {
+            // Asking for its address first gives the method the entry point that compiling
+            // needs: a method of a class not yet used (a step routine's, say) has none until then.
+            _ = handle.GetFunctionPointer();
+            RuntimeHelpers.PrepareMethod(handle);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException or System.Security.VerificationException)
+        {
+            return false;
+        }
+    }
+}
