@@ -20,6 +20,12 @@ public static class CodeWarmUp
     public static Task<int> Start(params Assembly[] assemblies)
     {
         var types = TypesToPrepare(assemblies);
+        var runtimeParts = new Thread(() =>
+        {
+            try { ExerciseRuntime(); }
+            catch (Exception) { }
+        }) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
+        runtimeParts.Start();
         int threads = Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
         var parts = new Task<int>[threads];
         for (int t = 0; t < threads; t++)
@@ -31,7 +37,7 @@ public static class CodeWarmUp
                 int n = 0;
                 try
                 {
-                    for (int i = first; i < types.Count; i += threads) n += PrepareDeclared(types[i]);
+                    for (int i = first; i < types.Count; i += threads) n += PrepareQuietly(types[i]);
                 }
                 finally { done.SetResult(n); }
             })
@@ -40,6 +46,26 @@ public static class CodeWarmUp
             parts[t] = done.Task;
         }
         return Task.WhenAll(parts).ContinueWith(static all => all.Result.Sum(), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// The runtime's own generic code that the game's maths reaches only through other calls (the
+    /// rotation from Euler angles uses vector sines and cosines inside the runtime): run once here
+    /// on values of no consequence, so that it is compiled before a frame needs it.
+    /// </summary>
+    static void ExerciseRuntime()
+    {
+        float sum = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            var q = System.Numerics.Quaternion.CreateFromYawPitchRoll(0.1f * i, 0.2f, 0.3f);
+            var m = System.Numerics.Matrix4x4.CreateFromQuaternion(q);
+            var (sin, cos) = MathF.SinCos(0.5f * i);
+            sum += q.W + m.M11 + sin + cos;
+        }
+        var pairs = new List<(float Distance, int Marker, int Figure)> { (2f, 0, 1), (1f, 1, 0), (3f, 2, 2) };
+        pairs.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        GC.KeepAlive(sum);
     }
 
     /// <summary>Compiles, here and now, the methods of <paramref name="assemblies"/> that can be compiled without knowing type arguments.</summary>
@@ -64,9 +90,12 @@ public static class CodeWarmUp
             Type[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var type in types)
+            foreach (var open in types)
             {
-                if (type.ContainsGenericParameters || type.IsInterface) continue;
+                if (open.IsInterface) continue;
+                // A generic class of the game's is compiled once for every class it is used with.
+                var type = open.IsGenericTypeDefinition ? SharedForm(open) : open;
+                if (type is null || type.ContainsGenericParameters) continue;
                 own.Add(type);
                 if (type.IsValueType && !type.IsEnum && !type.IsByRefLike) closed.Add(typeof(Nullable<>).MakeGenericType(type));
                 foreach (var field in type.GetFields(Declared)) AddClosed(field.FieldType, closed);
@@ -88,11 +117,61 @@ public static class CodeWarmUp
         }
     }
 
+    /// <summary>
+    /// The form of a generic class or method whose code serves every class argument: each type
+    /// parameter is given the class its constraint names, or object. Null when a parameter must be
+    /// a value type, or the constraints cannot be met so.
+    /// </summary>
+    static Type[]? SharedArguments(Type[] parameters)
+    {
+        var args = new Type[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            if ((p.GenericParameterAttributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0) return null;
+            Type arg = typeof(object);
+            foreach (var c in p.GetGenericParameterConstraints())
+            {
+                if (c.ContainsGenericParameters) return null;
+                if (c.IsClass) arg = c;
+            }
+            foreach (var c in p.GetGenericParameterConstraints())
+                if (c.IsInterface && !c.IsAssignableFrom(arg)) return null;
+            args[i] = arg;
+        }
+        return args;
+    }
+
+    static Type? SharedForm(Type open)
+    {
+        var args = SharedArguments(open.GetGenericArguments());
+        if (args is null) return null;
+        try { return open.MakeGenericType(args); }
+        catch (ArgumentException) { return null; }
+    }
+
+    /// <summary>A type that cannot be compiled ahead is left for the runtime to compile when used: a warm-up never ends the game.</summary>
+    static int PrepareQuietly(Type type)
+    {
+        try { return PrepareDeclared(type); }
+        catch (Exception) { return 0; }
+    }
+
     static int PrepareDeclared(Type type)
     {
         int n = 0;
         foreach (var method in type.GetMethods(Declared))
+        {
             if (CanPrepare(method) && TryPrepare(method.MethodHandle)) n++;
+            else if (method.IsGenericMethodDefinition && !method.IsAbstract && SharedArguments(method.GetGenericArguments()) is { } args)
+            {
+                try
+                {
+                    if (TryPrepare(method.MakeGenericMethod(args).MethodHandle)) n++;
+                }
+                catch (ArgumentException) { }
+            }
+        }
         foreach (var ctor in type.GetConstructors(Declared))
             if (CanPrepare(ctor) && TryPrepare(ctor.MethodHandle)) n++;
         return n;
