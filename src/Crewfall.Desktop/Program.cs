@@ -119,14 +119,18 @@ public static class Program
         Scene scene = host?.Scene ?? dev!.Scene;
         var director = new DevDirector(options.Dev);
         var stats = new FrameStats();
+        var slow = options.SlowFrames is int bound ? new SlowFrames(bound, stdout) : null;
+        scene.PhaseClock = slow;
         long frames = 0;
         while (options.Frames is null || frames < options.Frames)
         {
             stats.BeginFrame();
+            slow?.BeginFrame();
             if (host is not null) host.StepFrames(1);
             else dev!.Step(HeadlessHost.FrameTime);
             director.AfterFrame(scene);
             stats.EndLogic();
+            slow?.EndLogic();
             stats.EndFrame();
             frames++;
             if (scene.Screen.QuitRequested) break;
