@@ -56,14 +56,21 @@ public static class CodeWarmUp
     static void ExerciseRuntime()
     {
         float sum = 0f;
-        for (int i = 0; i < 4; i++)
+        // Small and large angles take different ways through the runtime's sines and cosines.
+        float[] angles = [0.1f, -0.7f, 2f, 40f, -300f, 1e4f, -2e6f];
+        foreach (float a in angles)
         {
-            var q = System.Numerics.Quaternion.CreateFromYawPitchRoll(0.1f * i, 0.2f, 0.3f);
+            var q = System.Numerics.Quaternion.CreateFromYawPitchRoll(a, -a * 0.5f, a * 0.25f);
             var m = System.Numerics.Matrix4x4.CreateFromQuaternion(q);
-            var (sin, cos) = MathF.SinCos(0.5f * i);
+            var (sin, cos) = MathF.SinCos(a);
             sum += q.W + m.M11 + sin + cos;
         }
-        var pairs = new List<(float Distance, int Marker, int Figure)> { (2f, 0, 1), (1f, 1, 0), (3f, 2, 2) };
+        // The built-in player sorts its marker pairings; short and long lists sort differently.
+        var pairs = new List<(float Distance, int Marker, int Figure)>();
+        for (int i = 0; i < 40; i++) pairs.Add(((i * 7919) % 41, i, 40 - i));
+        pairs.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        pairs.RemoveRange(5, pairs.Count - 5);
+        pairs.Reverse();
         pairs.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         GC.KeepAlive(sum);
     }
