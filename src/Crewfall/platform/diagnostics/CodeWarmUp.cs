@@ -58,13 +58,7 @@ public static class CodeWarmUp
         float sum = 0f;
         // Small and large angles take different ways through the runtime's sines and cosines.
         float[] angles = [0.1f, -0.7f, 2f, 40f, -300f, 1e4f, -2e6f];
-        foreach (float a in angles)
-        {
-            var q = System.Numerics.Quaternion.CreateFromYawPitchRoll(a, -a * 0.5f, a * 0.25f);
-            var m = System.Numerics.Matrix4x4.CreateFromQuaternion(q);
-            var (sin, cos) = MathF.SinCos(a);
-            sum += q.W + m.M11 + sin + cos;
-        }
+        foreach (float a in angles) sum += Rotate(a) + Platform.Rotations.Euler(a, -a, a * 0.5f).W;
         // The built-in player sorts its marker pairings; short and long lists sort differently.
         var pairs = new List<(float Distance, int Marker, int Figure)>();
         for (int i = 0; i < 40; i++) pairs.Add(((i * 7919) % 41, i, 40 - i));
@@ -72,7 +66,29 @@ public static class CodeWarmUp
         pairs.RemoveRange(5, pairs.Count - 5);
         pairs.Reverse();
         pairs.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        // The way finder's corners, read and copied as spans.
+        var corners = new System.Numerics.Vector3[4];
+        var first = new ReadOnlySpan<System.Numerics.Vector3>(corners, 0, 2);
+        first.CopyTo(corners.AsSpan(2, 2));
+        Span<System.Numerics.Vector3> all = corners;
+        ReadOnlySpan<System.Numerics.Vector3> read = all;
+        ReadOnlySpan<System.Numerics.Vector3> whole = corners;
+        sum += read[3].X + whole[0].Y;
         GC.KeepAlive(sum);
+    }
+
+    /// <summary>
+    /// Rotations as the game's optimized code makes them: the optimized form of a caller takes a
+    /// different way through the runtime's vector sines and cosines (its own generic code, compiled
+    /// on first use) than the runtime's ready-made one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float Rotate(float a)
+    {
+        var q = System.Numerics.Quaternion.CreateFromYawPitchRoll(a, -a * 0.5f, a * 0.25f);
+        var m = System.Numerics.Matrix4x4.CreateFromQuaternion(q);
+        var (sin, cos) = MathF.SinCos(a);
+        return q.W + m.M11 + sin + cos;
     }
 
     /// <summary>Compiles, here and now, the methods of <paramref name="assemblies"/> that can be compiled without knowing type arguments.</summary>
