@@ -43,6 +43,8 @@ public sealed record DesktopOptions
     public bool Stats { get; init; }
     /// <summary>The window steps fixed 1/60 s frames, whatever the real time (two runs show the same pictures).</summary>
     public bool FixedStep { get; init; }
+    /// <summary>List each frame whose logic takes longer than this many microseconds, phase by phase; null lists none.</summary>
+    public int? SlowFrames { get; init; }
     /// <summary>Developer short cuts into a moment of play (see <see cref="DevOptions"/>).</summary>
     public DevOptions Dev { get; init; } = new();
     /// <summary>Write the game's sounds as WAV files into this folder and exit.</summary>
@@ -119,6 +121,8 @@ public static class CommandLine
             (n, v) => Int(n, v, 1, 1000), (o, v) => o with { Dev = o.Dev with { Kill = v } }, developer: true),
         Value("--dev-popup", "NAME", "show a popup of the play screen over the start panel: waiting or message",
             Popup, (o, v) => o with { Dev = o.Dev with { Popup = v } }, developer: true),
+        Value("--dev-slow-frames", "MICROS", "print each frame whose logic takes longer than MICROS microseconds, with the time of each of its phases",
+            (n, v) => Int(n, v, 0, 10_000_000), (o, v) => o with { SlowFrames = v }, developer: true),
         Flag("--dev-fixed-step", "the window steps fixed 1/60 s frames, so that two runs show the same pictures",
             o => o with { FixedStep = true }, developer: true),
         Flag("--dev-no-play", "with --dev-mode or --dev-level: stay on the start panel",

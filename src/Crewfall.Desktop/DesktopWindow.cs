@@ -230,6 +230,7 @@ internal static class DesktopWindow
         readonly Autoplay.AutoPlayer? _autoplay;
         readonly TextWriter _stdout;
         readonly FrameStats _stats = new();
+        readonly SlowFrames? _slow;
         readonly FramePacer _pacer = new();
         readonly StatsOverlay _overlay;
         bool _wasDown;
@@ -259,6 +260,11 @@ internal static class DesktopWindow
                 throw;
             }
             _atlas.PaintWords(_game.Scene, _text);
+            if (options.SlowFrames is int bound)
+            {
+                _slow = new SlowFrames(bound, stdout);
+                _game.Scene.PhaseClock = _slow;
+            }
             if (options.Autoplay && _game.Host is { } host) _autoplay = new Autoplay.AutoPlayer(_game.Scene, host.Data.Map, options.AutoplayVideos, Autoplay.Persona.Careful, options.Seed);
             // The drawing check has no sounds to make.
             if (_game.Host is not null)
@@ -279,6 +285,7 @@ internal static class DesktopWindow
             while (!Raylib.WindowShouldClose())
             {
                 _stats.BeginFrame();
+                _slow?.BeginFrame();
                 int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
                 _game.Resize(w, h);
                 _fps = scene.Screen.TargetFrameRate > 0 ? scene.Screen.TargetFrameRate : 60;
@@ -300,6 +307,7 @@ internal static class DesktopWindow
                 _dev.AfterFrame(scene);
                 _audio?.Update(dt);
                 _stats.EndLogic();
+                _slow?.EndLogic();
 
                 Raylib.BeginDrawing();
                 var camera = scene.MainCamera;
@@ -325,7 +333,12 @@ internal static class DesktopWindow
                 _f12.HoldBeforeEndDrawing();
                 Raylib.EndDrawing();
                 _stats.EndFrame();
-                if (frame == 1) LogFirstFrame();
+                if (frame == 1)
+                {
+                    LogFirstFrame();
+                    // Once the window shows, the rest of the game's code is compiled beside play.
+                    if (_game.Host is not null) Program.WarmUpCode();
+                }
                 if (last || scene.Screen.QuitRequested) break;
                 WaitForNextFrame();
             }

@@ -106,23 +106,31 @@ public static class Program
 
     static int RunHeadless(DesktopOptions options, GameOptions gameOptions, TextWriter stdout)
     {
+        // Headless frames come a few dozen microseconds apart: the code is compiled beside the
+        // start, and play waits for it, so that no frame compiles the code it runs.
+        var warmUp = options.DevScene ? null : WarmUpCode();
         using var host = options.DevScene
             ? null
             : HeadlessHost.Start(gameOptions);
         var autoplay = options.Autoplay ? host!.StartAutoplay(options.AutoplayVideos, Crewfall.Autoplay.Persona.Careful, options.Seed) : null;
         DevScene? dev = options.DevScene ? DevScene.Build(gameOptions) : null;
+        warmUp?.Wait();
         if (host is not null) GameHost.CollectStartUpGarbage();
         Scene scene = host?.Scene ?? dev!.Scene;
         var director = new DevDirector(options.Dev);
         var stats = new FrameStats();
+        var slow = options.SlowFrames is int bound ? new SlowFrames(bound, stdout) : null;
+        scene.PhaseClock = slow;
         long frames = 0;
         while (options.Frames is null || frames < options.Frames)
         {
             stats.BeginFrame();
+            slow?.BeginFrame();
             if (host is not null) host.StepFrames(1);
             else dev!.Step(HeadlessHost.FrameTime);
             director.AfterFrame(scene);
             stats.EndLogic();
+            slow?.EndLogic();
             stats.EndFrame();
             frames++;
             if (scene.Screen.QuitRequested) break;
@@ -131,6 +139,9 @@ public static class Program
         if (options.Stats) stdout.WriteLine(stats.Summary(window: false, string.Create(CultureInfo.InvariantCulture, $"sounds {scene.Audio.EffectsStarted}")));
         return ExitOk;
     }
+
+    /// <summary>Compiles the game's code and the program's on other threads (see <see cref="CodeWarmUp"/>).</summary>
+    internal static Task<int> WarmUpCode() => CodeWarmUp.Start(typeof(GameHost).Assembly, typeof(Program).Assembly);
 
     /// <summary>
     /// Lets the runtime remember which methods the start compiles (in a file next to the log) and

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Crewfall.Content.Map;
 using Crewfall.Platform;
 using Crewfall.Platform.Navigation;
@@ -39,6 +40,8 @@ public sealed class RoutePlanner
     }
 
     /// <summary>Marks each door open or shut as its leaves look.</summary>
+    /// <remarks>Looks over every object each frame: compiled at its best from the first call (see <see cref="ScreenView.Refresh"/>).</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SeeDoors(Scene scene)
     {
         var objects = scene.Objects;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Crewfall.Platform;
 
 namespace Crewfall.Autoplay;
@@ -75,6 +76,9 @@ public sealed class ScreenView
         }
     }
 
+    // Looks over every object of the scene each frame: compiled at its best from the first
+    // call, since swapping in a better version half way through a frame's look takes milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Refresh(Scene scene)
     {
         _markers.Clear();

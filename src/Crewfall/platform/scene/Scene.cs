@@ -55,7 +55,20 @@ public sealed class Scene
     public Camera? MainCamera { get; set; }
     public Services.GameServices Services { get; } = new();
     public Navigation.NavMesh? NavMesh { get; set; }
-    public FramePhase Phase { get; private set; }
+    public FramePhase Phase
+    {
+        get => _phase;
+        private set
+        {
+            _phase = value;
+            PhaseClock?.Mark(value);
+        }
+    }
+
+    FramePhase _phase;
+
+    /// <summary>Told when each phase of a frame begins (a developer's list of slow frames); null otherwise.</summary>
+    public Diagnostics.SlowFrames? PhaseClock { get; set; }
 
     /// <summary>Errors thrown by game code are logged and the frame goes on; tests can ask to rethrow.</summary>
     public bool RethrowErrors { get; set; }

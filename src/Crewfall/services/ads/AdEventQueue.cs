@@ -20,7 +20,8 @@ public enum AdClock
 /// scheduled), on a thread-pool worker, never on the thread that scheduled them. With a wall
 /// clock a timer wakes the worker when the next action comes due. With a frame clock time stands
 /// still until <see cref="Advance"/>, which runs everything that came due and waits until it has
-/// run, so a frame sees the same events every time. No thread is kept while nothing is due.
+/// run (on its processor, without sleeping, for as long as that usually takes), so a frame sees
+/// the same events every time. No thread is kept while nothing is due.
 /// </summary>
 public sealed class AdEventQueue : IDisposable
 {
@@ -95,9 +96,99 @@ public sealed class AdEventQueue : IDisposable
         lock (m_gate)
         {
             if (Clock == AdClock.Frames && seconds > 0 && !double.IsNaN(seconds)) m_frameNow += seconds;
-            KickLocked();
-            WaitDrainedLocked();
+            m_releases++;
+            // A worker already standing by takes what came due; otherwise one is woken for it.
+            if (m_standing && !m_draining && !m_disposed && HasDueLocked())
+            {
+                m_draining = true;
+                m_handedToStandby = true;
+            }
+            else KickLocked();
+            if (OnWorker) return;
+            if (!m_draining)
+            {
+                StandByLocked(seconds);
+                return;
+            }
         }
+        SpinWhileDraining();
+        lock (m_gate)
+        {
+            WaitDrainedLocked();
+            StandByLocked(seconds);
+        }
+    }
+
+    /// <summary>Longest the caller stays on its processor waiting for the worker before it sleeps.</summary>
+    const long SpinMicros = 2000;
+
+    /// <summary>Longest a worker stands by for the frame that makes an event due.</summary>
+    const long StandByMicros = 10_000;
+
+    /// <summary>Each call of <see cref="Advance"/> counts one up: a worker standing by watches it.</summary>
+    int m_releases;
+    /// <summary>A worker is standing by (frame clock).</summary>
+    bool m_standing;
+    /// <summary>What came due has been left to the worker standing by.</summary>
+    bool m_handedToStandby;
+    /// <summary>The count of advances when the worker standing by was called.</summary>
+    int m_standbyFrom;
+
+    /// <summary>
+    /// The worker raises what came due in some tens of microseconds. The caller (the game's main
+    /// thread, once a frame) waits for it without leaving its processor: a thread that sleeps
+    /// on a busy machine may get its processor back only at the next scheduler tick, milliseconds
+    /// later, long after the worker is done.
+    /// </summary>
+    void SpinWhileDraining()
+    {
+        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * SpinMicros / 1_000_000;
+        while (Volatile.Read(ref m_draining) && Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+    }
+
+    /// <summary>
+    /// Frame clock: when an event comes due within another step like this one, a worker is woken
+    /// now and stands by, so that the frame that makes it due finds the worker running instead of
+    /// waiting for one to wake (which takes milliseconds on a busy machine). It runs nothing
+    /// before that frame's <see cref="Advance"/> hands it what came due, so every run sees the
+    /// same events in the same frames.
+    /// </summary>
+    void StandByLocked(double step)
+    {
+        if (Clock != AdClock.Frames || m_standing || m_draining || m_disposed || !(step > 0)) return;
+        if (!m_queue.TryPeek(out _, out var key) || key.Due > m_frameNow + step) return;
+        m_standing = true;
+        // Counted from now: the frame may come before the worker has woken.
+        m_standbyFrom = m_releases;
+        ThreadPool.UnsafeQueueUserWorkItem(static q => q.StandBy(), this, preferLocal: false);
+    }
+
+    void StandBy()
+    {
+        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * StandByMicros / 1_000_000;
+        int seen;
+        lock (m_gate) seen = m_standbyFrom;
+        while (true)
+        {
+            while (Volatile.Read(ref m_releases) == seen && Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+            lock (m_gate)
+            {
+                if (m_handedToStandby)
+                {
+                    m_handedToStandby = false;
+                    m_standing = false;
+                    break;
+                }
+                if (m_disposed || m_releases == seen || Stopwatch.GetTimestamp() >= until)
+                {
+                    m_standing = false;
+                    return;
+                }
+                // A frame passed without anything coming due: go on standing by.
+                seen = m_releases;
+            }
+        }
+        Drain();
     }
 
     /// <summary>Runs on the worker whatever is due now and waits until it has run. Any thread but the worker's.</summary>
@@ -194,6 +285,14 @@ public sealed class AdEventQueue : IDisposable
             if (m_disposed) return;
             m_disposed = true;
             m_queue.Clear();
+            if (m_handedToStandby)
+            {
+                // The worker standing by finds nothing due now and only ends the drain.
+                m_handedToStandby = false;
+                m_standing = false;
+                m_draining = false;
+                Monitor.PulseAll(m_gate);
+            }
             m_timer?.Dispose();
             WaitDrainedLocked();
         }

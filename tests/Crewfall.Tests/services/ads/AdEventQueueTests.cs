@@ -1,0 +1,74 @@
+using Crewfall.Services.Ads;
+using Xunit;
+
+namespace Crewfall.Tests.Services.Ads;
+
+/// <summary>
+/// The frame clock's worker may be woken ahead of the frame that makes an event due (it stands by):
+/// events still run only inside the advance that makes them due, on the worker, and the advance
+/// returns once they have run.
+/// </summary>
+public sealed class AdEventQueueTests
+{
+    const double Step = 1.0 / 60.0;
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(1e-6)]
+    [InlineData(Step * 0.5)]
+    [InlineData(Step * 3)]
+    [InlineData(Step * 3 + 1e-6)]
+    public void AnEventRunsInTheAdvanceThatMakesItDue(double delay)
+    {
+        using var queue = new AdEventQueue(AdClock.Frames);
+        int mainThread = Environment.CurrentManagedThreadId;
+        int ranAt = -1, ranOn = 0;
+        int advance = 0;
+        queue.Schedule(delay, () =>
+        {
+            ranAt = Volatile.Read(ref advance);
+            ranOn = Environment.CurrentManagedThreadId;
+        });
+        int due = delay <= 0 ? 1 : (int)Math.Ceiling(delay / Step - 1e-9);
+        for (advance = 1; advance <= due + 3; advance++)
+        {
+            // Give a worker standing by every chance to run early.
+            Thread.Sleep(2);
+            Assert.Equal(advance <= due ? -1 : due, Volatile.Read(ref ranAt));
+            queue.Advance(Step);
+            Assert.Equal(advance < due ? -1 : due, Volatile.Read(ref ranAt));
+        }
+        Assert.NotEqual(mainThread, ranOn);
+    }
+
+    [Fact]
+    public void WhatIsScheduledBetweenFramesWaitsForTheNextAdvanceWhileAWorkerStandsBy()
+    {
+        using var queue = new AdEventQueue(AdClock.Frames);
+        int first = 0, second = 0;
+        queue.Schedule(Step * 1.5, () => Interlocked.Increment(ref first));
+        // The first event comes due within the next step: a worker stands by from here on.
+        queue.Advance(Step);
+        // Due at once, but only the next advance may run it.
+        queue.Schedule(0, () => Interlocked.Increment(ref second));
+        Thread.Sleep(5);
+        Assert.Equal(0, Volatile.Read(ref first));
+        Assert.Equal(0, Volatile.Read(ref second));
+        queue.Advance(Step);
+        Assert.Equal(1, Volatile.Read(ref first));
+        Assert.Equal(1, Volatile.Read(ref second));
+    }
+
+    [Fact]
+    public void AWorkerStandingByForAFrameThatNeverComesLetsTheQueueBeDisposed()
+    {
+        var queue = new AdEventQueue(AdClock.Frames);
+        int ran = 0;
+        queue.Schedule(Step * 1.5, () => Interlocked.Increment(ref ran));
+        queue.Advance(Step);
+        queue.Dispose();
+        Thread.Sleep(20);
+        Assert.Equal(0, Volatile.Read(ref ran));
+        Assert.Equal(0, queue.Pending);
+    }
+}
