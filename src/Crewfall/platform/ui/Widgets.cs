@@ -54,7 +54,35 @@ public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
 
-    public string Value { get; set; } = "";
+    string? _value = "";
+    char[]? _chars;
+    int _length;
+
+    /// <summary>The text shown. After <see cref="SetFraction"/> it is made into a string only when read.</summary>
+    public string Value
+    {
+        get => _value ??= new string(_chars!, 0, _length);
+        set => _value = value;
+    }
+
+    /// <summary>The characters the drawing shows.</summary>
+    public ReadOnlySpan<char> Characters => _value != null ? _value.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>
+    /// Shows "done/total", written into the label's own characters: a counter that moves on with
+    /// every finished task would otherwise make new strings all through a level.
+    /// </summary>
+    public void SetFraction(int done, int total)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        _chars ??= new char[23];
+        done.TryFormat(_chars, out int n, default, inv);
+        _chars[n++] = '/';
+        total.TryFormat(_chars.AsSpan(n), out int m, default, inv);
+        _length = n + m;
+        _value = null;
+    }
+
     public float FontSize { get; set; } = 40f;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Outline { get; set; }
