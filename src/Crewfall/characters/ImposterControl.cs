@@ -204,18 +204,25 @@ public sealed class ImposterControl : Behaviour
         return true;
     }
 
-    /// <summary>Dashes at the target until within reach; false when it could not be reached in time.</summary>
-    IEnumerator Approach(Func<Vector3> target, float reach, Action<bool> arrived)
+    // What the last dash and the last blow came to, read once they are over: fields rather than
+    // callbacks, so an attack makes no closures. One attack runs at a time (m_canAttack).
+    bool _approached, _struck;
+
+    static readonly WaitSeconds StrikeTime = new(0.4f);
+    static readonly string[] NoWeaponStates = ["Attack_NoWeapon_0", "Attack_NoWeapon_1", "Attack_NoWeapon_2"];
+
+    /// <summary>Dashes at the target until within reach; <see cref="_approached"/> is false when it could not be reached in time.</summary>
+    IEnumerator Approach(Transform target, float reach)
     {
         float stuck = 0f;
-        while (CalculatePathDistance(target()) > reach)
+        while (CalculatePathDistance(target.Position) > reach)
         {
-            if (CalculatePathDistance(target()) >= Platform.Navigation.PathDistance.Unreachable)
+            if (CalculatePathDistance(target.Position) >= Platform.Navigation.PathDistance.Unreachable)
             {
                 stuck += GameTime.DeltaTime;
                 if (stuck > GiveUpAfter)
                 {
-                    arrived(false);
+                    _approached = false;
                     yield break;
                 }
             }
@@ -224,10 +231,10 @@ public sealed class ImposterControl : Behaviour
             m_navmeshAgent.Acceleration = 1000f;
             m_animator.SetBool("IsMove", true);
             m_navmeshAgent.IsStopped = false;
-            m_navmeshAgent.SetDestination(target());
+            m_navmeshAgent.SetDestination(target.Position);
             yield return null;
         }
-        arrived(true);
+        _approached = true;
     }
 
     public IEnumerator AttackProcess(CrewmateControl _Crewmate)
@@ -235,9 +242,9 @@ public sealed class ImposterControl : Behaviour
         CameraFollower.Instance?.FrameAlso(_Crewmate.Transform);
         _Crewmate.m_checkDeath = true;
         if (_Crewmate.m_navmeshAgent.IsOnNavMesh) _Crewmate.m_navmeshAgent.IsStopped = true;
-        bool reached = true;
         float knifeReach = _Crewmate.m_state == ASTRONAUT_STATE.MOVE ? 1.5f : 3.5f;
-        yield return Strike(_Crewmate.Transform, knifeReach, null, null, ok => reached = ok);
+        yield return Strike(_Crewmate.Transform, knifeReach, null);
+        bool reached = _struck;
         m_navmeshAgent.Speed = m_startSpeed;
         m_navmeshAgent.Acceleration = m_startAcceleration;
         CameraFollower.Instance?.FrameAlso(null);
@@ -263,16 +270,18 @@ public sealed class ImposterControl : Behaviour
 
     /// <summary>
     /// The blow itself with the weapon of the moment: the knife and bare hands dash in first, the
-    /// gun fires from where the impostor stands. <paramref name="afterKnife"/> and
-    /// <paramref name="afterGun"/> run once the weapon is put away.
+    /// gun fires from where the impostor stands. A struck <paramref name="boss"/> is knocked back
+    /// (knife) or told it was shot (gun) once the weapon is put away. <see cref="_struck"/> says
+    /// whether the blow landed.
     /// </summary>
-    IEnumerator Strike(Transform target, float knifeReach, Action? afterKnife, Action? afterGun, Action<bool> finished)
+    IEnumerator Strike(Transform target, float knifeReach, BossControl? boss)
     {
         bool reached = true;
         switch (m_weapon)
         {
             case WEAPON.KNIFE:
-                yield return Approach(() => target.Position, knifeReach, ok => reached = ok);
+                yield return Approach(target, knifeReach);
+                reached = _approached;
                 if (!reached) break;
                 m_hand.SetActive(true);
                 m_knife.SetActive(true);
@@ -281,11 +290,11 @@ public sealed class ImposterControl : Behaviour
                 Game.LookAtTarget(Transform, target.Position, 1f);
                 m_animator.Play("Attack_Knife");
                 Sound.Play(SoundEffect.KnifeStrike);
-                yield return new WaitSeconds(0.4f);
+                yield return StrikeTime;
                 m_navmeshAgent.Enabled = true;
                 m_hand.SetActive(false);
                 m_knife.SetActive(false);
-                afterKnife?.Invoke();
+                boss?.OnKnockback();
                 break;
             case WEAPON.GUN:
                 m_hand.SetActive(true);
@@ -294,30 +303,31 @@ public sealed class ImposterControl : Behaviour
                 Game.LookAtTarget(Transform, target.Position, 1f);
                 m_animator.Play("Attack_Gun");
                 Sound.Play(SoundEffect.GunShot);
-                yield return new WaitSeconds(0.4f);
+                yield return StrikeTime;
                 m_navmeshAgent.Enabled = true;
                 m_hand.SetActive(false);
                 m_gun.SetActive(false);
-                afterGun?.Invoke();
+                boss?.WasShot();
                 break;
             default:
             {
                 int r = Rand.Range(1, 3);
-                yield return Approach(() => target.Position, r == 1 ? 1.5f : 3.5f, ok => reached = ok);
+                yield return Approach(target, r == 1 ? 1.5f : 3.5f);
+                reached = _approached;
                 if (!reached) break;
                 if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
                 m_navmeshAgent.Enabled = false;
                 yield return Wait.EndOfFrame;
                 Game.LookAtTarget(Transform, target.Position, 1f);
                 yield return Wait.EndOfFrame;
-                m_animator.Play("Attack_NoWeapon_" + r.ToString(CultureInfo.InvariantCulture));
+                m_animator.Play(NoWeaponStates[r]);
                 Sound.Play(SoundEffect.PunchHit);
-                yield return new WaitSeconds(0.4f);
+                yield return StrikeTime;
                 m_navmeshAgent.Enabled = true;
                 break;
             }
         }
-        finished(reached);
+        _struck = reached;
     }
 
     public void OnAttackBoss(BossControl bossControl)
@@ -330,9 +340,9 @@ public sealed class ImposterControl : Behaviour
     public IEnumerator AttackBossProcess(BossControl bossControl)
     {
         yield return Wait.EndOfFrame;
-        bool reached = true;
         CameraFollower.Instance?.FrameAlso(bossControl.Transform);
-        yield return Strike(bossControl.Transform, 3.5f, bossControl.OnKnockback, bossControl.WasShot, ok => reached = ok);
+        yield return Strike(bossControl.Transform, 3.5f, bossControl);
+        bool reached = _struck;
         CameraFollower.Instance?.FrameAlso(null);
         m_navmeshAgent.Speed = m_startSpeed;
         m_navmeshAgent.Acceleration = m_startAcceleration;

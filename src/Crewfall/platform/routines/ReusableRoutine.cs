@@ -14,6 +14,9 @@ public abstract class ReusableRoutine : IEnumerator
 {
     internal Routine? Handle;
 
+    /// <summary>A run of it is under way (started and neither ended nor stopped).</summary>
+    public bool IsRunning => Handle is { IsDone: false };
+
     /// <summary>What the current step waits for: null (next frame), a <see cref="WaitSeconds"/>, <see cref="Wait.EndOfFrame"/>.</summary>
     public object? Current { get; protected set; }
 
