@@ -57,6 +57,7 @@ public sealed class BossControl : Behaviour
     bool _strikeAwaited;
 
     static readonly Vector3 BarAtReset = new(0f, 4f, 0f);
+    static readonly string[] AttackStates = ["Attack_0", "Attack_1", "Attack_2"];
     static readonly Vector3 BarFollow = new(-0.5f, 6f, 0f);
     static readonly Color BarRed = Color.FromBytes(230, 40, 40);
 
@@ -272,7 +273,7 @@ public sealed class BossControl : Behaviour
         if (m_navmeshAgent != null) m_navmeshAgent.Enabled = false;
         Vector3 target = impostor.Transform.Position;
         GameControl.Instance?.LookAtTarget(Transform, target, 1f);
-        m_animator?.Play("Attack_" + Rand.Range(1, 3).ToString(CultureInfo.InvariantCulture));
+        m_animator?.Play(AttackStates[Rand.Range(1, 3)]);
         yield return new WaitSeconds(WindUp);
 
         Sound.Play(SoundEffect.BossSwing);

@@ -261,7 +261,7 @@ public sealed class CrewmateControl : Behaviour
 
     void FoundBody(GameControl game, CrewmateControl body)
     {
-        var emote = Pool.Spawn("Sad_" + Rand.Range(0, 2).ToString(CultureInfo.InvariantCulture),
+        var emote = Pool.Spawn(EmoteNames.Sad[Rand.Range(0, 2)],
             Transform.Position + new Vector3(0f, 4f, 0f), Quaternion.Identity);
         if (emote != null) emote.Transform.LocalScale = new Vector3(2f);
         m_effectSweating.SetActive(true);

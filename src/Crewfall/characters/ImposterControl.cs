@@ -263,8 +263,7 @@ public sealed class ImposterControl : Behaviour
         HitFeedback.Struck(_Crewmate.SceneObject);
         m_canAttack = true;
         Game.m_numCrewmate--;
-        var label = UiManager.Instance?.m_ShowNumCrewmate;
-        if (label != null) label.Value = NumberText.Of(Game.m_numCrewmate);
+        UiManager.Instance?.m_ShowNumCrewmate?.SetNumber(Game.m_numCrewmate);
         Game.CheckComplete();
     }
 

@@ -171,7 +171,7 @@ public sealed class CompleteControl : Behaviour
 
     void SetCoinLabel(int value)
     {
-        if (m_txtCoinEarn != null) m_txtCoinEarn.Value = NumberText.Of(value);
+        m_txtCoinEarn?.SetNumber(value);
     }
 
     /// <summary>Raises the gift bar by this level's points, at that many points a second, and stores them.</summary>
@@ -207,7 +207,7 @@ public sealed class CompleteControl : Behaviour
 
     void ShowPercent(float fill)
     {
-        if (m_txtProcess != null) m_txtProcess.Value = NumberText.Percent((int)(fill * 100f));
+        m_txtProcess?.SetPercent((int)(fill * 100f));
     }
 
     /// <summary>Restarts the gift box's animation.</summary>

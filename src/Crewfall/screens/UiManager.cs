@@ -285,7 +285,7 @@ public sealed class UiManager : Behaviour
     public void UpdateTotalCoin()
     {
         int total = Game?.m_totalCoin ?? 0;
-        if (m_TotalCoin != null) m_TotalCoin.Value = NumberText.Of(total);
+        m_TotalCoin?.SetNumber(total);
         PlayerOptions.SetCoin(total);
     }
 

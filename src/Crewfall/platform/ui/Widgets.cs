@@ -74,12 +74,33 @@ public sealed class Text : Graphic
     /// </summary>
     public void SetFraction(int done, int total)
     {
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        _chars ??= new char[23];
-        done.TryFormat(_chars, out int n, default, inv);
-        _chars[n++] = '/';
-        total.TryFormat(_chars.AsSpan(n), out int m, default, inv);
-        _length = n + m;
+        int n = Write(done, 0);
+        _chars![n++] = '/';
+        Show(Write(total, n));
+    }
+
+    /// <summary>Shows a whole number, written into the label's own characters (a coin count going up).</summary>
+    public void SetNumber(int value) => Show(Write(value, 0));
+
+    /// <summary>Shows "42%" for 42, written into the label's own characters.</summary>
+    public void SetPercent(int value)
+    {
+        int n = Write(value, 0);
+        _chars![n++] = '%';
+        Show(n);
+    }
+
+    int Write(int value, int at)
+    {
+        // Room for two numbers of any size and a sign between them.
+        _chars ??= new char[24];
+        value.TryFormat(_chars.AsSpan(at), out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        return at + written;
+    }
+
+    void Show(int length)
+    {
+        _length = length;
         _value = null;
     }
 
