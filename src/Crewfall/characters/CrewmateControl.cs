@@ -385,7 +385,7 @@ public sealed class CrewmateControl : Behaviour
 
     public IEnumerator DeathProcess()
     {
-        yield return new WaitSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
         m_checkActive = Game?.m_showClean ?? false;
     }
 

@@ -62,8 +62,15 @@ public sealed class Text : Graphic
     public string Value
     {
         get => _value ??= new string(_chars!, 0, _length);
-        set => _value = value;
+        set
+        {
+            _value = value;
+            Changes++;
+        }
     }
+
+    /// <summary>Goes up each time the text is set, so a watcher can tell a change without comparing strings.</summary>
+    public int Changes { get; private set; }
 
     /// <summary>The characters the drawing shows.</summary>
     public ReadOnlySpan<char> Characters => _value != null ? _value.AsSpan() : _chars.AsSpan(0, _length);
@@ -77,6 +84,15 @@ public sealed class Text : Graphic
         int n = Write(done, 0);
         _chars![n++] = '/';
         Show(Write(total, n));
+    }
+
+    /// <summary>Shows the first <paramref name="length"/> characters of <paramref name="line"/> (a line typed letter by letter), written into the label's own characters.</summary>
+    public void SetStart(string line, int length)
+    {
+        length = Math.Clamp(length, 0, line.Length);
+        if (_chars == null || _chars.Length < length) _chars = new char[Math.Max(length, 24)];
+        line.AsSpan(0, length).CopyTo(_chars);
+        Show(length);
     }
 
     /// <summary>Shows a whole number, written into the label's own characters (a coin count going up).</summary>
@@ -102,6 +118,7 @@ public sealed class Text : Graphic
     {
         _length = length;
         _value = null;
+        Changes++;
     }
 
     public float FontSize { get; set; } = 40f;
