@@ -17,7 +17,7 @@ public sealed class ImposterControl : Behaviour
     public static ImposterControl? Instance;
 
     /// <summary>How long an attack or clean keeps chasing a target it cannot reach before giving up.</summary>
-    const float GiveUpAfter = 3f;
+    internal const float GiveUpAfter = 3f;
 
     public NavAgent m_navmeshAgent = null!;
     public Animator m_animator = null!;
@@ -204,37 +204,17 @@ public sealed class ImposterControl : Behaviour
         return true;
     }
 
-    // What the last dash and the last blow came to, read once they are over: fields rather than
-    // callbacks, so an attack makes no closures. One attack runs at a time (m_canAttack).
-    bool _approached, _struck;
+    ImpostorStrike? _strike;
 
-    static readonly WaitSeconds StrikeTime = new(0.4f);
-    static readonly string[] NoWeaponStates = ["Attack_NoWeapon_0", "Attack_NoWeapon_1", "Attack_NoWeapon_2"];
-
-    /// <summary>Dashes at the target until within reach; <see cref="_approached"/> is false when it could not be reached in time.</summary>
-    IEnumerator Approach(Transform target, float reach)
+    /// <summary>
+    /// The blow at the target with the weapon of the moment (see <see cref="ImpostorStrike"/>): kept
+    /// and started again for every attack; one asked for while another still runs is a new one.
+    /// </summary>
+    ImpostorStrike Strike(Transform target, float knifeReach, BossControl? boss)
     {
-        float stuck = 0f;
-        while (CalculatePathDistance(target.Position) > reach)
-        {
-            if (CalculatePathDistance(target.Position) >= Platform.Navigation.PathDistance.Unreachable)
-            {
-                stuck += GameTime.DeltaTime;
-                if (stuck > GiveUpAfter)
-                {
-                    _approached = false;
-                    yield break;
-                }
-            }
-            else stuck = 0f;
-            m_navmeshAgent.Speed = 50f;
-            m_navmeshAgent.Acceleration = 1000f;
-            m_animator.SetBool("IsMove", true);
-            m_navmeshAgent.IsStopped = false;
-            m_navmeshAgent.SetDestination(target.Position);
-            yield return null;
-        }
-        _approached = true;
+        _strike ??= new ImpostorStrike(this);
+        var strike = _strike.IsRunning ? new ImpostorStrike(this) : _strike;
+        return strike.At(target, knifeReach, boss);
     }
 
     public IEnumerator AttackProcess(CrewmateControl _Crewmate)
@@ -243,8 +223,9 @@ public sealed class ImposterControl : Behaviour
         _Crewmate.m_checkDeath = true;
         if (_Crewmate.m_navmeshAgent.IsOnNavMesh) _Crewmate.m_navmeshAgent.IsStopped = true;
         float knifeReach = _Crewmate.m_state == ASTRONAUT_STATE.MOVE ? 1.5f : 3.5f;
-        yield return Strike(_Crewmate.Transform, knifeReach, null);
-        bool reached = _struck;
+        var strike = Strike(_Crewmate.Transform, knifeReach, null);
+        yield return strike;
+        bool reached = strike.Struck;
         m_navmeshAgent.Speed = m_startSpeed;
         m_navmeshAgent.Acceleration = m_startAcceleration;
         CameraFollower.Instance?.FrameAlso(null);
@@ -267,68 +248,6 @@ public sealed class ImposterControl : Behaviour
         Game.CheckComplete();
     }
 
-    /// <summary>
-    /// The blow itself with the weapon of the moment: the knife and bare hands dash in first, the
-    /// gun fires from where the impostor stands. A struck <paramref name="boss"/> is knocked back
-    /// (knife) or told it was shot (gun) once the weapon is put away. <see cref="_struck"/> says
-    /// whether the blow landed.
-    /// </summary>
-    IEnumerator Strike(Transform target, float knifeReach, BossControl? boss)
-    {
-        bool reached = true;
-        switch (m_weapon)
-        {
-            case WEAPON.KNIFE:
-                yield return Approach(target, knifeReach);
-                reached = _approached;
-                if (!reached) break;
-                m_hand.SetActive(true);
-                m_knife.SetActive(true);
-                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
-                m_navmeshAgent.Enabled = false;
-                Game.LookAtTarget(Transform, target.Position, 1f);
-                m_animator.Play("Attack_Knife");
-                Sound.Play(SoundEffect.KnifeStrike);
-                yield return StrikeTime;
-                m_navmeshAgent.Enabled = true;
-                m_hand.SetActive(false);
-                m_knife.SetActive(false);
-                boss?.OnKnockback();
-                break;
-            case WEAPON.GUN:
-                m_hand.SetActive(true);
-                m_gun.SetActive(true);
-                m_navmeshAgent.Enabled = false;
-                Game.LookAtTarget(Transform, target.Position, 1f);
-                m_animator.Play("Attack_Gun");
-                Sound.Play(SoundEffect.GunShot);
-                yield return StrikeTime;
-                m_navmeshAgent.Enabled = true;
-                m_hand.SetActive(false);
-                m_gun.SetActive(false);
-                boss?.WasShot();
-                break;
-            default:
-            {
-                int r = Rand.Range(1, 3);
-                yield return Approach(target, r == 1 ? 1.5f : 3.5f);
-                reached = _approached;
-                if (!reached) break;
-                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
-                m_navmeshAgent.Enabled = false;
-                yield return Wait.EndOfFrame;
-                Game.LookAtTarget(Transform, target.Position, 1f);
-                yield return Wait.EndOfFrame;
-                m_animator.Play(NoWeaponStates[r]);
-                Sound.Play(SoundEffect.PunchHit);
-                yield return StrikeTime;
-                m_navmeshAgent.Enabled = true;
-                break;
-            }
-        }
-        _struck = reached;
-    }
-
     public void OnAttackBoss(BossControl bossControl)
     {
         if (!m_canAttack) return;
@@ -340,8 +259,9 @@ public sealed class ImposterControl : Behaviour
     {
         yield return Wait.EndOfFrame;
         CameraFollower.Instance?.FrameAlso(bossControl.Transform);
-        yield return Strike(bossControl.Transform, 3.5f, bossControl);
-        bool reached = _struck;
+        var strike = Strike(bossControl.Transform, 3.5f, bossControl);
+        yield return strike;
+        bool reached = strike.Struck;
         CameraFollower.Instance?.FrameAlso(null);
         m_navmeshAgent.Speed = m_startSpeed;
         m_navmeshAgent.Acceleration = m_startAcceleration;
