@@ -383,11 +383,16 @@ public sealed class CrewmateControl : Behaviour
         StartRoutine(DeathProcess());
     }
 
+    /// <summary>Half a second after the blow, the body can be cleaned (when the level shows cleaning).</summary>
     public IEnumerator DeathProcess()
     {
-        yield return Wait.Seconds(0.5f);
-        m_checkActive = Game?.m_showClean ?? false;
+        _afterDeath ??= new DelayedCall(BodyLaid);
+        return (_afterDeath.IsRunning ? new DelayedCall(BodyLaid) : _afterDeath).After(0.5f);
     }
+
+    DelayedCall? _afterDeath;
+
+    void BodyLaid() => m_checkActive = Game?.m_showClean ?? false;
 
     /// <summary>The impostor gave up the attack before its blow: the crewmate lives on.</summary>
     internal void OnAttackAbandoned()
