@@ -23,7 +23,8 @@ public static class Wait
     public static readonly WaitEndOfFrame EndOfFrame = new();
 
     const int KeptWaits = 64;
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> s_kept = new();
+    // Made at full size when the game starts, so keeping a new length later makes only the wait itself.
+    static readonly Dictionary<float, WaitSeconds> s_kept = new(KeptWaits);
 
     /// <summary>
     /// A wait of that many seconds, made once per length and kept (for the fixed pauses the game
@@ -32,10 +33,13 @@ public static class Wait
     /// </summary>
     public static WaitSeconds Seconds(float seconds)
     {
-        if (s_kept.TryGetValue(seconds, out var wait)) return wait;
-        wait = new WaitSeconds(seconds);
         // Shared by every scene (tests run several at once): a kept wait's seconds never change.
-        if (s_kept.Count < KeptWaits) return s_kept.GetOrAdd(seconds, wait);
-        return wait;
+        lock (s_kept)
+        {
+            if (s_kept.TryGetValue(seconds, out var wait)) return wait;
+            wait = new WaitSeconds(seconds);
+            if (s_kept.Count < KeptWaits) s_kept.Add(seconds, wait);
+            return wait;
+        }
     }
 }
