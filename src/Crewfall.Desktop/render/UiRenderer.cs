@@ -248,6 +248,6 @@ internal sealed class UiRenderer
         // A text grown or shrunk by its own scale (a counter's pop) grows its letters too.
         float local = text.Rect.Height;
         float scale = local > 0f ? rect.Height / local : _scale;
-        _text.Draw(text.Value, rect, text.FontSize * scale, text.Align, color, text.Outline);
+        _text.Draw(text.Characters, rect, text.FontSize * scale, text.Align, color, text.Outline);
     }
 }

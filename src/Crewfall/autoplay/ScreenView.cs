@@ -37,7 +37,8 @@ public sealed class ScreenView
     readonly List<SeenButton> _buttons = new(32);
     readonly List<SeenIndicator> _indicators = new(16);
     readonly List<Vector2> _bars = new(16);
-    readonly List<string> _texts = new(64);
+    // The labels themselves, read as characters: a counter's label is not made into a string to be looked at.
+    readonly List<Text> _texts = new(64);
     // Markers and indicators move a little on the screen between frames, figures a little on the floor.
     readonly Sightings _markerSights, _buttonSights, _indicatorSights, _figureSights;
     float _time;
@@ -59,7 +60,7 @@ public sealed class ScreenView
     public List<SeenIndicator> Indicators => _indicators;
     /// <summary>Progress bars floating over the world: someone is busy under each.</summary>
     public List<Vector2> Bars => _bars;
-    public List<string> Texts => _texts;
+    public List<Text> Texts => _texts;
     public int LevelShown { get; private set; }
     public int CoinsShown { get; private set; } = -1;
     /// <summary>How far the crew's task bar has got, from its "done/total" label (0 when none shows).</summary>
@@ -184,18 +185,19 @@ public sealed class ScreenView
             _indicators.Add(new SeenIndicator(centre, _indicatorSights.See(0, centre)));
         }
         var label2 = obj.GetComponent<Text>();
-        if (label2 != null && label2.Value.Length > 0)
+        if (label2 != null && label2.Characters.Length > 0)
         {
-            _texts.Add(label2.Value);
+            _texts.Add(label2);
+            var chars = label2.Characters;
             // The level title, not a weapon's upgrade level (written on its card, a button).
-            if (label2.Value.StartsWith("Level ", StringComparison.Ordinal) && !InsideButton(obj) &&
-                int.TryParse(label2.Value.AsSpan(6), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level))
+            if (chars.StartsWith("Level ", StringComparison.Ordinal) && !InsideButton(obj) &&
+                int.TryParse(chars[6..], NumberStyles.Integer, CultureInfo.InvariantCulture, out int level))
                 LevelShown = level;
-            int slash = label2.Value.IndexOf('/', StringComparison.Ordinal);
-            if (slash > 0 && int.TryParse(label2.Value.AsSpan(0, slash), NumberStyles.Integer, CultureInfo.InvariantCulture, out int done)
-                && int.TryParse(label2.Value.AsSpan(slash + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out int total) && total > 0)
+            int slash = chars.IndexOf('/');
+            if (slash > 0 && int.TryParse(chars[..slash], NumberStyles.Integer, CultureInfo.InvariantCulture, out int done)
+                && int.TryParse(chars[(slash + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out int total) && total > 0)
                 TaskShare = MathF.Max(TaskShare, (float)done / total);
-            if (NextToCoin(obj) && int.TryParse(label2.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins))
+            if (NextToCoin(obj) && int.TryParse(chars, NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins))
                 CoinsShown = coins;
         }
     }
@@ -250,7 +252,7 @@ public sealed class ScreenView
     public bool HasText(string contains)
     {
         foreach (var t in _texts)
-            if (t.Contains(contains, StringComparison.OrdinalIgnoreCase)) return true;
+            if (t.Characters.Contains(contains, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
 

@@ -57,6 +57,7 @@ public sealed class BossControl : Behaviour
     bool _strikeAwaited;
 
     static readonly Vector3 BarAtReset = new(0f, 4f, 0f);
+    static readonly string[] AttackStates = ["Attack_0", "Attack_1", "Attack_2"];
     static readonly Vector3 BarFollow = new(-0.5f, 6f, 0f);
     static readonly Color BarRed = Color.FromBytes(230, 40, 40);
 
@@ -177,7 +178,7 @@ public sealed class BossControl : Behaviour
             model.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
             Tweens.MoveLocalY(model.Transform, 0f, 0.5f);
         }
-        yield return new WaitSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
         Sound.Play(SoundEffect.BossLand);
         PlayEffect(Transform.Position + new Vector3(0f, 0.2f, 0f));
         m_healthbar?.SceneObject.SetActive(true);
@@ -272,8 +273,8 @@ public sealed class BossControl : Behaviour
         if (m_navmeshAgent != null) m_navmeshAgent.Enabled = false;
         Vector3 target = impostor.Transform.Position;
         GameControl.Instance?.LookAtTarget(Transform, target, 1f);
-        m_animator?.Play("Attack_" + Rand.Range(1, 3).ToString(CultureInfo.InvariantCulture));
-        yield return new WaitSeconds(WindUp);
+        m_animator?.Play(AttackStates[Rand.Range(1, 3)]);
+        yield return Wait.Seconds(WindUp);
 
         Sound.Play(SoundEffect.BossSwing);
         PlayEffect(Transform.Position + 2.5f * Vector3.Normalize(Transform.Forward) + new Vector3(0f, 0.2f, 0f));
@@ -307,7 +308,7 @@ public sealed class BossControl : Behaviour
             yield break;
         }
 
-        yield return new WaitSeconds(Recover);
+        yield return Wait.Seconds(Recover);
         m_state = BOSS_STATE.MOVE;
         m_Attack = true;
     }
@@ -339,17 +340,17 @@ public sealed class BossControl : Behaviour
         {
             m_animator?.Play("Knockback");
             yield return SlideHealth();
-            yield return new WaitSeconds(0.5f);
+            yield return Wait.Seconds(0.5f);
             m_state = BOSS_STATE.MOVE;
             m_Attack = true;
-            yield return new WaitSeconds(0.5f);
+            yield return Wait.Seconds(0.5f);
             m_checkShowKill = true;
             yield break;
         }
 
         yield return Die();
         m_Attack = true;
-        yield return new WaitSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
         m_checkShowKill = true;
     }
 
@@ -369,15 +370,15 @@ public sealed class BossControl : Behaviour
         if (m_Health > 0)
         {
             yield return SlideHealth();
-            yield return new WaitSeconds(0.5f);
-            yield return new WaitSeconds(0.5f);
+            yield return Wait.Seconds(0.5f);
+            yield return Wait.Seconds(0.5f);
             m_checkShowKill = true;
             yield break;
         }
 
         if (m_navmeshAgent != null && m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
         yield return Die();
-        yield return new WaitSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
         m_checkShowKill = true;
     }
 
@@ -403,7 +404,7 @@ public sealed class BossControl : Behaviour
         if (m_BloodSpill != null) m_BloodSpill.Transform.LocalScale = Vector3.One;
         ShowHealth(0f);
         m_healthbar?.SceneObject.SetActive(false);
-        yield return new WaitSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
         GameControl.Instance?.CheckComplete();
     }
 

@@ -100,7 +100,7 @@ public sealed class CameraFollower : Behaviour
         followMain = false;
         Vector3 destination = new(_target.X, Transform.Position.Y, _target.Z + m_startPos.Z);
         Tweens.Move(Transform, destination, 0.5f).SetEase(Ease.OutBack);
-        yield return new WaitSeconds(1.5f);
+        yield return Wait.Seconds(1.5f);
         UiManager.Instance?.m_showFailByFind?.SetActive(true);
     }
 }

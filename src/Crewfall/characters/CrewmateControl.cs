@@ -261,7 +261,7 @@ public sealed class CrewmateControl : Behaviour
 
     void FoundBody(GameControl game, CrewmateControl body)
     {
-        var emote = Pool.Spawn("Sad_" + Rand.Range(0, 2).ToString(CultureInfo.InvariantCulture),
+        var emote = Pool.Spawn(EmoteNames.Sad[Rand.Range(0, 2)],
             Transform.Position + new Vector3(0f, 4f, 0f), Quaternion.Identity);
         if (emote != null) emote.Transform.LocalScale = new Vector3(2f);
         m_effectSweating.SetActive(true);
@@ -383,11 +383,16 @@ public sealed class CrewmateControl : Behaviour
         StartRoutine(DeathProcess());
     }
 
+    /// <summary>Half a second after the blow, the body can be cleaned (when the level shows cleaning).</summary>
     public IEnumerator DeathProcess()
     {
-        yield return new WaitSeconds(0.5f);
-        m_checkActive = Game?.m_showClean ?? false;
+        _afterDeath ??= new DelayedCall(BodyLaid);
+        return (_afterDeath.IsRunning ? new DelayedCall(BodyLaid) : _afterDeath).After(0.5f);
     }
+
+    DelayedCall? _afterDeath;
+
+    void BodyLaid() => m_checkActive = Game?.m_showClean ?? false;
 
     /// <summary>The impostor gave up the attack before its blow: the crewmate lives on.</summary>
     internal void OnAttackAbandoned()
@@ -430,55 +435,18 @@ public sealed class CrewmateControl : Behaviour
         _workPlan = StartRoutine(DoTaskProcess());
     }
 
+    /// <summary>
+    /// The work plan from the current step: walk to the station, work its seconds under the bar,
+    /// report the task, on to the next step. Kept and started again, as the plan restarts at
+    /// every level and after every rewind; a second plan asked for while one runs is a new one.
+    /// </summary>
     public IEnumerator DoTaskProcess()
     {
-        int i = m_idTask;
-        while (i < m_listWork.Count)
-        {
-            m_state = ASTRONAUT_STATE.MOVE;
-            m_idTask = i;
-            var work = m_listWork[i];
-            while (true)
-            {
-                // The station's place is worked out once a frame (it sits in the station's hierarchy).
-                Vector3 station = work.m_pos.Position;
-                if (!(Vector3.Distance(Transform.Position, station) > 1f)) break;
-                if (m_navmeshAgent.IsOnNavMesh)
-                {
-                    m_navmeshAgent.IsStopped = false;
-                    m_navmeshAgent.SetDestination(station);
-                }
-                yield return null;
-            }
-            yield return Wait.EndOfFrame;
-            m_state = ASTRONAUT_STATE.WORK;
-            m_navmeshAgent.IsStopped = true;
-            Vector3 barAt = Transform.Position + new Vector3(0f, 4f, 0f);
-            if (m_taskProcess == null)
-            {
-                var bar = Pool.Spawn("TaskProcess", barAt, Rotations.Euler(45f, 0f, 0f));
-                m_taskProcess = bar?.GetComponent<TaskProcess>();
-            }
-            if (m_taskProcess != null)
-            {
-                m_taskProcess.Transform.Position = barAt;
-                m_taskProcess.m_crewmateControl = this;
-                m_taskProcess.SceneObject.SetActive(true);
-            }
-            if (m_timeTask <= 0f) m_timeTask = work.m_time;
-            while (m_timeTask > 0f)
-            {
-                m_timeTask -= GameTime.DeltaTime;
-                m_taskProcess?.DoTask(m_timeTask, work.m_time);
-                yield return null;
-            }
-            m_taskProcess?.SceneObject.SetActive(false);
-            UiManager.Instance?.TaskComplete(1);
-            m_idTask++;
-            yield return Wait.EndOfFrame;
-            i++;
-        }
+        _plan ??= new WorkPlan(this);
+        return _plan.IsRunning ? new WorkPlan(this).Restart() : _plan.Restart();
     }
+
+    WorkPlan? _plan;
 
     /// <summary>The panic run of the bonus levels: a new heading every second, until death.</summary>
     public void MoveRandom() => StartRoutine(DoMoveRandom());

@@ -28,6 +28,8 @@ public sealed class GhostControl : Behaviour
     public const float PauseBeforeWork = 0.5f;
     /// <summary>Stored 1 once the ghost tutorial has been shown; it is shown on level 7 only, once ever.</summary>
     public const string CheckGhostKey = "CheckGhost";
+    // The wait at each station, given its seconds anew each time: a ghost works on through its whole plan.
+    readonly WaitSeconds _workWait = new(0f);
     public const int TutorialLevel = 7;
 
     public Animator? m_animator;
@@ -142,7 +144,7 @@ public sealed class GhostControl : Behaviour
             popup.SetActive(true);
             GameTime.TimeScale = 0f;
         }
-        yield return new WaitSeconds(PauseBeforeWork);
+        yield return Wait.Seconds(PauseBeforeWork);
         StartWork();
     }
 
@@ -169,7 +171,8 @@ public sealed class GhostControl : Behaviour
                 Transform.Position += Transform.Forward * (dt * FloatSpeed);
                 yield return null;
             }
-            yield return new WaitSeconds(work.m_time * WorkFactor);
+            _workWait.Seconds = work.m_time * WorkFactor;
+            yield return _workWait;
             if (game.m_checkPlay)
             {
                 m_idTask++;

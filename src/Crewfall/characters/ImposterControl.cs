@@ -17,7 +17,7 @@ public sealed class ImposterControl : Behaviour
     public static ImposterControl? Instance;
 
     /// <summary>How long an attack or clean keeps chasing a target it cannot reach before giving up.</summary>
-    const float GiveUpAfter = 3f;
+    internal const float GiveUpAfter = 3f;
 
     public NavAgent m_navmeshAgent = null!;
     public Animator m_animator = null!;
@@ -204,30 +204,17 @@ public sealed class ImposterControl : Behaviour
         return true;
     }
 
-    /// <summary>Dashes at the target until within reach; false when it could not be reached in time.</summary>
-    IEnumerator Approach(Func<Vector3> target, float reach, Action<bool> arrived)
+    ImpostorStrike? _strike;
+
+    /// <summary>
+    /// The blow at the target with the weapon of the moment (see <see cref="ImpostorStrike"/>): kept
+    /// and started again for every attack; one asked for while another still runs is a new one.
+    /// </summary>
+    ImpostorStrike Strike(Transform target, float knifeReach, BossControl? boss)
     {
-        float stuck = 0f;
-        while (CalculatePathDistance(target()) > reach)
-        {
-            if (CalculatePathDistance(target()) >= Platform.Navigation.PathDistance.Unreachable)
-            {
-                stuck += GameTime.DeltaTime;
-                if (stuck > GiveUpAfter)
-                {
-                    arrived(false);
-                    yield break;
-                }
-            }
-            else stuck = 0f;
-            m_navmeshAgent.Speed = 50f;
-            m_navmeshAgent.Acceleration = 1000f;
-            m_animator.SetBool("IsMove", true);
-            m_navmeshAgent.IsStopped = false;
-            m_navmeshAgent.SetDestination(target());
-            yield return null;
-        }
-        arrived(true);
+        _strike ??= new ImpostorStrike(this);
+        var strike = _strike.IsRunning ? new ImpostorStrike(this) : _strike;
+        return strike.At(target, knifeReach, boss);
     }
 
     public IEnumerator AttackProcess(CrewmateControl _Crewmate)
@@ -235,9 +222,10 @@ public sealed class ImposterControl : Behaviour
         CameraFollower.Instance?.FrameAlso(_Crewmate.Transform);
         _Crewmate.m_checkDeath = true;
         if (_Crewmate.m_navmeshAgent.IsOnNavMesh) _Crewmate.m_navmeshAgent.IsStopped = true;
-        bool reached = true;
         float knifeReach = _Crewmate.m_state == ASTRONAUT_STATE.MOVE ? 1.5f : 3.5f;
-        yield return Strike(_Crewmate.Transform, knifeReach, null, null, ok => reached = ok);
+        var strike = Strike(_Crewmate.Transform, knifeReach, null);
+        yield return strike;
+        bool reached = strike.Struck;
         m_navmeshAgent.Speed = m_startSpeed;
         m_navmeshAgent.Acceleration = m_startAcceleration;
         CameraFollower.Instance?.FrameAlso(null);
@@ -256,68 +244,8 @@ public sealed class ImposterControl : Behaviour
         HitFeedback.Struck(_Crewmate.SceneObject);
         m_canAttack = true;
         Game.m_numCrewmate--;
-        var label = UiManager.Instance?.m_ShowNumCrewmate;
-        if (label != null) label.Value = NumberText.Of(Game.m_numCrewmate);
+        UiManager.Instance?.m_ShowNumCrewmate?.SetNumber(Game.m_numCrewmate);
         Game.CheckComplete();
-    }
-
-    /// <summary>
-    /// The blow itself with the weapon of the moment: the knife and bare hands dash in first, the
-    /// gun fires from where the impostor stands. <paramref name="afterKnife"/> and
-    /// <paramref name="afterGun"/> run once the weapon is put away.
-    /// </summary>
-    IEnumerator Strike(Transform target, float knifeReach, Action? afterKnife, Action? afterGun, Action<bool> finished)
-    {
-        bool reached = true;
-        switch (m_weapon)
-        {
-            case WEAPON.KNIFE:
-                yield return Approach(() => target.Position, knifeReach, ok => reached = ok);
-                if (!reached) break;
-                m_hand.SetActive(true);
-                m_knife.SetActive(true);
-                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
-                m_navmeshAgent.Enabled = false;
-                Game.LookAtTarget(Transform, target.Position, 1f);
-                m_animator.Play("Attack_Knife");
-                Sound.Play(SoundEffect.KnifeStrike);
-                yield return new WaitSeconds(0.4f);
-                m_navmeshAgent.Enabled = true;
-                m_hand.SetActive(false);
-                m_knife.SetActive(false);
-                afterKnife?.Invoke();
-                break;
-            case WEAPON.GUN:
-                m_hand.SetActive(true);
-                m_gun.SetActive(true);
-                m_navmeshAgent.Enabled = false;
-                Game.LookAtTarget(Transform, target.Position, 1f);
-                m_animator.Play("Attack_Gun");
-                Sound.Play(SoundEffect.GunShot);
-                yield return new WaitSeconds(0.4f);
-                m_navmeshAgent.Enabled = true;
-                m_hand.SetActive(false);
-                m_gun.SetActive(false);
-                afterGun?.Invoke();
-                break;
-            default:
-            {
-                int r = Rand.Range(1, 3);
-                yield return Approach(() => target.Position, r == 1 ? 1.5f : 3.5f, ok => reached = ok);
-                if (!reached) break;
-                if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
-                m_navmeshAgent.Enabled = false;
-                yield return Wait.EndOfFrame;
-                Game.LookAtTarget(Transform, target.Position, 1f);
-                yield return Wait.EndOfFrame;
-                m_animator.Play("Attack_NoWeapon_" + r.ToString(CultureInfo.InvariantCulture));
-                Sound.Play(SoundEffect.PunchHit);
-                yield return new WaitSeconds(0.4f);
-                m_navmeshAgent.Enabled = true;
-                break;
-            }
-        }
-        finished(reached);
     }
 
     public void OnAttackBoss(BossControl bossControl)
@@ -330,9 +258,10 @@ public sealed class ImposterControl : Behaviour
     public IEnumerator AttackBossProcess(BossControl bossControl)
     {
         yield return Wait.EndOfFrame;
-        bool reached = true;
         CameraFollower.Instance?.FrameAlso(bossControl.Transform);
-        yield return Strike(bossControl.Transform, 3.5f, bossControl.OnKnockback, bossControl.WasShot, ok => reached = ok);
+        var strike = Strike(bossControl.Transform, 3.5f, bossControl);
+        yield return strike;
+        bool reached = strike.Struck;
         CameraFollower.Instance?.FrameAlso(null);
         m_navmeshAgent.Speed = m_startSpeed;
         m_navmeshAgent.Acceleration = m_startAcceleration;

@@ -197,8 +197,7 @@ public sealed partial class GameControl
         {
             ui.m_taskComp = s.m_taskComp;
             if (ui.m_imgFillTaskComplete != null) ui.m_imgFillTaskComplete.FillAmount = m_maxPoint > 0 ? (float)ui.m_taskComp / m_maxPoint : 1f;
-            if (ui.m_txtShowCompTask != null)
-                ui.m_txtShowCompTask.Value = ui.m_taskComp.ToString(CultureInfo.InvariantCulture) + "/" + m_maxPoint.ToString(CultureInfo.InvariantCulture);
+            ui.m_txtShowCompTask?.SetFraction(ui.m_taskComp, m_maxPoint);
         }
 
         if (impostor != null)

@@ -122,14 +122,14 @@ public sealed class CompleteControl : Behaviour
         if (m_PointUnlock >= GiftReady)
         {
             m_checkClick = true;
-            yield return new WaitSeconds(0.5f);
+            yield return Wait.Seconds(0.5f);
             if (_leaving) yield break;
             m_checkClick = false;
             m_Compete?.SetActive(false);
             Show(m_btnAdsGetGift, true);
             m_Gift?.SetActive(true);
             StartRoutine(OpenAnim("gift close idle", true));
-            yield return new WaitSeconds(2f);
+            yield return Wait.Seconds(2f);
             if (!m_checkClick && !_leaving)
             {
                 Show(m_btnSkipGift, true);
@@ -140,7 +140,7 @@ public sealed class CompleteControl : Behaviour
         {
             m_Gift?.SetActive(false);
             m_Compete?.SetActive(true);
-            yield return new WaitSeconds(2f);
+            yield return Wait.Seconds(2f);
             if (!_leaving) Show(m_btnSkipCoin, true);
         }
     }
@@ -171,7 +171,7 @@ public sealed class CompleteControl : Behaviour
 
     void SetCoinLabel(int value)
     {
-        if (m_txtCoinEarn != null) m_txtCoinEarn.Value = NumberText.Of(value);
+        m_txtCoinEarn?.SetNumber(value);
     }
 
     /// <summary>Raises the gift bar by this level's points, at that many points a second, and stores them.</summary>
@@ -207,7 +207,7 @@ public sealed class CompleteControl : Behaviour
 
     void ShowPercent(float fill)
     {
-        if (m_txtProcess != null) m_txtProcess.Value = NumberText.Percent((int)(fill * 100f));
+        m_txtProcess?.SetPercent((int)(fill * 100f));
     }
 
     /// <summary>Restarts the gift box's animation.</summary>
@@ -253,7 +253,7 @@ public sealed class CompleteControl : Behaviour
     {
         Leave();
         StartRoutine(CollectCoin(PositionOf(m_txtCoinEarn)));
-        yield return new WaitSeconds(_time);
+        yield return Wait.Seconds(_time);
         UiManager.Instance?.UpdateTotalCoin();
         Game?.OnClickNext();
     }
@@ -265,7 +265,7 @@ public sealed class CompleteControl : Behaviour
         Leave();
         m_coinEarnOnlevel *= 3;
         StartRoutine(CollectCoin(PositionOf(m_btnAdsCoin)));
-        yield return new WaitSeconds(_time);
+        yield return Wait.Seconds(_time);
         UiManager.Instance?.UpdateTotalCoin();
         Game?.OnClickNext();
     }
@@ -297,7 +297,7 @@ public sealed class CompleteControl : Behaviour
 
     public IEnumerator GetGiftProcess()
     {
-        yield return new WaitSeconds(1.25f);
+        yield return Wait.Seconds(1.25f);
         Show(m_animGift, false);
         var game = Game;
         if (!m_checkGiftCoin)
@@ -309,7 +309,7 @@ public sealed class CompleteControl : Behaviour
                 m_imgShowGift.Transform.LocalScale = Vector3.Zero;
                 Tweens.Scale(m_imgShowGift.Transform, 1.2f, 1f);
             }
-            yield return new WaitSeconds(2f);
+            yield return Wait.Seconds(2f);
             if (game != null) game.m_idHat = m_idGiftHat;
             PlayerOptions.SetIdHat(m_idGiftHat);
             PlayerOptions.SetUseHat(m_idGiftHat, true);
@@ -323,9 +323,9 @@ public sealed class CompleteControl : Behaviour
                 m_giftCoin.Transform.LocalScale = Vector3.Zero;
                 Tweens.Scale(m_giftCoin.Transform, 1.2f, 1f);
             }
-            yield return new WaitSeconds(2f);
+            yield return Wait.Seconds(2f);
             StartRoutine(CollectCoin(m_giftCoin?.Transform.Position ?? PositionOf(m_txtCoinEarn)));
-            yield return new WaitSeconds(0.5f);
+            yield return Wait.Seconds(0.5f);
             game?.AddCoin(GiftCoins);
             UiManager.Instance?.UpdateTotalCoin();
             game?.OnClickNext();

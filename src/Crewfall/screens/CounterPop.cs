@@ -15,17 +15,22 @@ public sealed class CounterPop : Component, IEngineTick
     public const float Duration = 0.35f;
     public const float Peak = 1.55f;
 
-    string? _last;
+    // The label's text as last seen: its change count, and its number when it shows one.
+    int _lastChanges = -1;
+    bool _lastIsNumber;
+    int _lastNumber;
     float _time = Duration;
 
     void IEngineTick.EngineTick(float deltaTime)
     {
         if (m_label == null) return;
-        string now = m_label.Value;
-        if (!ReferenceEquals(now, _last))
+        if (m_label.Changes != _lastChanges)
         {
-            if (_last != null && int.TryParse(now, out int a) && int.TryParse(_last, out int b) && a < b) _time = 0f;
-            _last = now;
+            bool isNumber = int.TryParse(m_label.Characters, out int now);
+            if (_lastChanges >= 0 && isNumber && _lastIsNumber && now < _lastNumber) _time = 0f;
+            _lastChanges = m_label.Changes;
+            _lastIsNumber = isNumber;
+            _lastNumber = now;
         }
         if (_time >= Duration) return;
         _time += deltaTime;

@@ -76,13 +76,13 @@ public sealed class OpenChest : Behaviour
         m_giftCoin?.SetActive(false);
         StartRoutine(OpenAnim("fall down", false));
         foreach (var effect in m_effect) effect?.SetActive(false);
-        yield return new WaitSeconds(0.8f);
+        yield return Wait.Seconds(0.8f);
         foreach (var effect in m_effect) effect?.SetActive(true);
         m_animChest?.SetAnimation(0, "idle3", true);
-        yield return new WaitSeconds(0.2f);
+        yield return Wait.Seconds(0.2f);
         if (_paid || _left) yield break;
         Show(m_btnAdsOpenChest, true);
-        yield return new WaitSeconds(3f);
+        yield return Wait.Seconds(3f);
         if (_paid || _left) yield break;
         Show(m_btnSkipChest, true);
     }
@@ -130,7 +130,7 @@ public sealed class OpenChest : Behaviour
         var ads = AdController.m_sInstnace;
         while (ads != null && ads.IsShowingRewardVideo) yield return null;
         StartRoutine(OpenAnim("open phase1", false));
-        yield return new WaitSeconds(1.25f);
+        yield return Wait.Seconds(1.25f);
         var game = Game;
         if (_prize >= 0)
         {
@@ -141,7 +141,7 @@ public sealed class OpenChest : Behaviour
                 m_imgShowGift.Transform.LocalScale = Vector3.Zero;
                 Tweens.Scale(m_imgShowGift.Transform, 1.2f, 1f);
             }
-            yield return new WaitSeconds(2f);
+            yield return Wait.Seconds(2f);
         }
         else
         {
@@ -151,11 +151,11 @@ public sealed class OpenChest : Behaviour
                 m_giftCoin.Transform.LocalScale = Vector3.Zero;
                 Tweens.Scale(m_giftCoin.Transform, 1.2f, 1f);
             }
-            yield return new WaitSeconds(2f);
+            yield return Wait.Seconds(2f);
             // The coins only fly: the chest has paid its 500 in one go already.
             int count = CompleteControl.Instance?.m_earn ?? 10;
             StartRoutine(CoinFlight.Fly(m_giftCoin?.Transform.Position ?? Transform.Position, count, null));
-            yield return new WaitSeconds(0.5f);
+            yield return Wait.Seconds(0.5f);
         }
         _left = true;
         BackToLevel();

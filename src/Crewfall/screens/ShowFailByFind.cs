@@ -23,6 +23,8 @@ public sealed class ShowFailByFind : Behaviour
     static readonly Vector3 SpinAxis = new(-1f, -1f, -1f);
     const float SpinSpeed = 30f;
     const float DriftTime = 3.5f;
+    // The pause after each letter typed, given its seconds anew each time.
+    readonly WaitSeconds _letterWait = new(0f);
 
     protected internal override void Awake() => m_posImpostor = Transform.Position + ImpostorOffset;
 
@@ -81,11 +83,12 @@ public sealed class ShowFailByFind : Behaviour
         while (shown < line.Length)
         {
             shown++;
-            if (m_textShowEject != null) m_textShowEject.Value = line[..shown];
-            yield return new WaitSeconds(5f * GameTime.DeltaTime);
+            m_textShowEject?.SetStart(line, shown);
+            _letterWait.Seconds = 5f * GameTime.DeltaTime;
+            yield return _letterWait;
         }
         if (!rewind) yield break;
-        yield return new WaitSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
         ui?.m_BtnSkipRewind?.SceneObject.SetActive(true);
     }
 

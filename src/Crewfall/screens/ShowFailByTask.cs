@@ -104,7 +104,7 @@ public sealed class ShowFailByTask : Behaviour
             var game = GameControl.Instance;
             var impostor = ImposterControl.Instance;
             if (impostor != null)
-                Emote("Sad_" + Rand.Range(0, 2).ToString(CultureInfo.InvariantCulture), impostor.m_center.Position + new Vector3(0f, 2.5f, 0f));
+                Emote(EmoteNames.Sad[Rand.Range(0, 2)], impostor.m_center.Position + new Vector3(0f, 2.5f, 0f));
             if (game != null)
             {
                 foreach (var crewmate in game.m_listCrewmate)
@@ -116,7 +116,7 @@ public sealed class ShowFailByTask : Behaviour
         }
     }
 
-    static string Happy() => "Happy_" + Rand.Range(0, 5).ToString(CultureInfo.InvariantCulture);
+    static string Happy() => EmoteNames.Happy[Rand.Range(0, 5)];
 
     static void Emote(string name, Vector3 at)
     {

@@ -285,7 +285,7 @@ public sealed class UiManager : Behaviour
     public void UpdateTotalCoin()
     {
         int total = Game?.m_totalCoin ?? 0;
-        if (m_TotalCoin != null) m_TotalCoin.Value = NumberText.Of(total);
+        m_TotalCoin?.SetNumber(total);
         PlayerOptions.SetCoin(total);
     }
 
@@ -293,27 +293,58 @@ public sealed class UiManager : Behaviour
     public void TaskComplete(int point)
     {
         StopAllRoutines();
-        StartRoutine(ImgFill(point));
+        _taskBarFill ??= new TaskBarFill(this);
+        StartRoutine(_taskBarFill.For(point));
     }
 
-    IEnumerator ImgFill(int point)
+    TaskBarFill? _taskBarFill;
+
+    /// <summary>
+    /// The task bar catching up with the points, once each frame's end; kept and started again
+    /// after every finished task, so the busiest level makes no garbage for it.
+    /// </summary>
+    sealed class TaskBarFill(UiManager ui) : ReusableRoutine
     {
-        var game = Game;
-        if (game == null) yield break;
-        float p = m_taskComp;
-        m_taskComp += point;
-        while (p < m_taskComp)
+        int _point;
+        bool _begun;
+        GameControl? _game;
+        float _p;
+
+        public TaskBarFill For(int point)
         {
-            p += 2f * GameTime.DeltaTime;
-            // A level without work steps has nothing to fill.
-            if (m_imgFillTaskComplete != null) m_imgFillTaskComplete.FillAmount = game.m_maxPoint > 0 ? p / game.m_maxPoint : 1f;
-            yield return Wait.EndOfFrame;
+            _point = point;
+            _begun = false;
+            _game = null;
+            return this;
         }
-        if (m_txtShowCompTask != null) m_txtShowCompTask.Value = TaskText(game);
-        if (m_taskComp >= game.m_maxPoint && game.m_checkPlay)
+
+        public override bool MoveNext()
         {
-            game.m_checkPlay = false;
-            Show(m_showFailByTask, true);
+            if (!_begun)
+            {
+                _begun = true;
+                _game = Game;
+                if (_game == null) return false;
+                _p = ui.m_taskComp;
+                ui.m_taskComp += _point;
+            }
+            var game = _game!;
+            if (_p < ui.m_taskComp)
+            {
+                _p += 2f * GameTime.DeltaTime;
+                // A level without work steps has nothing to fill.
+                if (ui.m_imgFillTaskComplete != null) ui.m_imgFillTaskComplete.FillAmount = game.m_maxPoint > 0 ? _p / game.m_maxPoint : 1f;
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+            ui.m_txtShowCompTask?.SetFraction(ui.m_taskComp, game.m_maxPoint);
+            if (ui.m_taskComp >= game.m_maxPoint && game.m_checkPlay)
+            {
+                game.m_checkPlay = false;
+                Show(ui.m_showFailByTask, true);
+            }
+            _game = null;
+            return false;
         }
     }
 

@@ -24,6 +24,8 @@ public sealed class Routine
     internal Routine? AwaitedRoutine;
     internal Routine? Parent;
     internal bool Running;
+    /// <summary>In the scheduler's list (until the end-of-frame pass takes the finished ones out).</summary>
+    internal bool Listed;
 
     public void Stop()
     {
@@ -33,4 +35,16 @@ public sealed class Routine
     }
 
     internal void Finish() => IsDone = true;
+
+    /// <summary>Ready for a new run of the same body.</summary>
+    internal void Revive()
+    {
+        IsDone = false;
+        Kind = WaitKind.None;
+        ResumeAt = 0f;
+        YieldFrame = 0;
+        AwaitedRoutine = null;
+        Parent = null;
+        Running = false;
+    }
 }

@@ -18,16 +18,51 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Behaviour owner, IEnumerator body, string? name)
     {
-        var routine = new Routine(owner, body, name);
+        var routine = Make(owner, body, name);
         if (!owner.SceneObject.ActiveInHierarchy)
         {
             // As with any routine of an inactive object: it never runs.
             routine.Finish();
             return routine;
         }
-        _routines.Add(routine);
+        Add(routine);
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>A new routine for the body, or, for a reusable body, its own routine made ready again.</summary>
+    Routine Make(Behaviour owner, IEnumerator body, string? name)
+    {
+        if (body is not ReusableRoutine reusable) return new Routine(owner, body, name);
+        var routine = reusable.Handle;
+        if (routine == null || routine.Owner != owner || routine.Name != name)
+            return reusable.Handle = new Routine(owner, body, name);
+        if (!routine.IsDone) throw new InvalidOperationException($"{body.GetType().Name} started again while it still runs");
+        if (routine.Listed)
+        {
+            // Its finished run still holds a place in the list: the new run goes to the end, as a new routine would.
+            int at = _routines.IndexOf(routine);
+            if (at >= 0) _routines[at] = Finished;
+            routine.Listed = false;
+        }
+        routine.Revive();
+        return routine;
+    }
+
+    void Add(Routine routine)
+    {
+        routine.Listed = true;
+        _routines.Add(routine);
+    }
+
+    /// <summary>Holds the place of a finished run whose routine has started again.</summary>
+    static readonly Routine Finished = MakeFinished();
+
+    static Routine MakeFinished()
+    {
+        var r = new Routine(null!, Array.Empty<object>().GetEnumerator(), null);
+        r.Finish();
+        return r;
     }
 
     internal void StopByName(Behaviour owner, string name)
@@ -72,7 +107,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (r.Owner.SceneObject == obj) r.Stop();
+            if (!r.IsDone && r.Owner.SceneObject == obj) r.Stop();
         }
     }
 
@@ -112,7 +147,17 @@ public sealed class RoutineScheduler
         Compact();
     }
 
-    void Compact() => _routines.RemoveAll(static r => r.IsDone);
+    void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) r.Listed = false;
+            else _routines[w++] = r;
+        }
+        _routines.RemoveRange(w, _routines.Count - w);
+    }
 
     void Advance(Routine r)
     {
@@ -165,10 +210,11 @@ public sealed class RoutineScheduler
                 case IEnumerator nested:
                 {
                     // A nested routine runs at once; when it ends without waiting, so does the wait.
-                    var child = new Routine(r.Owner, nested, null) { Parent = r };
+                    var child = Make(r.Owner, nested, null);
+                    child.Parent = r;
                     r.Kind = Routine.WaitKind.Routine;
                     r.AwaitedRoutine = child;
-                    _routines.Add(child);
+                    Add(child);
                     // The caller goes on here, in this loop, should the child end at once: marked as
                     // running, it is not resumed a second time from the child's end.
                     r.Running = true;

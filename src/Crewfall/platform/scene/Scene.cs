@@ -116,7 +116,7 @@ public sealed class Scene
             if (c is Behaviour b && !b.Awoken && b.SceneObject.ActiveInHierarchy && !b.SceneObject.IsDestroyed)
             {
                 b.Awoken = true;
-                Guard(b.Awake, b, "wake");
+                Call(LifeStep.Wake, b);
             }
         }
         foreach (var c in batch)
@@ -131,8 +131,10 @@ public sealed class Scene
     internal void Unregister(SceneObject obj)
     {
         _objects.Remove(obj);
-        foreach (var c in obj.Components)
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is Behaviour or IEngineTick) _hasRemoved = true;
             if (c is Collider col) _colliders.Remove(col);
             if (c is Canvas canvas) _canvases.Remove(canvas);
@@ -158,7 +160,7 @@ public sealed class Scene
         if (c is Behaviour beh)
         {
             beh.Awoken = true;
-            Guard(beh.Awake, beh, "wake");
+            Call(LifeStep.Wake, beh);
             TryEnable(beh);
         }
         else
@@ -171,8 +173,9 @@ public sealed class Scene
     {
         if (_buildDepth > 0)
         {
-            foreach (var c in obj.Components)
-                if (!_pendingWake.Contains(c)) _pendingWake.Add(c);
+            var pending = obj.Components;
+            for (int i = 0; i < pending.Count; i++)
+                if (!_pendingWake.Contains(pending[i])) _pendingWake.Add(pending[i]);
             return;
         }
         var comps = obj.Components;
@@ -187,7 +190,7 @@ public sealed class Scene
                 if (!b.Awoken)
                 {
                     b.Awoken = true;
-                    Guard(b.Awake, b, "wake");
+                    Call(LifeStep.Wake, b);
                     if (!obj.ActiveInHierarchy) return;
                 }
                 else
@@ -216,7 +219,7 @@ public sealed class Scene
                 if (b.EnabledCalled)
                 {
                     b.EnabledCalled = false;
-                    Guard(b.OnDisable, b, "disable");
+                    Call(LifeStep.Disable, b);
                 }
             }
             else
@@ -233,7 +236,7 @@ public sealed class Scene
         else if (b.EnabledCalled)
         {
             b.EnabledCalled = false;
-            Guard(b.OnDisable, b, "disable");
+            Call(LifeStep.Disable, b);
         }
     }
 
@@ -246,7 +249,7 @@ public sealed class Scene
             b.StartQueued = true;
             _startQueue.Add(b);
         }
-        Guard(b.OnEnable, b, "enable");
+        Call(LifeStep.Enable, b);
     }
 
     // ----- the frame -----
@@ -273,7 +276,7 @@ public sealed class Scene
         {
             var b = _behaviours[i];
             if (!b.Started || !b.EnabledCalled) continue;
-            // Called directly rather than through Guard: a method group would allocate a delegate each call.
+            // Called directly, as in Call: a method group would allocate a delegate each call.
             try { b.Update(); }
             catch (Exception e) when (!RethrowErrors)
             {
@@ -324,16 +327,29 @@ public sealed class Scene
             // One disabled before its first frame is queued again when it is enabled.
             if (b.Started || !b.EnabledCalled) continue;
             b.Started = true;
-            Guard(b.Start, b, "first frame");
+            Call(LifeStep.FirstFrame, b);
         }
         _startQueue.RemoveRange(0, count);
     }
 
-    void Guard(Action action, Behaviour b, string what)
+    enum LifeStep { Wake, Enable, Disable, FirstFrame }
+
+    // The handlers are called directly rather than through a delegate, which would be made anew each call.
+    void Call(LifeStep step, Behaviour b)
     {
-        try { action(); }
+        try
+        {
+            switch (step)
+            {
+                case LifeStep.Wake: b.Awake(); break;
+                case LifeStep.Enable: b.OnEnable(); break;
+                case LifeStep.Disable: b.OnDisable(); break;
+                default: b.Start(); break;
+            }
+        }
         catch (Exception e) when (!RethrowErrors)
         {
+            string what = step switch { LifeStep.Wake => "wake", LifeStep.Enable => "enable", LifeStep.Disable => "disable", _ => "first frame" };
             ReportError(e, $"{what} of {b.GetType().Name} on '{b.SceneObject.Name}'");
         }
     }

@@ -54,7 +54,73 @@ public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
 
-    public string Value { get; set; } = "";
+    string? _value = "";
+    char[]? _chars;
+    int _length;
+
+    /// <summary>The text shown. After <see cref="SetFraction"/> it is made into a string only when read.</summary>
+    public string Value
+    {
+        get => _value ??= new string(_chars!, 0, _length);
+        set
+        {
+            _value = value;
+            Changes++;
+        }
+    }
+
+    /// <summary>Goes up each time the text is set, so a watcher can tell a change without comparing strings.</summary>
+    public int Changes { get; private set; }
+
+    /// <summary>The characters the drawing shows.</summary>
+    public ReadOnlySpan<char> Characters => _value != null ? _value.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>
+    /// Shows "done/total", written into the label's own characters: a counter that moves on with
+    /// every finished task would otherwise make new strings all through a level.
+    /// </summary>
+    public void SetFraction(int done, int total)
+    {
+        int n = Write(done, 0);
+        _chars![n++] = '/';
+        Show(Write(total, n));
+    }
+
+    /// <summary>Shows the first <paramref name="length"/> characters of <paramref name="line"/> (a line typed letter by letter), written into the label's own characters.</summary>
+    public void SetStart(string line, int length)
+    {
+        length = Math.Clamp(length, 0, line.Length);
+        if (_chars == null || _chars.Length < length) _chars = new char[Math.Max(length, 24)];
+        line.AsSpan(0, length).CopyTo(_chars);
+        Show(length);
+    }
+
+    /// <summary>Shows a whole number, written into the label's own characters (a coin count going up).</summary>
+    public void SetNumber(int value) => Show(Write(value, 0));
+
+    /// <summary>Shows "42%" for 42, written into the label's own characters.</summary>
+    public void SetPercent(int value)
+    {
+        int n = Write(value, 0);
+        _chars![n++] = '%';
+        Show(n);
+    }
+
+    int Write(int value, int at)
+    {
+        // Room for two numbers of any size and a sign between them.
+        _chars ??= new char[24];
+        value.TryFormat(_chars.AsSpan(at), out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        return at + written;
+    }
+
+    void Show(int length)
+    {
+        _length = length;
+        _value = null;
+        Changes++;
+    }
+
     public float FontSize { get; set; } = 40f;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Outline { get; set; }

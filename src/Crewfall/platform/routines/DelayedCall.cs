@@ -1,0 +1,31 @@
+namespace Crewfall.Platform;
+
+/// <summary>
+/// A step routine that waits some seconds of game time, then makes one call: kept by its behaviour
+/// and started again, with the call's delegate made once, so a pause before an action that comes
+/// again and again allocates nothing.
+/// </summary>
+public sealed class DelayedCall(Action call) : ReusableRoutine
+{
+    readonly WaitSeconds _wait = new(0f);
+    bool _waited;
+
+    public DelayedCall After(float seconds)
+    {
+        _wait.Seconds = seconds;
+        _waited = false;
+        return this;
+    }
+
+    public override bool MoveNext()
+    {
+        if (!_waited)
+        {
+            _waited = true;
+            Current = _wait;
+            return true;
+        }
+        call();
+        return false;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Globalization;
+using System.Text;
+using Xunit;
+
+namespace Crewfall.Tests.Game;
+
+/// <summary>Frames of a level in full swing make no garbage: no collection may ever interrupt play.</summary>
+public class SteadyFrameAllocationTests
+{
+    static readonly string[] Stations =
+        ["Cafeteria_Trash", "Storage_Fuel", "Medbay_Samples", "Hall_Calibrate", "Electrical_Wires", "Admin_Card", "Engine_Fuel", "Reactor_Core"];
+
+    /// <summary>Twelve crewmates with long plans of one-second steps spread over the rooms: they keep walking and finishing tasks.</summary>
+    static string BusyLevel()
+    {
+        var sb = new StringBuilder("{\"levels\":[{\"crewmates\":[");
+        for (int c = 0; c < 12; c++)
+        {
+            if (c > 0) sb.Append(',');
+            sb.Append("{\"work\":[");
+            for (int s = 0; s < 30; s++)
+            {
+                if (s > 0) sb.Append(',');
+                sb.Append(CultureInfo.InvariantCulture, $"{{\"station\":\"{Stations[(c * 3 + s) % Stations.Length]}\",\"time\":1}}");
+            }
+            sb.Append("]}");
+        }
+        return sb.Append("]}]}").ToString();
+    }
+
+    [Fact]
+    public void A_busy_level_allocates_nothing_frame_after_frame_while_crewmates_walk_and_finish_tasks()
+    {
+        using var game = GameFixture.Start(BusyLevel());
+        game.Play();
+        // The first seconds grow what is kept for good: lists reach their size, numbers get their text,
+        // and each crewmate takes a task bar from the pool at its first station.
+        for (int i = 0; i < 50 && !game.Game.m_listCrewmate.TrueForAll(c => c.m_taskProcess != null); i++) game.Frames(60);
+        Assert.True(game.Game.m_listCrewmate.TrueForAll(c => c.m_taskProcess != null), "a crewmate never reached its first station");
+        game.Frames(300);
+        Assert.True(game.Game.m_checkPlay, "the level ended during the warm-up");
+        int tasksBefore = game.Ui.m_taskComp;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Frames(900);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(game.Game.m_checkPlay, "the level ended while measured");
+        Assert.True(game.Ui.m_taskComp - tasksBefore >= 10, $"only {game.Ui.m_taskComp - tasksBefore} tasks were finished while measured");
+        Assert.Equal(0, allocated);
+    }
+}
