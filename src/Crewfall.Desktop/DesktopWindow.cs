@@ -71,6 +71,9 @@ internal static class DesktopWindow
                 return host;
             }, TaskScheduler.Default);
         }
+        // The window's kept size is read beside the display check (after the claim, so that a
+        // warning about it reaches the log).
+        var placing = Task.Run(() => WindowPlacer.Prepare(gameOptions.Paths!.ConfigDir, options));
         IRunningGame Game() => game ??= new RunningGameHost(starting!.GetAwaiter().GetResult());
         // A bad data file is told before anything else that went wrong.
         void DataRead() => loading?.GetAwaiter().GetResult();
@@ -92,7 +95,7 @@ internal static class DesktopWindow
                 PlatformLog.Info("this display offers no 4x multisampling; the window opens without it");
                 msaa = false;
             }
-            var placer = WindowPlacer.Prepare(gameOptions.Paths!.ConfigDir, options);
+            var placer = placing.GetAwaiter().GetResult();
             var failure = OpenWindow(placer.Width(options), placer.Height(options), msaa, EndWhileOpening);
             if (failure == WindowFailure.WindowRefused && msaa) return TryAgainWithoutMsaa();
             windowOpen = failure == WindowFailure.None;
@@ -231,6 +234,7 @@ internal static class DesktopWindow
         readonly TextWriter _stdout;
         readonly FrameStats _stats = new();
         readonly FramePacer _pacer = new();
+        readonly UploadPace _uploads = new();
         readonly StatsOverlay _overlay;
         bool _wasDown;
         int _fps = 60;
@@ -251,7 +255,6 @@ internal static class DesktopWindow
             _ui = new UiRenderer(_atlas, _text);
             _overlay = new StatsOverlay(_text);
             _dev = new DevDirector(options.Dev);
-            WindowIcon.Set(_atlas);
             try { _game = game(); }
             catch
             {
@@ -325,7 +328,12 @@ internal static class DesktopWindow
                 _f12.HoldBeforeEndDrawing();
                 Raylib.EndDrawing();
                 _stats.EndFrame();
-                if (frame == 1) LogFirstFrame();
+                if (frame == 1)
+                {
+                    LogFirstFrame();
+                    // The icon is one of the pictures the first frame can do without.
+                    WindowIcon.Set(_atlas);
+                }
                 if (last || scene.Screen.QuitRequested) break;
                 WaitForNextFrame();
             }
@@ -346,10 +354,23 @@ internal static class DesktopWindow
             PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"first frame shown {ms:F0} ms after the program started"));
         }
 
-        /// <summary>Waits until the next frame is due (see <see cref="FramePacer"/>).</summary>
+        /// <summary>
+        /// Waits until the next frame is due (see <see cref="FramePacer"/>), uploading meanwhile
+        /// what the start put off (the textures the first screen did not show) as long as it fits.
+        /// </summary>
         void WaitForNextFrame()
         {
-            double left = _pacer.FrameEnded(Stopwatch.GetTimestamp(), _fps);
+            long now = Stopwatch.GetTimestamp();
+            double left = _pacer.FrameEnded(now, _fps);
+            if (left > 0 && (_atlas.Waiting || _text.Waiting))
+            {
+                long due = now + (long)(left * Stopwatch.Frequency);
+                // A little is left for the wait itself to wake up in time.
+                long until = due - Stopwatch.Frequency / 1000;
+                _atlas.UploadWaiting(until, _uploads);
+                _text.UploadWaiting(until, _uploads);
+                left = (due - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
+            }
             if (left > 0) Raylib.WaitTime(left);
         }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using PlatformLog = Crewfall.Platform.PlatformLog;
 
@@ -7,12 +8,21 @@ namespace Crewfall.Desktop.Render;
 /// The painted pictures, one texture each (no image files). They are painted once and kept,
 /// with their smaller mipmap levels, in <see cref="PictureCache"/> next to the log, so later
 /// windows upload them as they are instead of painting them and making their mipmaps again
-/// (both slow with software OpenGL). Panels and buttons are not pictures: they are drawn as
-/// shapes in their rectangles so their corners stay round at any size (see <see cref="IsPanelShape"/>).
+/// (both slow with software OpenGL). From the kept file a picture goes up when it is first
+/// drawn, or in the spare time after a frame (<see cref="UploadWaiting"/>): the first screen
+/// shows a handful of the pictures, and uploading them all came to a tenth of a start.
+/// Panels and buttons are not pictures: they are drawn as shapes in their rectangles so their
+/// corners stay round at any size (see <see cref="IsPanelShape"/>).
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    // Kept pictures not uploaded yet, and the file they are read from.
+    readonly Dictionary<string, PictureCache.Entry> _waiting = new(StringComparer.Ordinal);
+    PictureCache.Opened? _kept;
+    byte[] _pixels = [];
+    // Pictures the kept file failed to give after all: painted at the next safe moment.
+    readonly List<string> _lost = new();
 
     public const string CacheFile = "pictures.cache";
     /// <summary>The pictures of words, kept apart: they depend on the font file too, and on what the scene asks for.</summary>
@@ -25,7 +35,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         _cacheFolder = cacheFolder;
         string? cache = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFile);
-        if (cache is null || !Load(cache)) PaintAll(cache);
+        if (cache is null || !Open(cache)) PaintAll(cache);
         _textures["fx/glow"] = Glow();
     }
 
@@ -48,18 +58,77 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
     }
 
-    /// <summary>Takes every picture from the cache; false (and nothing loaded) when it cannot serve.</summary>
-    bool Load(string cache)
+    /// <summary>Takes every picture the cache holds as waiting to go up; false (and nothing taken) when it cannot serve.</summary>
+    bool Open(string cache)
     {
-        bool read = PictureCache.TryRead(cache, PictureCache.BuildStamp, (name, w, h, mipmaps, pixels, _) =>
+        var file = PictureCache.TryOpen(cache, PictureCache.BuildStamp);
+        if (file is null) return false;
+        foreach (var entry in file.Entries)
         {
-            if (!Painters.Table.ContainsKey(name) || Painters.CanvasOf(name) != (w, h) || _textures.ContainsKey(name)) return false;
-            _textures[name] = Upload(w, h, mipmaps, pixels);
-            return true;
-        });
-        if (read && _textures.Count == Painters.Table.Count) return true;
-        Dispose();
-        return false;
+            if (Painters.Table.ContainsKey(entry.Name) && Painters.CanvasOf(entry.Name) == (entry.Width, entry.Height) && _waiting.TryAdd(entry.Name, entry)) continue;
+            _waiting.Clear();
+            break;
+        }
+        if (_waiting.Count != Painters.Table.Count)
+        {
+            _waiting.Clear();
+            file.Dispose();
+            return false;
+        }
+        _kept = file;
+        return true;
+    }
+
+    /// <summary>Whether kept pictures are still to go up.</summary>
+    public bool Waiting => _waiting.Count > 0 || _lost.Count > 0;
+
+    /// <summary>
+    /// Uploads waiting pictures, one after another, while the next one is expected to be done
+    /// before <paramref name="until"/> (a <see cref="Stopwatch"/> timestamp); a lost picture is
+    /// painted here, outside any frame's drawing.
+    /// </summary>
+    public void UploadWaiting(long until, UploadPace pace)
+    {
+        while (_lost.Count > 0)
+        {
+            string name = _lost[^1];
+            _lost.RemoveAt(_lost.Count - 1);
+            var (w, h) = Painters.CanvasOf(name);
+            _textures[name] = Paint(Painters.Table[name], w, h);
+        }
+        while (_waiting.Count > 0)
+        {
+            string? next = null;
+            foreach (var name in _waiting.Keys)
+            {
+                next = name;
+                break;
+            }
+            int bytes = _waiting[next!].Length;
+            if (!pace.Fits(bytes, until)) return;
+            long started = Stopwatch.GetTimestamp();
+            TryUploadWaiting(next!, out _);
+            pace.Took(bytes, started);
+        }
+    }
+
+    /// <summary>Uploads a waiting picture now (it is about to be drawn).</summary>
+    bool TryUploadWaiting(string name, out Texture2D texture)
+    {
+        texture = default;
+        if (!_waiting.Remove(name, out var entry)) return false;
+        if (_pixels.Length < entry.Length) _pixels = new byte[entry.Length];
+        bool read = _kept!.TryReadPixels(entry, _pixels);
+        if (read) _textures[name] = texture = Upload(entry.Width, entry.Height, entry.Mipmaps, _pixels.AsSpan(0, entry.Length));
+        else _lost.Add(name);
+        if (_waiting.Count == 0)
+        {
+            // Every kept picture is up: the file and the buffer are done with.
+            _kept.Dispose();
+            _kept = null;
+            _pixels = [];
+        }
+        return read;
     }
 
     /// <summary>A texture of RGBA pixels with all its mipmap levels given, smoothed as the pictures are.</summary>
@@ -74,7 +143,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
     }
 
-    public int Count => _textures.Count;
+    /// <summary>The pictures there are, uploaded or waiting.</summary>
+    public int Count => _textures.Count + _waiting.Count;
 
     /// <summary>The prefix of pictures of words (a room's name on its floor), painted in the game's font.</summary>
     public const string WordsPrefix = "sign/";
@@ -159,7 +229,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     public bool TryGet(string? name, out Texture2D texture)
     {
-        if (name is not null && _textures.TryGetValue(name, out texture)) return true;
+        if (name is not null && (_textures.TryGetValue(name, out texture) || (_waiting.Count > 0 && TryUploadWaiting(name, out texture)))) return true;
         texture = default;
         return false;
     }
@@ -236,5 +306,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _waiting.Clear();
+        _kept?.Dispose();
+        _kept = null;
     }
 }
