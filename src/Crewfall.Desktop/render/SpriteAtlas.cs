@@ -17,10 +17,12 @@ namespace Crewfall.Desktop.Render;
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    // Kept pictures not uploaded yet, and the file they are read from.
-    readonly Dictionary<string, PictureCache.Entry> _waiting = new(StringComparer.Ordinal);
-    PictureCache.Opened? _kept;
+    // Kept pictures not uploaded yet, each with the file it is read from, and those files.
+    readonly Dictionary<string, (PictureCache.Opened File, PictureCache.Entry Entry)> _waiting = new(StringComparer.Ordinal);
+    readonly List<PictureCache.Opened> _keptFiles = new();
     byte[] _pixels = [];
+    // What paints the pictures of words (given with them).
+    TextDrawer? _words;
     // Pictures the kept file failed to give after all: painted at the next safe moment.
     readonly List<string> _lost = new();
 
@@ -65,7 +67,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         if (file is null) return false;
         foreach (var entry in file.Entries)
         {
-            if (Painters.Table.ContainsKey(entry.Name) && Painters.CanvasOf(entry.Name) == (entry.Width, entry.Height) && _waiting.TryAdd(entry.Name, entry)) continue;
+            if (Painters.Table.ContainsKey(entry.Name) && Painters.CanvasOf(entry.Name) == (entry.Width, entry.Height) && _waiting.TryAdd(entry.Name, (file, entry))) continue;
             _waiting.Clear();
             break;
         }
@@ -75,7 +77,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             file.Dispose();
             return false;
         }
-        _kept = file;
+        _keptFiles.Add(file);
         return true;
     }
 
@@ -93,8 +95,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         {
             string name = _lost[^1];
             _lost.RemoveAt(_lost.Count - 1);
-            var (w, h) = Painters.CanvasOf(name);
-            _textures[name] = Paint(Painters.Table[name], w, h);
+            _textures[name] = PaintAfresh(name);
         }
         while (_waiting.Count > 0)
         {
@@ -104,7 +105,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                 next = name;
                 break;
             }
-            int bytes = _waiting[next!].Length;
+            int bytes = _waiting[next!].Entry.Length;
             if (!pace.Fits(bytes, until)) return;
             long started = Stopwatch.GetTimestamp();
             TryUploadWaiting(next!, out _);
@@ -116,19 +117,33 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     bool TryUploadWaiting(string name, out Texture2D texture)
     {
         texture = default;
-        if (!_waiting.Remove(name, out var entry)) return false;
+        if (!_waiting.Remove(name, out var kept)) return false;
+        var entry = kept.Entry;
         if (_pixels.Length < entry.Length) _pixels = new byte[entry.Length];
-        bool read = _kept!.TryReadPixels(entry, _pixels);
+        bool read = kept.File.TryReadPixels(entry, _pixels);
         if (read) _textures[name] = texture = Upload(entry.Width, entry.Height, entry.Mipmaps, _pixels.AsSpan(0, entry.Length));
         else _lost.Add(name);
         if (_waiting.Count == 0)
         {
-            // Every kept picture is up: the file and the buffer are done with.
-            _kept.Dispose();
-            _kept = null;
+            // Every kept picture is up: the files and the buffer are done with.
+            foreach (var file in _keptFiles) file.Dispose();
+            _keptFiles.Clear();
             _pixels = [];
         }
         return read;
+    }
+
+    /// <summary>A picture painted anew, by its painter or, for words, in the game's font.</summary>
+    Texture2D PaintAfresh(string name)
+    {
+        if (!name.StartsWith(WordsPrefix, StringComparison.Ordinal))
+        {
+            var (w, h) = Painters.CanvasOf(name);
+            return Paint(Painters.Table[name], w, h);
+        }
+        var text = _words!;
+        string words = name[WordsPrefix.Length..];
+        return Paint(() => text.Draw(words, new Rectangle(8, 8, WordsWidth - 16, WordsHeight - 16), 150f, Platform.TextAlign.Center, new Color(255, 255, 255, 255), false), WordsWidth, WordsHeight);
     }
 
     /// <summary>A texture of RGBA pixels with all its mipmap levels given, smoothed as the pictures are.</summary>
@@ -153,16 +168,18 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// <summary>
     /// Paints the pictures of words that the scene's sprites ask for (white letters, tinted by
     /// the game), once, before the first frame is drawn. They are kept in their own cache file,
-    /// stamped with the font's stamp; a word the file lacks is painted and the file written anew.
+    /// stamped with the font's stamp, and go up from it as the other kept pictures do; a word
+    /// the file lacks is painted and the file written anew.
     /// </summary>
     public void PaintWords(Platform.Scene scene, TextDrawer text)
     {
+        _words = text;
         var wanted = new List<string>();
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             string? name = objects[i].GetComponent<Platform.SpriteRenderer>()?.Sprite?.Name;
-            if (name is null || !name.StartsWith(WordsPrefix, StringComparison.Ordinal) || _textures.ContainsKey(name) || wanted.Contains(name)) continue;
+            if (name is null || !name.StartsWith(WordsPrefix, StringComparison.Ordinal) || _textures.ContainsKey(name) || _waiting.ContainsKey(name) || wanted.Contains(name)) continue;
             wanted.Add(name);
         }
         if (wanted.Count == 0) return;
@@ -172,41 +189,41 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         bool painted = false;
         foreach (string name in wanted)
         {
-            if (_textures.ContainsKey(name)) continue;
-            string words = name[WordsPrefix.Length..];
-            _textures[name] = Paint(() => text.Draw(words, new Rectangle(8, 8, WordsWidth - 16, WordsHeight - 16), 150f, Platform.TextAlign.Center, new Color(255, 255, 255, 255), false), WordsWidth, WordsHeight);
+            if (_waiting.ContainsKey(name)) continue;
+            _textures[name] = PaintAfresh(name);
             painted = true;
         }
         if (cache is null || !painted) return;
 
+        // The file is written anew with every word: the kept ones go up first, to be read back.
         var kept = new List<PictureCache.Picture>(wanted.Count);
         foreach (string name in wanted)
         {
-            var texture = _textures[name];
-            if (TextureReadback.AllLevels(texture) is not { } levels) return;
+            if (!TryGet(name, out var texture) || TextureReadback.AllLevels(texture) is not { } levels) return;
             kept.Add(new PictureCache.Picture(name, WordsWidth, WordsHeight, texture.Mipmaps, levels, []));
         }
         PictureCache.Write(cache, text.Stamp, kept);
     }
 
-    /// <summary>Takes the wanted words the cache holds; a file that cannot serve gives none.</summary>
+    /// <summary>Takes the wanted words the cache holds as waiting to go up; a file that cannot serve gives none.</summary>
     void LoadWords(string cache, string stamp, List<string> wanted)
     {
-        var loaded = new List<string>();
-        bool read = PictureCache.TryRead(cache, stamp, (name, w, h, mipmaps, pixels, _) =>
+        var file = PictureCache.TryOpen(cache, stamp);
+        if (file is null) return;
+        foreach (var entry in file.Entries)
         {
-            if (!name.StartsWith(WordsPrefix, StringComparison.Ordinal) || (w, h) != (WordsWidth, WordsHeight)) return false;
-            if (!wanted.Contains(name) || _textures.ContainsKey(name)) return true;
-            _textures[name] = Upload(w, h, mipmaps, pixels);
-            loaded.Add(name);
-            return true;
-        });
-        if (read) return;
-        foreach (string name in loaded)
-        {
-            Raylib.UnloadTexture(_textures[name]);
-            _textures.Remove(name);
+            if (entry.Name.StartsWith(WordsPrefix, StringComparison.Ordinal) && (entry.Width, entry.Height) == (WordsWidth, WordsHeight)) continue;
+            file.Dispose();
+            return;
         }
+        bool any = false;
+        foreach (var entry in file.Entries)
+        {
+            if (!wanted.Contains(entry.Name) || _textures.ContainsKey(entry.Name) || !_waiting.TryAdd(entry.Name, (file, entry))) continue;
+            any = true;
+        }
+        if (any) _keptFiles.Add(file);
+        else file.Dispose();
     }
 
     /// <summary>Pictures made otherwise than by a painter: the glow, and pictures of words.</summary>
@@ -307,7 +324,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
         _waiting.Clear();
-        _kept?.Dispose();
-        _kept = null;
+        foreach (var file in _keptFiles) file.Dispose();
+        _keptFiles.Clear();
     }
 }
