@@ -42,9 +42,9 @@ internal static class DesktopWindow
     /// <summary>Set in the environment of a second try at opening the window without multisampling.</summary>
     const string NoMsaaVariable = "CREWFALL_NO_MSAA";
 
-    public static int Run(DesktopOptions options, GameOptions gameOptions, TextWriter stdout, TextWriter stderr)
+    /// <param name="probing">The display check, if it has been begun already.</param>
+    public static int Run(DesktopOptions options, GameOptions gameOptions, TextWriter stdout, TextWriter stderr, Task<DisplayProbe>? probing = null)
     {
-        RaylibLog.Install();
         // The drawing check has no game (and so no log file): its notes go to the terminal.
         if (options.DevScene) PlatformLog.AddSink(new ConsoleLogSink { Minimum = LogLevel.Info });
         // The game's data folder is taken before any window opens: one that cannot be written,
@@ -53,7 +53,7 @@ internal static class DesktopWindow
         // which takes a while with software OpenGL; the window stays hidden until the authored
         // data has been read, so that a bad data file ends the run with nothing flashing up on
         // screen. The display is looked at meanwhile: loading the OpenGL library takes a while too.
-        var probing = Task.Run(() => DisplayProbe.Check());
+        probing ??= BeginProbe();
         Task<LoadedGame>? loading = null;
         Task<GameHost>? starting = null;
         IRunningGame? game = null;
@@ -157,6 +157,18 @@ internal static class DesktopWindow
             Environment.Exit(code);
         }
     }
+
+    /// <summary>
+    /// Looks at the display (see <see cref="DisplayProbe"/>) and then takes over raylib's log,
+    /// on a thread of its own: both load native libraries, and the loader does one at a time,
+    /// so the main thread is left to get on with the rest of the start.
+    /// </summary>
+    internal static Task<DisplayProbe> BeginProbe() => Task.Run(() =>
+    {
+        var display = DisplayProbe.Check();
+        RaylibLog.Install();
+        return display;
+    });
 
     static string Refusal(WindowFailure failure) => failure == WindowFailure.NoDisplay
         ? "could not open a window: no display could be reached (is DISPLAY set? try xvfb-run)"
