@@ -258,11 +258,13 @@ internal static class DesktopWindow
             _stdout = stdout;
             _options = options;
             _gameOptions = gameOptions;
-            _atlas = new SpriteAtlas(gameOptions.Paths?.StateDir);
+            // The pictures painted when the game was published come with its data files.
+            string shipped = Path.Combine(gameOptions.DataDirectory, SpriteAtlas.ShippedFolder);
+            _atlas = new SpriteAtlas(gameOptions.Paths?.StateDir, shipped);
             // Edited data files (--content) may come without a copy of the font.
             string fonts = Path.Combine(gameOptions.DataDirectory, "fonts");
             if (!Directory.Exists(fonts)) fonts = Path.Combine(GameData.DefaultDirectory, "fonts");
-            _text = new TextDrawer(fonts, gameOptions.Paths?.StateDir);
+            _text = new TextDrawer(fonts, gameOptions.Paths?.StateDir, shipped);
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
             _overlay = new StatsOverlay(_text);

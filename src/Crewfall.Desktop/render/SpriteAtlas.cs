@@ -31,13 +31,20 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public const string WordsCacheFile = "words.cache";
 
     readonly string? _cacheFolder;
+    readonly string? _shippedFolder;
+
+    /// <summary>The folder, inside the game's data folder, of the pictures painted when the game was published.</summary>
+    public const string ShippedFolder = "painted";
 
     /// <param name="cacheFolder">Where the painted pictures are kept between runs; null paints them every time.</param>
-    public SpriteAtlas(string? cacheFolder = null)
+    /// <param name="shippedFolder">Where the pictures painted at publishing are, if anywhere: used when they are of this build.</param>
+    public SpriteAtlas(string? cacheFolder = null, string? shippedFolder = null)
     {
         _cacheFolder = cacheFolder;
+        _shippedFolder = shippedFolder;
         string? cache = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFile);
-        if (cache is null || !Open(cache)) PaintAll(cache);
+        bool kept = (cache is not null && Open(cache)) || (shippedFolder is not null && Open(Path.Combine(shippedFolder, CacheFile)));
+        if (!kept) PaintAll(cache);
         _textures["fx/glow"] = Glow();
     }
 
@@ -186,6 +193,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
         string? cache = _cacheFolder is null ? null : Path.Combine(_cacheFolder, WordsCacheFile);
         if (cache is not null) LoadWords(cache, text.Stamp, wanted);
+        if (_shippedFolder is not null) LoadWords(Path.Combine(_shippedFolder, WordsCacheFile), text.Stamp, wanted);
         bool painted = false;
         foreach (string name in wanted)
         {

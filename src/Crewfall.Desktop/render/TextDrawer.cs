@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using System.Text;
 using Crewfall.Platform;
 using Raylib_cs;
@@ -39,17 +40,20 @@ internal sealed unsafe class TextDrawer : IDisposable
     public string Stamp { get; }
 
     /// <param name="cacheFolder">Where the font sheets are kept between runs (they are slow to make); null makes them every time.</param>
-    public TextDrawer(string fontsDirectory, string? cacheFolder = null)
+    /// <param name="shippedFolder">Where the sheets made at publishing are, if anywhere: used when they are of this build and font.</param>
+    public TextDrawer(string fontsDirectory, string? cacheFolder = null, string? shippedFolder = null)
     {
         string path = Path.Combine(fontsDirectory, FontFile);
         _path = path;
         if (!File.Exists(path)) throw new WindowException($"the font file '{path}' is missing");
         string? cache = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFile);
-        var file = new FileInfo(path);
-        // The sheets depend on this build's drawing code and on the font file itself.
-        string stamp = string.Create(CultureInfo.InvariantCulture, $"{PictureCache.BuildStamp}/{file.Length}/{file.LastWriteTimeUtc.Ticks}");
+        // The sheets depend on this build's drawing code and on the font file itself: on what
+        // it holds, not when it was written, as a copy of the game gets new file times.
+        byte[] font = File.ReadAllBytes(path);
+        string stamp = string.Create(CultureInfo.InvariantCulture, $"{PictureCache.BuildStamp}/{font.Length}/{Convert.ToHexString(SHA256.HashData(font))}");
         Stamp = stamp;
         if (cache is not null && TryOpenSheets(cache, stamp)) return;
+        if (shippedFolder is not null && TryOpenSheets(Path.Combine(shippedFolder, CacheFile), stamp)) return;
 
         int[] codepoints = Codepoints();
         _small = Load(path, SmallSize, codepoints);
