@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Crewfall.Platform;
 using Raylib_cs;
@@ -50,7 +49,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         // The sheets depend on this build's drawing code and on the font file itself: on what
         // it holds, not when it was written, as a copy of the game gets new file times.
         byte[] font = File.ReadAllBytes(path);
-        string stamp = string.Create(CultureInfo.InvariantCulture, $"{PictureCache.BuildStamp}/{font.Length}/{Convert.ToHexString(SHA256.HashData(font))}");
+        string stamp = string.Create(CultureInfo.InvariantCulture, $"{PictureCache.BuildStamp}/{font.Length}/{Fingerprint(font):x16}");
         Stamp = stamp;
         if (cache is not null && TryOpenSheets(cache, stamp)) return;
         if (shippedFolder is not null && TryOpenSheets(Path.Combine(shippedFolder, CacheFile), stamp)) return;
@@ -62,6 +61,19 @@ internal sealed unsafe class TextDrawer : IDisposable
         var small = Sheet("font/small", _small);
         var large = Sheet("font/large", _large);
         if (small is not null && large is not null) PictureCache.Write(cache, stamp, [small, large]);
+    }
+
+    /// <summary>
+    /// A 64-bit FNV-1a hash of the file, eight bytes at a time: enough to tell an edited font
+    /// file (the system's hashes would load a cryptography library, 10 ms of a start).
+    /// </summary>
+    internal static ulong Fingerprint(ReadOnlySpan<byte> bytes)
+    {
+        ulong hash = 14695981039346656037UL;
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (ulong w in words) hash = (hash ^ w) * 1099511628211UL;
+        for (int i = words.Length * 8; i < bytes.Length; i++) hash = (hash ^ bytes[i]) * 1099511628211UL;
+        return hash;
     }
 
     /// <summary>A font's sheet with its glyph table, for the cache.</summary>
