@@ -116,6 +116,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         if (good && smallSheet is not null && largeSheet is not null)
         {
             (_small, _large, _smallWaiting, _largeWaiting, _kept) = (small, large, smallSheet, largeSheet, file);
+            _reading = Task.Run(() => ReadSheets(file, smallSheet, largeSheet));
             return true;
         }
         if (small.GlyphCount > 0) FreeTables(small);
@@ -164,39 +165,55 @@ internal sealed unsafe class TextDrawer : IDisposable
         var next = _smallWaiting ?? _largeWaiting;
         if (next is null || !pace.Fits(next.Length, until)) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (next == _smallWaiting) UploadSheet(ref _small, ref _smallWaiting, SmallSize);
-        else UploadSheet(ref _large, ref _largeWaiting, LargeSize);
+        if (next == _smallWaiting) UploadSheet(ref _small, ref _smallWaiting, ref _smallPixels, SmallSize);
+        else UploadSheet(ref _large, ref _largeWaiting, ref _largePixels, LargeSize);
         pace.Took(next.Length, started);
     }
 
-    /// <summary>Gives a font its sheet's texture from the kept file, or, should the file fail now, makes the font afresh.</summary>
-    void UploadSheet(ref Font font, ref PictureCache.Entry? waiting, int size)
+    /// <summary>Gives a font its sheet's texture from the kept file, or, should the file have failed, makes the font afresh.</summary>
+    void UploadSheet(ref Font font, ref PictureCache.Entry? waiting, ref nint pixels, int size)
     {
         var sheet = waiting!;
         waiting = null;
-        // Read outside the game's heap: the large sheet would be 11 MB of garbage left for a collection.
-        byte* pixels = (byte*)NativeMemory.Alloc((nuint)sheet.Length);
-        try
+        TakeRead();
+        if (!Waiting)
         {
-            var span = new Span<byte>(pixels, sheet.Length);
-            bool read = _kept!.TryReadPixels(sheet, span);
-            if (!Waiting)
-            {
-                _kept.Dispose();
-                _kept = null;
-            }
-            if (read)
-            {
-                font.Texture = SpriteAtlas.Upload(sheet.Width, sheet.Height, sheet.Mipmaps, span);
-                return;
-            }
+            _kept!.Dispose();
+            _kept = null;
         }
-        finally
+        if (pixels != 0)
         {
-            NativeMemory.Free(pixels);
+            font.Texture = SpriteAtlas.Upload(sheet.Width, sheet.Height, sheet.Mipmaps, new ReadOnlySpan<byte>((void*)pixels, sheet.Length));
+            NativeMemory.Free((void*)pixels);
+            pixels = 0;
+            return;
         }
         FreeTables(font);
         font = Load(_path, size, Codepoints());
+    }
+
+    // Both sheets' pixels, read on another thread as soon as the kept file is opened (the first
+    // screen draws both, and reading the large one took 8 ms of it), into memory outside the
+    // game's heap (the large sheet would be 11 MB of garbage); 0 where the reading failed.
+    Task<(nint Small, nint Large)>? _reading;
+    nint _smallPixels, _largePixels;
+
+    static (nint, nint) ReadSheets(PictureCache.Opened file, PictureCache.Entry small, PictureCache.Entry large) => (Read(file, small), Read(file, large));
+
+    static nint Read(PictureCache.Opened file, PictureCache.Entry sheet)
+    {
+        byte* pixels = (byte*)NativeMemory.Alloc((nuint)sheet.Length);
+        if (file.TryReadPixels(sheet, new Span<byte>(pixels, sheet.Length))) return (nint)pixels;
+        NativeMemory.Free(pixels);
+        return 0;
+    }
+
+    /// <summary>Waits for the sheets' reading, if it is still out, and takes what it read.</summary>
+    void TakeRead()
+    {
+        if (_reading is null) return;
+        (_smallPixels, _largePixels) = _reading.GetAwaiter().GetResult();
+        _reading = null;
     }
 
     static int[] Codepoints()
@@ -224,10 +241,10 @@ internal sealed unsafe class TextDrawer : IDisposable
     {
         if (pixelSize <= 34f)
         {
-            if (_smallWaiting is not null) UploadSheet(ref _small, ref _smallWaiting, SmallSize);
+            if (_smallWaiting is not null) UploadSheet(ref _small, ref _smallWaiting, ref _smallPixels, SmallSize);
             return _small;
         }
-        if (_largeWaiting is not null) UploadSheet(ref _large, ref _largeWaiting, LargeSize);
+        if (_largeWaiting is not null) UploadSheet(ref _large, ref _largeWaiting, ref _largePixels, LargeSize);
         return _large;
     }
 
@@ -345,6 +362,9 @@ internal sealed unsafe class TextDrawer : IDisposable
         else FreeTables(_small);
         if (_largeWaiting is null) Raylib.UnloadFont(_large);
         else FreeTables(_large);
+        TakeRead();
+        if (_smallPixels != 0) NativeMemory.Free((void*)_smallPixels);
+        if (_largePixels != 0) NativeMemory.Free((void*)_largePixels);
         _kept?.Dispose();
     }
 }
