@@ -10,7 +10,8 @@ namespace Crewfall.Bench;
 /// opened, the scene built and its first frame stepped, into a data folder used before (as on
 /// every start but the first). The window's own share (opening it, the pictures and font
 /// sheets, the first drawing) is in the log of a window run: "first frame shown N ms after the
-/// program started". Goal, window included: half a second.
+/// program started"; bench/first-frame.sh starts the published program ten times and sums those
+/// up. Goal, window included: half a second, every warm start.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]

@@ -42,9 +42,9 @@ internal static class DesktopWindow
     /// <summary>Set in the environment of a second try at opening the window without multisampling.</summary>
     const string NoMsaaVariable = "CREWFALL_NO_MSAA";
 
-    public static int Run(DesktopOptions options, GameOptions gameOptions, TextWriter stdout, TextWriter stderr)
+    /// <param name="probing">The display check, if it has been begun already.</param>
+    public static int Run(DesktopOptions options, GameOptions gameOptions, TextWriter stdout, TextWriter stderr, Task<DisplayProbe>? probing = null)
     {
-        RaylibLog.Install();
         // The drawing check has no game (and so no log file): its notes go to the terminal.
         if (options.DevScene) PlatformLog.AddSink(new ConsoleLogSink { Minimum = LogLevel.Info });
         // The game's data folder is taken before any window opens: one that cannot be written,
@@ -53,7 +53,7 @@ internal static class DesktopWindow
         // which takes a while with software OpenGL; the window stays hidden until the authored
         // data has been read, so that a bad data file ends the run with nothing flashing up on
         // screen. The display is looked at meanwhile: loading the OpenGL library takes a while too.
-        var probing = Task.Run(() => DisplayProbe.Check());
+        probing ??= BeginProbe();
         Task<LoadedGame>? loading = null;
         Task<GameHost>? starting = null;
         IRunningGame? game = null;
@@ -71,6 +71,9 @@ internal static class DesktopWindow
                 return host;
             }, TaskScheduler.Default);
         }
+        // The window's kept size is read beside the display check (after the claim, so that a
+        // warning about it reaches the log).
+        var placing = Task.Run(() => WindowPlacer.Prepare(gameOptions.Paths!.ConfigDir, options));
         IRunningGame Game() => game ??= new RunningGameHost(starting!.GetAwaiter().GetResult());
         // A bad data file is told before anything else that went wrong.
         void DataRead() => loading?.GetAwaiter().GetResult();
@@ -92,7 +95,7 @@ internal static class DesktopWindow
                 PlatformLog.Info("this display offers no 4x multisampling; the window opens without it");
                 msaa = false;
             }
-            var placer = WindowPlacer.Prepare(gameOptions.Paths!.ConfigDir, options);
+            var placer = placing.GetAwaiter().GetResult();
             var failure = OpenWindow(placer.Width(options), placer.Height(options), msaa, EndWhileOpening);
             if (failure == WindowFailure.WindowRefused && msaa) return TryAgainWithoutMsaa();
             windowOpen = failure == WindowFailure.None;
@@ -154,6 +157,18 @@ internal static class DesktopWindow
             Environment.Exit(code);
         }
     }
+
+    /// <summary>
+    /// Looks at the display (see <see cref="DisplayProbe"/>) and then takes over raylib's log,
+    /// on a thread of its own: both load native libraries, and the loader does one at a time,
+    /// so the main thread is left to get on with the rest of the start.
+    /// </summary>
+    internal static Task<DisplayProbe> BeginProbe() => Task.Run(() =>
+    {
+        var display = DisplayProbe.Check();
+        RaylibLog.Install();
+        return display;
+    });
 
     static string Refusal(WindowFailure failure) => failure == WindowFailure.NoDisplay
         ? "could not open a window: no display could be reached (is DISPLAY set? try xvfb-run)"
@@ -232,6 +247,7 @@ internal static class DesktopWindow
         readonly FrameStats _stats = new();
         readonly SlowFrames? _slow;
         readonly FramePacer _pacer = new();
+        readonly UploadPace _uploads = new();
         readonly StatsOverlay _overlay;
         bool _wasDown;
         int _fps = 60;
@@ -243,16 +259,17 @@ internal static class DesktopWindow
             _stdout = stdout;
             _options = options;
             _gameOptions = gameOptions;
-            _atlas = new SpriteAtlas(gameOptions.Paths?.StateDir);
+            // The pictures painted when the game was published come with its data files.
+            string shipped = Path.Combine(gameOptions.DataDirectory, SpriteAtlas.ShippedFolder);
+            _atlas = new SpriteAtlas(gameOptions.Paths?.StateDir, shipped);
             // Edited data files (--content) may come without a copy of the font.
             string fonts = Path.Combine(gameOptions.DataDirectory, "fonts");
             if (!Directory.Exists(fonts)) fonts = Path.Combine(GameData.DefaultDirectory, "fonts");
-            _text = new TextDrawer(fonts, gameOptions.Paths?.StateDir);
+            _text = new TextDrawer(fonts, gameOptions.Paths?.StateDir, shipped);
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
             _overlay = new StatsOverlay(_text);
             _dev = new DevDirector(options.Dev);
-            WindowIcon.Set(_atlas);
             try { _game = game(); }
             catch
             {
@@ -336,6 +353,8 @@ internal static class DesktopWindow
                 if (frame == 1)
                 {
                     LogFirstFrame();
+                    // The icon is one of the pictures the first frame can do without.
+                    WindowIcon.Set(_atlas);
                     // Once the window shows, the rest of the game's code is compiled beside play.
                     if (_game.Host is not null) Program.WarmUpCode();
                 }
@@ -359,10 +378,23 @@ internal static class DesktopWindow
             PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"first frame shown {ms:F0} ms after the program started"));
         }
 
-        /// <summary>Waits until the next frame is due (see <see cref="FramePacer"/>).</summary>
+        /// <summary>
+        /// Waits until the next frame is due (see <see cref="FramePacer"/>), uploading meanwhile
+        /// what the start put off (the textures the first screen did not show) as long as it fits.
+        /// </summary>
         void WaitForNextFrame()
         {
-            double left = _pacer.FrameEnded(Stopwatch.GetTimestamp(), _fps);
+            long now = Stopwatch.GetTimestamp();
+            double left = _pacer.FrameEnded(now, _fps);
+            if (left > 0 && (_atlas.Waiting || _text.Waiting))
+            {
+                long due = now + (long)(left * Stopwatch.Frequency);
+                // A little is left for the wait itself to wake up in time.
+                long until = due - Stopwatch.Frequency / 1000;
+                _atlas.UploadWaiting(until, _uploads);
+                _text.UploadWaiting(until, _uploads);
+                left = (due - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
+            }
             if (left > 0) Raylib.WaitTime(left);
         }
 

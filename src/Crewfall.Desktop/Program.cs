@@ -23,7 +23,22 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
-        return Run(args, Console.Out, Console.Error);
+        // A window start would wait for the display check after reading its command line, so
+        // the check is begun first, whenever the arguments leave a window possible.
+        var probing = MayOpenAWindow(args) ? DesktopWindow.BeginProbe() : null;
+        return Run(args, Console.Out, Console.Error, probing);
+    }
+
+    /// <summary>Whether a start with these arguments may open a window: none of the options that run without one is there.</summary>
+    internal static bool MayOpenAWindow(IReadOnlyList<string> args)
+    {
+        foreach (string a in args)
+        {
+            if (a.StartsWith('@') || a == PlaytestCommand.WorkerOption) return false;
+            string name = a.Split('=', ':')[0];
+            if (name is "--headless" or "--events" or "--playtest" or "--help" or "-h" or "-?" or "--version" or "--dev-write-sounds") return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -31,7 +46,10 @@ public static class Program
     /// Usage errors end with 2 before anything opens; a game that cannot start ends with 1 and
     /// one clear line on standard error.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
+
+    /// <param name="probing">The display check, when it was begun before the command line was read.</param>
+    static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Task<DisplayProbe>? probing)
     {
         // A playtest's worker process: not a player's option, so not in the command line's list.
         if (args.Count > 0 && args[0] == PlaytestCommand.WorkerOption) return PlaytestCommand.RunWorker(args, Console.In, stdout);
@@ -65,7 +83,7 @@ public static class Program
                 return PlaytestCommand.Run(new PlaytestOptions { Runs = runs, ReportDir = options.Report ?? ".", DataDirectory = gameOptions.DataDirectory },
                     stdout, stderr, !Console.IsErrorRedirected);
             if (options.Headless) return RunHeadless(options, gameOptions, stdout);
-            return DesktopWindow.Run(options, gameOptions, stdout, stderr);
+            return DesktopWindow.Run(options, gameOptions, stdout, stderr, probing);
         }
         catch (DataFileException e)
         {

@@ -32,10 +32,13 @@ internal static unsafe class RaylibLog
 
     public static void Install()
     {
-        if (_installed) return;
-        _installed = true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
-        Raylib.SetTraceLogCallback(&OnLog);
+        lock (Recent)
+        {
+            if (_installed) return;
+            _installed = true;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+            Raylib.SetTraceLogCallback(&OnLog);
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

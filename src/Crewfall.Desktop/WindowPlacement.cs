@@ -28,16 +28,50 @@ internal sealed record WindowPlacement(
         if (!File.Exists(path)) return null;
         try
         {
-            var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Options);
+            var placement = Parse(File.ReadAllBytes(path));
             string? problem = placement is null ? "it is empty" : placement.Problem();
             if (problem is null) return placement;
             PlatformLog.Warning($"The window settings file '{path}' was not used ({problem}); the window opens at its usual size and place.");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
             PlatformLog.Warning($"The window settings file '{path}' could not be read ({OneLine(e.Message)}); the window opens at its usual size and place.");
         }
         return null;
+    }
+
+    /// <summary>
+    /// The placement a file holds (null for a bare null), read token by token: the start waits
+    /// for this file before the window opens, and the general serializer takes tens of
+    /// milliseconds to get going. A member of another name or kind is an error, as a missing
+    /// one is a zero.
+    /// </summary>
+    static WindowPlacement? Parse(ReadOnlySpan<byte> json)
+    {
+        // A file saved by an editor may start with the UTF-8 byte order mark.
+        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        var reader = new Utf8JsonReader(json);
+        if (!reader.Read()) throw new JsonException("the file holds no value");
+        if (reader.TokenType == JsonTokenType.Null) return reader.Read() ? throw new JsonException("more follows the null") : null;
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException($"the file holds a {reader.TokenType}, not an object");
+        int x = 0, y = 0, width = 0, height = 0;
+        bool fullscreen = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string name = reader.GetString()!;
+            reader.Read();
+            switch (name)
+            {
+                case "x": x = reader.GetInt32(); break;
+                case "y": y = reader.GetInt32(); break;
+                case "width": width = reader.GetInt32(); break;
+                case "height": height = reader.GetInt32(); break;
+                case "fullscreen": fullscreen = reader.GetBoolean(); break;
+                default: throw new JsonException($"'{name}' is not one of the window's settings");
+            }
+        }
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new JsonException("the object is not closed where the file ends");
+        return new WindowPlacement(x, y, width, height, fullscreen);
     }
 
     string? Problem()
@@ -55,7 +89,7 @@ internal sealed record WindowPlacement(
         string temp = path + ".new";
         try
         {
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, Options) + "\n");
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement) + "\n");
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -64,12 +98,10 @@ internal sealed record WindowPlacement(
         }
     }
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        AllowTrailingCommas = false,
-    };
-
     static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }
+
+/// <summary>The writer of window.json, made when the game is built.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, AllowTrailingCommas = false)]
+[JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class WindowPlacementJson : JsonSerializerContext;

@@ -37,33 +37,100 @@ internal static class PictureCache
     /// </summary>
     public static bool TryRead(string path, string stamp, Take take)
     {
-        if (!File.Exists(path)) return false;
+        using var file = TryOpen(path, stamp);
+        if (file is null) return false;
+        byte[] buffer = [];
+        foreach (var entry in file.Entries)
+        {
+            if (buffer.Length < entry.Length) buffer = new byte[entry.Length];
+            if (!file.TryReadPixels(entry, buffer) || !take(entry.Name, entry.Width, entry.Height, entry.Mipmaps, buffer.AsSpan(0, entry.Length), entry.Extra)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>One texture in an opened file: what <see cref="Picture"/> holds, with its pixels left in the file until asked for.</summary>
+    public sealed record Entry(string Name, int Width, int Height, int Mipmaps, long PixelsAt, int Length, byte[] Extra);
+
+    /// <summary>
+    /// Opens the file and reads what it holds, all but the pixels, checking it whole as
+    /// <see cref="TryRead"/> does; null when it cannot serve. The pixels are read when a texture
+    /// is first wanted (most are not on the first screen), so the file stays open until disposed.
+    /// </summary>
+    public static Opened? TryOpen(string path, string stamp)
+    {
+        if (!File.Exists(path)) return null;
+        FileStream? stream = null;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            using var reader = new BinaryReader(stream, Encoding.UTF8);
-            if (reader.ReadUInt32() != Magic || reader.ReadInt32() != FormatVersion || reader.ReadString() != stamp) return false;
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 12);
+            using var reader = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
+            if (reader.ReadUInt32() != Magic || reader.ReadInt32() != FormatVersion || reader.ReadString() != stamp) return null;
             int count = reader.ReadInt32();
-            byte[] buffer = [];
+            if (count < 0 || count > 4096) return null;
+            var entries = new List<Entry>(count);
             for (int i = 0; i < count; i++)
             {
                 string name = reader.ReadString();
                 int width = reader.ReadInt32(), height = reader.ReadInt32(), mipmaps = reader.ReadInt32();
-                if (width < 1 || height < 1 || width > 8192 || height > 8192 || mipmaps < 1 || mipmaps > 16) return false;
+                if (width < 1 || height < 1 || width > 8192 || height > 8192 || mipmaps < 1 || mipmaps > 16) return null;
                 int length = LevelsLength(width, height, mipmaps);
-                int extra = reader.ReadInt32();
-                if (extra < 0 || extra > 1 << 20) return false;
-                if (buffer.Length < length + extra) buffer = new byte[length + extra];
-                stream.ReadExactly(buffer, 0, length + extra);
-                if (!take(name, width, height, mipmaps, buffer.AsSpan(0, length), buffer.AsSpan(length, extra))) return false;
+                int extraLength = reader.ReadInt32();
+                if (extraLength < 0 || extraLength > 1 << 20) return null;
+                long at = stream.Position;
+                if (at + length + extraLength > stream.Length) return null;
+                stream.Seek(length, SeekOrigin.Current);
+                byte[] extra = new byte[extraLength];
+                stream.ReadExactly(extra);
+                entries.Add(new Entry(name, width, height, mipmaps, at, length, extra));
             }
-            return stream.Position == stream.Length;
+            if (stream.Position != stream.Length) return null;
+            var opened = new Opened(path, stream, entries);
+            stream = null;
+            return opened;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
         {
             PlatformLog.Warning($"the texture cache '{path}' could not be read ({e.Message}); its textures are made again");
-            return false;
+            return null;
         }
+        finally
+        {
+            stream?.Dispose();
+        }
+    }
+
+    /// <summary>A cache file opened by <see cref="TryOpen"/>: its textures, and their pixels on demand.</summary>
+    public sealed class Opened : IDisposable
+    {
+        readonly string _path;
+        readonly FileStream _stream;
+
+        internal Opened(string path, FileStream stream, IReadOnlyList<Entry> entries)
+        {
+            _path = path;
+            _stream = stream;
+            Entries = entries;
+        }
+
+        public IReadOnlyList<Entry> Entries { get; }
+
+        /// <summary>Reads a texture's pixels (every level) into the front of <paramref name="into"/>; false, logged, when the file fails now.</summary>
+        public bool TryReadPixels(Entry entry, Span<byte> into)
+        {
+            try
+            {
+                _stream.Seek(entry.PixelsAt, SeekOrigin.Begin);
+                _stream.ReadExactly(into[..entry.Length]);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or ObjectDisposedException)
+            {
+                PlatformLog.Warning($"the texture cache '{_path}' could not be read ({e.Message}); its textures are made again");
+                return false;
+            }
+        }
+
+        public void Dispose() => _stream.Dispose();
     }
 
     /// <summary>Bytes of RGBA pixels in the first <paramref name="mipmaps"/> levels of a picture (each level half the last, at least 1).</summary>

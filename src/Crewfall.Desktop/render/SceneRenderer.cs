@@ -65,6 +65,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly Comparison<MeshItem> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
     static readonly Comparison<SpriteItem> FarFirstSprite = (a, b) => b.Depth.CompareTo(a.Depth);
     Vector3 _cameraPos;
+    // The camera's place as drawn from (mirrored back into game space), shake and all.
+    Vector3 _eye;
+    // Room for rounding in the test of a picture against the view, in metres.
+    const float SpriteMargin = 0.05f;
     Vector3 _cameraForward;
     int _lampCount;
 
@@ -106,6 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var rcam = ToRaylibCamera(camera);
         _cameraPos = camera.Transform.Position;
+        _eye = Conv.ToRaylib(rcam.Position);
         _cameraForward = camera.Transform.Forward;
         _cameraRight = camera.Transform.Right;
         _cameraUp = camera.Transform.Up;
@@ -196,9 +201,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     float _tanHalfY, _tanHalfX;
 
     /// <summary>Whether any of a sphere (game space) may be in the camera's view.</summary>
-    bool InView(Vector3 centre, float radius)
+    bool InView(Vector3 centre, float radius) => InViewFrom(_cameraPos, centre, radius);
+
+    /// <summary>Whether any of a sphere may be in the view from <paramref name="eye"/> (the camera's place, or where a shake has put it).</summary>
+    bool InViewFrom(Vector3 eye, Vector3 centre, float radius)
     {
-        Vector3 d = centre - _cameraPos;
+        Vector3 d = centre - eye;
         float z = Vector3.Dot(d, _cameraForward);
         if (z < -radius) return false;
         float x = MathF.Abs(Vector3.Dot(d, _cameraRight)), y = MathF.Abs(Vector3.Dot(d, _cameraUp));
@@ -456,6 +464,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var tint = Conv.ToRaylib(sr.Color);
             Vector2 size = sr.Size;
             Vector3 pos = sr.Transform.Position;
+            // A picture wholly out of the view would colour no pixel: it is left out, and its
+            // texture (a room's name far off, say) can wait to go up.
+            float reach = 0.5f * size.Length() * (sr.Billboard ? 1f : MaxScale(sr.Transform.LocalToWorld)) + SpriteMargin;
+            if (!InViewFrom(_eye, pos, reach)) continue;
             bool known = _atlas.TryGet(sr.Sprite!.Name, out var tex);
             uint texId = known ? tex.Id : Rlgl.GetTextureIdDefault();
             // Glows add their light; switching the blending costs a flush, so only they pay it.

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using PlatformLog = Crewfall.Platform.PlatformLog;
 
@@ -7,25 +8,43 @@ namespace Crewfall.Desktop.Render;
 /// The painted pictures, one texture each (no image files). They are painted once and kept,
 /// with their smaller mipmap levels, in <see cref="PictureCache"/> next to the log, so later
 /// windows upload them as they are instead of painting them and making their mipmaps again
-/// (both slow with software OpenGL). Panels and buttons are not pictures: they are drawn as
-/// shapes in their rectangles so their corners stay round at any size (see <see cref="IsPanelShape"/>).
+/// (both slow with software OpenGL). From the kept file a picture goes up when it is first
+/// drawn, or in the spare time after a frame (<see cref="UploadWaiting"/>): the first screen
+/// shows a handful of the pictures, and uploading them all came to a tenth of a start.
+/// Panels and buttons are not pictures: they are drawn as shapes in their rectangles so their
+/// corners stay round at any size (see <see cref="IsPanelShape"/>).
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    // Kept pictures not uploaded yet, each with the file it is read from, and those files.
+    readonly Dictionary<string, (PictureCache.Opened File, PictureCache.Entry Entry)> _waiting = new(StringComparer.Ordinal);
+    readonly List<PictureCache.Opened> _keptFiles = new();
+    byte[] _pixels = [];
+    // What paints the pictures of words (given with them).
+    TextDrawer? _words;
+    // Pictures the kept file failed to give after all: painted at the next safe moment.
+    readonly List<string> _lost = new();
 
     public const string CacheFile = "pictures.cache";
     /// <summary>The pictures of words, kept apart: they depend on the font file too, and on what the scene asks for.</summary>
     public const string WordsCacheFile = "words.cache";
 
     readonly string? _cacheFolder;
+    readonly string? _shippedFolder;
+
+    /// <summary>The folder, inside the game's data folder, of the pictures painted when the game was published.</summary>
+    public const string ShippedFolder = "painted";
 
     /// <param name="cacheFolder">Where the painted pictures are kept between runs; null paints them every time.</param>
-    public SpriteAtlas(string? cacheFolder = null)
+    /// <param name="shippedFolder">Where the pictures painted at publishing are, if anywhere: used when they are of this build.</param>
+    public SpriteAtlas(string? cacheFolder = null, string? shippedFolder = null)
     {
         _cacheFolder = cacheFolder;
+        _shippedFolder = shippedFolder;
         string? cache = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFile);
-        if (cache is null || !Load(cache)) PaintAll(cache);
+        bool kept = (cache is not null && Open(cache)) || (shippedFolder is not null && Open(Path.Combine(shippedFolder, CacheFile)));
+        if (!kept) PaintAll(cache);
         _textures["fx/glow"] = Glow();
     }
 
@@ -48,18 +67,90 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
     }
 
-    /// <summary>Takes every picture from the cache; false (and nothing loaded) when it cannot serve.</summary>
-    bool Load(string cache)
+    /// <summary>Takes every picture the cache holds as waiting to go up; false (and nothing taken) when it cannot serve.</summary>
+    bool Open(string cache)
     {
-        bool read = PictureCache.TryRead(cache, PictureCache.BuildStamp, (name, w, h, mipmaps, pixels, _) =>
+        var file = PictureCache.TryOpen(cache, PictureCache.BuildStamp);
+        if (file is null) return false;
+        foreach (var entry in file.Entries)
         {
-            if (!Painters.Table.ContainsKey(name) || Painters.CanvasOf(name) != (w, h) || _textures.ContainsKey(name)) return false;
-            _textures[name] = Upload(w, h, mipmaps, pixels);
-            return true;
-        });
-        if (read && _textures.Count == Painters.Table.Count) return true;
-        Dispose();
-        return false;
+            if (Painters.Table.ContainsKey(entry.Name) && Painters.CanvasOf(entry.Name) == (entry.Width, entry.Height) && _waiting.TryAdd(entry.Name, (file, entry))) continue;
+            _waiting.Clear();
+            break;
+        }
+        if (_waiting.Count != Painters.Table.Count)
+        {
+            _waiting.Clear();
+            file.Dispose();
+            return false;
+        }
+        _keptFiles.Add(file);
+        return true;
+    }
+
+    /// <summary>Whether kept pictures are still to go up.</summary>
+    public bool Waiting => _waiting.Count > 0 || _lost.Count > 0;
+
+    /// <summary>
+    /// Uploads waiting pictures, one after another, while the next one is expected to be done
+    /// before <paramref name="until"/> (a <see cref="Stopwatch"/> timestamp); a lost picture is
+    /// painted here, outside any frame's drawing.
+    /// </summary>
+    public void UploadWaiting(long until, UploadPace pace)
+    {
+        while (_lost.Count > 0)
+        {
+            string name = _lost[^1];
+            _lost.RemoveAt(_lost.Count - 1);
+            _textures[name] = PaintAfresh(name);
+        }
+        while (_waiting.Count > 0)
+        {
+            string? next = null;
+            foreach (var name in _waiting.Keys)
+            {
+                next = name;
+                break;
+            }
+            int bytes = _waiting[next!].Entry.Length;
+            if (!pace.Fits(bytes, until)) return;
+            long started = Stopwatch.GetTimestamp();
+            TryUploadWaiting(next!, out _);
+            pace.Took(bytes, started);
+        }
+    }
+
+    /// <summary>Uploads a waiting picture now (it is about to be drawn).</summary>
+    bool TryUploadWaiting(string name, out Texture2D texture)
+    {
+        texture = default;
+        if (!_waiting.Remove(name, out var kept)) return false;
+        var entry = kept.Entry;
+        if (_pixels.Length < entry.Length) _pixels = new byte[entry.Length];
+        bool read = kept.File.TryReadPixels(entry, _pixels);
+        if (read) _textures[name] = texture = Upload(entry.Width, entry.Height, entry.Mipmaps, _pixels.AsSpan(0, entry.Length));
+        else _lost.Add(name);
+        if (_waiting.Count == 0)
+        {
+            // Every kept picture is up: the files and the buffer are done with.
+            foreach (var file in _keptFiles) file.Dispose();
+            _keptFiles.Clear();
+            _pixels = [];
+        }
+        return read;
+    }
+
+    /// <summary>A picture painted anew, by its painter or, for words, in the game's font.</summary>
+    Texture2D PaintAfresh(string name)
+    {
+        if (!name.StartsWith(WordsPrefix, StringComparison.Ordinal))
+        {
+            var (w, h) = Painters.CanvasOf(name);
+            return Paint(Painters.Table[name], w, h);
+        }
+        var text = _words!;
+        string words = name[WordsPrefix.Length..];
+        return Paint(() => text.Draw(words, new Rectangle(8, 8, WordsWidth - 16, WordsHeight - 16), 150f, Platform.TextAlign.Center, new Color(255, 255, 255, 255), false), WordsWidth, WordsHeight);
     }
 
     /// <summary>A texture of RGBA pixels with all its mipmap levels given, smoothed as the pictures are.</summary>
@@ -74,7 +165,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
     }
 
-    public int Count => _textures.Count;
+    /// <summary>The pictures there are, uploaded or waiting.</summary>
+    public int Count => _textures.Count + _waiting.Count;
 
     /// <summary>The prefix of pictures of words (a room's name on its floor), painted in the game's font.</summary>
     public const string WordsPrefix = "sign/";
@@ -83,60 +175,63 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// <summary>
     /// Paints the pictures of words that the scene's sprites ask for (white letters, tinted by
     /// the game), once, before the first frame is drawn. They are kept in their own cache file,
-    /// stamped with the font's stamp; a word the file lacks is painted and the file written anew.
+    /// stamped with the font's stamp, and go up from it as the other kept pictures do; a word
+    /// the file lacks is painted and the file written anew.
     /// </summary>
     public void PaintWords(Platform.Scene scene, TextDrawer text)
     {
+        _words = text;
         var wanted = new List<string>();
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             string? name = objects[i].GetComponent<Platform.SpriteRenderer>()?.Sprite?.Name;
-            if (name is null || !name.StartsWith(WordsPrefix, StringComparison.Ordinal) || _textures.ContainsKey(name) || wanted.Contains(name)) continue;
+            if (name is null || !name.StartsWith(WordsPrefix, StringComparison.Ordinal) || _textures.ContainsKey(name) || _waiting.ContainsKey(name) || wanted.Contains(name)) continue;
             wanted.Add(name);
         }
         if (wanted.Count == 0) return;
 
         string? cache = _cacheFolder is null ? null : Path.Combine(_cacheFolder, WordsCacheFile);
         if (cache is not null) LoadWords(cache, text.Stamp, wanted);
+        if (_shippedFolder is not null) LoadWords(Path.Combine(_shippedFolder, WordsCacheFile), text.Stamp, wanted);
         bool painted = false;
         foreach (string name in wanted)
         {
-            if (_textures.ContainsKey(name)) continue;
-            string words = name[WordsPrefix.Length..];
-            _textures[name] = Paint(() => text.Draw(words, new Rectangle(8, 8, WordsWidth - 16, WordsHeight - 16), 150f, Platform.TextAlign.Center, new Color(255, 255, 255, 255), false), WordsWidth, WordsHeight);
+            if (_waiting.ContainsKey(name)) continue;
+            _textures[name] = PaintAfresh(name);
             painted = true;
         }
         if (cache is null || !painted) return;
 
+        // The file is written anew with every word: the kept ones go up first, to be read back.
         var kept = new List<PictureCache.Picture>(wanted.Count);
         foreach (string name in wanted)
         {
-            var texture = _textures[name];
-            if (TextureReadback.AllLevels(texture) is not { } levels) return;
+            if (!TryGet(name, out var texture) || TextureReadback.AllLevels(texture) is not { } levels) return;
             kept.Add(new PictureCache.Picture(name, WordsWidth, WordsHeight, texture.Mipmaps, levels, []));
         }
         PictureCache.Write(cache, text.Stamp, kept);
     }
 
-    /// <summary>Takes the wanted words the cache holds; a file that cannot serve gives none.</summary>
+    /// <summary>Takes the wanted words the cache holds as waiting to go up; a file that cannot serve gives none.</summary>
     void LoadWords(string cache, string stamp, List<string> wanted)
     {
-        var loaded = new List<string>();
-        bool read = PictureCache.TryRead(cache, stamp, (name, w, h, mipmaps, pixels, _) =>
+        var file = PictureCache.TryOpen(cache, stamp);
+        if (file is null) return;
+        foreach (var entry in file.Entries)
         {
-            if (!name.StartsWith(WordsPrefix, StringComparison.Ordinal) || (w, h) != (WordsWidth, WordsHeight)) return false;
-            if (!wanted.Contains(name) || _textures.ContainsKey(name)) return true;
-            _textures[name] = Upload(w, h, mipmaps, pixels);
-            loaded.Add(name);
-            return true;
-        });
-        if (read) return;
-        foreach (string name in loaded)
-        {
-            Raylib.UnloadTexture(_textures[name]);
-            _textures.Remove(name);
+            if (entry.Name.StartsWith(WordsPrefix, StringComparison.Ordinal) && (entry.Width, entry.Height) == (WordsWidth, WordsHeight)) continue;
+            file.Dispose();
+            return;
         }
+        bool any = false;
+        foreach (var entry in file.Entries)
+        {
+            if (!wanted.Contains(entry.Name) || _textures.ContainsKey(entry.Name) || !_waiting.TryAdd(entry.Name, (file, entry))) continue;
+            any = true;
+        }
+        if (any) _keptFiles.Add(file);
+        else file.Dispose();
     }
 
     /// <summary>Pictures made otherwise than by a painter: the glow, and pictures of words.</summary>
@@ -159,7 +254,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     public bool TryGet(string? name, out Texture2D texture)
     {
-        if (name is not null && _textures.TryGetValue(name, out texture)) return true;
+        if (name is not null && (_textures.TryGetValue(name, out texture) || (_waiting.Count > 0 && TryUploadWaiting(name, out texture)))) return true;
         texture = default;
         return false;
     }
@@ -236,5 +331,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _waiting.Clear();
+        foreach (var file in _keptFiles) file.Dispose();
+        _keptFiles.Clear();
     }
 }

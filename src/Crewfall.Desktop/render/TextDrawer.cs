@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Crewfall.Platform;
 using Raylib_cs;
@@ -19,11 +20,17 @@ internal sealed unsafe class TextDrawer : IDisposable
     const float LineSpacing = 1.12f;
     const int MaxLines = 16;
 
-    readonly Font _small;
-    readonly Font _large;
+    Font _small;
+    Font _large;
     readonly float[] _lineWidth = new float[MaxLines];
     readonly int[] _lineStart = new int[MaxLines];
     readonly int[] _lineEnd = new int[MaxLines];
+    readonly string _path;
+    // Sheets taken from the kept file whose textures have not gone up yet (the first screen
+    // writes only small letters; the large sheet alone is 11 MB of texture), and the file.
+    PictureCache.Entry? _smallWaiting;
+    PictureCache.Entry? _largeWaiting;
+    PictureCache.Opened? _kept;
 
     public const string CacheFile = "fonts.cache";
     const int SmallSize = 32, LargeSize = 96;
@@ -32,16 +39,20 @@ internal sealed unsafe class TextDrawer : IDisposable
     public string Stamp { get; }
 
     /// <param name="cacheFolder">Where the font sheets are kept between runs (they are slow to make); null makes them every time.</param>
-    public TextDrawer(string fontsDirectory, string? cacheFolder = null)
+    /// <param name="shippedFolder">Where the sheets made at publishing are, if anywhere: used when they are of this build and font.</param>
+    public TextDrawer(string fontsDirectory, string? cacheFolder = null, string? shippedFolder = null)
     {
         string path = Path.Combine(fontsDirectory, FontFile);
+        _path = path;
         if (!File.Exists(path)) throw new WindowException($"the font file '{path}' is missing");
         string? cache = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFile);
-        var file = new FileInfo(path);
-        // The sheets depend on this build's drawing code and on the font file itself.
-        string stamp = string.Create(CultureInfo.InvariantCulture, $"{PictureCache.BuildStamp}/{file.Length}/{file.LastWriteTimeUtc.Ticks}");
+        // The sheets depend on this build's drawing code and on the font file itself: on what
+        // it holds, not when it was written, as a copy of the game gets new file times.
+        byte[] font = File.ReadAllBytes(path);
+        string stamp = string.Create(CultureInfo.InvariantCulture, $"{PictureCache.BuildStamp}/{font.Length}/{Fingerprint(font):x16}");
         Stamp = stamp;
-        if (cache is not null && TryLoadSheets(cache, stamp, out _small, out _large)) return;
+        if (cache is not null && TryOpenSheets(cache, stamp)) return;
+        if (shippedFolder is not null && TryOpenSheets(Path.Combine(shippedFolder, CacheFile), stamp)) return;
 
         int[] codepoints = Codepoints();
         _small = Load(path, SmallSize, codepoints);
@@ -50,6 +61,19 @@ internal sealed unsafe class TextDrawer : IDisposable
         var small = Sheet("font/small", _small);
         var large = Sheet("font/large", _large);
         if (small is not null && large is not null) PictureCache.Write(cache, stamp, [small, large]);
+    }
+
+    /// <summary>
+    /// A 64-bit FNV-1a hash of the file, eight bytes at a time: enough to tell an edited font
+    /// file (the system's hashes would load a cryptography library, 10 ms of a start).
+    /// </summary>
+    internal static ulong Fingerprint(ReadOnlySpan<byte> bytes)
+    {
+        ulong hash = 14695981039346656037UL;
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (ulong w in words) hash = (hash ^ w) * 1099511628211UL;
+        for (int i = words.Length * 8; i < bytes.Length; i++) hash = (hash ^ bytes[i]) * 1099511628211UL;
+        return hash;
     }
 
     /// <summary>A font's sheet with its glyph table, for the cache.</summary>
@@ -74,27 +98,38 @@ internal sealed unsafe class TextDrawer : IDisposable
         return new PictureCache.Picture(name, font.Texture.Width, font.Texture.Height, font.Texture.Mipmaps, levels, table.ToArray());
     }
 
-    static bool TryLoadSheets(string cache, string stamp, out Font small, out Font large)
+    /// <summary>Both fonts' glyph tables from the kept file, their sheets left waiting in it; false (and nothing kept) when it cannot serve.</summary>
+    bool TryOpenSheets(string cache, string stamp)
     {
-        Font s = default, l = default;
-        bool read = PictureCache.TryRead(cache, stamp, (name, w, h, mipmaps, pixels, extra) =>
+        var file = PictureCache.TryOpen(cache, stamp);
+        if (file is null) return false;
+        Font small = default, large = default;
+        PictureCache.Entry? smallSheet = null, largeSheet = null;
+        bool good = file.Entries.Count == 2;
+        foreach (var e in file.Entries)
         {
-            if (name == "font/small" && s.GlyphCount == 0) return Rebuild(w, h, mipmaps, pixels, extra, out s);
-            if (name == "font/large" && l.GlyphCount == 0) return Rebuild(w, h, mipmaps, pixels, extra, out l);
-            return false;
-        });
-        small = s;
-        large = l;
-        if (read && s.GlyphCount > 0 && l.GlyphCount > 0) return true;
-        if (s.GlyphCount > 0) Raylib.UnloadFont(s);
-        if (l.GlyphCount > 0) Raylib.UnloadFont(l);
+            if (!good) break;
+            if (e.Name == "font/small" && smallSheet is null && Tables(e, out small)) smallSheet = e;
+            else if (e.Name == "font/large" && largeSheet is null && Tables(e, out large)) largeSheet = e;
+            else good = false;
+        }
+        if (good && smallSheet is not null && largeSheet is not null)
+        {
+            (_small, _large, _smallWaiting, _largeWaiting, _kept) = (small, large, smallSheet, largeSheet, file);
+            _reading = Task.Run(() => ReadSheets(file, smallSheet, largeSheet));
+            return true;
+        }
+        if (small.GlyphCount > 0) FreeTables(small);
+        if (large.GlyphCount > 0) FreeTables(large);
+        file.Dispose();
         return false;
     }
 
-    /// <summary>A font from its cached sheet and glyph table; its tables are raylib's own memory, so raylib frees them with the font.</summary>
-    static bool Rebuild(int width, int height, int mipmaps, ReadOnlySpan<byte> pixels, ReadOnlySpan<byte> table, out Font font)
+    /// <summary>A font's glyph table from its kept sheet, its texture not made yet; the tables are raylib's own memory, so raylib frees them with the font.</summary>
+    static bool Tables(PictureCache.Entry sheet, out Font font)
     {
         font = default;
+        ReadOnlySpan<byte> table = sheet.Extra;
         const int header = 12, perGlyph = 32;
         if (table.Length < header) return false;
         int baseSize = BitConverter.ToInt32(table), count = BitConverter.ToInt32(table[4..]), padding = BitConverter.ToInt32(table[8..]);
@@ -111,12 +146,74 @@ internal sealed unsafe class TextDrawer : IDisposable
             };
             recs[i] = new Rectangle(BitConverter.ToSingle(e[16..]), BitConverter.ToSingle(e[20..]), BitConverter.ToSingle(e[24..]), BitConverter.ToSingle(e[28..]));
         }
-        font = new Font
-        {
-            BaseSize = baseSize, GlyphCount = count, GlyphPadding = padding,
-            Texture = SpriteAtlas.Upload(width, height, mipmaps, pixels), Glyphs = glyphs, Recs = recs,
-        };
+        font = new Font { BaseSize = baseSize, GlyphCount = count, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
         return true;
+    }
+
+    static void FreeTables(Font font)
+    {
+        Raylib.MemFree(font.Glyphs);
+        Raylib.MemFree(font.Recs);
+    }
+
+    /// <summary>Whether a font sheet is still to go up.</summary>
+    public bool Waiting => _smallWaiting is not null || _largeWaiting is not null;
+
+    /// <summary>Uploads a waiting sheet if it is expected to be done before <paramref name="until"/> (see <see cref="SpriteAtlas.UploadWaiting"/>).</summary>
+    public void UploadWaiting(long until, UploadPace pace)
+    {
+        var next = _smallWaiting ?? _largeWaiting;
+        if (next is null || !pace.Fits(next.Length, until)) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (next == _smallWaiting) UploadSheet(ref _small, ref _smallWaiting, ref _smallPixels, SmallSize);
+        else UploadSheet(ref _large, ref _largeWaiting, ref _largePixels, LargeSize);
+        pace.Took(next.Length, started);
+    }
+
+    /// <summary>Gives a font its sheet's texture from the kept file, or, should the file have failed, makes the font afresh.</summary>
+    void UploadSheet(ref Font font, ref PictureCache.Entry? waiting, ref nint pixels, int size)
+    {
+        var sheet = waiting!;
+        waiting = null;
+        TakeRead();
+        if (!Waiting)
+        {
+            _kept!.Dispose();
+            _kept = null;
+        }
+        if (pixels != 0)
+        {
+            font.Texture = SpriteAtlas.Upload(sheet.Width, sheet.Height, sheet.Mipmaps, new ReadOnlySpan<byte>((void*)pixels, sheet.Length));
+            NativeMemory.Free((void*)pixels);
+            pixels = 0;
+            return;
+        }
+        FreeTables(font);
+        font = Load(_path, size, Codepoints());
+    }
+
+    // Both sheets' pixels, read on another thread as soon as the kept file is opened (the first
+    // screen draws both, and reading the large one took 8 ms of it), into memory outside the
+    // game's heap (the large sheet would be 11 MB of garbage); 0 where the reading failed.
+    Task<(nint Small, nint Large)>? _reading;
+    nint _smallPixels, _largePixels;
+
+    static (nint, nint) ReadSheets(PictureCache.Opened file, PictureCache.Entry small, PictureCache.Entry large) => (Read(file, small), Read(file, large));
+
+    static nint Read(PictureCache.Opened file, PictureCache.Entry sheet)
+    {
+        byte* pixels = (byte*)NativeMemory.Alloc((nuint)sheet.Length);
+        if (file.TryReadPixels(sheet, new Span<byte>(pixels, sheet.Length))) return (nint)pixels;
+        NativeMemory.Free(pixels);
+        return 0;
+    }
+
+    /// <summary>Waits for the sheets' reading, if it is still out, and takes what it read.</summary>
+    void TakeRead()
+    {
+        if (_reading is null) return;
+        (_smallPixels, _largePixels) = _reading.GetAwaiter().GetResult();
+        _reading = null;
     }
 
     static int[] Codepoints()
@@ -138,6 +235,18 @@ internal sealed unsafe class TextDrawer : IDisposable
     }
 
     Font Pick(float pixelSize) => pixelSize <= 34f ? _small : _large;
+
+    /// <summary>The font for a pixel size, with its sheet uploaded (from the kept file, the first time it is drawn).</summary>
+    Font Drawable(float pixelSize)
+    {
+        if (pixelSize <= 34f)
+        {
+            if (_smallWaiting is not null) UploadSheet(ref _small, ref _smallWaiting, ref _smallPixels, SmallSize);
+            return _small;
+        }
+        if (_largeWaiting is not null) UploadSheet(ref _large, ref _largeWaiting, ref _largePixels, LargeSize);
+        return _large;
+    }
 
     /// <summary>Width in pixels of a run of text at a pixel size.</summary>
     public float Measure(ReadOnlySpan<char> text, float pixelSize)
@@ -204,7 +313,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             for (int l = 0; l < lines; l++) _lineWidth[l] *= fit;
         }
 
-        var font = Pick(size);
+        var font = Drawable(size);
         float lineH = size * LineSpacing;
         float top = rect.Y + (rect.Height - lines * lineH) * 0.5f + (lineH - size) * 0.5f;
         var shadow = new RColor((byte)20, (byte)20, (byte)30, color.A);
@@ -248,7 +357,14 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadFont(_small);
-        Raylib.UnloadFont(_large);
+        // A sheet still waiting has only its tables.
+        if (_smallWaiting is null) Raylib.UnloadFont(_small);
+        else FreeTables(_small);
+        if (_largeWaiting is null) Raylib.UnloadFont(_large);
+        else FreeTables(_large);
+        TakeRead();
+        if (_smallPixels != 0) NativeMemory.Free((void*)_smallPixels);
+        if (_largePixels != 0) NativeMemory.Free((void*)_largePixels);
+        _kept?.Dispose();
     }
 }

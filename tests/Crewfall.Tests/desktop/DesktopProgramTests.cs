@@ -333,6 +333,52 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [NeedsXvfbFact]
+    public void PicturesShippedWithTheDataAreTakenWhenOfThisBuildAndPaintedAgainWhenNot()
+    {
+        // Publishing ships the pictures a first start paints beside the data files. A fresh game
+        // takes them and paints nothing; the same files stamped by another build are refused,
+        // painted again and kept. The screen is the very same either way.
+        string content = CopyOfTheInstalledData();
+        string[] caches = ["fonts.cache", "pictures.cache", "words.cache"];
+        Outcome Start(string dataDir) => RunToEnd(Program(["--frames", "5", "--dev-fixed-step", "--content", content, "--screenshot", Path.Combine(dataDir, "shot.png"), "--data-dir", dataDir],
+            XvfbRun(), ["-a", "-s", "-screen 0 1280x1024x24"]));
+        string[] KeptIn(string dataDir) => Directory.GetFiles(Path.Combine(dataDir, "state"), "*.cache").Select(f => Path.GetFileName(f)!).Order().ToArray();
+        string painted = Path.Combine(_dir, "painted"), shippedStart = Path.Combine(_dir, "shipped"), staleStart = Path.Combine(_dir, "stale");
+
+        var first = Start(painted);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
+        string shipped = Directory.CreateDirectory(Path.Combine(content, Crewfall.Desktop.Render.SpriteAtlas.ShippedFolder)).FullName;
+        foreach (string cache in caches) File.Copy(Path.Combine(painted, "state", cache), Path.Combine(shipped, cache));
+
+        var fromShipped = Start(shippedStart);
+        Assert.True(fromShipped.ExitCode == 0, $"exit {fromShipped.ExitCode}: {fromShipped.Stderr}");
+        Assert.Empty(KeptIn(shippedStart));
+
+        // Every stamp begins with the build's: one letter of it changed is another build's.
+        foreach (string cache in caches)
+        {
+            byte[] bytes = File.ReadAllBytes(Path.Combine(shipped, cache));
+            bytes[9] = (byte)'x';
+            File.WriteAllBytes(Path.Combine(shipped, cache), bytes);
+        }
+        var fromStale = Start(staleStart);
+        Assert.True(fromStale.ExitCode == 0, $"exit {fromStale.ExitCode}: {fromStale.Stderr}");
+        Assert.Equal(caches, KeptIn(staleStart));
+
+        var expected = PngFile.Read(Path.Combine(painted, "shot.png"));
+        foreach (string start in new[] { shippedStart, staleStart })
+        {
+            var shot = PngFile.Read(Path.Combine(start, "shot.png"));
+            Assert.Equal((expected.Width, expected.Height), (shot.Width, shot.Height));
+            int differing = 0;
+            for (int y = 0; y < shot.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
+                if (expected.Pixel(x, y) != shot.Pixel(x, y)) differing++;
+            Assert.True(differing == 0, $"{differing} pixels differ in the start from {Path.GetFileName(start)} pictures");
+        }
+    }
+
+    [NeedsXvfbFact]
     public void LevelInTheDarkIsNearBlackButForPoolsOfLightAroundTheCharacters()
     {
         string shot = Path.Combine(_dir, "dark.png");

@@ -45,6 +45,10 @@ public sealed class PublishTests : IDisposable
         Assert.Equal(["crewfall", "crewfall.desktop", "crewfall.png", "install-desktop-entry.sh"], files);
         foreach (var data in new[] { "levels.json", "looks.json", "station.json", "fonts/DejaVuSans-Bold.ttf" })
             Assert.True(File.Exists(Path.Combine(output, "data", data)), $"data/{data} is not beside the program");
+        // Where a virtual screen can be had, the pictures of a first start are painted and shipped.
+        if (DesktopProgramTests.OnPath("xvfb-run") is not null)
+            foreach (var cache in new[] { "pictures.cache", "fonts.cache", "words.cache" })
+                Assert.True(File.Exists(Path.Combine(output, "data", "painted", cache)), $"data/painted/{cache} was not shipped");
         string entry = File.ReadAllText(Path.Combine(output, "crewfall.desktop"));
         Assert.Contains("[Desktop Entry]", entry, StringComparison.Ordinal);
         Assert.Contains("Exec=crewfall", entry, StringComparison.Ordinal);
