@@ -303,7 +303,7 @@ internal static class DesktopWindow
 
                 Raylib.BeginDrawing();
                 var camera = scene.MainCamera;
-                Raylib.ClearBackground(Conv.ToRaylib((camera?.Background ?? new Platform.Color(0f, 0f, 0f)) with { A = 1f }));
+                ScreenClear.Clear(Conv.ToRaylib((camera?.Background ?? new Platform.Color(0f, 0f, 0f)) with { A = 1f }));
                 if (camera is not null && camera.SceneObject.ActiveInHierarchy) _scene.Draw(scene, camera, scene.Time.Time);
                 _ui.Draw(scene, h);
                 _overlay.Draw(_stats);

@@ -396,53 +396,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            for (int i = 0; i < _outlined.Count; i++)
-            {
-                var item = _outlined[i];
-                if (!item.ShowThrough) continue;
-                item.Color = item.Silhouette;
-                item.Unlit = true;
-                DrawItem(item);
-            }
+            DrawOutlinedPass(OutlinePass.ShowThrough);
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
             Rlgl.EnableDepthTest();
         }
 
-        for (int i = 0; i < _outlined.Count; i++) DrawItem(_outlined[i]);
+        DrawOutlinedPass(OutlinePass.Body);
 
         // The rim: each part a little larger, seen from inside (its far faces only).
         Rlgl.SetCullFace(1);
-        for (int i = 0; i < _outlined.Count; i++)
-        {
-            var item = _outlined[i];
-            item.Color = OutlineInk;
-            item.Unlit = true;
-            item.Part = item.Part with { Size = item.Part.Size + new Vector3(2f * OutlineWidth) };
-            DrawItem(item);
-        }
+        DrawOutlinedPass(OutlinePass.Rim);
         Rlgl.SetCullFace(0);
     }
 
-    void DrawItem(in MeshItem item)
-    {
-        var part = item.Part;
-        if (part.Shape == MeshShape.Capsule)
-        {
-            Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(Rotations.Euler(part.Euler)) * Matrix4x4.CreateTranslation(part.Offset) * item.World;
-            MeshLibrary.CapsulePieces(part.Size, out var body, out var top, out var bottom);
-            DrawSingle(_meshes.Get(MeshShape.Cylinder), _meshes.FitOf(MeshShape.Cylinder) * body * turn, CubeCentre, item);
-            DrawSingle(_meshes.DomeMesh, _meshes.DomeFit * top * turn, DomeCentre, item);
-            DrawSingle(_meshes.DomeMesh, _meshes.DomeFit * bottom * turn, DomeCentre, item);
-            return;
-        }
-        DrawSingle(_meshes.Get(part.Shape), _meshes.FitOf(part.Shape) * MeshLibrary.PartMatrix(part) * item.World, CubeCentre, item);
-    }
+    enum OutlinePass { ShowThrough, Body, Rim }
 
-    void DrawSingle(Raylib_cs.Mesh mesh, in Matrix4x4 gameMatrix, Vector3 localCentre, in MeshItem item)
+    /// <summary>
+    /// One pass over the outlined characters as instanced pieces. The show-through shape blends
+    /// and the character's own parts may meet, so both keep their order; the rim is one colour
+    /// throughout, so its pieces may go by shape.
+    /// </summary>
+    void DrawOutlinedPass(OutlinePass pass)
     {
-        int lamps = item.Unlit ? 0 : LampsReaching(gameMatrix, localCentre);
-        Raylib.DrawMesh(mesh, Single(item.Color, item.Unlit, lamps), Conv.ToRaylib(gameMatrix));
+        Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
+        _pieces.Clear();
+        for (int i = 0; i < _outlined.Count; i++)
+        {
+            var item = _outlined[i];
+            if (pass == OutlinePass.ShowThrough)
+            {
+                if (!item.ShowThrough) continue;
+                item.Color = item.Silhouette;
+                item.Unlit = true;
+            }
+            else if (pass == OutlinePass.Rim)
+            {
+                item.Color = OutlineInk;
+                item.Unlit = true;
+                item.Part = item.Part with { Size = item.Part.Size + new Vector3(2f * OutlineWidth) };
+            }
+            AddPieces(item, view, projection);
+        }
+        _pieces.Draw(keepOrder: pass != OutlinePass.Rim, withLamps: _lampCount > 0);
     }
 
     void DrawSprites(Camera3D rcam)
