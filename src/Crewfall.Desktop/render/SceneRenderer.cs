@@ -106,6 +106,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var rcam = ToRaylibCamera(camera);
         _cameraPos = camera.Transform.Position;
+        // Where the view really starts (the camera's view offset moves it).
+        _eye = Conv.ToRaylib(rcam.Position);
         _cameraForward = camera.Transform.Forward;
         _cameraRight = camera.Transform.Right;
         _cameraUp = camera.Transform.Up;
@@ -192,13 +194,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     float DepthOf(Vector3 p) => Vector3.Dot(p - _cameraPos, _cameraForward);
 
-    Vector3 _cameraRight, _cameraUp;
+    Vector3 _cameraRight, _cameraUp, _eye;
     float _tanHalfY, _tanHalfX;
 
     /// <summary>Whether any of a sphere (game space) may be in the camera's view.</summary>
     bool InView(Vector3 centre, float radius)
     {
-        Vector3 d = centre - _cameraPos;
+        Vector3 d = centre - _eye;
         float z = Vector3.Dot(d, _cameraForward);
         if (z < -radius) return false;
         float x = MathF.Abs(Vector3.Dot(d, _cameraRight)), y = MathF.Abs(Vector3.Dot(d, _cameraUp));
@@ -322,8 +324,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly Vector3 CubeCentre = Vector3.Zero;
     static readonly Vector3 DomeCentre = new(0f, 0.5f, 0f);
 
-    void AddPiece(int shape, in Matrix4x4 gameMatrix, Vector3 localCentre, in MeshItem item, in Matrix4x4 view, in Matrix4x4 projection) =>
+    void AddPiece(int shape, in Matrix4x4 gameMatrix, Vector3 localCentre, in MeshItem item, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        // A piece out of the view is left out: software OpenGL would work through all its
+        // corners only to clip every triangle away. Its box lies within this ball, however it
+        // is stretched or turned.
+        float reach = 0.5f * (Length(gameMatrix.M11, gameMatrix.M12, gameMatrix.M13) + Length(gameMatrix.M21, gameMatrix.M22, gameMatrix.M23) + Length(gameMatrix.M31, gameMatrix.M32, gameMatrix.M33));
+        if (!InView(Vector3.Transform(localCentre, gameMatrix), reach)) return;
         _pieces.Add(shape, Conv.ToRaylib(gameMatrix), item.Color, item.Unlit, LampsReaching(gameMatrix, localCentre), view, projection);
+    }
+
+    static float Length(float x, float y, float z) => MathF.Sqrt(x * x + y * y + z * z);
 
     /// <summary>
     /// The lamps (a bit each) whose reach a piece comes within: a ball round the piece's box
