@@ -24,6 +24,18 @@ internal static unsafe class MeshWelder
     public static RMesh Weld(RMesh source)
     {
         if (source.Indices != null || source.VertexCount < 3 || source.Vertices == null) return Uploaded(source);
+        if (Shared(source) is not { } welded) return Uploaded(source);
+        Raylib.UnloadMesh(source);
+        Raylib.UploadMesh(ref welded, false);
+        return welded;
+    }
+
+    /// <summary>
+    /// The mesh with its equal corners merged and named by index, in raylib's memory and not
+    /// yet uploaded; null when no corner repeats or there are too many to name.
+    /// </summary>
+    internal static RMesh? Shared(in RMesh source)
+    {
         int count = source.VertexCount;
         var first = new Dictionary<Corner, int>(count);
         var remap = new int[count];
@@ -38,7 +50,7 @@ internal static unsafe class MeshWelder
             }
             remap[i] = at;
         }
-        if (unique == count || unique > MaxCorners) return Uploaded(source);
+        if (unique == count || unique > MaxCorners) return null;
 
         var welded = new RMesh { VertexCount = unique, TriangleCount = count / 3 };
         welded.AllocVertices();
@@ -58,8 +70,6 @@ internal static unsafe class MeshWelder
             if (source.TexCoords != null) for (int k = 0; k < 2; k++) welded.TexCoords[at * 2 + k] = source.TexCoords[i * 2 + k];
             if (source.Colors != null) for (int k = 0; k < 4; k++) welded.Colors[at * 4 + k] = source.Colors[i * 4 + k];
         }
-        Raylib.UnloadMesh(source);
-        Raylib.UploadMesh(ref welded, false);
         return welded;
     }
 
