@@ -328,8 +328,15 @@ internal static class DesktopWindow
 
                 Raylib.BeginDrawing();
                 var camera = scene.MainCamera;
-                Raylib.ClearBackground(Conv.ToRaylib((camera?.Background ?? new Platform.Color(0f, 0f, 0f)) with { A = 1f }));
-                if (camera is not null && camera.SceneObject.ActiveInHierarchy) _scene.Draw(scene, camera, scene.Time.Time);
+                ScreenClear.Clear(Conv.ToRaylib((camera?.Background ?? new Platform.Color(0f, 0f, 0f)) with { A = 1f }));
+                if (camera is not null && camera.SceneObject.ActiveInHierarchy)
+                {
+                    // The rows under the interface's solid bottom band are never seen: the scene leaves them out.
+                    int covered = _ui.CoveredRowsAtBottom(scene, w, h);
+                    if (covered > 0) Raylib.BeginScissorMode(0, 0, w, h - covered);
+                    _scene.Draw(scene, camera, scene.Time.Time);
+                    if (covered > 0) Raylib.EndScissorMode();
+                }
                 _ui.Draw(scene, h);
                 _overlay.Draw(_stats);
                 Rlgl.DrawRenderBatchActive();

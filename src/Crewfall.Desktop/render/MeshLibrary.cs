@@ -33,7 +33,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         // The capsule's cylinder is the plain cylinder; its caps are domes standing on y = 0.
         _meshes[(int)MeshShape.Capsule] = _meshes[(int)MeshShape.Cylinder];
         _fit[(int)MeshShape.Capsule] = _fit[(int)MeshShape.Cylinder];
-        var dome = coarse ? Raylib.GenMeshHemiSphere(0.5f, 4, 10) : Raylib.GenMeshHemiSphere(0.5f, 8, 20);
+        var dome = MeshWelder.Weld(coarse ? Raylib.GenMeshHemiSphere(0.5f, 4, 10) : Raylib.GenMeshHemiSphere(0.5f, 8, 20));
         _meshes[Dome] = dome;
         _fit[Dome] = Fit(dome, new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f), false);
     }
@@ -48,6 +48,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     void Add(MeshShape shape, RMesh mesh, bool flatten = false)
     {
+        // Corners shared by index: far fewer for the vertex program to work through.
+        mesh = MeshWelder.Weld(mesh);
         _meshes[(int)shape] = mesh;
         _fit[(int)shape] = Fit(mesh, new Vector3(-0.5f), new Vector3(0.5f), flatten);
     }

@@ -110,6 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var rcam = ToRaylibCamera(camera);
         _cameraPos = camera.Transform.Position;
+        // Where the view really starts (the camera's view offset moves it).
         _eye = Conv.ToRaylib(rcam.Position);
         _cameraForward = camera.Transform.Forward;
         _cameraRight = camera.Transform.Right;
@@ -200,13 +201,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector3 _cameraRight, _cameraUp;
     float _tanHalfY, _tanHalfX;
 
-    /// <summary>Whether any of a sphere (game space) may be in the camera's view.</summary>
-    bool InView(Vector3 centre, float radius) => InViewFrom(_cameraPos, centre, radius);
-
-    /// <summary>Whether any of a sphere may be in the view from <paramref name="eye"/> (the camera's place, or where a shake has put it).</summary>
-    bool InViewFrom(Vector3 eye, Vector3 centre, float radius)
+    /// <summary>Whether any of a sphere (game space) may be in the view from where the camera draws (its view offset and shake included).</summary>
+    bool InView(Vector3 centre, float radius)
     {
-        Vector3 d = centre - eye;
+        Vector3 d = centre - _eye;
         float z = Vector3.Dot(d, _cameraForward);
         if (z < -radius) return false;
         float x = MathF.Abs(Vector3.Dot(d, _cameraRight)), y = MathF.Abs(Vector3.Dot(d, _cameraUp));
@@ -330,8 +328,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly Vector3 CubeCentre = Vector3.Zero;
     static readonly Vector3 DomeCentre = new(0f, 0.5f, 0f);
 
-    void AddPiece(int shape, in Matrix4x4 gameMatrix, Vector3 localCentre, in MeshItem item, in Matrix4x4 view, in Matrix4x4 projection) =>
+    void AddPiece(int shape, in Matrix4x4 gameMatrix, Vector3 localCentre, in MeshItem item, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        // A piece out of the view is left out: software OpenGL would work through all its
+        // corners only to clip every triangle away. Its box lies within this ball, however it
+        // is stretched or turned.
+        float reach = 0.5f * (Length(gameMatrix.M11, gameMatrix.M12, gameMatrix.M13) + Length(gameMatrix.M21, gameMatrix.M22, gameMatrix.M23) + Length(gameMatrix.M31, gameMatrix.M32, gameMatrix.M33));
+        if (!InView(Vector3.Transform(localCentre, gameMatrix), reach)) return;
         _pieces.Add(shape, Conv.ToRaylib(gameMatrix), item.Color, item.Unlit, LampsReaching(gameMatrix, localCentre), view, projection);
+    }
+
+    static float Length(float x, float y, float z) => MathF.Sqrt(x * x + y * y + z * z);
 
     /// <summary>
     /// The lamps (a bit each) whose reach a piece comes within: a ball round the piece's box
@@ -404,53 +411,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            for (int i = 0; i < _outlined.Count; i++)
-            {
-                var item = _outlined[i];
-                if (!item.ShowThrough) continue;
-                item.Color = item.Silhouette;
-                item.Unlit = true;
-                DrawItem(item);
-            }
+            DrawOutlinedPass(OutlinePass.ShowThrough);
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
             Rlgl.EnableDepthTest();
         }
 
-        for (int i = 0; i < _outlined.Count; i++) DrawItem(_outlined[i]);
+        DrawOutlinedPass(OutlinePass.Body);
 
         // The rim: each part a little larger, seen from inside (its far faces only).
         Rlgl.SetCullFace(1);
-        for (int i = 0; i < _outlined.Count; i++)
-        {
-            var item = _outlined[i];
-            item.Color = OutlineInk;
-            item.Unlit = true;
-            item.Part = item.Part with { Size = item.Part.Size + new Vector3(2f * OutlineWidth) };
-            DrawItem(item);
-        }
+        DrawOutlinedPass(OutlinePass.Rim);
         Rlgl.SetCullFace(0);
     }
 
-    void DrawItem(in MeshItem item)
-    {
-        var part = item.Part;
-        if (part.Shape == MeshShape.Capsule)
-        {
-            Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(Rotations.Euler(part.Euler)) * Matrix4x4.CreateTranslation(part.Offset) * item.World;
-            MeshLibrary.CapsulePieces(part.Size, out var body, out var top, out var bottom);
-            DrawSingle(_meshes.Get(MeshShape.Cylinder), _meshes.FitOf(MeshShape.Cylinder) * body * turn, CubeCentre, item);
-            DrawSingle(_meshes.DomeMesh, _meshes.DomeFit * top * turn, DomeCentre, item);
-            DrawSingle(_meshes.DomeMesh, _meshes.DomeFit * bottom * turn, DomeCentre, item);
-            return;
-        }
-        DrawSingle(_meshes.Get(part.Shape), _meshes.FitOf(part.Shape) * MeshLibrary.PartMatrix(part) * item.World, CubeCentre, item);
-    }
+    enum OutlinePass { ShowThrough, Body, Rim }
 
-    void DrawSingle(Raylib_cs.Mesh mesh, in Matrix4x4 gameMatrix, Vector3 localCentre, in MeshItem item)
+    /// <summary>
+    /// One pass over the outlined characters as instanced pieces. The show-through shape blends
+    /// and the character's own parts may meet, so both keep their order; the rim is one colour
+    /// throughout, so its pieces may go by shape.
+    /// </summary>
+    void DrawOutlinedPass(OutlinePass pass)
     {
-        int lamps = item.Unlit ? 0 : LampsReaching(gameMatrix, localCentre);
-        Raylib.DrawMesh(mesh, Single(item.Color, item.Unlit, lamps), Conv.ToRaylib(gameMatrix));
+        Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
+        _pieces.Clear();
+        for (int i = 0; i < _outlined.Count; i++)
+        {
+            var item = _outlined[i];
+            if (pass == OutlinePass.ShowThrough)
+            {
+                if (!item.ShowThrough) continue;
+                item.Color = item.Silhouette;
+                item.Unlit = true;
+            }
+            else if (pass == OutlinePass.Rim)
+            {
+                item.Color = OutlineInk;
+                item.Unlit = true;
+                item.Part = item.Part with { Size = item.Part.Size + new Vector3(2f * OutlineWidth) };
+            }
+            AddPieces(item, view, projection);
+        }
+        _pieces.Draw(keepOrder: pass != OutlinePass.Rim, withLamps: _lampCount > 0);
     }
 
     void DrawSprites(Camera3D rcam)
@@ -467,7 +470,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // A picture wholly out of the view would colour no pixel: it is left out, and its
             // texture (a room's name far off, say) can wait to go up.
             float reach = 0.5f * size.Length() * (sr.Billboard ? 1f : MaxScale(sr.Transform.LocalToWorld)) + SpriteMargin;
-            if (!InViewFrom(_eye, pos, reach)) continue;
+            if (!InView(pos, reach)) continue;
             bool known = _atlas.TryGet(sr.Sprite!.Name, out var tex);
             uint texId = known ? tex.Id : Rlgl.GetTextureIdDefault();
             // Glows add their light; switching the blending costs a flush, so only they pay it.

@@ -119,8 +119,7 @@ internal sealed unsafe class StaticMeshes : IDisposable
             baked.Normals[i * 3] = n.X; baked.Normals[i * 3 + 1] = n.Y; baked.Normals[i * 3 + 2] = n.Z;
             baked.Colors[i * 4] = c.R; baked.Colors[i * 4 + 1] = c.G; baked.Colors[i * 4 + 2] = c.B; baked.Colors[i * 4 + 3] = c.A;
         }
-        Raylib.UploadMesh(ref baked, false);
-        return baked;
+        return MeshWelder.Weld(baked);
     }
 
     // ----- the shapes, made here with few facets, each filling the unit cube (a dome: y 0 to 1) -----

@@ -53,6 +53,68 @@ internal sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <summary>
+    /// How many rows at the bottom of the screen the interface is sure to paint over completely
+    /// with solid colour (the ad banner): whatever the scene draws there is never seen, so the
+    /// scene may leave those rows out. Only flat panels and shades count, at full opacity,
+    /// reaching across the whole width and down to the bottom edge; a row counts only where
+    /// every one of its samples lies inside, with a row to spare.
+    /// </summary>
+    public int CoveredRowsAtBottom(Scene scene, int screenWidth, int screenHeight)
+    {
+        _screenHeight = screenHeight;
+        _coverWidth = screenWidth;
+        _coverTop = screenHeight;
+        var all = scene.Canvases;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (!all[i].SceneObject.ActiveInHierarchy) continue;
+            _scale = all[i].ScaleFactor;
+            FindCover(all[i].Transform, 1f);
+        }
+        int top = (int)MathF.Ceiling(_coverTop) + 1;
+        return Math.Clamp(screenHeight - top, 0, screenHeight);
+    }
+
+    int _coverWidth;
+    float _coverTop;
+
+    /// <summary>Walks as <see cref="Walk"/> does, noting the highest top of a solid band at the bottom.</summary>
+    void FindCover(Transform t, float dim)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        var button = obj.GetComponent<Button>();
+        if (button is not null && !button.Interactable) dim *= 0.5f;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Image image && image.Enabled) NoteCover(image, dim);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) FindCover(children[i], dim);
+    }
+
+    void NoteCover(Image image, float dim)
+    {
+        string? name = image.Sprite?.Name;
+        // Pictures may have clear pixels; raised buttons and bars are not solid to their edges.
+        if (name is not ("ui/panel" or "ui/shade") || _atlas.TryGet(name, out _)) return;
+        if (image.Fill != FillMethod.None && image.FillAmount < 1f) return;
+        if (Dimmed(image.Color, dim).A != 255) return;
+        var rect = ScreenRect(image.Rect);
+        float x0 = rect.X, x1 = rect.X + rect.Width, y0 = rect.Y, y1 = rect.Y + rect.Height;
+        if (rect.Width <= 0f || rect.Height <= 0f || x0 > 0f || x1 < _coverWidth) return;
+        // The rounded corners, as drawn (see DrawPanel and RoundedRect).
+        float radius = name == "ui/shade" ? 0f
+            : MathF.Min(image.CornerRadius > 0f ? image.CornerRadius * _scale : MathF.Min(rect.Width, rect.Height) * 0.22f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        // With its corners off the screen a panel is solid from top to bottom edge; else only between its corners.
+        bool cornersOff = x0 + radius <= 0f && x1 - radius >= _coverWidth;
+        float top = cornersOff ? y0 : y0 + radius;
+        float bottom = cornersOff ? y1 : y1 - radius;
+        // The lowest samples of the bottom row lie above its lower edge by an eighth of a pixel.
+        if (bottom < _screenHeight - 0.1f) return;
+        _coverTop = MathF.Min(_coverTop, top);
+    }
+
     void Walk(Transform t, float dim)
     {
         var obj = t.SceneObject;
