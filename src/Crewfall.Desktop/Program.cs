@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Crewfall.Content;
 using Crewfall.Content.Data;
@@ -151,11 +152,34 @@ public static class Program
             slow?.EndLogic();
             stats.EndFrame();
             frames++;
+            if ((options.Stats || slow is not null) && frames == stats.WarmUpFrames) LetTheRuntimeSettle();
             if (scene.Screen.QuitRequested) break;
         }
         if (autoplay is not null) stdout.WriteLine(autoplay.Summary);
         if (options.Stats) stdout.WriteLine(stats.Summary(window: false, string.Create(CultureInfo.InvariantCulture, $"sounds {scene.Audio.EffectsStarted}")));
         return ExitOk;
+    }
+
+    /// <summary>
+    /// Headless frames come some 300 times faster than a window's, so the runtime's own start-up
+    /// work falls into the frames that are timed: 100 ms after new code stops appearing it sets
+    /// about counting calls (holding the main thread 10-20 ms under load) and then recompiles the
+    /// busiest methods. In a window that is over long before the untimed first frames end. So,
+    /// once the untimed frames are played, wait (at most a second) until nothing more has been
+    /// compiled for a while. Play goes by the frame clock, so nothing in the game changes.
+    /// </summary>
+    static void LetTheRuntimeSettle()
+    {
+        const int QuietMs = 150, MostMs = 1000;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quiet = Stopwatch.StartNew();
+        var waited = Stopwatch.StartNew();
+        while (quiet.ElapsedMilliseconds < QuietMs && waited.ElapsedMilliseconds < MostMs)
+        {
+            Thread.Sleep(10);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; quiet.Restart(); }
+        }
     }
 
     /// <summary>Compiles the game's code and the program's on other threads (see <see cref="CodeWarmUp"/>).</summary>
