@@ -4,6 +4,7 @@ using System.Numerics;
 using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Services;
+using Crewfall.Services.Events;
 
 namespace Crewfall.Screens;
 
@@ -109,6 +110,8 @@ public sealed class CompleteControl : Behaviour
 
     static void Show(Component? widget, bool on) => widget?.SceneObject.SetActive(on);
 
+    static readonly NumberedEventName CompleteLevel = new("complete_level_");
+
     /// <summary>The count-up, the gift bar, then the coin choice or the gift choice.</summary>
     public IEnumerator CompleteProcess()
     {
@@ -116,9 +119,9 @@ public sealed class CompleteControl : Behaviour
         StartRoutine(ShowCoinEarn());
         Show(m_btnSkipCoin, false);
         Show(m_btnSkipGift, false);
-        string level = (Game?.m_currentLevel ?? 0).ToString(CultureInfo.InvariantCulture);
-        Analytics.LogEvent("complete_level_" + level);
-        Analytics.LogEvent("level_completed", "level", level);
+        int level = Game?.m_currentLevel ?? 0;
+        Analytics.LogEvent(CompleteLevel.Of(level));
+        Analytics.LogEvent("level_completed", "level", NumberText.Of(level));
         if (m_PointUnlock >= GiftReady)
         {
             m_checkClick = true;

@@ -95,6 +95,15 @@ public sealed class Text : Graphic
         Show(length);
     }
 
+    /// <summary>Shows <paramref name="start"/> followed by a whole number ("Level 12"), written into the label's own characters.</summary>
+    public void SetAfter(string start, int value)
+    {
+        int length = start.Length + 11;
+        if (_chars == null || _chars.Length < length) _chars = new char[Math.Max(length, 24)];
+        start.AsSpan().CopyTo(_chars);
+        Show(Write(value, start.Length));
+    }
+
     /// <summary>Shows a whole number, written into the label's own characters (a coin count going up).</summary>
     public void SetNumber(int value) => Show(Write(value, 0));
 
