@@ -137,13 +137,27 @@ public sealed class AdController : Behaviour
         banner.FailedToLoad += HandleBannerFailedToLoad;
         banner.Loaded += HandleOnAdLoaded;
         banner.LeavingApplication += HandleOnAdLeavingApplication;
-        banner.Load(new AdRequest());
+        banner.Load(Request);
 
         if (m_BannerBar != null && m_Canvas != null && Screen.Height > 0)
         {
             float height = banner.HeightInPixels / Screen.Height * m_Canvas.Rect.Height;
             m_BannerBar.Rect.SizeDelta = new Vector2(BannerBarWidth, height);
         }
+    }
+
+    // Every request is the same empty one, and the interstitial's handlers are made once: a new
+    // interstitial is asked for after every one shown.
+    static readonly AdRequest Request = new();
+    AdHandlers? _handlers;
+
+    sealed class AdHandlers(AdController ads)
+    {
+        public readonly EventHandler<AdFailedEventArgs> InterstitialFailedToLoad = ads.HandleInterstitialFailedToLoad;
+        public readonly EventHandler AdClosed = ads.HandleOnAdClosed;
+        public readonly EventHandler AdLoaded = ads.HandleOnAdLoaded;
+        public readonly EventHandler AdOpened = ads.HandleOnAdOpened;
+        public readonly EventHandler AdLeavingApplication = ads.HandleOnAdLeavingApplication;
     }
 
     public IEnumerator CoRequestInterstitial()
@@ -154,12 +168,13 @@ public sealed class AdController : Behaviour
         interstitial?.Destroy();
         var ad = sdk.CreateInterstitial(GlobalConfig.INTERSTITIAL_ADS_ID);
         interstitial = ad;
-        ad.FailedToLoad += HandleInterstitialFailedToLoad;
-        ad.Closed += HandleOnAdClosed;
-        ad.Loaded += HandleOnAdLoaded;
-        ad.Opening += HandleOnAdOpened;
-        ad.LeavingApplication += HandleOnAdLeavingApplication;
-        ad.Load(new AdRequest());
+        var on = _handlers ??= new AdHandlers(this);
+        ad.FailedToLoad += on.InterstitialFailedToLoad;
+        ad.Closed += on.AdClosed;
+        ad.Loaded += on.AdLoaded;
+        ad.Opening += on.AdOpened;
+        ad.LeavingApplication += on.AdLeavingApplication;
+        ad.Load(Request);
     }
 
     public IEnumerator CoRequestRewardVideo()
@@ -177,7 +192,7 @@ public sealed class AdController : Behaviour
         video.FailedToShow += HandleRewardBasedVideoFailedToShow;
         video.EarnedReward += HandleRewardBasedVideoRewarded;
         video.Closed += HandleRewardBasedVideoClosed;
-        video.Load(new AdRequest());
+        video.Load(Request);
     }
 
     // ----- retries -----
