@@ -163,7 +163,9 @@ public sealed class SkinControl : Behaviour
     }
 
     /// <summary>Keeps the free-coins button in step with whether a video can be shown.</summary>
-    public IEnumerator CheckShowReward() => RewardButtons.Refresh(this, m_btnAdGetCoin);
+    RewardButtons? _rewardWatch;
+
+    public IEnumerator CheckShowReward() => RewardButtons.Kept(ref _rewardWatch).Of(this, m_btnAdGetCoin);
 
     static SceneObject? Child(Button button, int index) =>
         index < button.Transform.ChildCount ? button.Transform.GetChild(index).SceneObject : null;

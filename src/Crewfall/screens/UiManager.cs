@@ -366,7 +366,7 @@ public sealed class UiManager : Behaviour
     public void CheckNotifications()
     {
         int g = PlayerOptions.GetIdGun(), k = PlayerOptions.GetIdKnife(), c = PlayerOptions.GetCoin();
-        bool weapon = (WeaponLevels.CanBuy(c, g) || WeaponLevels.CanBuy(c, k)) && !BadgeMemory.Seen(BadgeMemory.WeaponKey, BadgeMemory.WeaponOffer(g, k, c));
+        bool weapon = (WeaponLevels.CanBuy(c, g) || WeaponLevels.CanBuy(c, k)) && !BadgeMemory.SeenWeaponOffer(g, k, c);
         if (weapon)
         {
             if (m_imgNotiWeapon != null && !m_imgNotiWeapon.SceneObject.ActiveSelf) m_imgNotiWeapon.SceneObject.SetActive(true);
@@ -377,7 +377,7 @@ public sealed class UiManager : Behaviour
             if (m_imgNotiWeapon != null && m_imgNotiWeapon.SceneObject.ActiveSelf) m_imgNotiWeapon.SceneObject.SetActive(false);
             m_animButtonOpenWeapon?.Play("Idle");
         }
-        Show(m_imgNotiSkin, c >= 500 && !BadgeMemory.Seen(BadgeMemory.SkinKey, BadgeMemory.SkinOffer(c)));
+        Show(m_imgNotiSkin, c >= 500 && !BadgeMemory.SeenSkinOffer(c));
     }
 
     public void CheckRewardButton(Button _btnReward) => SetRewardButton(_btnReward, AdController.m_sInstnace?.IsRewardVideoLoaded() ?? false);

@@ -183,7 +183,9 @@ public sealed class WeaponUI : Behaviour
     }
 
     /// <summary>Keeps the two video buttons in step with whether a video can be shown.</summary>
-    public IEnumerator CheckShowReward() => RewardButtons.Refresh(this, m_AdsGun, m_AdsKnife);
+    RewardButtons? _rewardWatch;
+
+    public IEnumerator CheckShowReward() => RewardButtons.Kept(ref _rewardWatch).Of(this, m_AdsGun, m_AdsKnife);
 
     /// <summary>Back to the start screen; the impostor goes back to its place for the level.</summary>
     public void OnClickClose()

@@ -380,17 +380,21 @@ public sealed class AdController : Behaviour
 
     // ----- waiting popup -----
 
-    public IEnumerator coHideWaiting(float time)
+    // The waiting popup is hidden after every advert: the pauses before it are kept and started again.
+    DelayedCall? _hideWaiting, _hideLoading;
+    Action? _hidePopup;
+
+    DelayedCall HideCall(ref DelayedCall? kept)
     {
-        yield return Wait.Seconds(time);
-        UIManager.Instance.HidePopup(PopupName.PopupWaiting);
+        if (kept is { IsRunning: false }) return kept;
+        return kept = new DelayedCall(_hidePopup ??= HidePopupWaiting);
     }
 
-    public IEnumerator CoHideLoading()
-    {
-        yield return Wait.EndOfFrame;
-        UIManager.Instance.HidePopup(PopupName.PopupWaiting);
-    }
+    static void HidePopupWaiting() => UIManager.Instance.HidePopup(PopupName.PopupWaiting);
+
+    public IEnumerator coHideWaiting(float time) => HideCall(ref _hideWaiting).After(time);
+
+    public IEnumerator CoHideLoading() => HideCall(ref _hideLoading).AtEndOfFrame();
 
     IEnumerator CoRewardVideoGone()
     {
