@@ -233,22 +233,13 @@ public sealed class ImposterControl : Behaviour
         StartRoutine(AttackBossProcess(bossControl));
     }
 
+    ImpostorBossAttack? _bossAttack;
+
+    /// <summary>A blow at the boss (see <see cref="ImpostorBossAttack"/>): kept and started again for every blow.</summary>
     public IEnumerator AttackBossProcess(BossControl bossControl)
     {
-        yield return Wait.EndOfFrame;
-        CameraFollower.Instance?.FrameAlso(bossControl.Transform);
-        var strike = Strike(bossControl.Transform, 3.5f, bossControl);
-        yield return strike;
-        bool reached = strike.Struck;
-        CameraFollower.Instance?.FrameAlso(null);
-        m_navmeshAgent.Speed = m_startSpeed;
-        m_navmeshAgent.Acceleration = m_startAcceleration;
-        if (reached)
-        {
-            Pool.Spawn("EffectAttack", bossControl.Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
-            HitFeedback.Struck(bossControl.SceneObject);
-        }
-        m_canAttack = true;
+        _bossAttack ??= new ImpostorBossAttack(this);
+        return (_bossAttack.IsRunning ? new ImpostorBossAttack(this) : _bossAttack).On(bossControl);
     }
 
     /// <summary>Starts cleaning a body if the impostor is free; false when refused.</summary>

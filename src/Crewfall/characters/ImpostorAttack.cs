@@ -67,3 +67,53 @@ internal sealed class ImpostorAttack(ImposterControl impostor) : ReusableRoutine
         Game.CheckComplete();
     }
 }
+
+/// <summary>
+/// The impostor's blow at the boss as a step routine its impostor keeps and starts again for every
+/// blow: at the frame's end it strikes (<see cref="ImpostorStrike"/>); a blow that landed shows its hit.
+/// </summary>
+internal sealed class ImpostorBossAttack(ImposterControl impostor) : ReusableRoutine
+{
+    enum Step { Begin, Striking, Struck }
+
+    Step _step;
+    Boss.BossControl _boss = null!;
+    ImpostorStrike _strike = null!;
+
+    public ImpostorBossAttack On(Boss.BossControl boss)
+    {
+        _boss = boss;
+        _step = Step.Begin;
+        return this;
+    }
+
+    public override bool MoveNext()
+    {
+        switch (_step)
+        {
+            case Step.Begin:
+                _step = Step.Striking;
+                Current = Wait.EndOfFrame;
+                return true;
+            case Step.Striking:
+                CameraFollower.Instance?.FrameAlso(_boss.Transform);
+                _strike = impostor.Strike(_boss.Transform, 3.5f, _boss);
+                _step = Step.Struck;
+                Current = _strike;
+                return true;
+            default:
+                bool reached = _strike.Struck;
+                CameraFollower.Instance?.FrameAlso(null);
+                var agent = impostor.m_navmeshAgent;
+                agent.Speed = impostor.m_startSpeed;
+                agent.Acceleration = impostor.m_startAcceleration;
+                if (reached)
+                {
+                    Pool.Spawn("EffectAttack", _boss.Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
+                    HitFeedback.Struck(_boss.SceneObject);
+                }
+                impostor.m_canAttack = true;
+                return false;
+        }
+    }
+}
