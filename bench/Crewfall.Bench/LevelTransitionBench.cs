@@ -10,8 +10,9 @@ namespace Crewfall.Bench;
 /// A won level to the next one, as the player goes through it: the last crewmate falls, the
 /// complete screen counts up and offers its choice, the coins are taken without a video, the next
 /// level is built and started (the catalogue's bonus levels in their turn; a boss level is won at
-/// once, as it has no crewmates). About four seconds of game (250 frames) per call. Goal: the
-/// Allocated column at "-" (no garbage per level once each screen has been seen).
+/// once, as it has no crewmates). About five seconds of game (320 frames) per call. The Allocated column counts
+/// every thread, the disk writer's save and the ad network's worker among them; the main thread's
+/// share is what the stats line reports. Goal: that column going down, never up.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -28,9 +29,11 @@ public class LevelTransitionBench
         paths.EnsureCreated();
         _host = HeadlessHost.Start(new GameOptions { Paths = paths, Seed = 3 });
         _host.StepFrames(60);
-        // Two rounds first, so that every screen and routine has been made once.
+        // Two rounds first, so that every screen and routine has been made once; they must have won two levels.
+        int before = PlayerOptions.GetLevelOpen();
         WinAndGoOn();
         WinAndGoOn();
+        if (PlayerOptions.GetLevelOpen() != before + 2) throw new InvalidOperationException("the rounds did not win their levels");
     }
 
     [Benchmark]
