@@ -285,34 +285,13 @@ public sealed class BossControl : Behaviour
         StartRoutine(OnKnockbackProcess());
     }
 
+    BossKnockback? _knockback;
+
+    /// <summary>Knocked back (see <see cref="BossKnockback"/>): kept and started again for every blow.</summary>
     public IEnumerator OnKnockbackProcess()
     {
-        m_state = BOSS_STATE.KNOCKBACK;
-        m_Attack = false;
-        if (m_navmeshAgent != null) m_navmeshAgent.Enabled = false;
-        var impostor = ImposterControl.Instance;
-        if (impostor != null) GameControl.Instance?.LookAtTarget(Transform, impostor.Transform.Position, 1f);
-        yield return Wait.EndOfFrame;
-
-        if (m_navmeshAgent != null) m_navmeshAgent.Enabled = true;
-        Sound.Play(SoundEffect.BossHit);
-        m_Health--;
-        if (m_Health > 0)
-        {
-            m_animator?.Play("Knockback");
-            yield return SlideHealth();
-            yield return Wait.Seconds(0.5f);
-            m_state = BOSS_STATE.MOVE;
-            m_Attack = true;
-            yield return Wait.Seconds(0.5f);
-            m_checkShowKill = true;
-            yield break;
-        }
-
-        yield return Die();
-        m_Attack = true;
-        yield return Wait.Seconds(0.5f);
-        m_checkShowKill = true;
+        _knockback ??= new BossKnockback(this);
+        return (_knockback.IsRunning ? new BossKnockback(this) : _knockback).Restart();
     }
 
     /// <summary>The impostor's gun hit: one health point less; a swing under way goes on.</summary>
@@ -383,7 +362,7 @@ public sealed class BossControl : Behaviour
     }
 
     /// <summary>The bar's fill is (health + <paramref name="t"/>) / max health.</summary>
-    void ShowHealth(float t)
+    internal void ShowHealth(float t)
     {
         if (m_healthbar == null) return;
         float max = m_maxHealth;
