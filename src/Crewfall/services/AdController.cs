@@ -119,7 +119,11 @@ public sealed class AdController : Behaviour
     // ----- requests (any thread: they only queue the routine that does the work) -----
 
     public void RequestBanner() => MainThread.Enqueue(() => CoRequestBanner());
-    public void RequestInterstitial() => MainThread.Enqueue(() => CoRequestInterstitial());
+    public void RequestInterstitial() => MainThread.Enqueue(_requestInterstitial ??= CoRequestInterstitial);
+
+    // Asked for after every interstitial shown: the queued request and its routine are made once.
+    Func<IEnumerator>? _requestInterstitial;
+    DelayedCall? _interstitialRequest;
     public void RequestRewardVideo() => MainThread.Enqueue(() => CoRequestRewardVideo());
 
     public IEnumerator CoRequestBanner()
@@ -162,9 +166,14 @@ public sealed class AdController : Behaviour
 
     public IEnumerator CoRequestInterstitial()
     {
-        yield return Wait.EndOfFrame;
+        var kept = _interstitialRequest ??= new DelayedCall(LoadInterstitial);
+        return (kept.IsRunning ? new DelayedCall(LoadInterstitial) : kept).AtEndOfFrame();
+    }
+
+    void LoadInterstitial()
+    {
         var sdk = Sdk;
-        if (sdk == null) yield break;
+        if (sdk == null) return;
         interstitial?.Destroy();
         var ad = sdk.CreateInterstitial(GlobalConfig.INTERSTITIAL_ADS_ID);
         interstitial = ad;
