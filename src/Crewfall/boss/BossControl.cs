@@ -169,23 +169,49 @@ public sealed class BossControl : Behaviour
     /// <summary>Drops from above onto the map, shakes the camera and starts the chase.</summary>
     public IEnumerator StartGame()
     {
-        m_healthbar?.SceneObject.SetActive(false);
-        m_objectShowKill?.SetActive(false);
-        if (m_animator != null)
+        var kept = _drop ??= new Drop(this);
+        return (kept.IsRunning ? new Drop(this) : kept).Restart();
+    }
+
+    Drop? _drop;
+
+    /// <summary>The drop onto the map as a step routine the boss keeps and starts again for every fight.</summary>
+    sealed class Drop(BossControl boss) : ReusableRoutine
+    {
+        bool _landing;
+
+        public Drop Restart()
         {
-            var model = m_animator.SceneObject;
-            model.SetActive(true);
-            model.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
-            Tweens.MoveLocalY(model.Transform, 0f, 0.5f);
+            _landing = false;
+            return this;
         }
-        yield return Wait.Seconds(0.5f);
-        Sound.Play(SoundEffect.BossLand);
-        PlayEffect(Transform.Position + new Vector3(0f, 0.2f, 0f));
-        m_healthbar?.SceneObject.SetActive(true);
-        m_objectShowKill?.SetActive(true);
-        ShakeCamera();
-        m_checkActive = true;
-        m_state = BOSS_STATE.MOVE;
+
+        public override bool MoveNext()
+        {
+            if (!_landing)
+            {
+                _landing = true;
+                boss.m_healthbar?.SceneObject.SetActive(false);
+                boss.m_objectShowKill?.SetActive(false);
+                if (boss.m_animator != null)
+                {
+                    var model = boss.m_animator.SceneObject;
+                    model.SetActive(true);
+                    model.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+                    Tweens.MoveLocalY(model.Transform, 0f, 0.5f);
+                }
+                Current = Wait.Seconds(0.5f);
+                return true;
+            }
+            Sound.Play(SoundEffect.BossLand);
+            boss.PlayEffect(boss.Transform.Position + new Vector3(0f, 0.2f, 0f));
+            boss.m_healthbar?.SceneObject.SetActive(true);
+            boss.m_objectShowKill?.SetActive(true);
+            ShakeCamera();
+            boss.m_checkActive = true;
+            boss.m_state = BOSS_STATE.MOVE;
+            return false;
+        }
     }
 
     protected internal override void Update()

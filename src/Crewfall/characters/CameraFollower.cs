@@ -78,18 +78,49 @@ public sealed class CameraFollower : Behaviour
 
     public IEnumerator Shake(float duration, float magnitude)
     {
-        followMain = false;
-        Vector3 rest = Transform.Position;
-        float elapsed = 0f;
-        while (elapsed < duration)
+        var kept = _shake ??= new ShakeRoutine(this);
+        return (kept.IsRunning ? new ShakeRoutine(this) : kept).For(duration, magnitude);
+    }
+
+    ShakeRoutine? _shake;
+
+    /// <summary>The camera's shake as a step routine kept and started again for every shake.</summary>
+    sealed class ShakeRoutine(CameraFollower camera) : ReusableRoutine
+    {
+        float _duration, _magnitude, _elapsed;
+        Vector3 _rest;
+        bool _started;
+
+        public ShakeRoutine For(float duration, float magnitude)
         {
-            float r1 = Rand.Range(-1f, 1f), r2 = Rand.Range(-1f, 1f);
-            Transform.Position = rest + new Vector3(r1 * magnitude, r2 * magnitude, 0f);
-            elapsed += GameTime.DeltaTime;
-            yield return null;
+            _duration = duration;
+            _magnitude = magnitude;
+            _started = false;
+            return this;
         }
-        Transform.Position = rest;
-        followMain = true;
+
+        public override bool MoveNext()
+        {
+            var t = camera.Transform;
+            if (!_started)
+            {
+                _started = true;
+                camera.followMain = false;
+                _rest = t.Position;
+                _elapsed = 0f;
+            }
+            if (_elapsed < _duration)
+            {
+                float r1 = Rand.Range(-1f, 1f), r2 = Rand.Range(-1f, 1f);
+                t.Position = _rest + new Vector3(r1 * _magnitude, r2 * _magnitude, 0f);
+                _elapsed += GameTime.DeltaTime;
+                Current = null;
+                return true;
+            }
+            t.Position = _rest;
+            camera.followMain = true;
+            return false;
+        }
     }
 
     public void FailZoom(Vector3 _target) => StartRoutine(FailProcess(_target));
