@@ -191,9 +191,9 @@ public sealed class SkinControl : Behaviour
         AdController.m_sInstnace?.ShowInterstitial();
     }
 
-    /// <summary>Keeps the free-coins button in step with whether a video can be shown.</summary>
     RewardButtons? _rewardWatch;
 
+    /// <summary>Keeps the free-coins button in step with whether a video can be shown.</summary>
     public IEnumerator CheckShowReward() => RewardButtons.Kept(ref _rewardWatch).Of(this, m_btnAdGetCoin);
 
     static SceneObject? Child(Button button, int index) =>
