@@ -57,7 +57,7 @@ public sealed class BossControl : Behaviour
     bool _strikeAwaited;
 
     static readonly Vector3 BarAtReset = new(0f, 4f, 0f);
-    static readonly string[] AttackStates = ["Attack_0", "Attack_1", "Attack_2"];
+    internal static readonly string[] AttackStates = ["Attack_0", "Attack_1", "Attack_2"];
     static readonly Vector3 BarFollow = new(-0.5f, 6f, 0f);
     static readonly Color BarRed = Color.FromBytes(230, 40, 40);
 
@@ -169,23 +169,49 @@ public sealed class BossControl : Behaviour
     /// <summary>Drops from above onto the map, shakes the camera and starts the chase.</summary>
     public IEnumerator StartGame()
     {
-        m_healthbar?.SceneObject.SetActive(false);
-        m_objectShowKill?.SetActive(false);
-        if (m_animator != null)
+        var kept = _drop ??= new Drop(this);
+        return (kept.IsRunning ? new Drop(this) : kept).Restart();
+    }
+
+    Drop? _drop;
+
+    /// <summary>The drop onto the map as a step routine the boss keeps and starts again for every fight.</summary>
+    sealed class Drop(BossControl boss) : ReusableRoutine
+    {
+        bool _landing;
+
+        public Drop Restart()
         {
-            var model = m_animator.SceneObject;
-            model.SetActive(true);
-            model.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
-            Tweens.MoveLocalY(model.Transform, 0f, 0.5f);
+            _landing = false;
+            return this;
         }
-        yield return Wait.Seconds(0.5f);
-        Sound.Play(SoundEffect.BossLand);
-        PlayEffect(Transform.Position + new Vector3(0f, 0.2f, 0f));
-        m_healthbar?.SceneObject.SetActive(true);
-        m_objectShowKill?.SetActive(true);
-        ShakeCamera();
-        m_checkActive = true;
-        m_state = BOSS_STATE.MOVE;
+
+        public override bool MoveNext()
+        {
+            if (!_landing)
+            {
+                _landing = true;
+                boss.m_healthbar?.SceneObject.SetActive(false);
+                boss.m_objectShowKill?.SetActive(false);
+                if (boss.m_animator != null)
+                {
+                    var model = boss.m_animator.SceneObject;
+                    model.SetActive(true);
+                    model.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+                    Tweens.MoveLocalY(model.Transform, 0f, 0.5f);
+                }
+                Current = Wait.Seconds(0.5f);
+                return true;
+            }
+            Sound.Play(SoundEffect.BossLand);
+            boss.PlayEffect(boss.Transform.Position + new Vector3(0f, 0.2f, 0f));
+            boss.m_healthbar?.SceneObject.SetActive(true);
+            boss.m_objectShowKill?.SetActive(true);
+            ShakeCamera();
+            boss.m_checkActive = true;
+            boss.m_state = BOSS_STATE.MOVE;
+            return false;
+        }
     }
 
     protected internal override void Update()
@@ -265,52 +291,13 @@ public sealed class BossControl : Behaviour
         impostor.OnAttackBoss(this);
     }
 
-    /// <summary>One swing: wind up facing where the impostor stood, strike, and kill it unless it got away.</summary>
+    BossSwing? _swing;
+
+    /// <summary>One swing (see <see cref="BossSwing"/>): kept and started again for every swing.</summary>
     public IEnumerator OnAttack()
     {
-        var impostor = ImposterControl.Instance;
-        if (impostor == null) yield break;
-        if (m_navmeshAgent != null) m_navmeshAgent.Enabled = false;
-        Vector3 target = impostor.Transform.Position;
-        GameControl.Instance?.LookAtTarget(Transform, target, 1f);
-        m_animator?.Play(AttackStates[Rand.Range(1, 3)]);
-        yield return Wait.Seconds(WindUp);
-
-        Sound.Play(SoundEffect.BossSwing);
-        PlayEffect(Transform.Position + 2.5f * Vector3.Normalize(Transform.Forward) + new Vector3(0f, 0.2f, 0f));
-        ShakeCamera();
-        if (m_navmeshAgent != null) m_navmeshAgent.Enabled = true;
-
-        if (Vector3.Distance(impostor.Transform.Position, target) < DodgeDistance)
-        {
-            var game = GameControl.Instance;
-            if (game != null) game.m_checkPlay = false;
-            // The fallen impostor stays where it fell, and there is no one left to tap the marker.
-            if (impostor.m_navmeshAgent.IsOnNavMesh) impostor.m_navmeshAgent.IsStopped = true;
-            m_objectShowKill?.SetActive(false);
-            impostor.m_animator.Play("Death");
-            Vector3 at = impostor.Transform.Position;
-            if (m_BloodSpill != null)
-            {
-                m_BloodSpill.Transform.Position = at;
-                m_BloodSpill.SetActive(true);
-            }
-            Pool.Spawn("EffectAttack", at + new Vector3(0f, 2f, 0f), Quaternion.Identity);
-            float t = 1f;
-            while (t > 0f)
-            {
-                if (m_BloodSpill != null) m_BloodSpill.Transform.LocalScale = new Vector3(1f - t);
-                t -= GameTime.DeltaTime;
-                yield return null;
-            }
-            if (m_BloodSpill != null) m_BloodSpill.Transform.LocalScale = Vector3.One;
-            UiManager.Instance?.m_showFailByFind?.SetActive(true);
-            yield break;
-        }
-
-        yield return Wait.Seconds(Recover);
-        m_state = BOSS_STATE.MOVE;
-        m_Attack = true;
+        _swing ??= new BossSwing(this);
+        return (_swing.IsRunning ? new BossSwing(this) : _swing).Restart();
     }
 
     /// <summary>The impostor's knife struck: knocked back (any swing under way is cut short), one health point less.</summary>
@@ -324,34 +311,13 @@ public sealed class BossControl : Behaviour
         StartRoutine(OnKnockbackProcess());
     }
 
+    BossKnockback? _knockback;
+
+    /// <summary>Knocked back (see <see cref="BossKnockback"/>): kept and started again for every blow.</summary>
     public IEnumerator OnKnockbackProcess()
     {
-        m_state = BOSS_STATE.KNOCKBACK;
-        m_Attack = false;
-        if (m_navmeshAgent != null) m_navmeshAgent.Enabled = false;
-        var impostor = ImposterControl.Instance;
-        if (impostor != null) GameControl.Instance?.LookAtTarget(Transform, impostor.Transform.Position, 1f);
-        yield return Wait.EndOfFrame;
-
-        if (m_navmeshAgent != null) m_navmeshAgent.Enabled = true;
-        Sound.Play(SoundEffect.BossHit);
-        m_Health--;
-        if (m_Health > 0)
-        {
-            m_animator?.Play("Knockback");
-            yield return SlideHealth();
-            yield return Wait.Seconds(0.5f);
-            m_state = BOSS_STATE.MOVE;
-            m_Attack = true;
-            yield return Wait.Seconds(0.5f);
-            m_checkShowKill = true;
-            yield break;
-        }
-
-        yield return Die();
-        m_Attack = true;
-        yield return Wait.Seconds(0.5f);
-        m_checkShowKill = true;
+        _knockback ??= new BossKnockback(this);
+        return (_knockback.IsRunning ? new BossKnockback(this) : _knockback).Restart();
     }
 
     /// <summary>The impostor's gun hit: one health point less; a swing under way goes on.</summary>
@@ -422,7 +388,7 @@ public sealed class BossControl : Behaviour
     }
 
     /// <summary>The bar's fill is (health + <paramref name="t"/>) / max health.</summary>
-    void ShowHealth(float t)
+    internal void ShowHealth(float t)
     {
         if (m_healthbar == null) return;
         float max = m_maxHealth;
@@ -434,14 +400,14 @@ public sealed class BossControl : Behaviour
         if (m_navmeshAgent != null && m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
     }
 
-    void PlayEffect(Vector3 at)
+    internal void PlayEffect(Vector3 at)
     {
         if (m_effect == null) return;
         m_effect.Transform.Position = at;
         m_effect.Play();
     }
 
-    static void ShakeCamera()
+    internal static void ShakeCamera()
     {
         var follower = CameraFollower.Instance;
         follower?.StartRoutine(follower.Shake(0.2f, 0.5f));

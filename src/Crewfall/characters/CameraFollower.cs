@@ -78,18 +78,49 @@ public sealed class CameraFollower : Behaviour
 
     public IEnumerator Shake(float duration, float magnitude)
     {
-        followMain = false;
-        Vector3 rest = Transform.Position;
-        float elapsed = 0f;
-        while (elapsed < duration)
+        var kept = _shake ??= new ShakeRoutine(this);
+        return (kept.IsRunning ? new ShakeRoutine(this) : kept).For(duration, magnitude);
+    }
+
+    ShakeRoutine? _shake;
+
+    /// <summary>The camera's shake as a step routine kept and started again for every shake.</summary>
+    sealed class ShakeRoutine(CameraFollower camera) : ReusableRoutine
+    {
+        float _duration, _magnitude, _elapsed;
+        Vector3 _rest;
+        bool _started;
+
+        public ShakeRoutine For(float duration, float magnitude)
         {
-            float r1 = Rand.Range(-1f, 1f), r2 = Rand.Range(-1f, 1f);
-            Transform.Position = rest + new Vector3(r1 * magnitude, r2 * magnitude, 0f);
-            elapsed += GameTime.DeltaTime;
-            yield return null;
+            _duration = duration;
+            _magnitude = magnitude;
+            _started = false;
+            return this;
         }
-        Transform.Position = rest;
-        followMain = true;
+
+        public override bool MoveNext()
+        {
+            var t = camera.Transform;
+            if (!_started)
+            {
+                _started = true;
+                camera.followMain = false;
+                _rest = t.Position;
+                _elapsed = 0f;
+            }
+            if (_elapsed < _duration)
+            {
+                float r1 = Rand.Range(-1f, 1f), r2 = Rand.Range(-1f, 1f);
+                t.Position = _rest + new Vector3(r1 * _magnitude, r2 * _magnitude, 0f);
+                _elapsed += GameTime.DeltaTime;
+                Current = null;
+                return true;
+            }
+            t.Position = _rest;
+            camera.followMain = true;
+            return false;
+        }
     }
 
     public void FailZoom(Vector3 _target) => StartRoutine(FailProcess(_target));
@@ -97,10 +128,38 @@ public sealed class CameraFollower : Behaviour
     /// <summary>Swings over the crewmate that found a body, then opens the found-failure screen.</summary>
     public IEnumerator FailProcess(Vector3 _target)
     {
-        followMain = false;
-        Vector3 destination = new(_target.X, Transform.Position.Y, _target.Z + m_startPos.Z);
-        Tweens.Move(Transform, destination, 0.5f).SetEase(Ease.OutBack);
-        yield return Wait.Seconds(1.5f);
-        UiManager.Instance?.m_showFailByFind?.SetActive(true);
+        var kept = _failZoom ??= new FailZoomRoutine(this);
+        return (kept.IsRunning ? new FailZoomRoutine(this) : kept).Over(_target);
+    }
+
+    FailZoomRoutine? _failZoom;
+
+    /// <summary>The swing over the crewmate that found a body, as a step routine kept and started again for every failure.</summary>
+    sealed class FailZoomRoutine(CameraFollower camera) : ReusableRoutine
+    {
+        Vector3 _target;
+        bool _waited;
+
+        public FailZoomRoutine Over(Vector3 target)
+        {
+            _target = target;
+            _waited = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (_waited)
+            {
+                UiManager.Instance?.m_showFailByFind?.SetActive(true);
+                return false;
+            }
+            _waited = true;
+            camera.followMain = false;
+            Vector3 destination = new(_target.X, camera.Transform.Position.Y, _target.Z + camera.m_startPos.Z);
+            Tweens.Move(camera.Transform, destination, 0.5f).SetEase(Ease.OutBack);
+            Current = Wait.Seconds(1.5f);
+            return true;
+        }
     }
 }

@@ -4,7 +4,13 @@ using Crewfall.Platform;
 namespace Crewfall.Characters;
 
 /// <summary>A material set: one material per sub-mesh of a variant.</summary>
-public sealed record Mat(List<Material> m_materials);
+public sealed record Mat(List<Material> m_materials)
+{
+    Material[]? _shared;
+
+    /// <summary>The set as the array a renderer wears, made once: putting a variant on again allocates nothing.</summary>
+    public Material[] Shared => _shared ??= m_materials.ToArray();
+}
 
 /// <summary>An exchangeable part: its renderer and the variants it can wear.</summary>
 public sealed record MeshChange(MeshRenderer m_skinMeshChange, List<Mesh> m_meshs, List<Mat> m_materials);
@@ -53,6 +59,6 @@ public sealed class ChangeSkin : Behaviour
         // An id outside the authored variants leaves the part as it was.
         if (id < 0 || id >= change.m_meshs.Count || id >= change.m_materials.Count) return;
         change.m_skinMeshChange.SharedMesh = change.m_meshs[id];
-        change.m_skinMeshChange.Materials = change.m_materials[id].m_materials.ToArray();
+        change.m_skinMeshChange.Materials = change.m_materials[id].Shared;
     }
 }

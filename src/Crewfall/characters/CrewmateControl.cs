@@ -451,26 +451,53 @@ public sealed class CrewmateControl : Behaviour
     /// <summary>The panic run of the bonus levels: a new heading every second, until death.</summary>
     public void MoveRandom() => StartRoutine(DoMoveRandom());
 
+    Panic? _panic;
+
+    /// <summary>Running about in a panic (free kill, the dark), turning to a new heading every second, until killed.</summary>
     public IEnumerator DoMoveRandom()
     {
-        m_state = ASTRONAUT_STATE.ATTACK;
-        m_animator.SetBool("IsMove", false);
-        m_animator.Play("Scare");
-        m_effectSweating.SetActive(true);
-        float heading = Rand.Range(0, 360);
-        float timer = 0f;
-        m_navmeshAgent.Speed *= 0.5f;
-        while (!m_checkDeath)
+        _panic ??= new Panic(this);
+        return (_panic.IsRunning ? new Panic(this) : _panic).Restart();
+    }
+
+    /// <summary>The panic as a step routine the crewmate keeps and starts again at every bonus level.</summary>
+    sealed class Panic(CrewmateControl crewmate) : ReusableRoutine
+    {
+        bool _started;
+        float _heading;
+        float _timer;
+
+        public Panic Restart()
         {
-            if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.SetDestination(Transform.Position + Vector3.Normalize(Transform.Forward));
-            Transform.Rotation = Rotations.Slerp(Transform.Rotation, Rotations.Euler(0f, heading, 0f), GameTime.DeltaTime);
-            timer += GameTime.DeltaTime;
-            if (timer > 1f)
+            _started = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var c = crewmate;
+            if (!_started)
             {
-                heading = Rand.Range(0, 360);
-                timer = 0f;
+                _started = true;
+                c.m_state = ASTRONAUT_STATE.ATTACK;
+                c.m_animator.SetBool("IsMove", false);
+                c.m_animator.Play("Scare");
+                c.m_effectSweating.SetActive(true);
+                _heading = Rand.Range(0, 360);
+                _timer = 0f;
+                c.m_navmeshAgent.Speed *= 0.5f;
             }
-            yield return null;
+            if (c.m_checkDeath) return false;
+            if (c.m_navmeshAgent.IsOnNavMesh) c.m_navmeshAgent.SetDestination(c.Transform.Position + Vector3.Normalize(c.Transform.Forward));
+            c.Transform.Rotation = Rotations.Slerp(c.Transform.Rotation, Rotations.Euler(0f, _heading, 0f), GameTime.DeltaTime);
+            _timer += GameTime.DeltaTime;
+            if (_timer > 1f)
+            {
+                _heading = Rand.Range(0, 360);
+                _timer = 0f;
+            }
+            Current = null;
+            return true;
         }
     }
 

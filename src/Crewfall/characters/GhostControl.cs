@@ -28,8 +28,6 @@ public sealed class GhostControl : Behaviour
     public const float PauseBeforeWork = 0.5f;
     /// <summary>Stored 1 once the ghost tutorial has been shown; it is shown on level 7 only, once ever.</summary>
     public const string CheckGhostKey = "CheckGhost";
-    // The wait at each station, given its seconds anew each time: a ghost works on through its whole plan.
-    readonly WaitSeconds _workWait = new(0f);
     public const int TutorialLevel = 7;
 
     public Animator? m_animator;
@@ -40,7 +38,16 @@ public sealed class GhostControl : Behaviour
 
     Routine? _work;
     Routine? _entrance;
-    bool _looksPending;
+    // Kept and started again for each entrance and each (re)start of the work.
+    readonly GhostEntrance _entranceRoutine;
+    readonly GhostWork _workRoutine;
+    internal bool LooksPending;
+
+    public GhostControl()
+    {
+        _entranceRoutine = new GhostEntrance(this);
+        _workRoutine = new GhostWork(this);
+    }
 
     protected internal override void Awake()
     {
@@ -63,7 +70,7 @@ public sealed class GhostControl : Behaviour
     public void ChangeHat()
     {
         if (m_ChangeSkin == null) m_ChangeSkin = SceneObject.GetComponent<ChangeSkin>()!;
-        _looksPending = true;
+        LooksPending = true;
         _entrance = StartRoutine(Test());
     }
 
@@ -71,13 +78,13 @@ public sealed class GhostControl : Behaviour
     {
         // A body found in the very frames of the entrance stops every routine of the ghosts: the
         // ghost still takes its see-through looks rather than standing there as a solid crewmate.
-        if (_looksPending && (_entrance == null || _entrance.IsDone)) ApplyLooks();
+        if (LooksPending && (_entrance == null || _entrance.IsDone)) ApplyLooks();
     }
 
     /// <summary>The crewmate's hat and colour, see-through, all at once.</summary>
     void ApplyLooks()
     {
-        _looksPending = false;
+        LooksPending = false;
         if (m_ChangeSkin == null) return;
         int idHat = m_crewmate?.m_idHat ?? 0;
         foreach (var change in m_ChangeSkin.m_meshChanges) change.m_skinMeshChange.Materials = FadedHat(change, idHat);
@@ -85,19 +92,19 @@ public sealed class GhostControl : Behaviour
     }
 
     /// <summary>Puts the hat variant's mesh on the part and returns its material set, faded.</summary>
-    static Material[] FadedHat(MeshChange change, int idHat)
+    internal static Material[] FadedHat(MeshChange change, int idHat)
     {
         var renderer = change.m_skinMeshChange;
         if (idHat >= 0 && idHat < change.m_meshs.Count) renderer.SharedMesh = change.m_meshs[idHat];
         // The ghost's own material objects are faded: every copy of the ghost owns its materials.
         Material[] materials = idHat >= 0 && idHat < change.m_materials.Count
-            ? change.m_materials[idHat].m_materials.ToArray()
+            ? change.m_materials[idHat].Shared
             : renderer.Materials;
         foreach (var material in materials) material.Color = material.Color.WithAlpha(Alpha);
         return materials;
     }
 
-    void FadeBody()
+    internal void FadeBody()
     {
         var game = GameControl.Instance;
         int idColor = m_crewmate?.m_idColor ?? 0;
@@ -107,91 +114,20 @@ public sealed class GhostControl : Behaviour
     }
 
     /// <summary>The entrance: the crewmate's hat and colour, see-through; a dash at the impostor; the tutorial; then the work.</summary>
-    public IEnumerator Test()
-    {
-        yield return Wait.EndOfFrame;
-        int idHat = m_crewmate?.m_idHat ?? 0;
-        if (m_ChangeSkin != null)
-        {
-            foreach (var change in m_ChangeSkin.m_meshChanges)
-            {
-                var materials = FadedHat(change, idHat);
-                yield return Wait.EndOfFrame;
-                change.m_skinMeshChange.Materials = materials;
-            }
-            FadeBody();
-        }
-        _looksPending = false;
-        yield return Wait.EndOfFrame;
-
-        var impostor = ImposterControl.Instance;
-        if (impostor != null) GameControl.Instance?.LookAtTarget(Transform, impostor.Transform.Position, 10f);
-        float toGo = DashSeconds;
-        while (toGo > 0f)
-        {
-            float dt = GameTime.DeltaTime;
-            toGo -= dt;
-            Transform.Position += Transform.Forward * (dt * DashSpeed);
-            yield return null;
-        }
-
-        var popup = UiManager.Instance?.m_popupGhost;
-        // Without a popup to close there would be nothing to resume the game: no pause then.
-        if (popup != null && PlayerOptions.GetLevelOpen() == TutorialLevel && Prefs.GetInt(CheckGhostKey) == 0)
-        {
-            Prefs.SetInt(CheckGhostKey, 1);
-            Prefs.Save();
-            popup.SetActive(true);
-            GameTime.TimeScale = 0f;
-        }
-        yield return Wait.Seconds(PauseBeforeWork);
-        StartWork();
-    }
+    public IEnumerator Test() => _entranceRoutine.IsRunning ? new GhostEntrance(this).Restart() : _entranceRoutine.Restart();
 
     /// <summary>Works the plan from <see cref="m_idTask"/>: float to the station, work, count the point.</summary>
-    public IEnumerator DoTask()
-    {
-        int i = m_idTask;
-        yield return Wait.EndOfFrame;
-        while (true)
-        {
-            var game = GameControl.Instance;
-            if (game == null || i >= m_listWork.Count || !game.m_checkPlay) yield break;
-            m_idTask = i;
-            var work = m_listWork[i];
-            Vector3 station = work.m_pos.Position;
-            // Straight through walls and doors; the distance is taken on the floor, where the
-            // ghost floats at its own height.
-            while (FlatDistance(Transform.Position, station) > 1f)
-            {
-                // Once play stops the level stands still, ghosts with it.
-                if (!game.m_checkPlay) yield break;
-                float dt = GameTime.DeltaTime;
-                game.LookAtTarget(Transform, station, dt * TurnRate);
-                Transform.Position += Transform.Forward * (dt * FloatSpeed);
-                yield return null;
-            }
-            _workWait.Seconds = work.m_time * WorkFactor;
-            yield return _workWait;
-            if (game.m_checkPlay)
-            {
-                m_idTask++;
-                UiManager.Instance?.TaskComplete(1);
-            }
-            yield return Wait.EndOfFrame;
-            i++;
-        }
-    }
+    public IEnumerator DoTask() => _workRoutine.IsRunning ? new GhostWork(this).Restart() : _workRoutine.Restart();
 
     /// <summary>The rewind lets the ghost work on from its restored step.</summary>
     public void Restore() => StartWork();
 
-    void StartWork()
+    internal void StartWork()
     {
         // One plan at a time: a restart replaces the routine that was running.
         StopRoutine(_work);
         _work = StartRoutine(DoTask());
     }
 
-    static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+    internal static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 }

@@ -210,42 +210,20 @@ public sealed class ImposterControl : Behaviour
     /// The blow at the target with the weapon of the moment (see <see cref="ImpostorStrike"/>): kept
     /// and started again for every attack; one asked for while another still runs is a new one.
     /// </summary>
-    ImpostorStrike Strike(Transform target, float knifeReach, BossControl? boss)
+    internal ImpostorStrike Strike(Transform target, float knifeReach, BossControl? boss)
     {
         _strike ??= new ImpostorStrike(this);
         var strike = _strike.IsRunning ? new ImpostorStrike(this) : _strike;
         return strike.At(target, knifeReach, boss);
     }
 
+    ImpostorAttack? _attack;
+
+    /// <summary>The attack on a crewmate (see <see cref="ImpostorAttack"/>): kept and started again for every kill.</summary>
     public IEnumerator AttackProcess(CrewmateControl _Crewmate)
     {
-        CameraFollower.Instance?.FrameAlso(_Crewmate.Transform);
-        _Crewmate.m_checkDeath = true;
-        if (_Crewmate.m_navmeshAgent.IsOnNavMesh) _Crewmate.m_navmeshAgent.IsStopped = true;
-        float knifeReach = _Crewmate.m_state == ASTRONAUT_STATE.MOVE ? 1.5f : 3.5f;
-        var strike = Strike(_Crewmate.Transform, knifeReach, null);
-        yield return strike;
-        bool reached = strike.Struck;
-        m_navmeshAgent.Speed = m_startSpeed;
-        m_navmeshAgent.Acceleration = m_startAcceleration;
-        CameraFollower.Instance?.FrameAlso(null);
-        if (!reached)
-        {
-            // The target got away (a door closed between them): it lives on.
-            m_animator.SetBool("IsMove", false);
-            if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
-            _Crewmate.OnAttackAbandoned();
-            m_canAttack = true;
-            yield break;
-        }
-        Pool.Spawn("EffectAttack", _Crewmate.Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
-        _Crewmate.OnDeath();
-        _Crewmate.OnSpawnGhost();
-        HitFeedback.Struck(_Crewmate.SceneObject);
-        m_canAttack = true;
-        Game.m_numCrewmate--;
-        UiManager.Instance?.m_ShowNumCrewmate?.SetNumber(Game.m_numCrewmate);
-        Game.CheckComplete();
+        _attack ??= new ImpostorAttack(this);
+        return (_attack.IsRunning ? new ImpostorAttack(this) : _attack).On(_Crewmate);
     }
 
     public void OnAttackBoss(BossControl bossControl)
@@ -255,22 +233,13 @@ public sealed class ImposterControl : Behaviour
         StartRoutine(AttackBossProcess(bossControl));
     }
 
+    ImpostorBossAttack? _bossAttack;
+
+    /// <summary>A blow at the boss (see <see cref="ImpostorBossAttack"/>): kept and started again for every blow.</summary>
     public IEnumerator AttackBossProcess(BossControl bossControl)
     {
-        yield return Wait.EndOfFrame;
-        CameraFollower.Instance?.FrameAlso(bossControl.Transform);
-        var strike = Strike(bossControl.Transform, 3.5f, bossControl);
-        yield return strike;
-        bool reached = strike.Struck;
-        CameraFollower.Instance?.FrameAlso(null);
-        m_navmeshAgent.Speed = m_startSpeed;
-        m_navmeshAgent.Acceleration = m_startAcceleration;
-        if (reached)
-        {
-            Pool.Spawn("EffectAttack", bossControl.Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
-            HitFeedback.Struck(bossControl.SceneObject);
-        }
-        m_canAttack = true;
+        _bossAttack ??= new ImpostorBossAttack(this);
+        return (_bossAttack.IsRunning ? new ImpostorBossAttack(this) : _bossAttack).On(bossControl);
     }
 
     /// <summary>Starts cleaning a body if the impostor is free; false when refused.</summary>
@@ -282,73 +251,13 @@ public sealed class ImposterControl : Behaviour
         return true;
     }
 
+    ImpostorClean? _clean;
+
+    /// <summary>Cleaning a body (see <see cref="ImpostorClean"/>): kept and started again for every body.</summary>
     public IEnumerator CleanProcess(CrewmateControl _Crewmate)
     {
-        _Crewmate.m_checkActive = false;
-        float stuck = 0f;
-        while (CalculatePathDistance(_Crewmate.Transform.Position) > 2f)
-        {
-            if (CalculatePathDistance(_Crewmate.Transform.Position) >= Platform.Navigation.PathDistance.Unreachable)
-            {
-                stuck += GameTime.DeltaTime;
-                if (stuck > GiveUpAfter)
-                {
-                    m_navmeshAgent.Speed = m_startSpeed;
-                    m_navmeshAgent.Acceleration = m_startAcceleration;
-                    m_animator.SetBool("IsMove", false);
-                    _Crewmate.m_checkActive = Game.m_showClean;
-                    m_canAttack = true;
-                    yield break;
-                }
-            }
-            else stuck = 0f;
-            m_navmeshAgent.Acceleration = 1000f;
-            m_navmeshAgent.Speed = 15f;
-            m_animator.SetBool("IsMove", true);
-            m_navmeshAgent.IsStopped = false;
-            m_navmeshAgent.SetDestination(_Crewmate.Transform.Position);
-            yield return null;
-        }
-        m_navmeshAgent.Speed = m_startSpeed;
-        m_navmeshAgent.Acceleration = m_startAcceleration;
-        if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
-        m_navmeshAgent.Enabled = false;
-        Game.LookAtTarget(Transform, _Crewmate.Transform.Position, 1f);
-        yield return Wait.EndOfFrame;
-        m_navmeshAgent.Enabled = true;
-        yield return Wait.EndOfFrame;
-
-        m_state = ASTRONAUT_STATE.CLEAN;
-        m_Broom.SetActive(true);
-        Sound.Play(SoundEffect.Broom);
-        Tweens.Scale(_Crewmate.m_BloodSpill.Transform, Vector3.Zero, Game.m_cleanTime);
-        m_navmeshAgent.Speed = m_startSpeed;
-        Vector3 barAt = Transform.Position + new Vector3(0f, 4f, 0f);
-        if (m_taskProcess == null)
-        {
-            var bar = Pool.Spawn("TaskProcess", barAt, Quaternion.Identity);
-            m_taskProcess = bar?.GetComponent<TaskProcess>();
-            if (m_taskProcess != null) m_taskProcess.m_crewmateControl = null;
-        }
-        else
-        {
-            m_taskProcess.Transform.Position = barAt;
-        }
-        m_taskProcess?.SceneObject.SetActive(true);
-        m_animator.Play("Clean");
-        if (m_timeClean <= 0f) m_timeClean = Game.m_cleanTime;
-        while (m_timeClean > 0f)
-        {
-            m_timeClean -= GameTime.DeltaTime;
-            m_taskProcess?.DoTask(m_timeClean, Game.m_cleanTime);
-            yield return null;
-        }
-        m_taskProcess?.SceneObject.SetActive(false);
-        m_animator.Play("Idle");
-        m_state = ASTRONAUT_STATE.IDLE;
-        m_Broom.SetActive(false);
-        _Crewmate.m_animator.SceneObject.SetActive(false);
-        m_canAttack = true;
+        _clean ??= new ImpostorClean(this);
+        return (_clean.IsRunning ? new ImpostorClean(this) : _clean).Of(_Crewmate);
     }
 
     /// <summary>Back to the origin, idle, with the weapon, light and looks of the level.</summary>

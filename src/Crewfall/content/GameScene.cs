@@ -80,12 +80,18 @@ public static class GameScene
         };
     }
 
+    const int CrewmateCopies = 16;
+
     static IEnumerable<InfoObjectSpawn> PoolList(GameData data)
     {
-        yield return new InfoObjectSpawn(CrewmateTemplate.Make(data.Looks), "Crewmate", 16);
+        // Made up front, so that play never builds a copy: a ghost for each crewmate of the largest
+        // level, and a task bar for every crewmate copy (each keeps the one it was given) and the impostor.
+        int largestCrew = 0;
+        foreach (var level in data.Levels.Levels) largestCrew = Math.Max(largestCrew, level.Crewmates.Count);
+        yield return new InfoObjectSpawn(CrewmateTemplate.Make(data.Looks), "Crewmate", CrewmateCopies);
         yield return new InfoObjectSpawn(BossTemplate.Make(data.Looks), "Boss", 1);
-        yield return new InfoObjectSpawn(GhostTemplate.Make(data.Looks), "Ghost", 4);
-        yield return new InfoObjectSpawn(EffectTemplates.TaskProcess(), "TaskProcess", 10);
+        yield return new InfoObjectSpawn(GhostTemplate.Make(data.Looks), "Ghost", Math.Max(4, largestCrew));
+        yield return new InfoObjectSpawn(EffectTemplates.TaskProcess(), "TaskProcess", CrewmateCopies + 1);
         yield return new InfoObjectSpawn(EffectTemplates.EffectAttack(), "EffectAttack", 4);
         yield return new InfoObjectSpawn(EffectTemplates.Confetti(), "Confetti", 1);
         yield return new InfoObjectSpawn(EffectTemplates.PointLight(), "PointLight", 8);

@@ -36,7 +36,8 @@ public sealed partial class GameControl
         int frameRate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
         // A few frames more than a full window, for frames a little shorter than their share.
         int snapshots = (int)(RewindWindow * frameRate) + frameRate / 4;
-        m_saveInfo.Reserve(snapshots, crew, crew);
+        // Frames of play with game time held (the ghost popup over it) are recorded as well.
+        m_saveInfo.Reserve(snapshots, crew, crew, heldSnapshots: 2 * frameRate, widestCrew: FreeKillMostCrew);
     }
 
     void Record(SaveInfo info)

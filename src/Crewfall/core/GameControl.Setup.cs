@@ -61,10 +61,13 @@ public sealed partial class GameControl
         }
     }
 
+    /// <summary>The most crewmates a free-kill level has.</summary>
+    public const int FreeKillMostCrew = 15;
+
     /// <summary>Free kill: 10 to 15 crewmates in a ring of radius 7.</summary>
     public void InitCrewmateBonus_1()
     {
-        int n = Rand.Range(10, 16);
+        int n = Rand.Range(10, FreeKillMostCrew + 1);
         m_numCrewmate = n;
         ShowCrewmateCount(n);
         float step = 360f / (n + 1);

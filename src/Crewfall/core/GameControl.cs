@@ -180,11 +180,36 @@ public sealed partial class GameControl : Behaviour
         StartRoutine(CompleteProcess(1.5f));
     }
 
-    public IEnumerator CompleteProcess(float time)
+    /// <summary>The impostor's victory pose, then after <paramref name="time"/> seconds the complete screen (or the boss chest).</summary>
+    public IEnumerator CompleteProcess(float time) => (_won is { IsRunning: false } ? _won : _won = new LevelWon(this)).After(time);
+
+    LevelWon? _won;
+
+    /// <summary>The won level's pause before its screen: a step routine kept and started again for every won level.</summary>
+    sealed class LevelWon(GameControl game) : ReusableRoutine
     {
-        ImposterControl.Instance?.OnWin();
-        yield return new WaitSeconds(time);
-        UiManager.Instance?.OpenPanel(m_fighBoss ? "OpenChest" : "Complete");
+        readonly WaitSeconds _pause = new(0f);
+        bool _waited;
+
+        public LevelWon After(float seconds)
+        {
+            _pause.Seconds = seconds;
+            _waited = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                ImposterControl.Instance?.OnWin();
+                Current = _pause;
+                return true;
+            }
+            UiManager.Instance?.OpenPanel(game.m_fighBoss ? "OpenChest" : "Complete");
+            return false;
+        }
     }
 
     /// <summary>Moves on to the next normal level (wrapping at the end of the catalogue) and saves it.</summary>

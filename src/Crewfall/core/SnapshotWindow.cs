@@ -17,6 +17,9 @@ public sealed class SnapshotWindow : IReadOnlyList<SaveInfo>
     readonly Stack<SaveInfo> _spareSnapshots = new();
     readonly Stack<InfoCrewmate> _spareCrewmates = new();
     readonly Stack<InfoGhost> _spareGhosts = new();
+    // The most characters a snapshot was reserved for: new snapshots' lists start that wide.
+    int _crewmateWidth;
+    int _ghostWidth;
 
     public int Count => _count;
 
@@ -77,14 +80,23 @@ public sealed class SnapshotWindow : IReadOnlyList<SaveInfo>
         _count = 0;
     }
 
-    /// <summary>Makes room, once, for a window of <paramref name="snapshots"/> snapshots of up to so many crewmates and ghosts each.</summary>
-    public void Reserve(int snapshots, int crewmates, int ghosts)
+    /// <summary>
+    /// Makes room, once, for a window of <paramref name="snapshots"/> snapshots of up to so many
+    /// crewmates and ghosts each, and for <paramref name="heldSnapshots"/> more taken while game
+    /// time stands still (they do not move the window on). Crewmate lists are made room in for
+    /// <paramref name="widestCrew"/> records where that is more (the records themselves come as needed).
+    /// </summary>
+    public void Reserve(int snapshots, int crewmates, int ghosts, int heldSnapshots = 0, int widestCrew = 0)
     {
-        if (_ring.Length < snapshots) Grow(snapshots);
+        _crewmateWidth = Math.Max(_crewmateWidth, Math.Max(crewmates, widestCrew));
+        _ghostWidth = Math.Max(_ghostWidth, ghosts);
+        // The ring only ever doubles: room for the held ones up front spares a copy of it in play.
+        int most = snapshots + heldSnapshots;
+        if (_ring.Length < most) Grow(Math.Max(most, snapshots * 2));
         int have = _count + _spareSnapshots.Count;
-        for (int i = have; i < snapshots; i++) _spareSnapshots.Push(NewSnapshot());
-        foreach (var info in _spareSnapshots) Widen(info, crewmates, ghosts);
-        for (int i = 0; i < _count; i++) Widen(this[i], crewmates, ghosts);
+        for (int i = have; i < most; i++) _spareSnapshots.Push(NewSnapshot());
+        foreach (var info in _spareSnapshots) Widen(info, _crewmateWidth, ghosts);
+        for (int i = 0; i < _count; i++) Widen(this[i], _crewmateWidth, ghosts);
         for (int i = _spareCrewmates.Count; i < snapshots * crewmates; i++) _spareCrewmates.Push(NewCrewmate());
         for (int i = _spareGhosts.Count; i < snapshots * ghosts; i++) _spareGhosts.Push(NewGhost());
     }
@@ -120,8 +132,8 @@ public sealed class SnapshotWindow : IReadOnlyList<SaveInfo>
         _oldest = 0;
     }
 
-    static SaveInfo NewSnapshot() =>
-        new(new InfoImpostor(default, default, 0f, ASTRONAUT_STATE.IDLE), new List<InfoCrewmate>(), new List<InfoGhost>(), new InfoBoss(null, default, default, 0), 0, 0);
+    SaveInfo NewSnapshot() =>
+        new(new InfoImpostor(default, default, 0f, ASTRONAUT_STATE.IDLE), new List<InfoCrewmate>(_crewmateWidth), new List<InfoGhost>(_ghostWidth), new InfoBoss(null, default, default, 0), 0, 0);
 
     // Blank records; whoever takes one fills every field.
     static readonly Func<InfoCrewmate> NewCrewmate = static () => new InfoCrewmate(null!, default, default, 0, 0f, false, ASTRONAUT_STATE.IDLE, false);

@@ -4,6 +4,7 @@ using System.Numerics;
 using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Services;
+using Crewfall.Services.Events;
 
 namespace Crewfall.Screens;
 
@@ -12,7 +13,7 @@ namespace Crewfall.Screens;
 /// when the bar is full (a hat, or coins once every hat is owned), offers to triple the coins by
 /// video, flies the coins into the total and moves on to the next level.
 /// </summary>
-public sealed class CompleteControl : Behaviour
+public sealed partial class CompleteControl : Behaviour
 {
     public static CompleteControl? Instance;
 
@@ -52,6 +53,26 @@ public sealed class CompleteControl : Behaviour
     bool _leaving;
 
     static GameControl? Game => GameControl.Instance;
+
+    // Kept and started again for every won level (see CompleteControl.Routines.cs).
+    readonly Sequence _sequence;
+    readonly CoinCountUp _countUp;
+    readonly GiftBarFill _giftBar;
+    readonly SkipToNext _skip;
+    readonly RewardButtonWatch _rewardWatch;
+    readonly SkeletonAnim _anim = new();
+    readonly CoinFlight _flight = new();
+    readonly Action _landed;
+
+    public CompleteControl()
+    {
+        _sequence = new Sequence(this);
+        _countUp = new CoinCountUp(this);
+        _giftBar = new GiftBarFill(this);
+        _skip = new SkipToNext(this);
+        _rewardWatch = new RewardButtonWatch(this);
+        _landed = Test;
+    }
 
     protected internal override void Awake()
     {
@@ -109,65 +130,13 @@ public sealed class CompleteControl : Behaviour
 
     static void Show(Component? widget, bool on) => widget?.SceneObject.SetActive(on);
 
+    static readonly NumberedEventName CompleteLevel = new("complete_level_");
+
     /// <summary>The count-up, the gift bar, then the coin choice or the gift choice.</summary>
-    public IEnumerator CompleteProcess()
-    {
-        StartRoutine(ShowProcessGift());
-        StartRoutine(ShowCoinEarn());
-        Show(m_btnSkipCoin, false);
-        Show(m_btnSkipGift, false);
-        string level = (Game?.m_currentLevel ?? 0).ToString(CultureInfo.InvariantCulture);
-        Analytics.LogEvent("complete_level_" + level);
-        Analytics.LogEvent("level_completed", "level", level);
-        if (m_PointUnlock >= GiftReady)
-        {
-            m_checkClick = true;
-            yield return Wait.Seconds(0.5f);
-            if (_leaving) yield break;
-            m_checkClick = false;
-            m_Compete?.SetActive(false);
-            Show(m_btnAdsGetGift, true);
-            m_Gift?.SetActive(true);
-            StartRoutine(OpenAnim("gift close idle", true));
-            yield return Wait.Seconds(2f);
-            if (!m_checkClick && !_leaving)
-            {
-                Show(m_btnSkipGift, true);
-                Show(m_btnSkipCoin, true);
-            }
-        }
-        else
-        {
-            m_Gift?.SetActive(false);
-            m_Compete?.SetActive(true);
-            yield return Wait.Seconds(2f);
-            if (!_leaving) Show(m_btnSkipCoin, true);
-        }
-    }
+    public IEnumerator CompleteProcess() => _sequence.IsRunning ? new Sequence(this).Restart() : _sequence.Restart();
 
     /// <summary>Counts the level's coins up on the label, about a hundred steps, one a frame.</summary>
-    public IEnumerator ShowCoinEarn()
-    {
-        int target = m_CoinEarn + 50 * (Game?.m_currentLevel ?? 0);
-        m_coinEarnOnlevel = target;
-        // At least one coin a step, so that the count always reaches its end.
-        int step = Math.Max(1, m_CoinEarn > 0 ? target / m_CoinEarn : target);
-        int d = 0;
-        while (true)
-        {
-            if (d > target)
-            {
-                SetCoinLabel(target);
-                yield break;
-            }
-            d += step;
-            // The last step may overshoot; the label never shows more than the level pays.
-            SetCoinLabel(Math.Min(d, target));
-            // A tick every fourth step: a quick run of coins, not a buzz.
-            if ((d / step) % 4 == 1) Sound.Play(SoundEffect.CoinTick);
-            yield return null;
-        }
-    }
+    public IEnumerator ShowCoinEarn() => _countUp.IsRunning ? new CoinCountUp(this).Restart() : _countUp.Restart();
 
     void SetCoinLabel(int value)
     {
@@ -175,25 +144,7 @@ public sealed class CompleteControl : Behaviour
     }
 
     /// <summary>Raises the gift bar by this level's points, at that many points a second, and stores them.</summary>
-    public IEnumerator ShowProcessGift()
-    {
-        SetBar(FillOf(m_PointUnlock));
-        ShowPercent(BarFill());
-        float p = m_PointUnlock;
-        m_PointUnlock += m_pointProcess;
-        // A bar that does not move (no points per level) has nothing to animate.
-        while (m_pointProcess > 0 && p <= m_PointUnlock)
-        {
-            p += GameTime.DeltaTime * m_pointProcess;
-            float fill = FillOf(p);
-            SetBar(fill);
-            ShowPercent(fill);
-            yield return null;
-        }
-        SetBar(FillOf(m_PointUnlock));
-        ShowPercent(BarFill());
-        PlayerOptions.SetPointUnlock(m_PointUnlock);
-    }
+    public IEnumerator ShowProcessGift() => _giftBar.IsRunning ? new GiftBarFill(this).Restart() : _giftBar.Restart();
 
     float FillOf(float points) => m_maxPointUnlock > 0 ? points / m_maxPointUnlock : 1f;
 
@@ -211,7 +162,7 @@ public sealed class CompleteControl : Behaviour
     }
 
     /// <summary>Restarts the gift box's animation.</summary>
-    public IEnumerator OpenAnim(string nameAnim, bool isloop) => SkeletonAnim.Restart(m_animGift, nameAnim, isloop);
+    public IEnumerator OpenAnim(string nameAnim, bool isloop) => (_anim.IsRunning ? new SkeletonAnim() : _anim).Play(m_animGift, nameAnim, isloop);
 
     public void PlayGiftAnim(string nameAnim, bool isloop) => StartRoutine(OpenAnim(nameAnim, isloop));
 
@@ -249,14 +200,7 @@ public sealed class CompleteControl : Behaviour
     }
 
     /// <summary>Takes the level's coins without a video, then the next level.</summary>
-    public IEnumerator SkipProcess(float _time)
-    {
-        Leave();
-        StartRoutine(CollectCoin(PositionOf(m_txtCoinEarn)));
-        yield return Wait.Seconds(_time);
-        UiManager.Instance?.UpdateTotalCoin();
-        Game?.OnClickNext();
-    }
+    public IEnumerator SkipProcess(float _time) => (_skip.IsRunning ? new SkipToNext(this) : _skip).After(_time);
 
     /// <summary>A triple-coins video has paid out: three times the coins fly in, then the next level.</summary>
     public IEnumerator AdsClick(float _time)
@@ -346,7 +290,7 @@ public sealed class CompleteControl : Behaviour
     /// Flies <see cref="m_earn"/> coins, one a frame, from a point of the screen to the coin total;
     /// each coin that lands adds its share of the level's coins.
     /// </summary>
-    public IEnumerator CollectCoin(Vector3 _pos) => CoinFlight.Fly(_pos, m_earn, Test);
+    public IEnumerator CollectCoin(Vector3 _pos) => (_flight.IsRunning ? new CoinFlight() : _flight).From(_pos, m_earn, _landed);
 
     /// <summary>One coin has landed in the total.</summary>
     public void Test()
@@ -358,19 +302,5 @@ public sealed class CompleteControl : Behaviour
     }
 
     /// <summary>Keeps the two video buttons in step with whether a video can be shown.</summary>
-    public IEnumerator CheckShowReward()
-    {
-        var ui = UiManager.Instance;
-        if (ui == null) yield break;
-        if (m_btnAdsCoin != null) ui.CheckRewardButton(m_btnAdsCoin);
-        if (m_btnAdsGetGift != null) ui.CheckRewardButton(m_btnAdsGetGift);
-        var second = new WaitSeconds(1f);
-        while (SceneObject.ActiveInHierarchy)
-        {
-            yield return second;
-            if (!SceneObject.ActiveInHierarchy) yield break;
-            if (m_btnAdsCoin != null) ui.CheckRewardButtonOptimize(m_btnAdsCoin);
-            if (m_btnAdsGetGift != null) ui.CheckRewardButtonOptimize(m_btnAdsGetGift);
-        }
-    }
+    public IEnumerator CheckShowReward() => _rewardWatch.IsRunning ? new RewardButtonWatch(this).Restart() : _rewardWatch.Restart();
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Crewfall.Core;
 using Crewfall.Platform;
@@ -19,16 +18,44 @@ public sealed class LevelProgress : Behaviour
     public List<Transform> m_Ticks = new();
     public Transform? m_BonusLevel;
 
-    protected internal override void OnEnable() => StartRoutine(Redraw());
+    readonly Redrawing _redraw;
 
-    IEnumerator Redraw()
+    public LevelProgress() => _redraw = new Redrawing(this);
+
+    protected internal override void OnEnable() => StartRoutine(_redraw.IsRunning ? new Redrawing(this).Restart() : _redraw.Restart());
+
+    /// <summary>
+    /// Puts the ticks and the icon right once the level is built: a step routine the row keeps and
+    /// starts again each time the start panel opens.
+    /// </summary>
+    sealed class Redrawing(LevelProgress row) : ReusableRoutine
     {
-        // Twice, so the level is built and the layout has settled.
-        yield return Wait.EndOfFrame;
-        yield return Wait.EndOfFrame;
+        int _waits;
 
+        public Redrawing Restart()
+        {
+            _waits = 0;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            // Twice, so the level is built and the layout has settled.
+            if (_waits < 2)
+            {
+                _waits++;
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+            row.Redraw();
+            return false;
+        }
+    }
+
+    void Redraw()
+    {
         var game = GameControl.Instance;
-        if (game == null) yield break;
+        if (game == null) return;
         int k = game.m_currentLevel % 5;
         for (int i = 0; i < m_Ticks.Count; i++)
             m_Ticks[i]?.SceneObject.SetActive(i < k);
@@ -44,7 +71,7 @@ public sealed class LevelProgress : Behaviour
             foreach (var tick in m_Ticks) tick?.SceneObject.SetActive(true);
             over = m_BonusLevel;
         }
-        if (m_Impostor == null || over == null) yield break;
+        if (m_Impostor == null || over == null) return;
         Tweens.Move(m_Impostor, over.Position + new Vector3(0f, IconRaise, 0f), MoveTime).SetEase(Ease.InOutBack);
     }
 }

@@ -93,18 +93,14 @@ public sealed class ShowFailByFind : Behaviour
     }
 
     /// <summary>Keeps the rewind button in step with whether a video can be shown.</summary>
+    RewardButtons? _rewardWatch;
+
+    /// <summary>Keeps the continue-by-video button in step with whether a video can be shown.</summary>
     public IEnumerator CheckShowReward()
     {
-        var ui = UiManager.Instance;
-        var button = ui?.m_BtnContinue;
-        if (ui == null || button == null) yield break;
-        ui.CheckRewardButton(button);
-        var second = new WaitSeconds(1f);
-        while (SceneObject.ActiveInHierarchy)
-        {
-            yield return second;
-            if (!SceneObject.ActiveInHierarchy) yield break;
-            ui.CheckRewardButtonOptimize(button);
-        }
+        var button = UiManager.Instance?.m_BtnContinue;
+        // No button to keep in step: nothing to do.
+        if (button == null) return Enumerable.Empty<object>().GetEnumerator();
+        return RewardButtons.Kept(ref _rewardWatch).Of(this, button);
     }
 }

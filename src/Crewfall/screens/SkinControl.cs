@@ -59,32 +59,61 @@ public sealed class SkinControl : Behaviour
 
     static bool ColorOwned(int id) => PlayerOptions.GetColorCanUse(id) != 0;
 
+    Filling? _filling;
+
     /// <summary>Fills the buttons from what is owned and worn, then stages the impostor on the base.</summary>
     public IEnumerator test()
     {
+        _filling ??= new Filling(this);
+        return (_filling.IsRunning ? new Filling(this) : _filling).Restart();
+    }
+
+    /// <summary>The shop's fill and staging as a step routine the shop keeps and starts again each time it opens.</summary>
+    sealed class Filling(SkinControl shop) : ReusableRoutine
+    {
+        bool _filled;
+
+        public Filling Restart()
+        {
+            _filled = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (_filled)
+            {
+                ShopStage.Stage(holdWeapon: true);
+                return false;
+            }
+            _filled = true;
+            shop.FillButtons();
+            Current = Wait.EndOfFrame;
+            return true;
+        }
+    }
+
+    void FillButtons()
+    {
         var game = Game;
         Show(m_btnBuyColor, false);
-        if (game != null)
+        if (game == null) return;
+        for (int i = 0; i < m_listBtnChooseSkin.Count; i++)
         {
-            for (int i = 0; i < m_listBtnChooseSkin.Count; i++)
-            {
-                var button = m_listBtnChooseSkin[i];
-                Child(button, 2)?.SetActive(i == game.m_idSkin);
-                Child(button, 1)?.SetActive(!ColorOwned(i));
-                if (button.Image != null && i < game.m_listColorSkin.Count) button.Image.Color = game.m_listColorSkin[i];
-            }
-            for (int i = 0; i < m_listBtnChooseHat.Count; i++)
-            {
-                var button = m_listBtnChooseHat[i];
-                Child(button, 0)?.SetActive(i == game.m_idHat);
-                var picture = Child(button, 1)?.GetComponent<Image>();
-                if (picture == null) continue;
-                if (i < game.m_listSpHat.Count) picture.Sprite = game.m_listSpHat[i];
-                picture.Color = PlayerOptions.GetCanUseHat(i) ? Owned : NotWon;
-            }
+            var button = m_listBtnChooseSkin[i];
+            Child(button, 2)?.SetActive(i == game.m_idSkin);
+            Child(button, 1)?.SetActive(!ColorOwned(i));
+            if (button.Image != null && i < game.m_listColorSkin.Count) button.Image.Color = game.m_listColorSkin[i];
         }
-        yield return Wait.EndOfFrame;
-        ShopStage.Stage(holdWeapon: true);
+        for (int i = 0; i < m_listBtnChooseHat.Count; i++)
+        {
+            var button = m_listBtnChooseHat[i];
+            Child(button, 0)?.SetActive(i == game.m_idHat);
+            var picture = Child(button, 1)?.GetComponent<Image>();
+            if (picture == null) continue;
+            if (i < game.m_listSpHat.Count) picture.Sprite = game.m_listSpHat[i];
+            picture.Color = PlayerOptions.GetCanUseHat(i) ? Owned : NotWon;
+        }
     }
 
     public void OnClickChooseSkin(int id)
@@ -162,8 +191,10 @@ public sealed class SkinControl : Behaviour
         AdController.m_sInstnace?.ShowInterstitial();
     }
 
+    RewardButtons? _rewardWatch;
+
     /// <summary>Keeps the free-coins button in step with whether a video can be shown.</summary>
-    public IEnumerator CheckShowReward() => RewardButtons.Refresh(this, m_btnAdGetCoin);
+    public IEnumerator CheckShowReward() => RewardButtons.Kept(ref _rewardWatch).Of(this, m_btnAdGetCoin);
 
     static SceneObject? Child(Button button, int index) =>
         index < button.Transform.ChildCount ? button.Transform.GetChild(index).SceneObject : null;

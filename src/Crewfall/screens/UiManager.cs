@@ -5,6 +5,7 @@ using Crewfall.Characters;
 using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Services;
+using Crewfall.Services.Events;
 
 namespace Crewfall.Screens;
 
@@ -111,7 +112,7 @@ public sealed class UiManager : Behaviour
             case "Fail":
                 Show(m_popupGhost, false);
                 Sound.Play(SoundEffect.Lose);
-                Analytics.LogEvent("fail_level_" + (Game?.m_currentLevel ?? 0).ToString(CultureInfo.InvariantCulture));
+                Analytics.LogEvent(FailLevel.Of(Game?.m_currentLevel ?? 0));
                 if (Game != null) Game.m_checkPlay = false;
                 Switch(start: false, play: false, complete: false, fail: true, weapon: false, skin: false, chest: null, coin: false);
                 break;
@@ -150,8 +151,9 @@ public sealed class UiManager : Behaviour
     {
         var game = Game;
         if (game == null) return;
-        string title;
-        string task;
+        // A normal level's title and task count are written into the labels' own characters.
+        string? title = null;
+        string? task = null;
         string hint;
         switch (game.m_levelMode)
         {
@@ -171,8 +173,6 @@ public sealed class UiManager : Behaviour
                 hint = "Beat the boss! Strike, then dodge its swings.";
                 break;
             default:
-                title = "Level " + PlayerOptions.GetLevelOpen().ToString(CultureInfo.InvariantCulture);
-                task = TaskText(game);
                 hint = NormalHint;
                 break;
         }
@@ -181,17 +181,31 @@ public sealed class UiManager : Behaviour
         if (m_txtShowCompTask != null)
         {
             m_txtShowCompTask.Transform.Parent?.SceneObject.SetActive(taskBar);
-            m_txtShowCompTask.Value = task;
+            if (task != null) m_txtShowCompTask.Value = task;
+            else m_txtShowCompTask.SetFraction(m_taskComp, game.m_maxPoint);
         }
-        if (m_txtShowLevelStart != null) m_txtShowLevelStart.Value = title;
-        if (m_txtShowLevelPlay != null) m_txtShowLevelPlay.Value = title;
+        int levelOpen = title == null ? PlayerOptions.GetLevelOpen() : 0;
+        ShowTitle(m_txtShowLevelStart, title, levelOpen);
+        ShowTitle(m_txtShowLevelPlay, title, levelOpen);
         if (m_txtShowHint != null) m_txtShowHint.Value = hint;
+    }
+
+    /// <summary>A bonus level's title, or "Level N" for a normal one.</summary>
+    static void ShowTitle(Text? label, string? title, int levelOpen)
+    {
+        if (label == null) return;
+        if (title != null) label.Value = title;
+        else label.SetAfter("Level ", levelOpen);
     }
 
     public const string NormalHint = "Kill them all. Leave no body behind.";
 
-    string TaskText(GameControl game) =>
-        m_taskComp.ToString(CultureInfo.InvariantCulture) + "/" + game.m_maxPoint.ToString(CultureInfo.InvariantCulture);
+    // The events of a level's start and failure, by level number.
+    static readonly NumberedEventName PlayLevel = new("play_level_");
+    static readonly NumberedEventName PlayFreeKill = new("play_level_bonus_1_");
+    static readonly NumberedEventName PlayInTheDark = new("play_level_bonus_2_");
+    static readonly NumberedEventName PlayBoss = new("play_level_bonus_3_");
+    static readonly NumberedEventName FailLevel = new("fail_level_");
 
     public void OnClickStart()
     {
@@ -208,19 +222,19 @@ public sealed class UiManager : Behaviour
         {
             case LevelMode.BONUS_1:
                 goal = "Free Kill!!";
-                eventName = "play_level_bonus_1_" + (n / 5).ToString(CultureInfo.InvariantCulture);
+                eventName = PlayFreeKill.Of(n / 5);
                 break;
             case LevelMode.BONUS_2:
                 goal = "Hunt In The Dark!!";
-                eventName = "play_level_bonus_2_" + (n / 15).ToString(CultureInfo.InvariantCulture);
+                eventName = PlayInTheDark.Of(n / 15);
                 break;
             case LevelMode.BONUS_3:
                 goal = "Kill The Boss!!";
-                eventName = "play_level_bonus_3_" + (n / 20).ToString(CultureInfo.InvariantCulture);
+                eventName = PlayBoss.Of(n / 20);
                 break;
             default:
                 goal = "Kill 'Em All!!";
-                eventName = "play_level_" + game.m_currentLevel.ToString(CultureInfo.InvariantCulture);
+                eventName = PlayLevel.Of(game.m_currentLevel);
                 break;
         }
         if (m_txtShowTut != null) m_txtShowTut.Value = goal;
@@ -352,7 +366,7 @@ public sealed class UiManager : Behaviour
     public void CheckNotifications()
     {
         int g = PlayerOptions.GetIdGun(), k = PlayerOptions.GetIdKnife(), c = PlayerOptions.GetCoin();
-        bool weapon = (WeaponLevels.CanBuy(c, g) || WeaponLevels.CanBuy(c, k)) && !BadgeMemory.Seen(BadgeMemory.WeaponKey, BadgeMemory.WeaponOffer(g, k, c));
+        bool weapon = (WeaponLevels.CanBuy(c, g) || WeaponLevels.CanBuy(c, k)) && !BadgeMemory.SeenWeaponOffer(g, k, c);
         if (weapon)
         {
             if (m_imgNotiWeapon != null && !m_imgNotiWeapon.SceneObject.ActiveSelf) m_imgNotiWeapon.SceneObject.SetActive(true);
@@ -363,7 +377,7 @@ public sealed class UiManager : Behaviour
             if (m_imgNotiWeapon != null && m_imgNotiWeapon.SceneObject.ActiveSelf) m_imgNotiWeapon.SceneObject.SetActive(false);
             m_animButtonOpenWeapon?.Play("Idle");
         }
-        Show(m_imgNotiSkin, c >= 500 && !BadgeMemory.Seen(BadgeMemory.SkinKey, BadgeMemory.SkinOffer(c)));
+        Show(m_imgNotiSkin, c >= 500 && !BadgeMemory.SeenSkinOffer(c));
     }
 
     public void CheckRewardButton(Button _btnReward) => SetRewardButton(_btnReward, AdController.m_sInstnace?.IsRewardVideoLoaded() ?? false);

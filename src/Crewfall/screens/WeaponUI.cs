@@ -174,16 +174,26 @@ public sealed class WeaponUI : Behaviour
     /// <summary>Stages the impostor on the base with the weapon it carries chosen.</summary>
     public IEnumerator test()
     {
-        yield return Wait.EndOfFrame;
+        var kept = _staging ??= new DelayedCall(StageImpostor);
+        return (kept.IsRunning ? new DelayedCall(StageImpostor) : kept).AtEndOfFrame();
+    }
+
+    // Kept and started again each time the shop opens.
+    DelayedCall? _staging;
+
+    void StageImpostor()
+    {
         ShopStage.Stage(holdWeapon: false);
         var impostor = ImposterControl.Instance;
-        if (impostor == null) yield break;
+        if (impostor == null) return;
         if (impostor.m_weapon == WEAPON.GUN) OnClickChooseKnife(0);
         else if (impostor.m_weapon == WEAPON.KNIFE) OnClickChooseKnife(1);
     }
 
+    RewardButtons? _rewardWatch;
+
     /// <summary>Keeps the two video buttons in step with whether a video can be shown.</summary>
-    public IEnumerator CheckShowReward() => RewardButtons.Refresh(this, m_AdsGun, m_AdsKnife);
+    public IEnumerator CheckShowReward() => RewardButtons.Kept(ref _rewardWatch).Of(this, m_AdsGun, m_AdsKnife);
 
     /// <summary>Back to the start screen; the impostor goes back to its place for the level.</summary>
     public void OnClickClose()

@@ -119,7 +119,11 @@ public sealed class AdController : Behaviour
     // ----- requests (any thread: they only queue the routine that does the work) -----
 
     public void RequestBanner() => MainThread.Enqueue(() => CoRequestBanner());
-    public void RequestInterstitial() => MainThread.Enqueue(() => CoRequestInterstitial());
+    public void RequestInterstitial() => MainThread.Enqueue(_requestInterstitial ??= CoRequestInterstitial);
+
+    // Asked for after every interstitial shown: the queued request and its routine are made once.
+    Func<IEnumerator>? _requestInterstitial;
+    DelayedCall? _interstitialRequest;
     public void RequestRewardVideo() => MainThread.Enqueue(() => CoRequestRewardVideo());
 
     public IEnumerator CoRequestBanner()
@@ -137,7 +141,7 @@ public sealed class AdController : Behaviour
         banner.FailedToLoad += HandleBannerFailedToLoad;
         banner.Loaded += HandleOnAdLoaded;
         banner.LeavingApplication += HandleOnAdLeavingApplication;
-        banner.Load(new AdRequest());
+        banner.Load(Request);
 
         if (m_BannerBar != null && m_Canvas != null && Screen.Height > 0)
         {
@@ -146,20 +150,40 @@ public sealed class AdController : Behaviour
         }
     }
 
+    // Every request is the same empty one, and the interstitial's handlers are made once: a new
+    // interstitial is asked for after every one shown.
+    static readonly AdRequest Request = new();
+    AdHandlers? _handlers;
+
+    sealed class AdHandlers(AdController ads)
+    {
+        public readonly EventHandler<AdFailedEventArgs> InterstitialFailedToLoad = ads.HandleInterstitialFailedToLoad;
+        public readonly EventHandler AdClosed = ads.HandleOnAdClosed;
+        public readonly EventHandler AdLoaded = ads.HandleOnAdLoaded;
+        public readonly EventHandler AdOpened = ads.HandleOnAdOpened;
+        public readonly EventHandler AdLeavingApplication = ads.HandleOnAdLeavingApplication;
+    }
+
     public IEnumerator CoRequestInterstitial()
     {
-        yield return Wait.EndOfFrame;
+        var kept = _interstitialRequest ??= new DelayedCall(LoadInterstitial);
+        return (kept.IsRunning ? new DelayedCall(LoadInterstitial) : kept).AtEndOfFrame();
+    }
+
+    void LoadInterstitial()
+    {
         var sdk = Sdk;
-        if (sdk == null) yield break;
+        if (sdk == null) return;
         interstitial?.Destroy();
         var ad = sdk.CreateInterstitial(GlobalConfig.INTERSTITIAL_ADS_ID);
         interstitial = ad;
-        ad.FailedToLoad += HandleInterstitialFailedToLoad;
-        ad.Closed += HandleOnAdClosed;
-        ad.Loaded += HandleOnAdLoaded;
-        ad.Opening += HandleOnAdOpened;
-        ad.LeavingApplication += HandleOnAdLeavingApplication;
-        ad.Load(new AdRequest());
+        var on = _handlers ??= new AdHandlers(this);
+        ad.FailedToLoad += on.InterstitialFailedToLoad;
+        ad.Closed += on.AdClosed;
+        ad.Loaded += on.AdLoaded;
+        ad.Opening += on.AdOpened;
+        ad.LeavingApplication += on.AdLeavingApplication;
+        ad.Load(Request);
     }
 
     public IEnumerator CoRequestRewardVideo()
@@ -177,7 +201,7 @@ public sealed class AdController : Behaviour
         video.FailedToShow += HandleRewardBasedVideoFailedToShow;
         video.EarnedReward += HandleRewardBasedVideoRewarded;
         video.Closed += HandleRewardBasedVideoClosed;
-        video.Load(new AdRequest());
+        video.Load(Request);
     }
 
     // ----- retries -----
@@ -365,17 +389,21 @@ public sealed class AdController : Behaviour
 
     // ----- waiting popup -----
 
-    public IEnumerator coHideWaiting(float time)
+    // The waiting popup is hidden after every advert: the pauses before it are kept and started again.
+    DelayedCall? _hideWaiting, _hideLoading;
+    Action? _hidePopup;
+
+    DelayedCall HideCall(ref DelayedCall? kept)
     {
-        yield return Wait.Seconds(time);
-        UIManager.Instance.HidePopup(PopupName.PopupWaiting);
+        if (kept is { IsRunning: false }) return kept;
+        return kept = new DelayedCall(_hidePopup ??= HidePopupWaiting);
     }
 
-    public IEnumerator CoHideLoading()
-    {
-        yield return Wait.EndOfFrame;
-        UIManager.Instance.HidePopup(PopupName.PopupWaiting);
-    }
+    static void HidePopupWaiting() => UIManager.Instance.HidePopup(PopupName.PopupWaiting);
+
+    public IEnumerator coHideWaiting(float time) => HideCall(ref _hideWaiting).After(time);
+
+    public IEnumerator CoHideLoading() => HideCall(ref _hideLoading).AtEndOfFrame();
 
     IEnumerator CoRewardVideoGone()
     {

@@ -71,7 +71,7 @@ public sealed class AdOverlay : Behaviour
             bool canClose = showing.CanClose;
             SetActive(m_btnCloseInterstitial?.SceneObject, canClose);
             SetActive(m_txtCloseHint?.SceneObject, !canClose);
-            if (m_txtCloseHint != null && !canClose) m_txtCloseHint.Value = Count("Close in ", WholeSecondsLeft(showing.SecondsToClose), ref m_closeCount, m_txtCloseHint.Value);
+            if (m_txtCloseHint != null && !canClose) Count(m_txtCloseHint, "Close in ", WholeSecondsLeft(showing.SecondsToClose), ref m_closeCount);
         }
         if (video)
         {
@@ -93,6 +93,14 @@ public sealed class AdOverlay : Behaviour
         if (n == last && current.StartsWith(prefix, StringComparison.Ordinal)) return current;
         last = n;
         return string.Create(CultureInfo.InvariantCulture, $"{prefix}{n}…");
+    }
+
+    /// <summary>As the other <see cref="Count"/>, written into the label's own characters: the close hint counts down through every interstitial.</summary>
+    static void Count(Text label, string prefix, int n, ref int last)
+    {
+        if (n == last && label.Characters.StartsWith(prefix, StringComparison.Ordinal)) return;
+        last = n;
+        label.SetAfter(prefix, n, "…");
     }
 
     /// <summary>A count that shows 1 until the very end, never 0 while time is left.</summary>

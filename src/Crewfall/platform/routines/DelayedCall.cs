@@ -8,11 +8,21 @@ namespace Crewfall.Platform;
 public sealed class DelayedCall(Action call) : ReusableRoutine
 {
     readonly WaitSeconds _wait = new(0f);
+    object _waitFor = null!;
     bool _waited;
 
     public DelayedCall After(float seconds)
     {
         _wait.Seconds = seconds;
+        _waitFor = _wait;
+        _waited = false;
+        return this;
+    }
+
+    /// <summary>Makes the call at the end of the frame instead.</summary>
+    public DelayedCall AtEndOfFrame()
+    {
+        _waitFor = Wait.EndOfFrame;
         _waited = false;
         return this;
     }
@@ -22,7 +32,7 @@ public sealed class DelayedCall(Action call) : ReusableRoutine
         if (!_waited)
         {
             _waited = true;
-            Current = _wait;
+            Current = _waitFor;
             return true;
         }
         call();

@@ -97,13 +97,18 @@ internal sealed class EntryTable
     public List<KeyValuePair<string, StoredValue?>> UnsavedChanges()
     {
         var changes = new List<KeyValuePair<string, StoredValue?>>(m_unsaved.Count);
+        AddUnsavedChanges(changes);
+        return changes;
+    }
+
+    /// <summary>As <see cref="UnsavedChanges"/>, added to a list the caller keeps.</summary>
+    public void AddUnsavedChanges(List<KeyValuePair<string, StoredValue?>> changes)
+    {
         foreach (string key in m_unsaved)
         {
             StoredValue? value = m_entries.TryGetValue(key, out StoredValue v) ? v : null;
             changes.Add(new KeyValuePair<string, StoredValue?>(key, value));
         }
-
-        return changes;
     }
 
     public void MarkAllSaved() => m_unsaved.Clear();

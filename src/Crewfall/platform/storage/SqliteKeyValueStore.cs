@@ -211,15 +211,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// </exception>
     public void Save()
     {
-        List<KeyValuePair<string, StoredValue?>> changes;
+        SaveJob job;
         lock (m_lock)
         {
             ThrowIfDisposed();
-            changes = m_table.UnsavedChanges();
-            if (changes.Count == 0)
+            if (!m_table.HasUnsavedChanges)
             {
                 return;
             }
+
+            job = m_spareJobs.Count > 0 ? m_spareJobs.Pop() : new SaveJob(this);
+            m_table.AddUnsavedChanges(job.Changes);
 
             // Taken now: changes made from here on belong to the next save.
             m_table.MarkAllSaved();
@@ -228,24 +230,63 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         DiskWriter? writer = Writer;
         if (writer is null)
         {
-            Write(changes);
+            try
+            {
+                Write(job.Changes);
+            }
+            finally
+            {
+                Recycle(job);
+            }
+
             return;
         }
 
-        writer.Post(() =>
-        {
-            StorageException? failure = null;
-            try
-            {
-                Write(changes);
-            }
-            catch (StorageException e)
-            {
-                failure = e;
-            }
+        writer.Post(job.Run);
+    }
 
-            Written?.Invoke(failure);
-        });
+    /// <summary>
+    /// One save's changes and the job that writes them on the disk writer, kept for a later save
+    /// once written: the won level's save allocates nothing on the main thread.
+    /// </summary>
+    private sealed class SaveJob
+    {
+        public readonly List<KeyValuePair<string, StoredValue?>> Changes = new();
+        public readonly Action Run;
+
+        public SaveJob(SqliteKeyValueStore store) => Run = () => store.WriteInBackground(this);
+    }
+
+    // Under m_lock.
+    private readonly Stack<SaveJob> m_spareJobs = new();
+
+    // On the disk writer.
+    private void WriteInBackground(SaveJob job)
+    {
+        StorageException? failure = null;
+        try
+        {
+            Write(job.Changes);
+        }
+        catch (StorageException e)
+        {
+            failure = e;
+        }
+        finally
+        {
+            Recycle(job);
+        }
+
+        Written?.Invoke(failure);
+    }
+
+    private void Recycle(SaveJob job)
+    {
+        job.Changes.Clear();
+        lock (m_lock)
+        {
+            m_spareJobs.Push(job);
+        }
     }
 
     // The database side of a save. Only the connection is held meanwhile, so that the game's reads

@@ -9,7 +9,14 @@ public sealed class TweenRunner
     readonly Stack<Tween> _free = new(64);
     readonly Scene _scene;
 
-    internal TweenRunner(Scene scene) => _scene = scene;
+    /// <summary>Tweens made with the scene: a level's busiest moment (ten coins in flight and the screens' own) needs no new one.</summary>
+    const int SpareTweens = 32;
+
+    internal TweenRunner(Scene scene)
+    {
+        _scene = scene;
+        for (int i = 0; i < SpareTweens; i++) _free.Push(new Tween());
+    }
 
     public int RunningCount
     {

@@ -95,6 +95,17 @@ public sealed class Text : Graphic
         Show(length);
     }
 
+    /// <summary>Shows <paramref name="start"/>, a whole number and <paramref name="end"/> ("Level 12", "Close in 3…"), written into the label's own characters.</summary>
+    public void SetAfter(string start, int value, string end = "")
+    {
+        int length = start.Length + 11 + end.Length;
+        if (_chars == null || _chars.Length < length) _chars = new char[Math.Max(length, 24)];
+        start.AsSpan().CopyTo(_chars);
+        int n = Write(value, start.Length);
+        end.AsSpan().CopyTo(_chars.AsSpan(n));
+        Show(n + end.Length);
+    }
+
     /// <summary>Shows a whole number, written into the label's own characters (a coin count going up).</summary>
     public void SetNumber(int value) => Show(Write(value, 0));
 

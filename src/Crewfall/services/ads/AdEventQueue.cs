@@ -160,7 +160,7 @@ public sealed class AdEventQueue : IDisposable
         m_standing = true;
         // Counted from now: the frame may come before the worker has woken.
         m_standbyFrom = m_releases;
-        ThreadPool.UnsafeQueueUserWorkItem(static q => q.StandBy(), this, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(m_standByItem ??= new WorkItem(this, standBy: true), preferLocal: false);
     }
 
     void StandBy()
@@ -207,11 +207,23 @@ public sealed class AdEventQueue : IDisposable
 
     bool HasDueLocked() => m_queue.TryPeek(out _, out var key) && key.Due <= NowLocked;
 
+    // The worker's two jobs, made once: the frame clock hands work to the worker many times a minute.
+    WorkItem? m_drainItem, m_standByItem;
+
+    sealed class WorkItem(AdEventQueue queue, bool standBy) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            if (standBy) queue.StandBy();
+            else queue.Drain();
+        }
+    }
+
     void KickLocked()
     {
         if (m_draining || m_disposed || !HasDueLocked()) return;
         m_draining = true;
-        ThreadPool.UnsafeQueueUserWorkItem(static q => q.Drain(), this, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(m_drainItem ??= new WorkItem(this, standBy: false), preferLocal: false);
     }
 
     void ArmLocked()
