@@ -152,7 +152,7 @@ public static class Program
             slow?.EndLogic();
             stats.EndFrame();
             frames++;
-            if ((options.Stats || slow is not null) && frames == stats.WarmUpFrames) LetTheRuntimeSettle();
+            if ((options.Stats || slow is not null) && (frames == stats.WarmUpFrames / 2 || frames == stats.WarmUpFrames)) LetTheRuntimeSettle();
             if (scene.Screen.QuitRequested) break;
         }
         if (autoplay is not null) stdout.WriteLine(autoplay.Summary);
@@ -163,10 +163,12 @@ public static class Program
     /// <summary>
     /// Headless frames come some 300 times faster than a window's, so the runtime's own start-up
     /// work falls into the frames that are timed: 100 ms after new code stops appearing it sets
-    /// about counting calls (holding the main thread 10-20 ms under load) and then recompiles the
-    /// busiest methods. In a window that is over long before the untimed first frames end. So,
-    /// once the untimed frames are played, wait (at most a second) until nothing more has been
-    /// compiled for a while. Play goes by the frame clock, so nothing in the game changes.
+    /// about counting calls, then recompiles the busiest methods, and each step can hold the main
+    /// thread 10-20 ms on a busy machine. In a window all that is over long before the untimed
+    /// first frames end. So a timed run waits twice within its untimed frames (halfway, when calls
+    /// are being counted, and at their end, when the busiest methods are recompiled), each time
+    /// until nothing more has been compiled for a while, at most a second. Play goes by the frame
+    /// clock, so nothing in the game changes.
     /// </summary>
     static void LetTheRuntimeSettle()
     {
