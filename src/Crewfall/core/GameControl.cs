@@ -181,36 +181,14 @@ public sealed partial class GameControl : Behaviour
     }
 
     /// <summary>The impostor's victory pose, then after <paramref name="time"/> seconds the complete screen (or the boss chest).</summary>
-    public IEnumerator CompleteProcess(float time) => (_won is { IsRunning: false } ? _won : _won = new LevelWon(this)).After(time);
+    public IEnumerator CompleteProcess(float time) => (_won is { IsRunning: false } ? _won : _won = new DelayedCall(OpenWonScreen, first: PoseForWin)).After(time);
 
-    LevelWon? _won;
+    // The won level's pause before its screen: kept and started again for every won level.
+    DelayedCall? _won;
 
-    /// <summary>The won level's pause before its screen: a step routine kept and started again for every won level.</summary>
-    sealed class LevelWon(GameControl game) : ReusableRoutine
-    {
-        readonly WaitSeconds _pause = new(0f);
-        bool _waited;
+    static void PoseForWin() => ImposterControl.Instance?.OnWin();
 
-        public LevelWon After(float seconds)
-        {
-            _pause.Seconds = seconds;
-            _waited = false;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            if (!_waited)
-            {
-                _waited = true;
-                ImposterControl.Instance?.OnWin();
-                Current = _pause;
-                return true;
-            }
-            UiManager.Instance?.OpenPanel(game.m_fighBoss ? "OpenChest" : "Complete");
-            return false;
-        }
-    }
+    void OpenWonScreen() => UiManager.Instance?.OpenPanel(m_fighBoss ? "OpenChest" : "Complete");
 
     /// <summary>Moves on to the next normal level (wrapping at the end of the catalogue) and saves it.</summary>
     public void NextNormal()

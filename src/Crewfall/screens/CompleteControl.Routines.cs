@@ -152,33 +152,18 @@ public sealed partial class CompleteControl
         }
     }
 
-    /// <summary>Takes the level's coins without a video, then, after a pause, the next level.</summary>
-    sealed class SkipToNext(CompleteControl screen) : ReusableRoutine
+    /// <summary>Takes the level's coins without a video (the start of the skip's pause).</summary>
+    void TakeCoinsAndLeave()
     {
-        readonly WaitSeconds _pause = new(0f);
-        bool _waited;
+        Leave();
+        StartRoutine(CollectCoin(PositionOf(m_txtCoinEarn)));
+    }
 
-        public SkipToNext After(float seconds)
-        {
-            _pause.Seconds = seconds;
-            _waited = false;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            if (!_waited)
-            {
-                _waited = true;
-                screen.Leave();
-                screen.StartRoutine(screen.CollectCoin(PositionOf(screen.m_txtCoinEarn)));
-                Current = _pause;
-                return true;
-            }
-            UiManager.Instance?.UpdateTotalCoin();
-            Game?.OnClickNext();
-            return false;
-        }
+    /// <summary>After the skip's pause: the coin total, then the next level.</summary>
+    static void MoveOnAfterSkip()
+    {
+        UiManager.Instance?.UpdateTotalCoin();
+        Game?.OnClickNext();
     }
 
     /// <summary>Keeps the two video buttons in step with whether a video can be shown, once a second while the screen is up.</summary>

@@ -58,7 +58,7 @@ public sealed partial class CompleteControl : Behaviour
     readonly Sequence _sequence;
     readonly CoinCountUp _countUp;
     readonly GiftBarFill _giftBar;
-    readonly SkipToNext _skip;
+    readonly DelayedCall _skip;
     readonly RewardButtonWatch _rewardWatch;
     readonly SkeletonAnim _anim = new();
     readonly CoinFlight _flight = new();
@@ -69,7 +69,7 @@ public sealed partial class CompleteControl : Behaviour
         _sequence = new Sequence(this);
         _countUp = new CoinCountUp(this);
         _giftBar = new GiftBarFill(this);
-        _skip = new SkipToNext(this);
+        _skip = NewSkip();
         _rewardWatch = new RewardButtonWatch(this);
         _landed = Test;
     }
@@ -200,7 +200,10 @@ public sealed partial class CompleteControl : Behaviour
     }
 
     /// <summary>Takes the level's coins without a video, then the next level.</summary>
-    public IEnumerator SkipProcess(float _time) => (_skip.IsRunning ? new SkipToNext(this) : _skip).After(_time);
+    public IEnumerator SkipProcess(float _time) => (_skip.IsRunning ? NewSkip() : _skip).After(_time);
+
+    /// <summary>Takes the level's coins without a video, then, after a pause, the next level.</summary>
+    DelayedCall NewSkip() => new(MoveOnAfterSkip, first: TakeCoinsAndLeave);
 
     /// <summary>A triple-coins video has paid out: three times the coins fly in, then the next level.</summary>
     public IEnumerator AdsClick(float _time)

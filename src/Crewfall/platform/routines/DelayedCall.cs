@@ -3,9 +3,10 @@ namespace Crewfall.Platform;
 /// <summary>
 /// A step routine that waits some seconds of game time, then makes one call: kept by its behaviour
 /// and started again, with the call's delegate made once, so a pause before an action that comes
-/// again and again allocates nothing.
+/// again and again allocates nothing. <paramref name="first"/>, when given, is called as the
+/// routine starts, before the wait.
 /// </summary>
-public sealed class DelayedCall(Action call) : ReusableRoutine
+public sealed class DelayedCall(Action call, Action? first = null) : ReusableRoutine
 {
     readonly WaitSeconds _wait = new(0f);
     object _waitFor = null!;
@@ -32,6 +33,7 @@ public sealed class DelayedCall(Action call) : ReusableRoutine
         if (!_waited)
         {
             _waited = true;
+            first?.Invoke();
             Current = _waitFor;
             return true;
         }
