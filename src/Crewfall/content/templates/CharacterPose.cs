@@ -15,10 +15,41 @@ internal sealed class CharacterPose : Component, IEngineTick
     public MeshRenderer? Body { get; set; }
     public MeshRenderer? Corpse { get; set; }
 
+    enum Pose { Other, Death, DeathIdle, Scare, Work, Cheer, Lose, Clean, Strike, Shoot }
+
+    // The pose of the state last seen, kept with that state's name: states are mostly the same string objects frame after frame.
+    string? _poseOf;
+    Pose _pose;
+
+    // The angles last posed and the rig's rotation they gave: the same angles on an untouched rig give the same rotation again.
+    Vector3 _lastEuler;
+    Quaternion _lastRotation;
+    bool _posed;
+
+    static Pose PoseOf(string state) => state switch
+    {
+        "Death" => Pose.Death,
+        "DeathIdle" => Pose.DeathIdle,
+        "Scare" => Pose.Scare,
+        "Work" => Pose.Work,
+        "Win" or "UpGradeKnife" or "UpGradeGun" => Pose.Cheer,
+        "Lose" => Pose.Lose,
+        "Clean" => Pose.Clean,
+        "Attack_Knife" or "Attack_NoWeapon_1" or "Attack_NoWeapon_2" => Pose.Strike,
+        "Attack_Gun" => Pose.Shoot,
+        _ => Pose.Other,
+    };
+
     void IEngineTick.EngineTick(float deltaTime)
     {
         if (Animator == null || Rig == null) return;
-        bool dead = Animator.State is "Death" or "DeathIdle";
+        string state = Animator.State;
+        if (!ReferenceEquals(state, _poseOf))
+        {
+            _pose = PoseOf(state);
+            _poseOf = state;
+        }
+        bool dead = _pose is Pose.Death or Pose.DeathIdle;
         if (Corpse != null && Body != null && Corpse.Enabled != dead)
         {
             Corpse.Enabled = dead;
@@ -29,49 +60,45 @@ internal sealed class CharacterPose : Component, IEngineTick
         Vector3 offset = Vector3.Zero;
         Vector3 euler = Vector3.Zero;
         bool moving = Animator.GetBool("IsMove");
-        switch (Animator.State)
+        switch (_pose)
         {
-            case "Death":
+            case Pose.Death:
             {
                 float k = MathF.Min(t / 0.35f, 1f);
                 euler = new Vector3(-90f * k, 0f, 0f);
                 offset = new Vector3(0f, 0.55f * k, -0.2f * k);
                 break;
             }
-            case "DeathIdle":
+            case Pose.DeathIdle:
                 euler = new Vector3(-90f, 0f, 0f);
                 offset = new Vector3(0f, 0.55f, -0.2f);
                 break;
-            case "Scare":
+            case Pose.Scare:
                 euler = new Vector3(0f, 0f, 8f * MathF.Sin(clock * 40f));
                 offset = new Vector3(0f, 0.08f * MathF.Abs(MathF.Sin(clock * 20f)), 0f);
                 break;
-            case "Work":
+            case Pose.Work:
                 euler = new Vector3(12f + 6f * MathF.Sin(clock * 6f), 0f, 0f);
                 break;
-            case "Win":
-            case "UpGradeKnife":
-            case "UpGradeGun":
+            case Pose.Cheer:
                 offset = new Vector3(0f, 0.6f * MathF.Abs(MathF.Sin(t * 6f)), 0f);
                 euler = new Vector3(0f, 0f, 6f * MathF.Sin(t * 12f));
                 break;
-            case "Lose":
+            case Pose.Lose:
                 euler = new Vector3(-8f, 0f, 5f * MathF.Sin(clock * 3f));
                 offset = new Vector3(0f, -0.05f, 0f);
                 break;
-            case "Clean":
+            case Pose.Clean:
                 euler = new Vector3(18f, 20f * MathF.Sin(clock * 9f), 0f);
                 break;
-            case "Attack_Knife":
-            case "Attack_NoWeapon_1":
-            case "Attack_NoWeapon_2":
+            case Pose.Strike:
             {
                 float k = MathF.Sin(MathF.Min(t / 0.4f, 1f) * MathF.PI);
                 euler = new Vector3(25f * k, 0f, 0f);
                 offset = new Vector3(0f, 0f, 0.5f * k);
                 break;
             }
-            case "Attack_Gun":
+            case Pose.Shoot:
             {
                 float k = MathF.Sin(MathF.Min(t / 0.4f, 1f) * MathF.PI);
                 euler = new Vector3(-10f * k, 0f, 0f);
@@ -91,6 +118,10 @@ internal sealed class CharacterPose : Component, IEngineTick
                 break;
         }
         Rig.LocalPosition = offset;
+        if (_posed && Bits.Same(euler, _lastEuler) && Bits.Same(Rig.LocalRotation, _lastRotation)) return;
         Rig.LocalRotation = Rotations.Euler(euler);
+        _lastEuler = euler;
+        _lastRotation = Rig.LocalRotation;
+        _posed = true;
     }
 }

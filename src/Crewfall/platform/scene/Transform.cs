@@ -52,9 +52,24 @@ public sealed class Transform
 
     public Vector3 LocalEulerAngles
     {
-        get => Rotations.ToEuler(_localRotation);
+        get
+        {
+            // The rewind reads every character's angles every frame, and most have not turned since the last read.
+            if (!_eulerKnown || !Bits.Same(_eulerOf, _localRotation))
+            {
+                _euler = Rotations.ToEuler(_localRotation);
+                _eulerOf = _localRotation;
+                _eulerKnown = true;
+            }
+            return _euler;
+        }
         set => _localRotation = Rotations.Euler(value);
     }
+
+    // The local angles last worked out, and the local rotation they were worked out from.
+    Quaternion _eulerOf;
+    Vector3 _euler;
+    bool _eulerKnown;
 
     public Vector3 EulerAngles
     {
