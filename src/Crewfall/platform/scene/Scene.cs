@@ -69,6 +69,9 @@ public sealed class Scene
 
     FramePhase _phase;
 
+    /// <summary>Counts the changes of the scene's transforms, so that a world value worked out from them can be kept (see Transform).</summary>
+    internal long TransformChanges;
+
     /// <summary>Told when each phase of a frame begins (a developer's list of slow frames); null otherwise.</summary>
     public Diagnostics.SlowFrames? PhaseClock { get; set; }
 
