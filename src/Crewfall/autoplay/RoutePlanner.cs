@@ -44,7 +44,7 @@ public sealed class RoutePlanner
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SeeDoors(Scene scene)
     {
-        var objects = scene.Objects;
+        var objects = scene.ObjectList;
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];

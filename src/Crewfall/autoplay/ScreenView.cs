@@ -97,7 +97,7 @@ public sealed class ScreenView
         Width = scene.Screen.Width;
         Height = scene.Screen.Height;
         var cam = scene.MainCamera;
-        var objects = scene.Objects;
+        var objects = scene.ObjectList;
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];

@@ -240,7 +240,10 @@ public sealed class CrewmateControl : Behaviour
         {
             var body = list[i];
             if (body == this || !body.m_checkDeath || !body.m_animator.SceneObject.ActiveSelf) continue;
-            float way = onMesh ? body.DistanceFieldOn(mesh!).PathLength(here, body.Transform.Position, cutoff) : PathDistance.Unreachable;
+            Vector3 at = body.Transform.Position;
+            // Neither found nor on its way, on the floor or off it.
+            if (CertainlyFarApart(here, at, cutoff)) continue;
+            float way = onMesh ? body.DistanceFieldOn(mesh!).PathLength(here, at, cutoff) : PathDistance.Unreachable;
             if (way >= bodyReach)
             {
                 // Not found yet, but on its way: the player sees the "!" while there is time to clean up.
@@ -252,6 +255,20 @@ public sealed class CrewmateControl : Behaviour
             onMesh = m_navmeshAgent.IsOnNavMesh;
         }
         ShowAlert(near && game.m_checkPlay);
+    }
+
+    /// <summary>
+    /// True when every walk between the two points is longer than <paramref name="reach"/> by a clear margin,
+    /// so that no reach check of that length can pass, whether the walk is worked out or cannot be made: the
+    /// straight line less what putting each end on the floor can take off it, as the distance field's own first
+    /// check, but without a square root. Never for a reach above <see cref="PathDistance.Unreachable"/>, which a
+    /// walk that cannot be made passes.
+    /// </summary>
+    internal static bool CertainlyFarApart(Vector3 a, Vector3 b, float reach)
+    {
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        float far = (reach + 2f * NavMesh.EndpointRadius) * 1.0001f;
+        return reach <= PathDistance.Unreachable && dx * dx + dz * dz > far * far;
     }
 
     void ShowAlert(bool on)

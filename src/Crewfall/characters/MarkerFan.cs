@@ -33,6 +33,10 @@ public sealed class MarkerFan : Component, IEngineTick
     readonly Vector3[] _home = new Vector3[Capacity];
     readonly Vector2[] _at = new Vector2[Capacity];
     readonly Vector2[] _offset = new Vector2[Capacity];
+    // Each crewmate's two markers as last seen and their shift components (a component stays on its
+    // object for good, so the one found first stays the first): no search through the components every frame.
+    SceneObject?[] _fanOwners = new SceneObject?[2 * Capacity];
+    FanOffset?[] _fans = new FanOffset?[2 * Capacity];
 
     void IEngineTick.EngineTick(float deltaTime)
     {
@@ -42,12 +46,17 @@ public sealed class MarkerFan : Component, IEngineTick
         Vector3 right = cam.Transform.Right, up = cam.Transform.Up;
         int n = 0;
         var list = game.m_listCrewmate;
+        if (_fans.Length < 2 * list.Count)
+        {
+            Array.Resize(ref _fanOwners, 2 * list.Count);
+            Array.Resize(ref _fans, 2 * list.Count);
+        }
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.SceneObject.ActiveInHierarchy) continue;
-            Collect(c.m_objectShowKill, right, up, ref n);
-            Collect(c.m_objShowClean, right, up, ref n);
+            Collect(c.m_objectShowKill, 2 * i, right, up, ref n);
+            Collect(c.m_objShowClean, 2 * i + 1, right, up, ref n);
         }
         if (n < 2)
         {
@@ -65,11 +74,18 @@ public sealed class MarkerFan : Component, IEngineTick
         }
     }
 
-    void Collect(SceneObject? marker, Vector3 right, Vector3 up, ref int n)
+    void Collect(SceneObject? marker, int slot, Vector3 right, Vector3 up, ref int n)
     {
         if (marker == null) return;
-        var fan = marker.GetComponent<FanOffset>();
-        if (fan == null) return;
+        FanOffset? fan;
+        if (ReferenceEquals(_fanOwners[slot], marker)) fan = _fans[slot];
+        else
+        {
+            fan = marker.GetComponent<FanOffset>();
+            if (fan == null) return;
+            _fanOwners[slot] = marker;
+            _fans[slot] = fan;
+        }
         if (!marker.ActiveInHierarchy)
         {
             // Hidden: back to its own place, so that it shows over its crewmate when it shows again.

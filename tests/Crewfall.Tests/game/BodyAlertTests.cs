@@ -55,4 +55,43 @@ public class BodyAlertTests
         Assert.False(crew[2].m_alert!.ActiveInHierarchy);
         Assert.True(game.Game.m_checkPlay);
     }
+
+    /// <summary>
+    /// The search's quick look, without a square root, may only pass over a body that the distance
+    /// field's own first check would also call too far off: at and just around its edge, for reaches
+    /// of every kind, on and off the floor's level.
+    /// </summary>
+    [Theory]
+    [InlineData(16f)]
+    [InlineData(0.016f)]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(-3f)]
+    [InlineData(999.5f)]
+    [InlineData(1000f)]
+    [InlineData(1000.5f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void The_quick_look_passes_over_only_bodies_the_walk_check_also_finds_too_far(float reach)
+    {
+        var from = new Vector3(-8.25f, 0f, 8.5f);
+        float edge = float.IsFinite(reach) ? reach + 2f * Crewfall.Platform.Navigation.NavMesh.EndpointRadius : 20f;
+        int passed = 0;
+        for (int k = -400; k <= 400; k++)
+        {
+            // Straight distances a few float steps either side of the edge, and further off.
+            float d = k < -200 || k > 200 ? MathF.Abs(edge) * (1f + k / 400f) + 0.01f * k : BitStep(MathF.Abs(edge), k);
+            foreach (var dir in new[] { new Vector3(1f, 0f, 0f), Vector3.Normalize(new Vector3(3f, 5f, -4f)) })
+            {
+                var to = from + dir * d;
+                if (!Crewfall.Characters.CrewmateControl.CertainlyFarApart(from, to, reach)) continue;
+                passed++;
+                Assert.True(Crewfall.Platform.Navigation.NavMesh.FarApart(from, to, reach, out float bound) && bound >= reach,
+                    $"reach {reach}, distance {d}: passed over, but the walk check would work it out");
+            }
+        }
+        if (reach is 16f or 0.016f or 1000f) Assert.True(passed > 0);
+    }
+
+    static float BitStep(float value, int steps) => BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(value) + steps);
 }

@@ -8,6 +8,7 @@ public sealed class AnimationControllerDefinition
 {
     readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _triggers = new(StringComparer.Ordinal);
+    int _changes;
 
     public AnimationControllerDefinition(string defaultState) => DefaultState = defaultState;
 
@@ -16,6 +17,7 @@ public sealed class AnimationControllerDefinition
     public AnimationControllerDefinition State(string name, float length = 1f, bool loop = true, string? next = null)
     {
         _states[name] = new AnimationState(name, length, loop, next);
+        _changes++;
         return this;
     }
 
@@ -27,6 +29,9 @@ public sealed class AnimationControllerDefinition
     }
 
     public AnimationState? Find(string name) => _states.GetValueOrDefault(name);
+
+    /// <summary>Counts the states added or replaced, so that a controller can keep the one it found.</summary>
+    internal int Changes => _changes;
     public string? TriggerTarget(string trigger) => _triggers.GetValueOrDefault(trigger);
 }
 
@@ -36,8 +41,17 @@ public sealed class AnimationControllerDefinition
 /// </summary>
 public sealed class Animator : Behaviour, IEngineTick
 {
-    readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    // The few bool parameters a controller has, looked through in a row: the names are mostly the same
+    // string objects every time, which a dictionary would hash on every call.
+    string[] _boolNames = new string[4];
+    bool[] _boolValues = new bool[4];
+    int _boolCount;
     readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // The current state's entry in the definition, kept until the state, the definition or its states change.
+    AnimationState? _stateEntry;
+    string? _stateEntryName;
+    AnimationControllerDefinition? _stateEntryDefinition;
+    int _stateEntryChanges = -1;
     AnimationControllerDefinition? _definition;
     bool _played;
     bool _finishReported;
@@ -68,7 +82,8 @@ public sealed class Animator : Behaviour, IEngineTick
     internal override void OnHierarchyActiveChanged(bool active)
     {
         if (!active) return;
-        _bools.Clear();
+        Array.Clear(_boolNames, 0, _boolCount);
+        _boolCount = 0;
         _triggers.Clear();
         if (Definition != null) Play(Definition.DefaultState);
     }
@@ -81,8 +96,53 @@ public sealed class Animator : Behaviour, IEngineTick
         _finishReported = false;
     }
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
-    public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
+    public void SetBool(string name, bool value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        int i = BoolIndex(name);
+        if (i < 0)
+        {
+            if (_boolCount == _boolNames.Length)
+            {
+                Array.Resize(ref _boolNames, _boolCount * 2);
+                Array.Resize(ref _boolValues, _boolCount * 2);
+            }
+            i = _boolCount++;
+            _boolNames[i] = name;
+        }
+        _boolValues[i] = value;
+    }
+
+    public bool GetBool(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        int i = BoolIndex(name);
+        return i >= 0 && _boolValues[i];
+    }
+
+    int BoolIndex(string name)
+    {
+        for (int i = 0; i < _boolCount; i++)
+            if (ReferenceEquals(_boolNames[i], name)) return i;
+        for (int i = 0; i < _boolCount; i++)
+            if (string.Equals(_boolNames[i], name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    /// <summary>The definition's entry for the current state (null when it has none).</summary>
+    AnimationState? CurrentEntry()
+    {
+        var definition = Definition;
+        if (definition == null) return null;
+        if (!ReferenceEquals(_stateEntryName, State) || _stateEntryDefinition != definition || _stateEntryChanges != definition.Changes)
+        {
+            _stateEntry = definition.Find(State);
+            _stateEntryName = State;
+            _stateEntryDefinition = definition;
+            _stateEntryChanges = definition.Changes;
+        }
+        return _stateEntry;
+    }
 
     public void SetTrigger(string name)
     {
@@ -109,7 +169,7 @@ public sealed class Animator : Behaviour, IEngineTick
             }
         }
         StateTime += deltaTime * Speed;
-        var state = Definition?.Find(State);
+        var state = CurrentEntry();
         if (state == null || state.Loop || StateTime < state.Length) return;
         // A state that holds its last pose reports its end once, not every frame after.
         if (_finishReported)
@@ -129,7 +189,7 @@ public sealed class Animator : Behaviour, IEngineTick
     {
         get
         {
-            var state = Definition?.Find(State);
+            var state = CurrentEntry();
             float length = state?.Length ?? 1f;
             if (length <= 0f) return 1f;
             float t = StateTime / length;

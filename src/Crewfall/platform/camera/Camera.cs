@@ -29,6 +29,22 @@ public sealed class Camera : Component
 
     float Aspect(int width, int height) => height <= 0 ? 1f : (float)width / height;
 
+    // Every indicator projects through the camera every frame: the tangent of the half view is kept for its angle.
+    float _tanOf, _tan;
+    bool _tanKnown;
+
+    float HalfViewTangent()
+    {
+        float fov = FieldOfView;
+        if (!_tanKnown || !Bits.Same(fov, _tanOf))
+        {
+            _tan = MathF.Tan(fov * 0.5f * Rotations.Deg2Rad);
+            _tanOf = fov;
+            _tanKnown = true;
+        }
+        return _tan;
+    }
+
     /// <summary>Screen point (x, y in pixels) and depth in metres along the view direction.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
@@ -50,7 +66,7 @@ public sealed class Camera : Component
             return new Vector3(width * 0.5f * (1f + v.X / halfW), height * 0.5f * (1f + v.Y / halfH), v.Z);
         }
         float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
-        halfH = MathF.Tan(FieldOfView * 0.5f * Rotations.Deg2Rad) * z;
+        halfH = HalfViewTangent() * z;
         halfW = halfH * Aspect(width, height);
         return new Vector3(width * 0.5f * (1f + v.X / halfW), height * 0.5f * (1f + v.Y / halfH), v.Z);
     }
@@ -74,7 +90,7 @@ public sealed class Camera : Component
             Vector3 origin = t.Position + Vector3.Transform(new Vector3(nx * halfW, ny * halfH, 0f), rot);
             return new Ray(origin, t.Forward);
         }
-        float tanH = MathF.Tan(FieldOfView * 0.5f * Rotations.Deg2Rad);
+        float tanH = HalfViewTangent();
         Vector3 local = new(nx * tanH * Aspect(width, height), ny * tanH, 1f);
         return new Ray(t.Position, Vector3.Normalize(Vector3.Transform(local, rot)));
     }

@@ -111,10 +111,32 @@ public sealed class NavAgentMotion
     public float RemainingDistance => m_hasPath ? DistanceAlongRoute(m_position) : 0f;
 
     /// <summary>Whether the position is on an open area, or on the area it was last standing in (a door may have closed under it).</summary>
-    public bool IsOnMesh =>
-        m_mesh.IsOnMesh(m_position, OnMeshTolerance)
-        || (m_area >= 0 && m_mesh.GetArea(m_area).HorizontalDistanceSquared(m_position) <= OnMeshTolerance * OnMeshTolerance
-            && MathF.Abs(m_position.Y - m_mesh.GetArea(m_area).Y) <= NavMesh.EndpointHeight);
+    public bool IsOnMesh
+    {
+        get
+        {
+            // Asked many times a frame (every reach check of the crew asks it of the impostor); the answer
+            // only changes with the position, the area stood in and the doors.
+            int doors = m_mesh.DoorState;
+            if (m_onMeshKnown && doors == m_onMeshDoors && m_area == m_onMeshArea && Bits.Same(m_position, m_onMeshAt))
+                return m_onMesh;
+            m_onMesh = m_mesh.IsOnMesh(m_position, OnMeshTolerance)
+                || (m_area >= 0 && m_mesh.GetArea(m_area).HorizontalDistanceSquared(m_position) <= OnMeshTolerance * OnMeshTolerance
+                    && MathF.Abs(m_position.Y - m_mesh.GetArea(m_area).Y) <= NavMesh.EndpointHeight);
+            m_onMeshAt = m_position;
+            m_onMeshArea = m_area;
+            m_onMeshDoors = doors;
+            m_onMeshKnown = true;
+            return m_onMesh;
+        }
+    }
+
+    // The last answer of IsOnMesh and what it was worked out for.
+    private bool m_onMesh;
+    private bool m_onMeshKnown;
+    private Vector3 m_onMeshAt;
+    private int m_onMeshArea;
+    private int m_onMeshDoors;
 
     /// <summary>
     /// Plans a route from the position to <paramref name="target"/>. A target in a wall is first put

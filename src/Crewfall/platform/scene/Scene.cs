@@ -14,9 +14,11 @@ public sealed class Scene
     static Scene? _current;
 
     readonly List<SceneObject> _objects = new(512);
-    readonly List<Behaviour> _behaviours = new(512);
+    // Behaviours with a frame handler of their own, in the order they were added: the many that have
+    // none (animation controllers, looks) are not called every frame for nothing.
+    readonly List<Behaviour> _updaters = new(512);
     readonly List<Behaviour> _startQueue = new(64);
-    readonly List<IEngineTick> _ticks = new(128);
+    readonly List<TickEntry> _ticks = new(128);
     readonly List<Component> _pendingWake = new(256);
     readonly List<Collider> _colliders = new(64);
     readonly List<Canvas> _canvases = new(4);
@@ -67,6 +69,9 @@ public sealed class Scene
 
     FramePhase _phase;
 
+    /// <summary>Counts the changes of the scene's transforms, so that a world value worked out from them can be kept (see Transform).</summary>
+    internal long TransformChanges;
+
     /// <summary>Told when each phase of a frame begins (a developer's list of slow frames); null otherwise.</summary>
     public Diagnostics.SlowFrames? PhaseClock { get; set; }
 
@@ -74,6 +79,13 @@ public sealed class Scene
     public bool RethrowErrors { get; set; }
 
     public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>
+    /// The same objects as the list itself, for a look over all of them every frame: a loop over the
+    /// interface calls through it for every object, and code compiled at its best from the start
+    /// (without the runtime's profile of the calls) cannot call the list directly instead. Read only.
+    /// </summary>
+    internal List<SceneObject> ObjectList => _objects;
     public IReadOnlyList<Collider> Colliders => _colliders;
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -143,14 +155,14 @@ public sealed class Scene
 
     internal void ComponentAdded(Component c)
     {
-        if (c is IEngineTick t) _ticks.Add(t);
+        if (c is IEngineTick t) _ticks.Add(new TickEntry(t, c.SceneObject));
         if (c is Collider col) _colliders.Add(col);
         if (c is Canvas canvas) _canvases.Add(canvas);
         if (c is Camera cam && MainCamera == null) MainCamera = cam;
         if (c is Behaviour b)
         {
             b.Order = _nextOrder++;
-            _behaviours.Add(b);
+            if (HasFrameHandler(b.GetType())) _updaters.Add(b);
         }
         if (_buildDepth > 0 || !c.SceneObject.ActiveInHierarchy)
         {
@@ -271,10 +283,10 @@ public sealed class Scene
 
         Phase = FramePhase.Update;
         RemoveDestroyed();
-        int count = _behaviours.Count;
+        int count = _updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _updaters[i];
             if (!b.Started || !b.EnabledCalled) continue;
             // Called directly, as in Call: a method group would allocate a delegate each call.
             try { b.Update(); }
@@ -293,7 +305,7 @@ public sealed class Scene
         for (int i = 0; i < ticks; i++)
         {
             var t = _ticks[i];
-            if (((Component)t).SceneObject.ActiveInHierarchy) t.EngineTick(dt);
+            if (t.Owner.ActiveInHierarchy) t.Tick.EngineTick(dt);
         }
 
         Phase = FramePhase.Tweens;
@@ -311,8 +323,33 @@ public sealed class Scene
     {
         if (!_hasRemoved) return;
         _hasRemoved = false;
-        _behaviours.RemoveAll(static b => b.SceneObject.IsDestroyed);
-        _ticks.RemoveAll(static t => ((Component)t).SceneObject.IsDestroyed);
+        _updaters.RemoveAll(static b => b.SceneObject.IsDestroyed);
+        _ticks.RemoveAll(static t => t.Owner.IsDestroyed);
+    }
+
+    // An engine part with its object, which a component keeps from the moment it is attached.
+    readonly record struct TickEntry(IEngineTick Tick, SceneObject Owner);
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> FrameHandlers = new();
+
+    /// <summary>Whether a kind of behaviour has its own every-frame handler rather than the empty one it inherits.</summary>
+    internal static bool HasFrameHandler(Type type)
+    {
+        if (FrameHandlers.TryGetValue(type, out bool has)) return has;
+        const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        var root = typeof(Behaviour).GetMethod(nameof(Behaviour.Update), Declared, Type.EmptyTypes)!;
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(nameof(Behaviour.Update), Declared, Type.EmptyTypes);
+            if (m != null && m.GetBaseDefinition() == root)
+            {
+                has = true;
+                break;
+            }
+        }
+        FrameHandlers.TryAdd(type, has);
+        return has;
     }
 
     void RunStarts()

@@ -4,8 +4,9 @@ namespace Crewfall.Platform;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent. World values are
-/// worked out from the parent chain on demand. On screen elements the x and y of the local
-/// position come from the element's anchored position (see <see cref="RectTransform"/>).
+/// worked out from the parent chain on demand, and kept until something up the chain changes.
+/// On screen elements the x and y of the local position come from the element's anchored
+/// position (see <see cref="RectTransform"/>).
 /// </summary>
 public sealed class Transform
 {
@@ -14,14 +15,59 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        _scene = owner.Scene;
+    }
 
     public SceneObject SceneObject { get; }
-    public Transform? Parent { get; private set; }
+    public Transform? Parent
+    {
+        get => _parent;
+        private set
+        {
+            _parent = value;
+            Changed();
+        }
+    }
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
-    internal RectTransform? Rect { get; set; }
+    internal RectTransform? Rect
+    {
+        get => _rect;
+        set
+        {
+            _rect = value;
+            Changed();
+        }
+    }
+
+    Transform? _parent;
+    RectTransform? _rect;
+
+    // Kept world values. Every change of a transform (its local values, its parent, its element's
+    // rectangle) takes the next number of its scene's count of changes; a world value worked out when
+    // the count stood at some number still holds while no transform up the chain has changed since.
+    readonly Scene _scene;
+    long _changedAt;
+    Vector3 _worldPosition;
+    Quaternion _worldRotation;
+    Vector3 _lossyScale;
+    long _worldPositionAt = -1, _worldRotationAt = -1, _lossyScaleAt = -1;
+
+    /// <summary>Something this transform's world values depend on has changed.</summary>
+    internal void Changed() => _changedAt = ++_scene.TransformChanges;
+
+    /// <summary>Whether nothing up the chain (this one included) has changed since the count stood at <paramref name="at"/>.</summary>
+    bool UnchangedSince(long at)
+    {
+        if (at < 0) return false;
+        for (var t = this; t != null; t = t._parent)
+            if (t._changedAt > at || t._scene != _scene) return false;
+        return true;
+    }
 
     public Vector3 LocalPosition
     {
@@ -35,26 +81,56 @@ public sealed class Transform
         {
             if (Rect != null) Rect.SetLocalPoint(new Vector2(value.X, value.Y));
             _localPosition = value;
+            Changed();
         }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Changed();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            // Screens set their canvas's scale every frame, mostly to what it was.
+            if (Bits.Same(value, _localScale)) return;
+            _localScale = value;
+            Changed();
+        }
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => Rotations.ToEuler(_localRotation);
-        set => _localRotation = Rotations.Euler(value);
+        get
+        {
+            // The rewind reads every character's angles every frame, and most have not turned since the last read.
+            if (!_eulerKnown || !Bits.Same(_eulerOf, _localRotation))
+            {
+                _euler = Rotations.ToEuler(_localRotation);
+                _eulerOf = _localRotation;
+                _eulerKnown = true;
+            }
+            return _euler;
+        }
+        set
+        {
+            _localRotation = Rotations.Euler(value);
+            Changed();
+        }
     }
+
+    // The local angles last worked out, and the local rotation they were worked out from.
+    Quaternion _eulerOf;
+    Vector3 _euler;
+    bool _eulerKnown;
 
     public Vector3 EulerAngles
     {
@@ -64,22 +140,53 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            var parent = _parent;
+            if (parent == null) return _localRotation;
+            if (UnchangedSince(_worldRotationAt)) return _worldRotation;
+            long now = _scene.TransformChanges;
+            _worldRotation = Quaternion.Normalize(parent.Rotation * _localRotation);
+            _worldRotationAt = now;
+            return _worldRotation;
+        }
         set
         {
             value = Quaternion.Normalize(value);
             _localRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            Changed();
         }
     }
 
     public Vector3 Position
     {
-        get => Parent == null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        get
+        {
+            var parent = _parent;
+            if (parent == null) return LocalPosition;
+            if (UnchangedSince(_worldPositionAt)) return _worldPosition;
+            long now = _scene.TransformChanges;
+            _worldPosition = parent.TransformPoint(LocalPosition);
+            _worldPositionAt = now;
+            return _worldPosition;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>Product of the scales up the chain (no shear).</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var parent = _parent;
+            if (parent == null) return _localScale;
+            if (UnchangedSince(_lossyScaleAt)) return _lossyScale;
+            long now = _scene.TransformChanges;
+            _lossyScale = parent.LossyScale * _localScale;
+            _lossyScaleAt = now;
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -140,6 +247,7 @@ public sealed class Transform
             Rotation = worldRot;
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            Changed();
             Position = worldPos;
         }
         SceneObject.RefreshActive();

@@ -165,4 +165,42 @@ public sealed class AnimationTests
         skeleton.ClearTrack(-1);
         Assert.Null(skeleton.AnimationOn(9));
     }
+
+    [Fact]
+    public void Bools_are_found_by_their_text_however_many_there_are_and_cleared_when_shown_again()
+    {
+        var animator = Make();
+        string[] names = ["IsMove", "IsWork", "IsScared", "IsHolding", "IsLit", "IsSeen"];
+        for (int i = 0; i < names.Length; i++) animator.SetBool(names[i], i % 2 == 0);
+        // The same names made afresh, as text read from a file would be.
+        for (int i = 0; i < names.Length; i++) Assert.Equal(i % 2 == 0, animator.GetBool(new string(names[i].AsSpan())));
+        animator.SetBool(new string("IsWork".AsSpan()), true);
+        Assert.True(animator.GetBool("IsWork"));
+        Assert.False(animator.GetBool("IsUnknown"));
+        Assert.Throws<ArgumentNullException>(() => animator.GetBool(null!));
+
+        animator.SceneObject.SetActive(false);
+        animator.SceneObject.SetActive(true);
+        foreach (var name in names) Assert.False(animator.GetBool(name));
+        animator.SetBool("IsLit", true);
+        Assert.True(animator.GetBool("IsLit"));
+    }
+
+    [Fact]
+    public void A_state_defined_again_while_it_plays_ends_by_its_new_length()
+    {
+        var definition = Crewmate();
+        var animator = Make(definition);
+        animator.Play("Hit");
+        _scene.Step(0.25f);
+        definition.State("Hit", length: 2f, loop: false, next: "Idle");
+        _scene.Steps(2);
+        Assert.Equal("Hit", animator.State);
+        Assert.Equal(0.375f, animator.NormalizedTime, 5);
+
+        // Another definition with the same state names: its lengths count from then on.
+        animator.Definition = new AnimationControllerDefinition("Idle").State("Idle").State("Hit", length: 0.5f, loop: false, next: "Idle");
+        _scene.Step(0.25f);
+        Assert.Equal("Idle", animator.State);
+    }
 }

@@ -132,4 +132,35 @@ public sealed class TransformTests
         obj.Transform.LookAt(new Vector3(4f, 4f, 1f));
         Near(new Vector3(0.6f, 0.8f, 0f), obj.Transform.Forward);
     }
+
+    public static TheoryData<float, float, float, float> Rotations_to_read() => new()
+    {
+        { 0f, 0f, 0f, 1f },
+        { -0f, -0f, -0f, 1f },
+        { 0f, 1f, 0f, 0f },
+        { -0f, 1f, -0f, -0f },
+        { 0f, 0.70710677f, 0f, 0.70710677f },
+        { 0.5f, 0.5f, -0.5f, 0.5f },
+        { 0.70710677f, 0f, 0f, 0.70710677f },
+        { 0.1f, -0.2f, 0.3f, 0.9f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rotations_to_read))]
+    public void Local_angles_read_again_are_those_of_the_rotation_now_even_after_a_turn(float x, float y, float z, float w)
+    {
+        var t = new SceneObject("turned").Transform;
+        var q = new Quaternion(x, y, z, w);
+        t.LocalRotation = q;
+        Vector3 first = t.LocalEulerAngles;
+        Assert.Equal(Rotations.ToEuler(t.LocalRotation), first);
+        Assert.Equal(first, t.LocalEulerAngles);
+
+        t.LocalEulerAngles = new Vector3(10f, 20f, 30f);
+        Assert.Equal(Rotations.ToEuler(t.LocalRotation), t.LocalEulerAngles);
+        t.Rotate(Vector3.UnitY, 45f);
+        Assert.Equal(Rotations.ToEuler(t.LocalRotation), t.LocalEulerAngles);
+        t.LocalRotation = q;
+        Assert.Equal(first, t.LocalEulerAngles);
+    }
 }

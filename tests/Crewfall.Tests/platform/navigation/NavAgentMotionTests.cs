@@ -372,4 +372,31 @@ public class NavAgentMotionTests
             }
         });
     }
+
+    [Fact]
+    public void Standing_on_the_floor_follows_the_doors_and_every_move_however_often_it_is_asked()
+    {
+        var mesh = new NavMesh(TwoRooms());
+        var agent = new NavAgentMotion(mesh) { Position = At(13.5f, 5f) };
+        Assert.True(agent.IsOnMesh);
+        mesh.SetGateOpen("Door", false);
+        // Put there by hand, not walked in: the closed door is not its floor.
+        Assert.False(agent.IsOnMesh);
+        mesh.SetGateOpen("Door", true);
+        Assert.True(agent.IsOnMesh);
+
+        agent.Position = At(50f, 50f);
+        Assert.False(agent.IsOnMesh);
+        agent.Position = At(13.5f, 5f);
+        Assert.True(agent.IsOnMesh);
+
+        // Once it has stood in the door, a door closing under it leaves it on its floor.
+        agent.Step(Frame);
+        mesh.SetGateOpen("Door", false);
+        Assert.True(agent.IsOnMesh);
+        agent.Position = At(5f, 5f);
+        Assert.True(agent.IsOnMesh);
+        agent.Position = At(13.5f, 9f);
+        Assert.False(agent.IsOnMesh);
+    }
 }
