@@ -15,7 +15,27 @@ public enum AdClock
 }
 
 /// <summary>
-/// The local network's small timer queue. Every event is an action with a due time in the
+/// One event of the queue: its target is told which event it is and what it is about, so that
+/// scheduling one makes no object (the network raises several for every advert shown).
+/// </summary>
+internal readonly struct AdEvent(IAdEventTarget target, int what, object? subject = null, int number = 0, string? text = null)
+{
+    public IAdEventTarget Target { get; } = target;
+    /// <summary>Which event, in the target's own numbering.</summary>
+    public int What { get; } = what;
+    public object? Subject { get; } = subject;
+    public int Number { get; } = number;
+    public string? Text { get; } = text;
+}
+
+/// <summary>Raises the events it scheduled on an <see cref="AdEventQueue"/>, on the queue's worker.</summary>
+internal interface IAdEventTarget
+{
+    void Raise(in AdEvent e);
+}
+
+/// <summary>
+/// The local network's small timer queue. Every event (an action, or an <see cref="AdEvent"/> its target raises) has a due time in the
 /// network's seconds; due actions run one at a time, in due order (ties in the order they were
 /// scheduled), on a thread-pool worker, never on the thread that scheduled them. With a wall
 /// clock a timer wakes the worker when the next action comes due. With a frame clock time stands
@@ -31,7 +51,7 @@ public sealed class AdEventQueue : IDisposable
     [ThreadStatic] static AdEventQueue? t_running;
 
     readonly object m_gate = new();
-    readonly PriorityQueue<Action, (double Due, long Seq)> m_queue = new();
+    readonly PriorityQueue<AdEvent, (double Due, long Seq)> m_queue = new();
     readonly Stopwatch m_watch = Stopwatch.StartNew();
     readonly Timer? m_timer;
     double m_frameNow;
@@ -72,12 +92,18 @@ public sealed class AdEventQueue : IDisposable
     public void Schedule(double delaySeconds, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
+        Schedule(delaySeconds, new AdEvent(ActionTarget.Instance, 0, action));
+    }
+
+    /// <summary>Raises <paramref name="e"/> on the worker <paramref name="delaySeconds"/> from now. Any thread.</summary>
+    internal void Schedule(double delaySeconds, in AdEvent e)
+    {
         if (double.IsNaN(delaySeconds) || delaySeconds < 0) delaySeconds = 0;
         lock (m_gate)
         {
             if (m_disposed) return;
             double due = NowLocked + delaySeconds;
-            m_queue.Enqueue(action, (due, m_seq++));
+            m_queue.Enqueue(e, (due, m_seq++));
             if (Clock == AdClock.Wall)
             {
                 KickLocked();
@@ -219,6 +245,13 @@ public sealed class AdEventQueue : IDisposable
         }
     }
 
+    /// <summary>Runs the plain actions scheduled with <see cref="Schedule(double, Action)"/>.</summary>
+    sealed class ActionTarget : IAdEventTarget
+    {
+        public static readonly ActionTarget Instance = new();
+        public void Raise(in AdEvent e) => ((Action)e.Subject!)();
+    }
+
     void KickLocked()
     {
         if (m_draining || m_disposed || !HasDueLocked()) return;
@@ -247,7 +280,7 @@ public sealed class AdEventQueue : IDisposable
         {
             while (true)
             {
-                Action next;
+                AdEvent next;
                 lock (m_gate)
                 {
                     if (m_disposed || !HasDueLocked())
@@ -259,7 +292,7 @@ public sealed class AdEventQueue : IDisposable
                     }
                     next = m_queue.Dequeue();
                 }
-                try { next(); }
+                try { next.Target.Raise(in next); }
                 catch (Exception e)
                 {
                     PlatformLog.Error($"advertising network: an event handler failed: {e.GetType().Name}: {e.Message}");

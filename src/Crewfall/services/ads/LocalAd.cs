@@ -38,11 +38,13 @@ public abstract class LocalAd
 
     internal LocalAdNetwork Network { get; }
     public AdKind Kind { get; }
-    public string UnitId { get; }
+    public string UnitId { get; private protected set; }
 
     // Under the network's lock.
     internal AdState StateLocked;
     internal int LoadGeneration;
+    /// <summary>Events of this advert scheduled and not raised yet.</summary>
+    internal int PendingEventsLocked;
 
     public AdState State
     {

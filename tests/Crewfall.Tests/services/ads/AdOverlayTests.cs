@@ -64,10 +64,11 @@ public sealed class AdOverlayTests
         Assert.False(rig.Overlay.m_txtCloseHint.SceneObject.ActiveInHierarchy);
         Assert.Equal("CLOSE", rig.Overlay.m_btnCloseInterstitial.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Value);
 
-        var first = rig.Controller.interstitial;
+        int loads = rig.Network.LoadsStartedOf(AdKind.Interstitial);
         rig.Click(rig.Overlay.m_btnCloseInterstitial);
         Assert.False(panel.ActiveInHierarchy);
-        Assert.NotSame(first, rig.Controller.interstitial);
+        // A new interstitial is asked for and loads.
+        Assert.Equal(loads + 1, rig.Network.LoadsStartedOf(AdKind.Interstitial));
         Assert.Equal(["Opening", "Closed"], rig.RaisedBy(GlobalConfig.INTERSTITIAL_ADS_ID).Where(n => n is "Opening" or "Closed"));
     }
 
