@@ -35,13 +35,14 @@ internal interface IAdEventTarget
 }
 
 /// <summary>
-/// The local network's small timer queue. Every event (an action, or an <see cref="AdEvent"/> its target raises) has a due time in the
-/// network's seconds; due actions run one at a time, in due order (ties in the order they were
-/// scheduled), on a thread-pool worker, never on the thread that scheduled them. With a wall
-/// clock a timer wakes the worker when the next action comes due. With a frame clock time stands
-/// still until <see cref="Advance"/>, which runs everything that came due and waits until it has
-/// run (on its processor, without sleeping, for as long as that usually takes), so a frame sees
-/// the same events every time. No thread is kept while nothing is due.
+/// The local network's small timer queue. Every event (an action, or an <see cref="AdEvent"/>
+/// its target raises) has a due time in the network's seconds; due events run one at a time, in
+/// due order (ties in the order they were scheduled), on a thread-pool worker, never on the
+/// thread that scheduled them. With a wall clock a timer wakes the worker when the next event
+/// comes due. With a frame clock time stands still until <see cref="Advance"/>, which runs
+/// everything that came due and waits until it has run (on its processor, without sleeping, for
+/// as long as that usually takes), so a frame sees the same events every time. No thread is kept
+/// while nothing is due, but for a worker standing by some milliseconds around an event.
 /// </summary>
 public sealed class AdEventQueue : IDisposable
 {
@@ -216,9 +217,9 @@ public sealed class AdEventQueue : IDisposable
     /// <summary>
     /// Frame clock: when an event comes due within a few milliseconds of steps like this one, a
     /// worker is woken now and stands by, so that the frame that makes it due finds the worker
-    /// running instead of waiting for one to wake (which takes milliseconds on a busy machine). It runs nothing
-    /// before that frame's <see cref="Advance"/> hands it what came due, so every run sees the
-    /// same events in the same frames.
+    /// running instead of waiting for one to wake (which takes milliseconds on a busy machine).
+    /// It runs nothing before that frame's <see cref="Advance"/> hands it what came due, so every
+    /// run sees the same events in the same frames.
     /// </summary>
     void StandByLocked(double step)
     {
