@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Crewfall.Platform;
 
 namespace Crewfall.Services.Ads;
@@ -208,6 +209,9 @@ public sealed class AdEventQueue : IDisposable
     /// on a busy machine may get its processor back only at the next scheduler tick, milliseconds
     /// later, long after the worker is done.
     /// </summary>
+    // Its loop runs thousands of times a wait: compiled at its best from the first call, since
+    // swapping in a better version in the middle of a wait is a compile on the waiting thread.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SpinWhileDraining()
     {
         long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * SpinMicros / 1_000_000;
@@ -247,6 +251,7 @@ public sealed class AdEventQueue : IDisposable
     }
 
     /// <summary>Stands by until handed what came due (true) or for at most <paramref name="micros"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool StandBy(long micros)
     {
         long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * micros / 1_000_000;
