@@ -38,13 +38,11 @@ public abstract class LocalAd
 
     internal LocalAdNetwork Network { get; }
     public AdKind Kind { get; }
-    public string UnitId { get; private protected set; }
+    public string UnitId { get; }
 
     // Under the network's lock.
     internal AdState StateLocked;
     internal int LoadGeneration;
-    /// <summary>Events of this advert scheduled and not raised yet.</summary>
-    internal int PendingEventsLocked;
 
     public AdState State
     {

@@ -61,8 +61,6 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
     // The advert on the screen (none while its Ad is null), under the lock.
     Show m_showing;
     int m_showCount;
-    // Destroyed interstitials that no event waits for: the next one asked for is one of them, made ready again.
-    readonly Stack<LocalInterstitialAd> m_spareInterstitials = new();
     int m_loadsStarted;
     readonly int[] m_loadsOfKind = new int[3];
     bool m_initialized;
@@ -182,18 +180,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
         return banner;
     }
 
-    public IInterstitialAd CreateInterstitial(string unitId)
-    {
-        lock (Gate)
-        {
-            if (m_spareInterstitials.TryPop(out var spare))
-            {
-                spare.Renew(unitId);
-                return spare;
-            }
-        }
-        return new LocalInterstitialAd(this, unitId);
-    }
+    public IInterstitialAd CreateInterstitial(string unitId) => new LocalInterstitialAd(this, unitId);
 
     public IRewardedVideoAd CreateRewardedVideo(string unitId) => new LocalRewardedVideoAd(this, unitId);
 
@@ -330,7 +317,6 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
             m_loadsStarted++;
             m_loadsOfKind[(int)ad.Kind]++;
             failure = DrawOutcome(ad.UnitId);
-            ad.PendingEventsLocked++;
         }
         m_events.Schedule(Settings.LoadSeconds, new AdEvent(this, (int)Note.LoadFinished, ad, generation, failure));
     }
@@ -378,7 +364,6 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
             ad.StateLocked = AdState.Destroyed;
             if (m_showing.Ad == ad) m_showing = default;
             if (ad is LocalBannerAd b) m_banners.Remove(b);
-            SpareIfIdleLocked(ad);
         }
     }
 
@@ -436,7 +421,6 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
     /// <summary>Raises an event of <paramref name="ad"/> on the worker, at once.</summary>
     void Raise(LocalAd ad, Note note, string? text = null)
     {
-        lock (Gate) ad.PendingEventsLocked++;
         m_events.Schedule(0, new AdEvent(this, (int)note, ad, text: text));
     }
 
@@ -456,32 +440,21 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
                 return;
         }
         var ad = (LocalAd)e.Subject!;
-        try
+        if (note == Note.LoadFinished)
         {
-            if (note == Note.LoadFinished)
-            {
-                FinishLoad(ad, e.Number, e.Text);
-                return;
-            }
-            Record(ad.UnitId, NameOf(note));
-            switch (ad)
-            {
-                case LocalInterstitialAd i when note == Note.Opening: i.RaiseOpening(); break;
-                case LocalInterstitialAd i when note == Note.Closed: i.RaiseClosed(); break;
-                case LocalInterstitialAd i when note == Note.LeavingApplication: i.RaiseLeavingApplication(); break;
-                case LocalRewardedVideoAd v when note == Note.Opening: v.RaiseOpening(); break;
-                case LocalRewardedVideoAd v when note == Note.Closed: v.RaiseClosed(); break;
-                case LocalRewardedVideoAd v when note == Note.FailedToShow: v.RaiseFailedToShow(e.Text ?? ""); break;
-                case LocalBannerAd b when note == Note.LeavingApplication: b.RaiseLeavingApplication(); break;
-            }
+            FinishLoad(ad, e.Number, e.Text);
+            return;
         }
-        finally
+        Record(ad.UnitId, NameOf(note));
+        switch (ad)
         {
-            lock (Gate)
-            {
-                ad.PendingEventsLocked--;
-                SpareIfIdleLocked(ad);
-            }
+            case LocalInterstitialAd i when note == Note.Opening: i.RaiseOpening(); break;
+            case LocalInterstitialAd i when note == Note.Closed: i.RaiseClosed(); break;
+            case LocalInterstitialAd i when note == Note.LeavingApplication: i.RaiseLeavingApplication(); break;
+            case LocalRewardedVideoAd v when note == Note.Opening: v.RaiseOpening(); break;
+            case LocalRewardedVideoAd v when note == Note.Closed: v.RaiseClosed(); break;
+            case LocalRewardedVideoAd v when note == Note.FailedToShow: v.RaiseFailedToShow(e.Text ?? ""); break;
+            case LocalBannerAd b when note == Note.LeavingApplication: b.RaiseLeavingApplication(); break;
         }
     }
 
@@ -493,19 +466,6 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
         Note.FailedToShow => "FailedToShow",
         _ => note.ToString(),
     };
-
-    /// <summary>
-    /// Under the lock: a destroyed interstitial that no event waits for any more is kept for the
-    /// next one asked for. The game makes a new one after every advert shown.
-    /// </summary>
-    void SpareIfIdleLocked(LocalAd ad)
-    {
-        if (ad is LocalInterstitialAd i && i.StateLocked == AdState.Destroyed && i.PendingEventsLocked == 0 && !i.SparedLocked && !m_disposed)
-        {
-            i.SparedLocked = true;
-            m_spareInterstitials.Push(i);
-        }
-    }
 
     void Record(string source, string name)
     {

@@ -6,9 +6,7 @@ namespace Crewfall.Services.Ads;
 /// An interstitial of the local network: a full-window advert the player closes once it has
 /// been up for <see cref="AdNetworkSettings.InterstitialCloseSeconds"/>. Showing one that is not
 /// loaded does nothing (as with real networks, it has no failed-to-show report); every shown one
-/// reports opening and, when closed, closed. A destroyed one that no event waits for may be
-/// handed out again, made new, by the next <see cref="LocalAdNetwork.CreateInterstitial"/>: the
-/// game asks for a new one after every advert shown and never touches the one it destroyed.
+/// reports opening and, when closed, closed.
 /// </summary>
 public sealed class LocalInterstitialAd : LocalAd, IInterstitialAd
 {
@@ -19,22 +17,6 @@ public sealed class LocalInterstitialAd : LocalAd, IInterstitialAd
     public event EventHandler? Loaded;
     public event EventHandler? Opening;
     public event EventHandler? LeavingApplication;
-
-    /// <summary>Kept by the network for the next one asked for (under its lock).</summary>
-    internal bool SparedLocked;
-
-    /// <summary>Under the network's lock: made as a new advert of <paramref name="unitId"/>, with nobody listening.</summary>
-    internal void Renew(string unitId)
-    {
-        UnitId = unitId ?? "";
-        StateLocked = AdState.NotLoaded;
-        SparedLocked = false;
-        FailedToLoad = null;
-        Closed = null;
-        Loaded = null;
-        Opening = null;
-        LeavingApplication = null;
-    }
 
     public void Show() => Network.ShowFullScreen(this);
     public void Destroy() => Network.DestroyAd(this);

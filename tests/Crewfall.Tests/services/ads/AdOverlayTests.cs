@@ -64,11 +64,10 @@ public sealed class AdOverlayTests
         Assert.False(rig.Overlay.m_txtCloseHint.SceneObject.ActiveInHierarchy);
         Assert.Equal("CLOSE", rig.Overlay.m_btnCloseInterstitial.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Value);
 
-        int loads = rig.Network.LoadsStartedOf(AdKind.Interstitial);
+        var first = rig.Controller.interstitial;
         rig.Click(rig.Overlay.m_btnCloseInterstitial);
         Assert.False(panel.ActiveInHierarchy);
-        // A new interstitial is asked for and loads.
-        Assert.Equal(loads + 1, rig.Network.LoadsStartedOf(AdKind.Interstitial));
+        Assert.NotSame(first, rig.Controller.interstitial);
         Assert.Equal(["Opening", "Closed"], rig.RaisedBy(GlobalConfig.INTERSTITIAL_ADS_ID).Where(n => n is "Opening" or "Closed"));
     }
 

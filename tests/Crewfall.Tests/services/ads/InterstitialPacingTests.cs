@@ -85,9 +85,9 @@ public sealed class InterstitialPacingTests
 
         // The player closes it when the close button comes; a new one is requested and loads.
         rig.Until(() => rig.Overlay.m_btnCloseInterstitial!.SceneObject.ActiveInHierarchy, 3, "the close button");
-        int loads = rig.Network.LoadsStartedOf(AdKind.Interstitial);
+        var first = rig.Controller.interstitial;
         rig.Click(rig.Overlay.m_btnCloseInterstitial!);
-        rig.Until(() => rig.Network.LoadsStartedOf(AdKind.Interstitial) > loads && rig.Controller.IsInterstialsLoaded(), 3, "a new interstitial");
+        rig.Until(() => rig.Controller.interstitial != first && rig.Controller.IsInterstialsLoaded(), 3, "a new interstitial");
 
         RunUntilSinceLastShow(rig, 10);
         rig.Controller.ShowInterstitial();

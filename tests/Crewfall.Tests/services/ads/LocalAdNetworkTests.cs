@@ -215,10 +215,9 @@ public sealed class LocalAdNetworkTests
 
     static readonly AdRequest Request = new();
 
-    /// <summary>One interstitial as the game uses it: made, listened to, loaded, shown, closed and destroyed.</summary>
-    static IInterstitialAd ShowOnce(LocalAdNetwork network, string unitId, EventHandler opened, EventHandler closed)
+    /// <summary>One interstitial as the game uses it: listened to, loaded, shown, closed and destroyed.</summary>
+    static void ShowOnce(LocalAdNetwork network, IInterstitialAd ad, EventHandler opened, EventHandler closed)
     {
-        var ad = network.CreateInterstitial(unitId);
         ad.Opening += opened;
         ad.Closed += closed;
         ad.Load(Request);
@@ -228,75 +227,22 @@ public sealed class LocalAdNetworkTests
         Assert.True(network.Close());
         network.RunDue();
         ad.Destroy();
-        return ad;
     }
 
     [Fact]
-    public void ADestroyedInterstitialComesBackAsANewOneThatNobodyListensTo()
-    {
-        using var h = new Harness(Frames());
-        var seen = new List<string>();
-        var first = ShowOnce(h.Network, "first-unit", (_, _) => seen.Add("first opened"), (_, _) => seen.Add("first closed"));
-        Assert.Equal(AdState.Destroyed, ((LocalInterstitialAd)first).State);
-
-        var again = h.Network.CreateInterstitial("second-unit");
-        // The stand-in hands the destroyed object out again, as new.
-        Assert.Same(first, again);
-        var ad = (LocalInterstitialAd)again;
-        Assert.Equal(AdState.NotLoaded, ad.State);
-        Assert.Equal("second-unit", ad.UnitId);
-        Assert.False(ad.IsLoaded());
-        ad.Show();
-        Assert.Null(h.Network.Showing);
-
-        ad.Opening += (_, _) => seen.Add("second opened");
-        ad.Closed += (_, _) => seen.Add("second closed");
-        ad.Load(new AdRequest());
-        h.Network.Advance(1);
-        Assert.True(ad.IsLoaded());
-        ad.Show();
-        Assert.Equal("second-unit", h.Network.Showing!.Value.UnitId);
-        h.Network.Advance(2);
-        Assert.True(h.Network.Close());
-        h.Network.RunDue();
-        Assert.Equal(["first opened", "first closed", "second opened", "second closed"], seen);
-        Assert.Equal(["Loaded", "Opening", "Closed"], h.Network.Raised.Where(e => e.Source == "second-unit").Select(e => e.Name));
-    }
-
-    [Fact]
-    public void AnInterstitialAnEventStillWaitsForIsNotHandedOutAgain()
-    {
-        using var h = new Harness(Frames());
-        var loading = h.Network.CreateInterstitial("local-interstitial");
-        bool staleLoaded = false;
-        loading.Loaded += (_, _) => staleLoaded = true;
-        loading.Load(new AdRequest());
-        loading.Destroy();
-
-        var fresh = h.Network.CreateInterstitial("local-interstitial");
-        Assert.NotSame(loading, fresh);
-        fresh.Load(new AdRequest());
-        h.Network.Advance(1);
-        // The load of the destroyed one reports nothing, and says nothing about the new one.
-        Assert.False(staleLoaded);
-        Assert.True(fresh.IsLoaded());
-        Assert.Equal(AdState.Destroyed, ((LocalInterstitialAd)loading).State);
-
-        // Once its load has come and gone it is free again.
-        Assert.Same(loading, h.Network.CreateInterstitial("local-interstitial"));
-    }
-
-    [Fact]
-    public void AnInterstitialShownAgainAndAgainAllocatesNothingOnTheGamesThread()
+    public void AnInterstitialsLoadShowAndCloseAllocateNothingOnTheGamesThread()
     {
         using var h = new Harness(Frames());
         int opened = 0, closed = 0;
         EventHandler onOpened = (_, _) => Interlocked.Increment(ref opened);
         EventHandler onClosed = (_, _) => Interlocked.Increment(ref closed);
-        for (int i = 0; i < 3; i++) ShowOnce(h.Network, "local-interstitial", onOpened, onClosed);
+        for (int i = 0; i < 3; i++) ShowOnce(h.Network, h.Network.CreateInterstitial("local-interstitial"), onOpened, onClosed);
 
+        // The game makes a new advert object for every show; only its events are measured here.
+        var ads = new IInterstitialAd[5];
+        for (int i = 0; i < ads.Length; i++) ads[i] = h.Network.CreateInterstitial("local-interstitial");
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) ShowOnce(h.Network, "local-interstitial", onOpened, onClosed);
+        foreach (var ad in ads) ShowOnce(h.Network, ad, onOpened, onClosed);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
