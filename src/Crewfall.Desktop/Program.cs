@@ -123,6 +123,10 @@ public static class Program
         return ExitOk;
     }
 
+    // Its frame loop runs once for the whole run: compiled at its best from the start, since
+    // swapping in a better version part-way through (after some thousand frames) is a compile
+    // on the main thread inside the timed frames.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static int RunHeadless(DesktopOptions options, GameOptions gameOptions, TextWriter stdout)
     {
         // Headless frames come a few dozen microseconds apart: the code is compiled beside the

@@ -8,12 +8,14 @@ public sealed class AutoDisable : Behaviour
     public bool m_isDespawn = true;
     public float _time = 2f;
 
-    Countdown? _countdown;
+    // Made with the copy (pools build theirs at start), not at its first use in play.
+    readonly Countdown _countdown;
+
+    public AutoDisable() => _countdown = new Countdown(this);
 
     protected internal override void OnEnable()
     {
         if (_time <= 0f) return;
-        _countdown ??= new Countdown(this);
         // Effects and emotes come and go all through play: the countdown is kept and started again.
         // Enabled again while its countdown still runs (disabled, not deactivated), it runs a second one beside it.
         StartRoutine(_countdown.IsRunning ? new Countdown(this).For(_time) : _countdown.For(_time));

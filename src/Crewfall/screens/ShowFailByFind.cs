@@ -11,7 +11,7 @@ namespace Crewfall.Screens;
 /// has been ejected" is typed out; then the rewind is offered (when the rule allows) or a retry.
 /// The object's own position is the stage the impostor is placed from.
 /// </summary>
-public sealed class ShowFailByFind : Behaviour
+public sealed partial class ShowFailByFind : Behaviour
 {
     public Text? m_textShowEject;
     public Text? m_textShowTask;
@@ -35,62 +35,21 @@ public sealed class ShowFailByFind : Behaviour
         StartRoutine(CheckShowReward());
     }
 
-    /// <summary>Freezes the impostor's pose, opens the fail panel and sets it drifting and spinning.</summary>
-    public IEnumerator ShowFail()
+    // The failure's two routines, kept and started again at every found failure.
+    readonly Ejection _ejection;
+    readonly EjectLine _ejectLine;
+
+    public ShowFailByFind()
     {
-        var impostor = ImposterControl.Instance;
-        if (impostor == null) yield break;
-        impostor.m_Broom.SetActive(false);
-        impostor.m_navmeshAgent.Enabled = false;
-        yield return Wait.EndOfFrame;
-        impostor.m_animator.Play("Idle");
-        yield return Wait.EndOfFrame;
-        impostor.m_animator.Enabled = false;
-        UiManager.Instance?.OpenPanel("Fail");
-        var body = impostor.Transform;
-        body.Position = m_posImpostor;
-        Tweens.MoveLocalX(body, Transform.Position.X - 1.25f, DriftTime).SetEase(Ease.OutSine);
-        StartRoutine(Effecttext());
-        while (SceneObject.ActiveInHierarchy)
-        {
-            body.RotateAround(impostor.m_center.Position, SpinAxis, SpinSpeed * GameTime.DeltaTime);
-            yield return null;
-        }
+        _ejection = new Ejection(this);
+        _ejectLine = new EjectLine(this);
     }
 
+    /// <summary>Freezes the impostor's pose, opens the fail panel and sets it drifting and spinning.</summary>
+    public IEnumerator ShowFail() => (_ejection.IsRunning ? new Ejection(this) : _ejection).Restart();
+
     /// <summary>Types the line letter by letter; with a rewind on offer, the way to decline it comes last.</summary>
-    public IEnumerator Effecttext()
-    {
-        var ui = UiManager.Instance;
-        bool rewind = GameControl.Instance?.m_ShowRewind ?? false;
-        m_textShowEject?.SceneObject.SetActive(true);
-        if (ui != null)
-        {
-            if (rewind)
-            {
-                ui.m_groupRewind?.SetActive(true);
-                ui.m_BtnSkipRewind?.SceneObject.SetActive(false);
-                ui.m_BtnRetry?.SceneObject.SetActive(false);
-            }
-            else
-            {
-                ui.m_groupRewind?.SetActive(false);
-                ui.m_BtnRetry?.SceneObject.SetActive(true);
-            }
-        }
-        string line = m_content ?? "";
-        int shown = 0;
-        while (shown < line.Length)
-        {
-            shown++;
-            m_textShowEject?.SetStart(line, shown);
-            _letterWait.Seconds = 5f * GameTime.DeltaTime;
-            yield return _letterWait;
-        }
-        if (!rewind) yield break;
-        yield return Wait.Seconds(0.5f);
-        ui?.m_BtnSkipRewind?.SceneObject.SetActive(true);
-    }
+    public IEnumerator Effecttext() => (_ejectLine.IsRunning ? new EjectLine(this) : _ejectLine).Restart();
 
     /// <summary>Keeps the rewind button in step with whether a video can be shown.</summary>
     RewardButtons? _rewardWatch;

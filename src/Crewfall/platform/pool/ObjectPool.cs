@@ -48,7 +48,8 @@ public sealed class ObjectPool
 
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     readonly Dictionary<SceneObject, Entry> _owner = new();
-    readonly HashSet<SceneObject> _spawned = new();
+    // As many copies as a level has out at once, so that spawning them does not grow the set during play.
+    readonly HashSet<SceneObject> _spawned = new(256);
     readonly Scene _scene;
     SceneObject? _root;
 

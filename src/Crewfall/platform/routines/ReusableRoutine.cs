@@ -12,7 +12,10 @@ namespace Crewfall.Platform;
 /// </summary>
 public abstract class ReusableRoutine : IEnumerator
 {
+    // Its routine is made with it (when its behaviour is built, mostly), not at its first start in play.
     internal Routine? Handle;
+
+    protected ReusableRoutine() => Handle = Routine.MadeAhead(this);
 
     /// <summary>A run of it is under way (started and neither ended nor stopped).</summary>
     public bool IsRunning => Handle is { IsDone: false };

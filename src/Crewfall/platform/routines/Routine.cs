@@ -14,8 +14,8 @@ public sealed class Routine
         Name = name;
     }
 
-    public Behaviour Owner { get; }
-    public string? Name { get; }
+    public Behaviour Owner { get; private set; }
+    public string? Name { get; private set; }
     public bool IsDone { get; private set; }
     internal IEnumerator Body { get; }
     internal WaitKind Kind;
@@ -35,6 +35,24 @@ public sealed class Routine
     }
 
     internal void Finish() => IsDone = true;
+
+    /// <summary>Made with its kept body, before any behaviour has started it: the first start takes it (see <see cref="ReusableRoutine"/>).</summary>
+    internal bool Unclaimed { get; private set; }
+
+    internal static Routine MadeAhead(IEnumerator body)
+    {
+        var r = new Routine(null!, body, null) { Unclaimed = true };
+        r.Finish();
+        return r;
+    }
+
+    /// <summary>The first start of a routine made ahead: it runs for this behaviour, under this name, from now on.</summary>
+    internal void Claim(Behaviour owner, string? name)
+    {
+        Owner = owner;
+        Name = name;
+        Unclaimed = false;
+    }
 
     /// <summary>Ready for a new run of the same body.</summary>
     internal void Revive()

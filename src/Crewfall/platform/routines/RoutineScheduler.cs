@@ -35,6 +35,12 @@ public sealed class RoutineScheduler
     {
         if (body is not ReusableRoutine reusable) return new Routine(owner, body, name);
         var routine = reusable.Handle;
+        if (routine is { Unclaimed: true })
+        {
+            routine.Claim(owner, name);
+            routine.Revive();
+            return routine;
+        }
         if (routine == null || routine.Owner != owner || routine.Name != name)
             return reusable.Handle = new Routine(owner, body, name);
         if (!routine.IsDone) throw new InvalidOperationException($"{body.GetType().Name} started again while it still runs");

@@ -53,7 +53,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         m_readOnly = readOnly;
         m_connection = connection;
         (m_upsert, m_delete) = PrepareCommands(connection);
+        // Made with the store, so that even the run's first saves allocate nothing during play.
+        for (int i = 0; i < SpareJobsAtStart; i++) m_spareJobs.Push(new SaveJob(this));
     }
+
+    /// <summary>Saves handed to the disk writer at a time, as play makes them, with room to spare.</summary>
+    private const int SpareJobsAtStart = 2;
 
     private static (SqliteCommand Upsert, SqliteCommand Delete) PrepareCommands(SqliteConnection connection)
     {
@@ -251,7 +256,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// </summary>
     private sealed class SaveJob
     {
-        public readonly List<KeyValuePair<string, StoredValue?>> Changes = new();
+        // Room for the changes of a won level or a purchase.
+        public readonly List<KeyValuePair<string, StoredValue?>> Changes = new(32);
         public readonly Action Run;
 
         public SaveJob(SqliteKeyValueStore store) => Run = () => store.WriteInBackground(this);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Crewfall.Platform;
 
 namespace Crewfall.Services.Ads;
@@ -15,13 +16,34 @@ public enum AdClock
 }
 
 /// <summary>
-/// The local network's small timer queue. Every event is an action with a due time in the
-/// network's seconds; due actions run one at a time, in due order (ties in the order they were
-/// scheduled), on a thread-pool worker, never on the thread that scheduled them. With a wall
-/// clock a timer wakes the worker when the next action comes due. With a frame clock time stands
-/// still until <see cref="Advance"/>, which runs everything that came due and waits until it has
-/// run (on its processor, without sleeping, for as long as that usually takes), so a frame sees
-/// the same events every time. No thread is kept while nothing is due.
+/// One event of the queue: its target is told which event it is and what it is about, so that
+/// scheduling one makes no object (the network raises several for every advert shown).
+/// </summary>
+internal readonly struct AdEvent(IAdEventTarget target, int what, object? subject = null, int number = 0, string? text = null)
+{
+    public IAdEventTarget Target { get; } = target;
+    /// <summary>Which event, in the target's own numbering.</summary>
+    public int What { get; } = what;
+    public object? Subject { get; } = subject;
+    public int Number { get; } = number;
+    public string? Text { get; } = text;
+}
+
+/// <summary>Raises the events it scheduled on an <see cref="AdEventQueue"/>, on the queue's worker.</summary>
+internal interface IAdEventTarget
+{
+    void Raise(in AdEvent e);
+}
+
+/// <summary>
+/// The local network's small timer queue. Every event (an action, or an <see cref="AdEvent"/>
+/// its target raises) has a due time in the network's seconds; due events run one at a time, in
+/// due order (ties in the order they were scheduled), on a thread-pool worker, never on the
+/// thread that scheduled them. With a wall clock a timer wakes the worker when the next event
+/// comes due. With a frame clock time stands still until <see cref="Advance"/>, which runs
+/// everything that came due and waits until it has run (on its processor, without sleeping, for
+/// as long as that usually takes), so a frame sees the same events every time. No thread is kept
+/// while nothing is due, but for a worker standing by some milliseconds around an event.
 /// </summary>
 public sealed class AdEventQueue : IDisposable
 {
@@ -31,7 +53,7 @@ public sealed class AdEventQueue : IDisposable
     [ThreadStatic] static AdEventQueue? t_running;
 
     readonly object m_gate = new();
-    readonly PriorityQueue<Action, (double Due, long Seq)> m_queue = new();
+    readonly PriorityQueue<AdEvent, (double Due, long Seq)> m_queue = new();
     readonly Stopwatch m_watch = Stopwatch.StartNew();
     readonly Timer? m_timer;
     double m_frameNow;
@@ -72,18 +94,26 @@ public sealed class AdEventQueue : IDisposable
     public void Schedule(double delaySeconds, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
+        Schedule(delaySeconds, new AdEvent(ActionTarget.Instance, 0, action));
+    }
+
+    /// <summary>Raises <paramref name="e"/> on the worker <paramref name="delaySeconds"/> from now. Any thread.</summary>
+    internal void Schedule(double delaySeconds, in AdEvent e)
+    {
         if (double.IsNaN(delaySeconds) || delaySeconds < 0) delaySeconds = 0;
         lock (m_gate)
         {
             if (m_disposed) return;
             double due = NowLocked + delaySeconds;
-            m_queue.Enqueue(action, (due, m_seq++));
+            m_queue.Enqueue(e, (due, m_seq++));
             if (Clock == AdClock.Wall)
             {
                 KickLocked();
                 if (!m_draining) ArmLocked();
             }
-            // A frame clock runs it at the next Advance or RunDue.
+            // A frame clock runs it at the next Advance or RunDue; a worker woken now has the rest
+            // of this frame to wake (an advert the player opens raises its event in the next frame).
+            else if (!OnWorker) StandByLocked(m_lastStep);
         }
     }
 
@@ -95,8 +125,12 @@ public sealed class AdEventQueue : IDisposable
     {
         lock (m_gate)
         {
-            if (Clock == AdClock.Frames && seconds > 0 && !double.IsNaN(seconds)) m_frameNow += seconds;
-            m_releases++;
+            if (Clock == AdClock.Frames && seconds > 0 && !double.IsNaN(seconds))
+            {
+                m_frameNow += seconds;
+                m_lastStep = seconds;
+                TimeTheStepLocked();
+            }
             // A worker already standing by takes what came due; otherwise one is woken for it.
             if (m_standing && !m_draining && !m_disposed && HasDueLocked())
             {
@@ -119,20 +153,55 @@ public sealed class AdEventQueue : IDisposable
         }
     }
 
-    /// <summary>Longest the caller stays on its processor waiting for the worker before it sleeps.</summary>
-    const long SpinMicros = 2000;
+    /// <summary>Longest the caller stays on its processor waiting for the worker before it sleeps: longer than a busy machine takes to wake a worker.</summary>
+    const long SpinMicros = 20_000;
 
     /// <summary>Longest a worker stands by for the frame that makes an event due.</summary>
-    const long StandByMicros = 10_000;
+    const long StandByMicros = 20_000;
 
-    /// <summary>Each call of <see cref="Advance"/> counts one up: a worker standing by watches it.</summary>
-    int m_releases;
+    /// <summary>How long the worker stands by once it has run what came due.</summary>
+    const long StandByAfterMicros = 10_000;
+
+    /// <summary>
+    /// How far ahead of an event a worker is woken to stand by: a thread-pool worker of a busy
+    /// machine takes a few milliseconds to wake, and headless frames come a few dozen
+    /// microseconds apart, so one step ahead is too late for them.
+    /// </summary>
+    const long StandByLeadMicros = 5000;
+
+    /// <summary>Most steps ahead a worker is woken, for frames that come very fast.</summary>
+    const int MostLeadSteps = 500;
+
+    long m_lastAdvanceAt;
+    /// <summary>The seconds of the last step.</summary>
+    double m_lastStep;
+    /// <summary>Timestamp ticks between two advances, smoothed.</summary>
+    long m_stepTicks;
+
+    /// <summary>Times the caller's steps, to know how many of them ahead a worker must be woken.</summary>
+    void TimeTheStepLocked()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (m_lastAdvanceAt != 0)
+        {
+            long gap = now - m_lastAdvanceAt;
+            m_stepTicks = m_stepTicks == 0 ? gap : m_stepTicks + (gap - m_stepTicks) / 8;
+        }
+        m_lastAdvanceAt = now;
+    }
+
+    /// <summary>How many steps ahead of an event a worker is woken (at least one).</summary>
+    int LeadStepsLocked()
+    {
+        if (m_stepTicks <= 0) return 1;
+        long lead = Stopwatch.Frequency * StandByLeadMicros / 1_000_000;
+        return (int)Math.Clamp((lead + m_stepTicks - 1) / m_stepTicks, 1, MostLeadSteps);
+    }
+
     /// <summary>A worker is standing by (frame clock).</summary>
     bool m_standing;
     /// <summary>What came due has been left to the worker standing by.</summary>
     bool m_handedToStandby;
-    /// <summary>The count of advances when the worker standing by was called.</summary>
-    int m_standbyFrom;
 
     /// <summary>
     /// The worker raises what came due in some tens of microseconds. The caller (the game's main
@@ -140,6 +209,9 @@ public sealed class AdEventQueue : IDisposable
     /// on a busy machine may get its processor back only at the next scheduler tick, milliseconds
     /// later, long after the worker is done.
     /// </summary>
+    // Its loop runs thousands of times a wait: compiled at its best from the first call, since
+    // swapping in a better version in the middle of a wait is a compile on the waiting thread.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SpinWhileDraining()
     {
         long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * SpinMicros / 1_000_000;
@@ -147,48 +219,52 @@ public sealed class AdEventQueue : IDisposable
     }
 
     /// <summary>
-    /// Frame clock: when an event comes due within another step like this one, a worker is woken
-    /// now and stands by, so that the frame that makes it due finds the worker running instead of
-    /// waiting for one to wake (which takes milliseconds on a busy machine). It runs nothing
-    /// before that frame's <see cref="Advance"/> hands it what came due, so every run sees the
-    /// same events in the same frames.
+    /// Frame clock: when an event comes due within a few milliseconds of steps like this one, a
+    /// worker is woken now and stands by, so that the frame that makes it due finds the worker
+    /// running instead of waiting for one to wake (which takes milliseconds on a busy machine).
+    /// It runs nothing before that frame's <see cref="Advance"/> hands it what came due, so every
+    /// run sees the same events in the same frames.
     /// </summary>
     void StandByLocked(double step)
     {
         if (Clock != AdClock.Frames || m_standing || m_draining || m_disposed || !(step > 0)) return;
-        if (!m_queue.TryPeek(out _, out var key) || key.Due > m_frameNow + step) return;
+        if (!m_queue.TryPeek(out _, out var key) || key.Due > m_frameNow + step * LeadStepsLocked()) return;
         m_standing = true;
-        // Counted from now: the frame may come before the worker has woken.
-        m_standbyFrom = m_releases;
         ThreadPool.UnsafeQueueUserWorkItem(m_standByItem ??= new WorkItem(this, standBy: true), preferLocal: false);
     }
 
-    void StandBy()
+    /// <summary>
+    /// The worker's job: runs what it is handed and, on a frame clock, stands by a while for the
+    /// next hand-off. Events raised by what the player does (an advert opening, closing) are
+    /// due at the very next frame, and headless frames come far too fast for a worker to wake
+    /// between two of them; the next of an advert's events comes soon after the last.
+    /// </summary>
+    void Work(bool standBy)
     {
-        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * StandByMicros / 1_000_000;
-        int seen;
-        lock (m_gate) seen = m_standbyFrom;
-        while (true)
+        if (!standBy && !Drain()) return;
+        long micros = standBy ? StandByMicros : StandByAfterMicros;
+        while (StandBy(micros))
         {
-            while (Volatile.Read(ref m_releases) == seen && Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
-            lock (m_gate)
-            {
-                if (m_handedToStandby)
-                {
-                    m_handedToStandby = false;
-                    m_standing = false;
-                    break;
-                }
-                if (m_disposed || m_releases == seen || Stopwatch.GetTimestamp() >= until)
-                {
-                    m_standing = false;
-                    return;
-                }
-                // A frame passed without anything coming due: go on standing by.
-                seen = m_releases;
-            }
+            if (!Drain()) return;
+            micros = StandByAfterMicros;
         }
-        Drain();
+    }
+
+    /// <summary>Stands by until handed what came due (true) or for at most <paramref name="micros"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool StandBy(long micros)
+    {
+        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * micros / 1_000_000;
+        // Frames that pass without anything coming due leave it standing by; it takes the lock
+        // only once handed what came due, or to leave.
+        while (!Volatile.Read(ref m_handedToStandby) && !Volatile.Read(ref m_disposed) && Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+        lock (m_gate)
+        {
+            m_standing = false;
+            if (!m_handedToStandby) return false;
+            m_handedToStandby = false;
+            return true;
+        }
     }
 
     /// <summary>Runs on the worker whatever is due now and waits until it has run. Any thread but the worker's.</summary>
@@ -214,9 +290,15 @@ public sealed class AdEventQueue : IDisposable
     {
         public void Execute()
         {
-            if (standBy) queue.StandBy();
-            else queue.Drain();
+            queue.Work(standBy);
         }
+    }
+
+    /// <summary>Runs the plain actions scheduled with <see cref="Schedule(double, Action)"/>.</summary>
+    sealed class ActionTarget : IAdEventTarget
+    {
+        public static readonly ActionTarget Instance = new();
+        public void Raise(in AdEvent e) => ((Action)e.Subject!)();
     }
 
     void KickLocked()
@@ -239,7 +321,8 @@ public sealed class AdEventQueue : IDisposable
         m_timer.Change(wait, Timeout.Infinite);
     }
 
-    void Drain()
+    /// <summary>Runs what is due; true when it then stays standing by (frame clock).</summary>
+    bool Drain()
     {
         t_running = this;
         Volatile.Write(ref m_workerThread, Environment.CurrentManagedThreadId);
@@ -247,7 +330,7 @@ public sealed class AdEventQueue : IDisposable
         {
             while (true)
             {
-                Action next;
+                AdEvent next;
                 lock (m_gate)
                 {
                     if (m_disposed || !HasDueLocked())
@@ -255,11 +338,13 @@ public sealed class AdEventQueue : IDisposable
                         m_draining = false;
                         ArmLocked();
                         Monitor.PulseAll(m_gate);
-                        return;
+                        if (Clock != AdClock.Frames || m_disposed || m_standing) return false;
+                        m_standing = true;
+                        return true;
                     }
                     next = m_queue.Dequeue();
                 }
-                try { next(); }
+                try { next.Target.Raise(in next); }
                 catch (Exception e)
                 {
                     PlatformLog.Error($"advertising network: an event handler failed: {e.GetType().Name}: {e.Message}");

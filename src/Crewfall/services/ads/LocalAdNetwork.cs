@@ -37,7 +37,7 @@ public readonly record struct RaisedAdEvent(string Source, string Name, int Thre
 /// <see cref="AdClock.Frames"/> the network's time moves only through <see cref="Advance"/>, so
 /// a run is the same every time.
 /// </summary>
-public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
+public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposable
 {
     /// <summary>Height of the standard banner in density-independent pixels.</summary>
     public const float BannerHeightDp = 50f;
@@ -58,20 +58,33 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
     readonly Func<int>? m_screenHeight;
     readonly List<LocalBannerAd> m_banners = new();
     readonly Queue<RaisedAdEvent> m_raised = new();
-    Show? m_showing;
+    // The advert on the screen (none while its Ad is null), under the lock.
+    Show m_showing;
     int m_showCount;
     int m_loadsStarted;
     readonly int[] m_loadsOfKind = new int[3];
     bool m_initialized;
     bool m_disposed;
 
-    sealed class Show(LocalAd ad, int id, double startedAt, double endsAt)
+    struct Show(LocalAd ad, int id, double startedAt, double endsAt)
     {
-        public LocalAd Ad { get; } = ad;
-        public int Id { get; } = id;
-        public double StartedAt { get; } = startedAt;
-        public double EndsAt { get; set; } = endsAt;
-        public bool Earned { get; set; }
+        public readonly LocalAd? Ad = ad;
+        public readonly int Id = id;
+        public readonly double StartedAt = startedAt;
+        public double EndsAt = endsAt;
+        public bool Earned;
+    }
+
+    /// <summary>The events the network raises on its worker.</summary>
+    enum Note
+    {
+        Initialized,
+        LoadFinished,
+        Opening,
+        Closed,
+        LeavingApplication,
+        FailedToShow,
+        VideoEnded,
     }
 
     /// <param name="settings">How it behaves; <see cref="AdClock.Auto"/> counts as wall time here.</param>
@@ -142,12 +155,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
         ArgumentNullException.ThrowIfNull(completed);
         double delay;
         lock (Gate) delay = m_initialized ? 0 : Settings.InitSeconds;
-        m_events.Schedule(delay, () =>
-        {
-            lock (Gate) m_initialized = true;
-            Record("network", "Initialized");
-            completed();
-        });
+        m_events.Schedule(delay, new AdEvent(this, (int)Note.Initialized, completed));
     }
 
     public void RunOnNextUpdate(Action action)
@@ -187,7 +195,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
             lock (Gate)
             {
                 var s = m_showing;
-                if (s == null) return null;
+                if (s.Ad == null) return null;
                 bool video = s.Ad.Kind == AdKind.RewardedVideo;
                 return new AdShowing(s.Ad.Kind, s.Ad.UnitId, s.Id, Math.Max(0, now - s.StartedAt),
                     video ? 0 : Settings.InterstitialCloseSeconds, video ? s.EndsAt - s.StartedAt : 0, s.Earned);
@@ -212,7 +220,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
     /// <summary>Whether a full-window advert is on the screen.</summary>
     public bool IsShowing
     {
-        get { lock (Gate) return m_showing != null; }
+        get { lock (Gate) return m_showing.Ad != null; }
     }
 
     /// <summary>The banner on the screen (loaded, not hidden, not destroyed), or null.</summary>
@@ -243,14 +251,13 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
         lock (Gate)
         {
             var s = m_showing;
-            if (s == null) return false;
+            if (s.Ad == null) return false;
             if (s.Ad.Kind == AdKind.Interstitial && now - s.StartedAt < Settings.InterstitialCloseSeconds) return false;
             ad = s.Ad;
-            m_showing = null;
+            m_showing = default;
             ad.StateLocked = AdState.Used;
         }
-        if (ad is LocalInterstitialAd i) Raise(0, i, "Closed", i.RaiseClosed);
-        else if (ad is LocalRewardedVideoAd v) Raise(0, v, "Closed", v.RaiseClosed);
+        if (ad is LocalInterstitialAd or LocalRewardedVideoAd) Raise(ad, Note.Closed);
         return true;
     }
 
@@ -261,12 +268,12 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
         int id;
         lock (Gate)
         {
-            var s = m_showing;
-            if (s == null || s.Ad.Kind != AdKind.RewardedVideo || s.Earned) return false;
+            ref var s = ref m_showing;
+            if (s.Ad == null || s.Ad.Kind != AdKind.RewardedVideo || s.Earned) return false;
             s.EndsAt = Math.Min(s.EndsAt, now);
             id = s.Id;
         }
-        m_events.Schedule(0, () => FinishVideo(id));
+        m_events.Schedule(0, new AdEvent(this, (int)Note.VideoEnded, number: id));
         return true;
     }
 
@@ -274,9 +281,9 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
     public bool ClickShowing()
     {
         LocalInterstitialAd? ad;
-        lock (Gate) ad = m_showing?.Ad as LocalInterstitialAd;
+        lock (Gate) ad = m_showing.Ad as LocalInterstitialAd;
         if (ad == null) return false;
-        Raise(0, ad, "LeavingApplication", ad.RaiseLeavingApplication);
+        Raise(ad, Note.LeavingApplication);
         return true;
     }
 
@@ -290,7 +297,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
                 if (m_banners[i].StateLocked == AdState.Loaded && !m_banners[i].HiddenLocked) banner = m_banners[i];
         }
         if (banner == null) return false;
-        Raise(0, banner, "LeavingApplication", banner.RaiseLeavingApplication);
+        Raise(banner, Note.LeavingApplication);
         return true;
     }
 
@@ -311,7 +318,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
             m_loadsOfKind[(int)ad.Kind]++;
             failure = DrawOutcome(ad.UnitId);
         }
-        m_events.Schedule(Settings.LoadSeconds, () => FinishLoad(ad, generation, failure));
+        m_events.Schedule(Settings.LoadSeconds, new AdEvent(this, (int)Note.LoadFinished, ad, generation, failure));
     }
 
     /// <summary>Under the lock: why the next load fails, or null when it finds an advert. One draw of the seeded source per load.</summary>
@@ -355,7 +362,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
         lock (Gate)
         {
             ad.StateLocked = AdState.Destroyed;
-            if (m_showing?.Ad == ad) m_showing = null;
+            if (m_showing.Ad == ad) m_showing = default;
             if (ad is LocalBannerAd b) m_banners.Remove(b);
         }
     }
@@ -369,7 +376,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
         {
             problem = m_disposed ? "The network has stopped"
                 : ad.StateLocked != AdState.Loaded ? "The advert is not loaded"
-                : m_showing != null ? "Another advert is on the screen"
+                : m_showing.Ad != null ? "Another advert is on the screen"
                 : null;
             if (problem == null)
             {
@@ -381,16 +388,15 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
         }
         switch (ad)
         {
-            case LocalRewardedVideoAd video when problem != null:
-                Raise(0, video, "FailedToShow", () => video.RaiseFailedToShow(problem));
+            case LocalRewardedVideoAd when problem != null:
+                Raise(ad, Note.FailedToShow, problem);
                 break;
-            case LocalRewardedVideoAd video:
-                Raise(0, video, "Opening", video.RaiseOpening);
-                int show = id;
-                m_events.Schedule(Settings.VideoSeconds, () => FinishVideo(show));
+            case LocalRewardedVideoAd:
+                Raise(ad, Note.Opening);
+                m_events.Schedule(Settings.VideoSeconds, new AdEvent(this, (int)Note.VideoEnded, number: id));
                 break;
-            case LocalInterstitialAd interstitial when problem == null:
-                Raise(0, interstitial, "Opening", interstitial.RaiseOpening);
+            case LocalInterstitialAd when problem == null:
+                Raise(ad, Note.Opening);
                 break;
         }
     }
@@ -402,8 +408,8 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
         LocalRewardedVideoAd video;
         lock (Gate)
         {
-            var s = m_showing;
-            if (s == null || s.Id != id || s.Earned || s.Ad is not LocalRewardedVideoAd v) return;
+            ref var s = ref m_showing;
+            if (s.Ad == null || s.Id != id || s.Earned || s.Ad is not LocalRewardedVideoAd v) return;
             if (now < s.EndsAt) return;
             s.Earned = true;
             video = v;
@@ -412,12 +418,54 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
         video.RaiseEarnedReward();
     }
 
-    void Raise(double delay, LocalAd ad, string name, Action raise) =>
-        m_events.Schedule(delay, () =>
+    /// <summary>Raises an event of <paramref name="ad"/> on the worker, at once.</summary>
+    void Raise(LocalAd ad, Note note, string? text = null)
+    {
+        m_events.Schedule(0, new AdEvent(this, (int)note, ad, text: text));
+    }
+
+    // The worker.
+    void IAdEventTarget.Raise(in AdEvent e)
+    {
+        var note = (Note)e.What;
+        switch (note)
         {
-            Record(ad.UnitId, name);
-            raise();
-        });
+            case Note.Initialized:
+                lock (Gate) m_initialized = true;
+                Record("network", "Initialized");
+                ((Action)e.Subject!)();
+                return;
+            case Note.VideoEnded:
+                FinishVideo(e.Number);
+                return;
+        }
+        var ad = (LocalAd)e.Subject!;
+        if (note == Note.LoadFinished)
+        {
+            FinishLoad(ad, e.Number, e.Text);
+            return;
+        }
+        Record(ad.UnitId, NameOf(note));
+        switch (ad)
+        {
+            case LocalInterstitialAd i when note == Note.Opening: i.RaiseOpening(); break;
+            case LocalInterstitialAd i when note == Note.Closed: i.RaiseClosed(); break;
+            case LocalInterstitialAd i when note == Note.LeavingApplication: i.RaiseLeavingApplication(); break;
+            case LocalRewardedVideoAd v when note == Note.Opening: v.RaiseOpening(); break;
+            case LocalRewardedVideoAd v when note == Note.Closed: v.RaiseClosed(); break;
+            case LocalRewardedVideoAd v when note == Note.FailedToShow: v.RaiseFailedToShow(e.Text ?? ""); break;
+            case LocalBannerAd b when note == Note.LeavingApplication: b.RaiseLeavingApplication(); break;
+        }
+    }
+
+    static string NameOf(Note note) => note switch
+    {
+        Note.Opening => "Opening",
+        Note.Closed => "Closed",
+        Note.LeavingApplication => "LeavingApplication",
+        Note.FailedToShow => "FailedToShow",
+        _ => note.ToString(),
+    };
 
     void Record(string source, string name)
     {
@@ -436,7 +484,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IDisposable
         {
             if (m_disposed) return;
             m_disposed = true;
-            m_showing = null;
+            m_showing = default;
         }
         m_events.Dispose();
     }

@@ -25,9 +25,12 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
     readonly Timer m_timer;
     readonly Action m_writeBatch;
     EventLog? m_log;
-    List<PendingEvent> m_pending = new();
+    // Room for the events of a second of play and more, so that noting one allocates nothing.
+    List<PendingEvent> m_pending = new(PendingRoom);
     // Only the writer thread touches this one: the batch being written.
-    List<PendingEvent> m_writing = new();
+    List<PendingEvent> m_writing = new(PendingRoom);
+
+    const int PendingRoom = 64;
     bool m_scheduled;
     long m_lastWrite = long.MinValue;
     bool m_failing;

@@ -127,4 +127,32 @@ public sealed class ReusableRoutineTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(0, _scene.Routines.Count);
     }
+
+    [Fact]
+    public void The_first_start_of_a_kept_routine_allocates_nothing_and_a_second_behaviour_gets_its_own_run()
+    {
+        var warm = new Ticker();
+        _host.StartRoutine(warm.Again());
+        _scene.Steps(3);
+
+        var ticker = new Ticker();
+        Assert.False(ticker.IsRunning);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var first = _host.StartRoutine(ticker.Again());
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Same(_host, first.Owner);
+        Assert.True(ticker.IsRunning);
+        _scene.Steps(3);
+        Assert.True(first.IsDone);
+
+        // Started next by another behaviour, it runs as that one's routine.
+        var other = new SceneObject("other").AddComponent<Host>();
+        var second = other.StartRoutine(ticker.Again());
+        Assert.Same(other, second.Owner);
+        Assert.Equal(1, _scene.Routines.CountOwnedBy(other));
+        Assert.Equal(0, _scene.Routines.CountOwnedBy(_host));
+        _scene.Steps(3);
+        Assert.Equal(0, _scene.Routines.Count);
+    }
 }

@@ -60,6 +60,32 @@ public sealed class AdEventQueueTests
     }
 
     [Fact]
+    public void TheWorkerStandingByAfterAnEventRunsTheNextOnesOnlyInTheirOwnAdvances()
+    {
+        using var queue = new AdEventQueue(AdClock.Frames);
+        int advance = 0;
+        int a = -1, b = -1, c = -1;
+        queue.Schedule(0, () => a = Volatile.Read(ref advance));
+        advance = 1;
+        queue.Advance(Step);
+        Assert.Equal(1, Volatile.Read(ref a));
+
+        // The worker that ran it stays standing by: what the player does next (due in the next
+        // frame) and what comes two frames later still wait for their own advances.
+        queue.Schedule(0, () => b = Volatile.Read(ref advance));
+        queue.Schedule(Step * 2, () => c = Volatile.Read(ref advance));
+        for (advance = 2; advance <= 5; advance++)
+        {
+            Thread.Sleep(3);
+            Assert.Equal(advance > 2 ? 2 : -1, Volatile.Read(ref b));
+            Assert.Equal(advance > 3 ? 3 : -1, Volatile.Read(ref c));
+            queue.Advance(Step);
+        }
+        Assert.Equal(2, b);
+        Assert.Equal(3, c);
+    }
+
+    [Fact]
     public void AWorkerStandingByForAFrameThatNeverComesLetsTheQueueBeDisposed()
     {
         var queue = new AdEventQueue(AdClock.Frames);

@@ -213,6 +213,43 @@ public sealed class LocalAdNetworkTests
         Assert.False(ad.IsLoaded());
     }
 
+    static readonly AdRequest Request = new();
+
+    /// <summary>One interstitial as the game uses it: listened to, loaded, shown, closed and destroyed.</summary>
+    static void ShowOnce(LocalAdNetwork network, IInterstitialAd ad, EventHandler opened, EventHandler closed)
+    {
+        ad.Opening += opened;
+        ad.Closed += closed;
+        ad.Load(Request);
+        network.Advance(1);
+        ad.Show();
+        network.Advance(2);
+        Assert.True(network.Close());
+        network.RunDue();
+        ad.Destroy();
+    }
+
+    [Fact]
+    public void AnInterstitialsLoadShowAndCloseAllocateNothingOnTheGamesThread()
+    {
+        using var h = new Harness(Frames());
+        int opened = 0, closed = 0;
+        EventHandler onOpened = (_, _) => Interlocked.Increment(ref opened);
+        EventHandler onClosed = (_, _) => Interlocked.Increment(ref closed);
+        for (int i = 0; i < 3; i++) ShowOnce(h.Network, h.Network.CreateInterstitial("local-interstitial"), onOpened, onClosed);
+
+        // The game makes a new advert object for every show; only its events are measured here.
+        var ads = new IInterstitialAd[5];
+        for (int i = 0; i < ads.Length; i++) ads[i] = h.Network.CreateInterstitial("local-interstitial");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var ad in ads) ShowOnce(h.Network, ad, onOpened, onClosed);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(8, opened);
+        Assert.Equal(8, closed);
+    }
+
     [Theory]
     [InlineData(540, 960, 75f)]
     [InlineData(720, 1280, 100f)]
