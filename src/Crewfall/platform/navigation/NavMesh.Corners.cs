@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Crewfall.Platform.Navigation;
 
@@ -214,6 +215,9 @@ public sealed partial class NavMesh
     }
 
     /// <summary>Brings the corners' bends and the walks between them up to date with the doors.</summary>
+    // Runs only when a door has changed, so the runtime would otherwise swap in its optimised
+    // loops part-way through a run, on the frame of a door change (a 2 ms frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EnsureDoorState()
     {
         if (m_doorStateReady == m_doorState)
