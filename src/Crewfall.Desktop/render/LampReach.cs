@@ -4,13 +4,20 @@ namespace Crewfall.Desktop.Render;
 
 /// <summary>One of this frame's lamps as the lighting programs see it, in raylib's space.</summary>
 /// <param name="Aim">Unit length for a hanging lamp; unused for an open one.</param>
-internal readonly record struct LampPlace(Vector3 Position, float Range, Vector3 Aim, bool Hanging)
+/// <param name="Spread">For a hanging lamp, how far out its light may fall for each metre down (see <see cref="LampReach"/>).</param>
+internal readonly record struct LampPlace(Vector3 Position, float Range, Vector3 Aim, bool Hanging, float Spread)
 {
+    /// <summary>Room for rounding at the rim of a pool, in degrees.</summary>
+    const float RimMargin = 1f;
+
     /// <summary>The lamp as <see cref="LitShader.SetLights"/> takes it (any aim; a downward one makes it a hanging lamp).</summary>
     public static LampPlace Of(Vector3 position, float range, Vector3 aim)
     {
-        bool hanging = LitShader.IsHangingLamp(aim);
-        return new LampPlace(position, range, hanging ? Vector3.Normalize(aim) : Vector3.Zero, hanging);
+        if (!LitShader.IsHangingLamp(aim)) return new LampPlace(position, range, Vector3.Zero, false, 0f);
+        aim = Vector3.Normalize(aim);
+        // Every lit point lies within the cone's angle plus the lamp's tilt of straight down.
+        float tilt = MathF.Acos(Math.Clamp(-aim.Y, -1f, 1f)) * 180f / MathF.PI;
+        return new LampPlace(position, range, aim, true, MathF.Tan((LitShader.PoolOuter + tilt + RimMargin) * MathF.PI / 180f));
     }
 }
 
@@ -24,8 +31,6 @@ internal static class LampReach
 {
     /// <summary>Room for rounding, and for pixels at a surface's edge, whose light is worked out a little past it, in metres.</summary>
     public const float Margin = 0.1f;
-    /// <summary>Room for rounding at the rim of a pool, in degrees.</summary>
-    const float RimMargin = 1f;
 
     /// <summary>
     /// Whether the lamp may light anything in the box (raylib's space) and, if so, a box round all
@@ -42,12 +47,9 @@ internal static class LampReach
         Vector3 lo = p - new Vector3(reach), hi = p + new Vector3(reach);
         if (lamp.Hanging)
         {
-            // Every lit point lies within the cone's angle plus the lamp's tilt of straight down,
-            // so below the lamp, and the lower it lies the further out it may be.
-            float tilt = MathF.Acos(Math.Clamp(-lamp.Aim.Y, -1f, 1f)) * 180f / MathF.PI;
-            float spread = MathF.Tan((LitShader.PoolOuter + tilt + RimMargin) * MathF.PI / 180f);
+            // Every lit point lies below the lamp, and the lower it lies the further out it may be.
             float bottom = MathF.Max(boxMin.Y, lo.Y);
-            float radius = MathF.Min((p.Y - bottom) * spread + Margin, reach);
+            float radius = MathF.Min((p.Y - bottom) * lamp.Spread + Margin, reach);
             lo = new Vector3(p.X - radius, bottom, p.Z - radius);
             hi = new Vector3(p.X + radius, p.Y + Margin, p.Z + radius);
         }

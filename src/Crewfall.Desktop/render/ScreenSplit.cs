@@ -16,29 +16,32 @@ internal readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
 }
 
 /// <summary>
-/// Cuts the pixels a wide mesh may cover (a room's floor) into rectangles that each list only
-/// the lamps whose light may fall there, so the mesh can be drawn once per rectangle, held to it,
-/// with fewer lamps to work through at most pixels. Every pixel of the area lies in exactly one
-/// rectangle, and each pixel still gets the very same triangles in the same order, so nothing
-/// drawn changes; only the lamps that add nothing there are left out. Rectangles next to each
-/// other with the same lamps are joined. The lists are kept: a split allocates nothing.
+/// Cuts the pixels a wide mesh may cover (a room's floor) into a few rectangles that each list
+/// only the lamps whose light may fall there, so the mesh can be drawn once per rectangle, held
+/// to it, with fewer lamps to work through at most pixels. Every pixel of the area lies in
+/// exactly one rectangle, and each pixel still gets the very same triangles in the same order, so
+/// nothing drawn changes; only lamps that add nothing there are left out. Each draw costs the
+/// thread that feeds software OpenGL about as much as a lamp over a sizeable patch of pixels, so
+/// the cuts are few: a grid of at most <see cref="MaxColumns"/> by <see cref="MaxRows"/> tiles
+/// of at least <see cref="MinTile"/> pixels a side, each with every lamp that may light any of
+/// it, and neighbours with the same lamps joined. The lists are kept: a split allocates nothing.
 /// </summary>
 internal sealed class ScreenSplit
 {
     /// <summary>Room for rounding round a box's place on the screen, in pixels.</summary>
     public const int PixelMargin = 2;
+    public const int MaxColumns = 4, MaxRows = 4, MinTile = 120;
 
     public readonly record struct Piece(PixelRect Area, int Lamps);
 
     const int MaxLamps = LitShader.MaxPointLights;
-    const int MaxEdges = 2 * MaxLamps + 2;
 
     readonly PixelRect[] _lampAreas = new PixelRect[MaxLamps];
     readonly int[] _lampBits = new int[MaxLamps];
-    readonly int[] _xs = new int[MaxEdges], _ys = new int[MaxEdges];
-    readonly Piece[] _pieces = new Piece[(MaxEdges - 1) * (MaxEdges - 1)];
-    // The pieces that reach the bottom of the last band of rows, left to right, to be grown down.
-    readonly int[] _open = new int[MaxEdges], _nowOpen = new int[MaxEdges];
+    readonly int[] _xs = new int[MaxColumns + 1], _ys = new int[MaxRows + 1];
+    readonly Piece[] _pieces = new Piece[MaxColumns * MaxRows];
+    // The pieces that reach the bottom of the last row of tiles, left to right, to be grown down.
+    readonly int[] _open = new int[MaxColumns], _nowOpen = new int[MaxColumns];
     PixelRect _area;
     int _lamps, _lampsEverywhere;
 
@@ -66,26 +69,30 @@ internal sealed class ScreenSplit
         _lamps++;
     }
 
-    /// <summary>The rectangles, which together cover the area once, each with the lamps that may light it.</summary>
+    /// <summary>
+    /// The rectangles, which together cover the area once, each with the lamps that may light
+    /// it; those with the same lamps come one after another (a draw need not change its lamps).
+    /// </summary>
     public ReadOnlySpan<Piece> Split()
     {
         if (_area.IsEmpty) return default;
-        int nx = Edges(_xs, _area.X0, _area.X1, vertical: false);
-        int ny = Edges(_ys, _area.Y0, _area.Y1, vertical: true);
+        int columns = Math.Clamp(_area.Width / MinTile, 1, MaxColumns), rows = Math.Clamp(_area.Height / MinTile, 1, MaxRows);
+        for (int i = 0; i <= columns; i++) _xs[i] = _area.X0 + _area.Width * i / columns;
+        for (int j = 0; j <= rows; j++) _ys[j] = _area.Y0 + _area.Height * j / rows;
         int count = 0, open = 0;
-        for (int j = 0; j + 1 < ny; j++)
+        for (int j = 0; j < rows; j++)
         {
             int y0 = _ys[j], y1 = _ys[j + 1];
             int nowOpen = 0, match = 0;
             int i = 0;
-            while (i + 1 < nx)
+            while (i < columns)
             {
-                // A run of cells along the band with the same lamps.
-                int lamps = LampsAt(_xs[i], y0);
+                // A run of tiles along the row with the same lamps.
+                int lamps = LampsOver(_xs[i], y0, _xs[i + 1], y1);
                 int end = i + 1;
-                while (end + 1 < nx && LampsAt(_xs[end], y0) == lamps) end++;
+                while (end < columns && LampsOver(_xs[end], y0, _xs[end + 1], y1) == lamps) end++;
                 int x0 = _xs[i], x1 = _xs[end];
-                // The same run in the band above grows down instead.
+                // The same run in the row above grows down instead.
                 while (match < open && _pieces[_open[match]].Area.X0 < x0) match++;
                 int at;
                 if (match < open && _pieces[_open[match]].Area is { } above && above.X0 == x0 && above.X1 == x1 && _pieces[_open[match]].Lamps == lamps)
@@ -104,35 +111,25 @@ internal sealed class ScreenSplit
             Array.Copy(_nowOpen, _open, nowOpen);
             open = nowOpen;
         }
+        // Pieces with the same lamps side by side (a few: sorted in place).
+        for (int a = 1; a < count; a++)
+        {
+            var piece = _pieces[a];
+            int b = a - 1;
+            while (b >= 0 && _pieces[b].Lamps > piece.Lamps) { _pieces[b + 1] = _pieces[b]; b--; }
+            _pieces[b + 1] = piece;
+        }
         return _pieces.AsSpan(0, count);
     }
 
-    /// <summary>The lamps over a cell, by its top-left pixel (every lamp covers whole cells).</summary>
-    int LampsAt(int x, int y)
+    /// <summary>The lamps that may light any pixel of a tile.</summary>
+    int LampsOver(int x0, int y0, int x1, int y1)
     {
+        var tile = new PixelRect(x0, y0, x1, y1);
         int lamps = _lampsEverywhere;
         for (int k = 0; k < _lamps; k++)
-            if (_lampAreas[k].Contains(x, y)) lamps |= _lampBits[k];
+            if (!_lampAreas[k].Within(tile).IsEmpty) lamps |= _lampBits[k];
         return lamps;
-    }
-
-    /// <summary>The area's edges and the lamps' edges within it along one axis, sorted, each once.</summary>
-    int Edges(int[] edges, int from, int to, bool vertical)
-    {
-        int n = 0;
-        edges[n++] = from;
-        edges[n++] = to;
-        for (int k = 0; k < _lamps; k++)
-        {
-            var a = _lampAreas[k];
-            edges[n++] = vertical ? a.Y0 : a.X0;
-            edges[n++] = vertical ? a.Y1 : a.X1;
-        }
-        Array.Sort(edges, 0, n);
-        int unique = 1;
-        for (int k = 1; k < n; k++)
-            if (edges[k] != edges[unique - 1]) edges[unique++] = edges[k];
-        return unique;
     }
 
     /// <summary>

@@ -11,53 +11,63 @@ namespace Crewfall.Tests.Desktop;
 /// </summary>
 public sealed class ScreenSplitTests
 {
-    static readonly PixelRect Area = new(10, 20, 130, 110);
+    static readonly PixelRect Area = new(10, 20, 530, 500);
 
     public static TheoryData<string> Cases => new(Layouts.Keys);
 
     static readonly Dictionary<string, (int Bit, PixelRect Lit)[]> Layouts = new()
     {
         ["no lamp of its own"] = [],
-        ["one lamp in the middle"] = [(1, new(40, 40, 80, 70))],
-        ["a lamp over all of it"] = [(2, new(0, 0, 500, 500))],
-        ["lamps over the edges"] = [(1, new(0, 0, 30, 200)), (4, new(100, 90, 300, 300)), (8, new(50, 0, 60, 500))],
-        ["overlapping lamps"] = [(1, new(20, 30, 90, 80)), (2, new(60, 50, 120, 100)), (4, new(70, 25, 75, 105))],
-        ["a lamp outside"] = [(1, new(200, 200, 300, 300)), (2, new(30, 30, 31, 31))],
-        ["lamps sharing edges"] = [(1, new(10, 20, 70, 110)), (2, new(70, 20, 130, 110)), (4, new(10, 20, 130, 65))],
+        ["one lamp in the middle"] = [(1, new(200, 200, 320, 300))],
+        ["a lamp over all of it"] = [(2, new(0, 0, 900, 900))],
+        ["lamps over the edges"] = [(1, new(0, 0, 60, 600)), (4, new(400, 380, 700, 700)), (8, new(250, 0, 260, 600))],
+        ["overlapping lamps"] = [(1, new(40, 60, 300, 320)), (2, new(240, 200, 480, 460)), (4, new(300, 30, 330, 490))],
+        ["a lamp outside"] = [(1, new(600, 600, 700, 700)), (2, new(30, 30, 31, 31))],
+        ["lamps sharing edges"] = [(1, new(10, 20, 270, 500)), (2, new(270, 20, 530, 500)), (4, new(10, 20, 530, 260))],
+        ["a small area"] = [(1, new(10, 20, 40, 40))],
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void Every_pixel_is_drawn_once_with_every_lamp_over_it(string layout)
     {
+        var lamps = Layouts[layout];
+        var area = layout == "a small area" ? new PixelRect(10, 20, 100, 90) : Area;
         var split = new ScreenSplit();
-        split.Begin(Area);
-        foreach (var (bit, lit) in Layouts[layout]) split.Add(bit, lit);
+        split.Begin(area);
+        foreach (var (bit, lit) in lamps) split.Add(bit, lit);
         var pieces = split.Split().ToArray();
-        for (int y = Area.Y0 - 2; y < Area.Y1 + 2; y++)
-        for (int x = Area.X0 - 2; x < Area.X1 + 2; x++)
+        for (int y = area.Y0 - 2; y < area.Y1 + 2; y++)
+        for (int x = area.X0 - 2; x < area.X1 + 2; x++)
         {
             var holding = pieces.Where(p => p.Area.Contains(x, y)).ToArray();
-            if (!Area.Contains(x, y))
+            if (!area.Contains(x, y))
             {
                 Assert.Empty(holding);
                 continue;
             }
             var piece = Assert.Single(holding);
-            int over = Layouts[layout].Where(l => l.Lit.Contains(x, y)).Aggregate(0, (bits, l) => bits | l.Bit);
-            Assert.Equal(over, piece.Lamps);
+            int over = lamps.Where(l => l.Lit.Contains(x, y)).Aggregate(0, (bits, l) => bits | l.Bit);
+            Assert.True((piece.Lamps & over) == over, $"pixel ({x}, {y}) lost lamps {over & ~piece.Lamps}");
+        }
+        // A piece lists only lamps that may light some of it.
+        foreach (var piece in pieces)
+        {
+            int near = lamps.Where(l => !l.Lit.Within(piece.Area).IsEmpty).Aggregate(0, (bits, l) => bits | l.Bit);
+            Assert.Equal(0, piece.Lamps & ~near);
         }
     }
 
     [Fact]
-    public void Neighbours_with_the_same_lamps_are_joined()
+    public void Pieces_with_the_same_lamps_come_together()
     {
-        // A lamp in the middle leaves a ring of lampless pixels round it: four pieces of it
-        // besides the middle, never the eight cells the edges make.
         var split = new ScreenSplit();
         split.Begin(Area);
-        split.Add(1, new PixelRect(40, 40, 80, 70));
-        Assert.True(split.Split().Length <= 5);
+        split.Add(1, new PixelRect(10, 20, 140, 140));
+        split.Add(2, new PixelRect(400, 380, 530, 500));
+        var order = split.Split().ToArray().Select(p => p.Lamps).ToArray();
+        Assert.Equal(order.OrderBy(l => l), order);
+        Assert.True(order.Distinct().Count() == 3, "the lamps should leave pixels with none, with one and with the other");
     }
 
     [Fact]
