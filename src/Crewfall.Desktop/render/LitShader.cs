@@ -124,30 +124,38 @@ internal sealed unsafe class LitShader : IDisposable
 
     // One lamp's light, lamp i; the pools of neighbouring hanging lamps merge rather than add
     // up to a glare.
-    const string LampBody = """
+    const string LampStart = """
                 vec3 toLamp = pointPosition[i] - worldPos;
                 float d = length(toLamp);
                 vec3 l = toLamp / max(d, 0.0001);
                 float range = max(pointRange[i], 0.001);
                 float facing = max(dot(n, l), 0.0);
-                if (pointShade[i] > 0.5)
-                {
-                    // Shaded lamp: a pool under it, brightest in the middle and fading softly
-                    // out to the rim of its cone, and with the last half of its range.
+        """;
+
+    // Shaded lamp: a pool under it, brightest in the middle and fading softly out to the rim
+    // of its cone, and with the last half of its range.
+    const string PoolLight = """
                     float fade = smoothstep(poolCone.y, poolCone.x, dot(-l, pointAim[i]));
                     fade = fade * fade;
                     fade *= clamp((range - d) / (0.5 * range), 0.0, 1.0);
                     pool = max(pool, pointColor[i] * fade * (0.3 + 0.7 * facing));
-                }
-                else
-                {
-                    float fade = clamp(1.0 - d / range, 0.0, 1.0);
-                    light += pointColor[i] * fade * fade * (0.3 + 0.7 * facing);
-                }
         """;
 
+    const string OpenLight = """
+                    float fade = clamp(1.0 - d / range, 0.0, 1.0);
+                    light += pointColor[i] * fade * fade * (0.3 + 0.7 * facing);
+        """;
+
+    /// <summary>
+    /// Either kind of lamp, or (when every lamp the program is given hangs) pools alone: the
+    /// same sums, without the open lamp's, which software OpenGL would work out as well.
+    /// </summary>
+    static string LampBody(bool poolsOnly) => poolsOnly
+        ? LampStart + PoolLight
+        : LampStart + "if (pointShade[i] > 0.5)\n{\n" + PoolLight + "}\nelse\n{\n" + OpenLight + "}\n";
+
     /// <summary>A lighting program's pixel stage.</summary>
-    static string Fragment(bool instanced, Lighting lighting, int lampCount)
+    static string Fragment(bool instanced, Lighting lighting, int lampCount, bool poolsOnly)
     {
         string color = instanced ? "pieceColor" : "colDiffuse";
         if (lighting == Lighting.Unlit)
@@ -170,7 +178,7 @@ internal sealed unsafe class LitShader : IDisposable
                 for (int k = 0; k < lampCount; k++)
                 {
                     int i = (lampList >> (3 * k)) & 7;
-              """ + LampBody + """
+              """ + LampBody(poolsOnly) + """
                 }
                 light += pool;
               """
@@ -178,7 +186,7 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 pool = vec3(0.0);
                 for (int i = 0; i < LAMPS; i++)
                 {
-              """ + LampBody + """
+              """ + LampBody(poolsOnly) + """
                 }
                 light += pool;
               """;
@@ -223,8 +231,10 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <param name="instanced">Draws instances (see <see cref="InstancedPieces"/>) rather than single meshes.</param>
     /// <param name="lampCount">How many lamps a single mesh's program with lamps takes for each draw (1 to <see cref="MaxPointLights"/>).</param>
-    public LitShader(Lighting lighting, bool instanced = false, int lampCount = 0)
+    /// <param name="poolsOnly">A program with lamps given hanging lamps only (see <see cref="IsHangingLamp"/>).</param>
+    public LitShader(Lighting lighting, bool instanced = false, int lampCount = 0, bool poolsOnly = false)
     {
+        if (poolsOnly && lighting != Lighting.Lamps) throw new ArgumentException("only a program with lamps lights pools", nameof(poolsOnly));
         if (instanced && lighting == Lighting.Unlit) throw new ArgumentException("instanced pieces carry their own unlit flag", nameof(lighting));
         bool fixedLamps = lighting == Lighting.Lamps && !instanced;
         if (fixedLamps ? lampCount is < 1 or > MaxPointLights : lampCount != 0)
@@ -232,7 +242,8 @@ internal sealed unsafe class LitShader : IDisposable
         Instanced = instanced;
         Kind = lighting;
         LampCount = lampCount;
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, Fragment(instanced, lighting, lampCount));
+        PoolsOnly = poolsOnly;
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, Fragment(instanced, lighting, lampCount, poolsOnly));
         if (!Raylib.IsShaderValid(Shader)) throw new WindowException("the lighting shader did not compile: " + RaylibLog.LastProblems());
         _ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
         _sunDirLoc = Raylib.GetShaderLocation(Shader, "sunDirection");
@@ -255,6 +266,8 @@ internal sealed unsafe class LitShader : IDisposable
     public Lighting Kind { get; }
     /// <summary>How many lamps each draw of a single mesh's program with lamps takes.</summary>
     public int LampCount { get; }
+    /// <summary>Whether the program takes hanging lamps only.</summary>
+    public bool PoolsOnly { get; }
     public Shader Shader { get; }
     public Material Material;
 
@@ -288,6 +301,8 @@ internal sealed unsafe class LitShader : IDisposable
             _col[i] = hanging ? colors[i] * PoolStrength : colors[i];
         }
         _using = -1;
+        // The pieces' program takes every lamp of the frame; a single mesh's, those of each draw.
+        if (Instanced && PoolsOnly && !AllHanging((1 << _count) - 1)) throw new ArgumentException("a program for pools alone was given an open lamp", nameof(aims));
         if (Instanced) Upload(_pos, _col, _range, _aim, _shade, _count);
     }
 
@@ -298,6 +313,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (lamps == _using) return;
         if (System.Numerics.BitOperations.PopCount((uint)lamps) != LampCount || lamps >> _count != 0)
             throw new ArgumentException($"a program for {LampCount} lamps was given others", nameof(lamps));
+        if (PoolsOnly && !AllHanging(lamps)) throw new ArgumentException("a program for pools alone was given an open lamp", nameof(lamps));
         _using = lamps;
         int n = 0;
         for (int i = 0; i < _count; i++)
@@ -307,6 +323,13 @@ internal sealed unsafe class LitShader : IDisposable
             n++;
         }
         Upload(_usePos, _useCol, _useRange, _useAim, _useShade, n);
+    }
+
+    bool AllHanging(int lamps)
+    {
+        for (int i = 0; i < _count; i++)
+            if ((lamps & (1 << i)) != 0 && _shade[i] < 0.5f) return false;
+        return true;
     }
 
     void Upload(Vector3[] pos, Vector3[] col, float[] range, Vector3[] aim, float[] shade, int count)

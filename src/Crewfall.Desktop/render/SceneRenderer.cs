@@ -48,6 +48,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // A program for each number of lamps a single mesh may take (none: the sun's), made when a
     // frame first has that many lamps.
     readonly LitShader?[] _lampLit = new LitShader?[LitShader.MaxPointLights + 1];
+    // The same for hanging lamps only (as in the dark): they need not work out an open lamp's light.
+    readonly LitShader?[] _poolLit = new LitShader?[LitShader.MaxPointLights + 1];
+    LitShader? _poolPieces;
+    // The lamps of this frame that hang (a bit each).
+    int _hanging;
     readonly LitShader _unlit = new(Lighting.Unlit);
     readonly LitShader _sunPieces = new(Lighting.Sun, instanced: true);
     readonly LitShader _lampPieces = new(Lighting.Lamps, instanced: true);
@@ -78,6 +83,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float SpriteMargin = 0.05f;
     Vector3 _cameraForward;
     int _lampCount;
+    // The program the pieces are drawn with this frame: none for the sun alone.
+    LitShader? _piecesLit;
 
     public SceneRenderer(SpriteAtlas atlas)
     {
@@ -307,11 +314,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lampAim[i] = Conv.ToRaylib(l.Transform.Forward);
             _lampPlaces[i] = LampPlace.Of(_lampPos[i], _lampRange[i], _lampAim[i]);
         }
-        for (int k = 1; k <= n; k++) _lampLit[k] ??= new LitShader(Lighting.Lamps, lampCount: k);
+        _hanging = 0;
+        for (int i = 0; i < n; i++)
+            if (_lampPlaces[i].Hanging) _hanging |= 1 << i;
+        bool allHanging = _hanging == (1 << n) - 1;
+        for (int k = 1; k <= n; k++)
+        {
+            if (_hanging != 0) _poolLit[k] ??= new LitShader(Lighting.Lamps, lampCount: k, poolsOnly: true);
+            if (!allHanging) _lampLit[k] ??= new LitShader(Lighting.Lamps, lampCount: k);
+        }
+        if (n > 0 && allHanging && _poolPieces is null)
+        {
+            _poolPieces = new LitShader(Lighting.Lamps, instanced: true, poolsOnly: true);
+            _pieces.Check(_poolPieces);
+        }
+        var lampPos = _lampPos.AsSpan(0, n);
+        var lampColor = _lampColor.AsSpan(0, n);
+        var lampRange = _lampRange.AsSpan(0, n);
+        var lampAim = _lampAim.AsSpan(0, n);
         foreach (var shader in (ReadOnlySpan<LitShader>)[_sunLit, _sunPieces, _lampPieces])
-            shader.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n), _lampAim.AsSpan(0, n));
-        foreach (var shader in _lampLit)
-            shader?.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n), _lampAim.AsSpan(0, n));
+            shader.SetLights(ambient, sunDir, sunColor, lampPos, lampColor, lampRange, lampAim);
+        for (int k = 1; k <= LitShader.MaxPointLights; k++)
+        {
+            _lampLit[k]?.SetLights(ambient, sunDir, sunColor, lampPos, lampColor, lampRange, lampAim);
+            _poolLit[k]?.SetLights(ambient, sunDir, sunColor, lampPos, lampColor, lampRange, lampAim);
+        }
+        // The pieces' program for pools alone takes every lamp of the frame: only a frame of hanging lamps.
+        if (allHanging) _poolPieces?.SetLights(ambient, sunDir, sunColor, lampPos, lampColor, lampRange, lampAim);
+        _piecesLit = n == 0 ? null : allHanging ? _poolPieces : _lampPieces;
         _lampCount = n;
     }
 
@@ -322,7 +352,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
         _pieces.Clear();
         for (int i = 0; i < items.Count; i++) AddPieces(items[i], view, projection);
-        _pieces.Draw(keepOrder, withLamps: _lampCount > 0);
+        _pieces.Draw(keepOrder, _piecesLit);
     }
 
     /// <summary>An item's pieces with the very matrices a draw of each on its own would take.</summary>
@@ -455,7 +485,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The material for a single mesh of this colour: unlit, lit by the sun alone, or with the lamps given.</summary>
     Raylib_cs.Material Single(RColor color, bool unlit, int lamps)
     {
-        var shader = unlit ? _unlit : lamps == 0 ? _sunLit : _lampLit[BitOperations.PopCount((uint)lamps)]!;
+        int count = BitOperations.PopCount((uint)lamps);
+        var shader = unlit ? _unlit : lamps == 0 ? _sunLit : (lamps & ~_hanging) == 0 ? _poolLit[count]! : _lampLit[count]!;
         if (shader.Kind == Lighting.Lamps) shader.UseLamps(lamps);
         shader.SetColor(color);
         return shader.Material;
@@ -519,7 +550,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             AddPieces(item, view, projection);
         }
-        _pieces.Draw(keepOrder: pass != OutlinePass.Rim, withLamps: _lampCount > 0);
+        _pieces.Draw(keepOrder: pass != OutlinePass.Rim, _piecesLit);
     }
 
     void DrawSprites(Camera3D rcam)
@@ -612,6 +643,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pieces.Dispose();
         foreach (var shader in (ReadOnlySpan<LitShader>)[_sunLit, _unlit, _sunPieces, _lampPieces]) shader.Dispose();
         foreach (var shader in _lampLit) shader?.Dispose();
+        foreach (var shader in _poolLit) shader?.Dispose();
+        _poolPieces?.Dispose();
         _meshes.Dispose();
     }
 }
