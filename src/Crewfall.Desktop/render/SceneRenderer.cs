@@ -463,7 +463,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
             Raylib.DrawMesh(baked.Lit, Single(White, unlit: false, pieces[p].Lamps), m);
         }
-        _extraStaticDraws += pieces.Length - 1;
+        _extraStaticDraws += Math.Max(0, pieces.Length - 1);
         // Back to the scissor the scene is drawn with.
         if (_coveredRows > 0) Raylib.BeginScissorMode(0, 0, _width, _shownRows);
         else Raylib.EndScissorMode();
