@@ -69,11 +69,16 @@ internal sealed unsafe class InstancedPieces : IDisposable
         _flagsLoc = Raylib.GetShaderLocationAttrib(lamps.Shader, "instanceFlags");
         if (_mvpLoc < 0 || _modelLoc < 0 || _normalLoc < 0 || _colorLoc < 0 || _flagsLoc < 0)
             throw new WindowException("the instanced lighting shader lacks its instance inputs: " + RaylibLog.LastProblems());
-        // Both programs read the instances from the same places (the vertex arrays are shared).
-        if (Raylib.GetShaderLocationAttrib(sun.Shader, "instanceMvp") != _mvpLoc
-            || Raylib.GetShaderLocationAttrib(sun.Shader, "instanceFlags") != _flagsLoc
-            || sun.Shader.Locs[(int)ShaderLocationIndex.VertexPosition] != lamps.Shader.Locs[(int)ShaderLocationIndex.VertexPosition]
-            || sun.Shader.Locs[(int)ShaderLocationIndex.VertexNormal] != lamps.Shader.Locs[(int)ShaderLocationIndex.VertexNormal])
+        Check(sun);
+    }
+
+    /// <summary>Every program the pieces are drawn with reads the instances from the same places (the vertex arrays are shared).</summary>
+    public void Check(LitShader program)
+    {
+        if (Raylib.GetShaderLocationAttrib(program.Shader, "instanceMvp") != _mvpLoc
+            || Raylib.GetShaderLocationAttrib(program.Shader, "instanceFlags") != _flagsLoc
+            || program.Shader.Locs[(int)ShaderLocationIndex.VertexPosition] != _lamps.Shader.Locs[(int)ShaderLocationIndex.VertexPosition]
+            || program.Shader.Locs[(int)ShaderLocationIndex.VertexNormal] != _lamps.Shader.Locs[(int)ShaderLocationIndex.VertexNormal])
             throw new WindowException("the instanced lighting programs read their inputs from different places");
     }
 
@@ -121,10 +126,11 @@ internal sealed unsafe class InstancedPieces : IDisposable
     /// <summary>
     /// Draws every piece added since <see cref="Clear"/>. With <paramref name="keepOrder"/> the
     /// pieces go in runs exactly in the order added (for blending); otherwise all pieces of a
-    /// shape go together, in their order among themselves. <paramref name="withLamps"/> lights
+    /// shape go together, in their order among themselves. <paramref name="lamps"/> (a program
+    /// passed to <see cref="Check"/>, or the one for lamps given at the start) lights
     /// them with the lamps each names; without, by the sun alone (no piece may name a lamp then).
     /// </summary>
-    public void Draw(bool keepOrder, bool withLamps)
+    public void Draw(bool keepOrder, LitShader? lamps)
     {
         int n = _pieces.Count;
         if (n == 0) return;
@@ -144,7 +150,7 @@ internal sealed unsafe class InstancedPieces : IDisposable
         Upload(n);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader((withLamps ? _lamps : _sun).Shader.Id);
+        Rlgl.EnableShader((lamps ?? _sun).Shader.Id);
         int start = 0;
         while (start < n)
         {

@@ -22,11 +22,13 @@ internal enum Lighting
 /// light under itself (where pools overlap the brighter one shows; full near straight down, fading softly to
 /// nothing at <see cref="PoolOuter"/> degrees) and weakens over the far half of its range.
 /// <para>
-/// Each kind of <see cref="Lighting"/> is a program of its own, and a program with lamps loops
-/// over only the lamps that reach what it draws. Software OpenGL runs every branch of a
-/// shader for every pixel, whichever way it goes; only a loop's end is really skipped. So a
-/// lamp left out of the list costs nothing, where a lamp skipped inside the loop cost its
-/// whole share. A lamp out of reach adds exactly nothing, so leaving it out changes no pixel.
+/// Each kind of <see cref="Lighting"/> is a program of its own, and a program with lamps works
+/// through only the lamps that reach what it draws. Software OpenGL runs every branch of a
+/// shader for every pixel, whichever way it goes, and a loop over a number of lamps it learns
+/// only when drawing costs as much as the most lamps it could take, however few there are. So a
+/// single mesh's program is made for a set number of lamps, its loop known in full when it is
+/// built: a lamp left out costs nothing. A lamp out of reach adds exactly nothing, so leaving it
+/// out changes no pixel.
 /// </para>
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -112,7 +114,6 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     const string LampInputs = """
-        uniform int pointCount;
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
@@ -123,30 +124,38 @@ internal sealed unsafe class LitShader : IDisposable
 
     // One lamp's light, lamp i; the pools of neighbouring hanging lamps merge rather than add
     // up to a glare.
-    const string LampBody = """
+    const string LampStart = """
                 vec3 toLamp = pointPosition[i] - worldPos;
                 float d = length(toLamp);
                 vec3 l = toLamp / max(d, 0.0001);
                 float range = max(pointRange[i], 0.001);
                 float facing = max(dot(n, l), 0.0);
-                if (pointShade[i] > 0.5)
-                {
-                    // Shaded lamp: a pool under it, brightest in the middle and fading softly
-                    // out to the rim of its cone, and with the last half of its range.
+        """;
+
+    // Shaded lamp: a pool under it, brightest in the middle and fading softly out to the rim
+    // of its cone, and with the last half of its range.
+    const string PoolLight = """
                     float fade = smoothstep(poolCone.y, poolCone.x, dot(-l, pointAim[i]));
                     fade = fade * fade;
                     fade *= clamp((range - d) / (0.5 * range), 0.0, 1.0);
                     pool = max(pool, pointColor[i] * fade * (0.3 + 0.7 * facing));
-                }
-                else
-                {
-                    float fade = clamp(1.0 - d / range, 0.0, 1.0);
-                    light += pointColor[i] * fade * fade * (0.3 + 0.7 * facing);
-                }
         """;
 
+    const string OpenLight = """
+                    float fade = clamp(1.0 - d / range, 0.0, 1.0);
+                    light += pointColor[i] * fade * fade * (0.3 + 0.7 * facing);
+        """;
+
+    /// <summary>
+    /// Either kind of lamp, or (when every lamp the program is given hangs) pools alone: the
+    /// same sums, without the open lamp's, which software OpenGL would work out as well.
+    /// </summary>
+    static string LampBody(bool poolsOnly) => poolsOnly
+        ? LampStart + PoolLight
+        : LampStart + "if (pointShade[i] > 0.5)\n{\n" + PoolLight + "}\nelse\n{\n" + OpenLight + "}\n";
+
     /// <summary>A lighting program's pixel stage.</summary>
-    static string Fragment(bool instanced, Lighting lighting)
+    static string Fragment(bool instanced, Lighting lighting, int lampCount, bool poolsOnly)
     {
         string color = instanced ? "pieceColor" : "colDiffuse";
         if (lighting == Lighting.Unlit)
@@ -159,8 +168,8 @@ internal sealed unsafe class LitShader : IDisposable
                 """;
         }
         bool lamps = lighting == Lighting.Lamps;
-        // A single mesh is given its own lamps, in order; a piece names its lamps itself, three
-        // bits each (lamp numbers rising).
+        // A single mesh is given its own lamps, in order, as many as its program is made for; a
+        // piece names its lamps itself, three bits each (lamp numbers rising).
         string loop = !lamps ? "" : instanced
             ? """
                 int lampList = int(pieceLamps + 0.5);
@@ -169,18 +178,19 @@ internal sealed unsafe class LitShader : IDisposable
                 for (int k = 0; k < lampCount; k++)
                 {
                     int i = (lampList >> (3 * k)) & 7;
-              """ + LampBody + """
+              """ + LampBody(poolsOnly) + """
                 }
                 light += pool;
               """
             : """
                 vec3 pool = vec3(0.0);
-                for (int i = 0; i < pointCount; i++)
+                for (int i = 0; i < LAMPS; i++)
                 {
-              """ + LampBody + """
+              """ + LampBody(poolsOnly) + """
                 }
                 light += pool;
               """;
+        loop = loop.Replace("LAMPS", lampCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return $$"""
             #version 330
             {{(instanced ? InstancedInputs : SingleInputs)}}
@@ -203,7 +213,7 @@ internal sealed unsafe class LitShader : IDisposable
             """;
     }
 
-    readonly int _ambientLoc, _sunDirLoc, _sunColorLoc, _countLoc, _posLoc, _colorLoc, _rangeLoc, _aimLoc, _shadeLoc;
+    readonly int _ambientLoc, _sunDirLoc, _sunColorLoc, _posLoc, _colorLoc, _rangeLoc, _aimLoc, _shadeLoc;
     // This frame's lamps, all of them: a single mesh gets the ones that reach it.
     readonly Vector3[] _pos = new Vector3[MaxPointLights];
     readonly Vector3[] _col = new Vector3[MaxPointLights];
@@ -220,17 +230,24 @@ internal sealed unsafe class LitShader : IDisposable
     int _using = -1;
 
     /// <param name="instanced">Draws instances (see <see cref="InstancedPieces"/>) rather than single meshes.</param>
-    public LitShader(Lighting lighting, bool instanced = false)
+    /// <param name="lampCount">How many lamps a single mesh's program with lamps takes for each draw (1 to <see cref="MaxPointLights"/>).</param>
+    /// <param name="poolsOnly">A program with lamps given hanging lamps only (see <see cref="IsHangingLamp"/>).</param>
+    public LitShader(Lighting lighting, bool instanced = false, int lampCount = 0, bool poolsOnly = false)
     {
+        if (poolsOnly && lighting != Lighting.Lamps) throw new ArgumentException("only a program with lamps lights pools", nameof(poolsOnly));
         if (instanced && lighting == Lighting.Unlit) throw new ArgumentException("instanced pieces carry their own unlit flag", nameof(lighting));
+        bool fixedLamps = lighting == Lighting.Lamps && !instanced;
+        if (fixedLamps ? lampCount is < 1 or > MaxPointLights : lampCount != 0)
+            throw new ArgumentOutOfRangeException(nameof(lampCount), "only a single mesh's program with lamps takes a set number of them");
         Instanced = instanced;
         Kind = lighting;
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, Fragment(instanced, lighting));
+        LampCount = lampCount;
+        PoolsOnly = poolsOnly;
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, Fragment(instanced, lighting, lampCount, poolsOnly));
         if (!Raylib.IsShaderValid(Shader)) throw new WindowException("the lighting shader did not compile: " + RaylibLog.LastProblems());
         _ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
         _sunDirLoc = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColorLoc = Raylib.GetShaderLocation(Shader, "sunColor");
-        _countLoc = Raylib.GetShaderLocation(Shader, "pointCount");
         _posLoc = Raylib.GetShaderLocation(Shader, "pointPosition");
         _colorLoc = Raylib.GetShaderLocation(Shader, "pointColor");
         _rangeLoc = Raylib.GetShaderLocation(Shader, "pointRange");
@@ -247,6 +264,10 @@ internal sealed unsafe class LitShader : IDisposable
 
     public bool Instanced { get; }
     public Lighting Kind { get; }
+    /// <summary>How many lamps each draw of a single mesh's program with lamps takes.</summary>
+    public int LampCount { get; }
+    /// <summary>Whether the program takes hanging lamps only.</summary>
+    public bool PoolsOnly { get; }
     public Shader Shader { get; }
     public Material Material;
 
@@ -280,14 +301,19 @@ internal sealed unsafe class LitShader : IDisposable
             _col[i] = hanging ? colors[i] * PoolStrength : colors[i];
         }
         _using = -1;
+        // The pieces' program takes every lamp of the frame; a single mesh's, those of each draw.
+        if (Instanced && PoolsOnly && !AllHanging((1 << _count) - 1)) throw new ArgumentException("a program for pools alone was given an open lamp", nameof(aims));
         if (Instanced) Upload(_pos, _col, _range, _aim, _shade, _count);
     }
 
-    /// <summary>A single mesh's program lights the next draws with the lamps whose bits are set (lamp i is bit i).</summary>
+    /// <summary>A single mesh's program lights the next draws with the lamps whose bits are set (lamp i is bit i), as many as it takes.</summary>
     public void UseLamps(int lamps)
     {
         if (Instanced || Kind != Lighting.Lamps) throw new InvalidOperationException("only a single mesh's program with lamps takes them by draw");
         if (lamps == _using) return;
+        if (System.Numerics.BitOperations.PopCount((uint)lamps) != LampCount || lamps >> _count != 0)
+            throw new ArgumentException($"a program for {LampCount} lamps was given others", nameof(lamps));
+        if (PoolsOnly && !AllHanging(lamps)) throw new ArgumentException("a program for pools alone was given an open lamp", nameof(lamps));
         _using = lamps;
         int n = 0;
         for (int i = 0; i < _count; i++)
@@ -299,9 +325,15 @@ internal sealed unsafe class LitShader : IDisposable
         Upload(_usePos, _useCol, _useRange, _useAim, _useShade, n);
     }
 
+    bool AllHanging(int lamps)
+    {
+        for (int i = 0; i < _count; i++)
+            if ((lamps & (1 << i)) != 0 && _shade[i] < 0.5f) return false;
+        return true;
+    }
+
     void Upload(Vector3[] pos, Vector3[] col, float[] range, Vector3[] aim, float[] shade, int count)
     {
-        Raylib.SetShaderValue(Shader, _countLoc, count, ShaderUniformDataType.Int);
         if (count == 0) return;
         fixed (Vector3* p = pos) Raylib.SetShaderValueV(Shader, _posLoc, p, ShaderUniformDataType.Vec3, count);
         fixed (Vector3* c = col) Raylib.SetShaderValueV(Shader, _colorLoc, c, ShaderUniformDataType.Vec3, count);

@@ -45,7 +45,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Baked and outlined meshes go one by one, each with the program its light needs; the plain
     // pieces go as instances (see InstancedPieces).
     readonly LitShader _sunLit = new(Lighting.Sun);
-    readonly LitShader _lampLit = new(Lighting.Lamps);
+    // A program for each number of lamps a single mesh may take (none: the sun's), made when a
+    // frame first has that many lamps.
+    readonly LitShader?[] _lampLit = new LitShader?[LitShader.MaxPointLights + 1];
+    // The same for hanging lamps only (as in the dark): they need not work out an open lamp's light.
+    readonly LitShader?[] _poolLit = new LitShader?[LitShader.MaxPointLights + 1];
+    LitShader? _poolPieces;
+    // The lamps of this frame that hang (a bit each).
+    int _hanging;
     readonly LitShader _unlit = new(Lighting.Unlit);
     readonly LitShader _sunPieces = new(Lighting.Sun, instanced: true);
     readonly LitShader _lampPieces = new(Lighting.Lamps, instanced: true);
@@ -62,6 +69,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Vector3[] _lampColor = new Vector3[LitShader.MaxPointLights];
     readonly float[] _lampRange = new float[LitShader.MaxPointLights];
     readonly Vector3[] _lampAim = new Vector3[LitShader.MaxPointLights];
+    readonly LampPlace[] _lampPlaces = new LampPlace[LitShader.MaxPointLights];
+    readonly ScreenSplit _split = new();
+    // Where the scene is shown: the window but for the rows the interface covers at the bottom.
+    int _width, _shownRows, _coveredRows;
+    Matrix4x4 _viewProjection;
     static readonly Comparison<MeshItem> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
     static readonly Comparison<SpriteItem> FarFirstSprite = (a, b) => b.Depth.CompareTo(a.Depth);
     Vector3 _cameraPos;
@@ -71,6 +83,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float SpriteMargin = 0.05f;
     Vector3 _cameraForward;
     int _lampCount;
+    // The program the pieces are drawn with this frame: none for the sun alone.
+    LitShader? _piecesLit;
 
     public SceneRenderer(SpriteAtlas atlas)
     {
@@ -106,7 +120,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
     }
 
-    public void Draw(Scene scene, Camera camera, float time)
+    /// <summary>Draws the scene; the bottom <paramref name="coveredRows"/> rows are held out already (by a scissor the caller set), and stay so.</summary>
+    public void Draw(Scene scene, Camera camera, float time, int coveredRows = 0)
     {
         var rcam = ToRaylibCamera(camera);
         _cameraPos = camera.Transform.Position;
@@ -116,6 +131,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cameraRight = camera.Transform.Right;
         _cameraUp = camera.Transform.Up;
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        _width = sw;
+        _coveredRows = Math.Clamp(coveredRows, 0, sh);
+        _shownRows = sh - _coveredRows;
         _tanHalfY = camera.Orthographic ? 1e3f : MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
         _tanHalfX = _tanHalfY * sw / sh;
         Collect(scene);
@@ -128,6 +146,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         SetLights();
+        // raylib's view and projection, as points go through them (row vectors).
+        _viewProjection = Matrix4x4.Transpose(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         DrawStatic();
         DrawInstanced(_opaque, keepOrder: false);
         DrawOutlined();
@@ -150,7 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        LastDrawCount = _opaque.Count + _clear.Count + _sprites.Count + _outlined.Count * 3 + _static.Count;
+        LastDrawCount = _opaque.Count + _clear.Count + _sprites.Count + _outlined.Count * 3 + _static.Count + _extraStaticDraws;
     }
 
     void Collect(Scene scene)
@@ -292,9 +312,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lampColor[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
             _lampRange[i] = l.Range;
             _lampAim[i] = Conv.ToRaylib(l.Transform.Forward);
+            _lampPlaces[i] = LampPlace.Of(_lampPos[i], _lampRange[i], _lampAim[i]);
         }
-        foreach (var shader in (ReadOnlySpan<LitShader>)[_sunLit, _lampLit, _sunPieces, _lampPieces])
-            shader.SetLights(ambient, sunDir, sunColor, _lampPos.AsSpan(0, n), _lampColor.AsSpan(0, n), _lampRange.AsSpan(0, n), _lampAim.AsSpan(0, n));
+        _hanging = 0;
+        for (int i = 0; i < n; i++)
+            if (_lampPlaces[i].Hanging) _hanging |= 1 << i;
+        bool allHanging = _hanging == (1 << n) - 1;
+        for (int k = 1; k <= n; k++)
+        {
+            if (_hanging != 0) _poolLit[k] ??= new LitShader(Lighting.Lamps, lampCount: k, poolsOnly: true);
+            if (!allHanging) _lampLit[k] ??= new LitShader(Lighting.Lamps, lampCount: k);
+        }
+        if (n > 0 && allHanging && _poolPieces is null)
+        {
+            _poolPieces = new LitShader(Lighting.Lamps, instanced: true, poolsOnly: true);
+            _pieces.Check(_poolPieces);
+        }
+        var lampPos = _lampPos.AsSpan(0, n);
+        var lampColor = _lampColor.AsSpan(0, n);
+        var lampRange = _lampRange.AsSpan(0, n);
+        var lampAim = _lampAim.AsSpan(0, n);
+        foreach (var shader in (ReadOnlySpan<LitShader>)[_sunLit, _sunPieces, _lampPieces])
+            shader.SetLights(ambient, sunDir, sunColor, lampPos, lampColor, lampRange, lampAim);
+        for (int k = 1; k <= LitShader.MaxPointLights; k++)
+        {
+            _lampLit[k]?.SetLights(ambient, sunDir, sunColor, lampPos, lampColor, lampRange, lampAim);
+            _poolLit[k]?.SetLights(ambient, sunDir, sunColor, lampPos, lampColor, lampRange, lampAim);
+        }
+        // The pieces' program for pools alone takes every lamp of the frame: only a frame of hanging lamps.
+        if (allHanging) _poolPieces?.SetLights(ambient, sunDir, sunColor, lampPos, lampColor, lampRange, lampAim);
+        _piecesLit = n == 0 ? null : allHanging ? _poolPieces : _lampPieces;
         _lampCount = n;
     }
 
@@ -305,7 +352,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
         _pieces.Clear();
         for (int i = 0; i < items.Count; i++) AddPieces(items[i], view, projection);
-        _pieces.Draw(keepOrder, withLamps: _lampCount > 0);
+        _pieces.Draw(keepOrder, _piecesLit);
     }
 
     /// <summary>An item's pieces with the very matrices a draw of each on its own would take.</summary>
@@ -341,9 +388,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static float Length(float x, float y, float z) => MathF.Sqrt(x * x + y * y + z * z);
 
     /// <summary>
-    /// The lamps (a bit each) whose reach a piece comes within: a ball round the piece's box
-    /// against each lamp's range, with a margin, so that no lamp that could light any point of
-    /// the piece is left out.
+    /// The lamps (a bit each) that may light a piece: those whose light may fall in a ball round
+    /// the piece's box (see <see cref="LampReach"/>), so that no lamp that could light any point
+    /// of the piece is left out.
     /// </summary>
     int LampsReaching(in Matrix4x4 gameMatrix, Vector3 localCentre)
     {
@@ -355,42 +402,92 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return LampsReaching(Vector3.Transform(localCentre, gameMatrix), radius);
     }
 
-    /// <summary>The lamps (a bit each) whose reach a ball (game space) comes within, with the same margin.</summary>
+    /// <summary>The lamps (a bit each) that may light anything in a ball (game space).</summary>
     int LampsReaching(Vector3 gameCentre, float radius)
     {
         if (_lampCount == 0) return 0;
-        Vector3 centre = Conv.ToRaylib(gameCentre);
-        int lamps = 0;
-        for (int i = 0; i < _lampCount; i++)
-        {
-            float reach = MathF.Max(_lampRange[i], 0.001f) + radius;
-            reach = reach * 1.01f + 0.01f;
-            if (Vector3.DistanceSquared(centre, _lampPos[i]) < reach * reach) lamps |= 1 << i;
-        }
-        return lamps;
+        Vector3 centre = Conv.ToRaylib(gameCentre), half = new(radius);
+        return LampReach.Reaching(_lampPlaces.AsSpan(0, _lampCount), centre - half, centre + half);
     }
+
+    int _extraStaticDraws;
 
     void DrawStatic()
     {
-        var white = new RColor((byte)255, (byte)255, (byte)255, (byte)255);
+        _extraStaticDraws = 0;
         for (int i = 0; i < _static.Count; i++)
         {
             var item = _static[i];
             var m = Conv.ToRaylib(item.World);
-            if (item.Baked.HasLit)
-            {
-                int lamps = LampsReaching(Vector3.Transform(item.Baked.Centre, item.World), item.Baked.Radius * MaxScale(item.World));
-                Raylib.DrawMesh(item.Baked.Lit, Single(white, unlit: false, lamps), m);
-            }
-            if (item.Baked.HasGlow) Raylib.DrawMesh(item.Baked.Glow, Single(white, unlit: true, 0), m);
+            if (item.Baked.HasLit) DrawLit(item.Baked, item.World, m);
+            if (item.Baked.HasGlow) Raylib.DrawMesh(item.Baked.Glow, Single(White, unlit: true, 0), m);
         }
+    }
+
+    static readonly RColor White = new((byte)255, (byte)255, (byte)255, (byte)255);
+
+    /// <summary>
+    /// A mesh is drawn once per rectangle of the screen only while its triangles are few: each
+    /// draw sends all of them through again, on the thread that feeds software OpenGL (a room's
+    /// floor has under a hundred; its props over a thousand).
+    /// </summary>
+    const int MaxSplitTriangles = 256;
+
+    /// <summary>
+    /// A baked mesh's lit part, lit by the lamps that may reach it. Where some of them light
+    /// only part of it on the screen, a mesh of few triangles is drawn once for each rectangle of
+    /// the screen with lamps of its own (see <see cref="ScreenSplit"/>), held to it by a scissor.
+    /// </summary>
+    void DrawLit(in StaticMeshes.Baked baked, in Matrix4x4 world, in Matrix4x4 m)
+    {
+        WorldBox(baked.LitMin, baked.LitMax, world, out var min, out var max);
+        bool split = baked.Lit.TriangleCount <= MaxSplitTriangles;
+        int lamps = 0, height = _shownRows + _coveredRows;
+        for (int i = 0; i < _lampCount; i++)
+        {
+            if (!LampReach.LitBox(_lampPlaces[i], min, max, out var litMin, out var litMax)) continue;
+            if (split && lamps == 0) _split.Begin(ScreenSplit.OnScreen(_viewProjection, _width, height, min, max).Within(new PixelRect(0, 0, _width, _shownRows)));
+            lamps |= 1 << i;
+            if (split) _split.Add(1 << i, ScreenSplit.OnScreen(_viewProjection, _width, height, litMin, litMax));
+        }
+        var pieces = split && lamps != 0 ? _split.Split() : default;
+        if (!split || lamps == 0 || pieces.Length == 1 && pieces[0].Lamps == lamps)
+        {
+            Raylib.DrawMesh(baked.Lit, Single(White, unlit: false, lamps), m);
+            return;
+        }
+        // (No pieces: the mesh lies wholly out of the shown rows.)
+        for (int p = 0; p < pieces.Length; p++)
+        {
+            var r = pieces[p].Area;
+            Raylib.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
+            Raylib.DrawMesh(baked.Lit, Single(White, unlit: false, pieces[p].Lamps), m);
+        }
+        _extraStaticDraws += Math.Max(0, pieces.Length - 1);
+        // Back to the scissor the scene is drawn with.
+        if (_coveredRows > 0) Raylib.BeginScissorMode(0, 0, _width, _shownRows);
+        else Raylib.EndScissorMode();
+    }
+
+    /// <summary>A box round a mesh's box (game space, the mesh's own) placed by its world matrix, in raylib's space.</summary>
+    static void WorldBox(Vector3 localMin, Vector3 localMax, in Matrix4x4 world, out Vector3 min, out Vector3 max)
+    {
+        Vector3 centre = Vector3.Transform((localMin + localMax) * 0.5f, world), half = (localMax - localMin) * 0.5f;
+        var reach = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        centre = Conv.ToRaylib(centre);
+        min = centre - reach;
+        max = centre + reach;
     }
 
     /// <summary>The material for a single mesh of this colour: unlit, lit by the sun alone, or with the lamps given.</summary>
     Raylib_cs.Material Single(RColor color, bool unlit, int lamps)
     {
-        var shader = unlit ? _unlit : lamps == 0 ? _sunLit : _lampLit;
-        if (shader == _lampLit) shader.UseLamps(lamps);
+        int count = BitOperations.PopCount((uint)lamps);
+        var shader = unlit ? _unlit : lamps == 0 ? _sunLit : (lamps & ~_hanging) == 0 ? _poolLit[count]! : _lampLit[count]!;
+        if (shader.Kind == Lighting.Lamps) shader.UseLamps(lamps);
         shader.SetColor(color);
         return shader.Material;
     }
@@ -453,7 +550,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             AddPieces(item, view, projection);
         }
-        _pieces.Draw(keepOrder: pass != OutlinePass.Rim, withLamps: _lampCount > 0);
+        _pieces.Draw(keepOrder: pass != OutlinePass.Rim, _piecesLit);
     }
 
     void DrawSprites(Camera3D rcam)
@@ -544,7 +641,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _baked.Dispose();
         _pieces.Dispose();
-        foreach (var shader in (ReadOnlySpan<LitShader>)[_sunLit, _lampLit, _unlit, _sunPieces, _lampPieces]) shader.Dispose();
+        foreach (var shader in (ReadOnlySpan<LitShader>)[_sunLit, _unlit, _sunPieces, _lampPieces]) shader.Dispose();
+        foreach (var shader in _lampLit) shader?.Dispose();
+        foreach (var shader in _poolLit) shader?.Dispose();
+        _poolPieces?.Dispose();
         _meshes.Dispose();
     }
 }

@@ -21,10 +21,12 @@ internal sealed unsafe class StaticMeshes : IDisposable
         /// <summary>A sphere round everything baked, in the renderer's own space: what the view must touch for it to be drawn.</summary>
         public readonly Vector3 Centre;
         public readonly float Radius;
+        /// <summary>The box round the lit mesh's corners, in the renderer's own space: what a lamp must reach to light it.</summary>
+        public readonly Vector3 LitMin, LitMax;
 
-        public Baked(RMesh lit, bool hasLit, RMesh glow, bool hasGlow, Vector3 centre, float radius)
+        public Baked(RMesh lit, bool hasLit, RMesh glow, bool hasGlow, Vector3 centre, float radius, Vector3 litMin, Vector3 litMax)
         {
-            Lit = lit; HasLit = hasLit; Glow = glow; HasGlow = hasGlow; Centre = centre; Radius = radius;
+            Lit = lit; HasLit = hasLit; Glow = glow; HasGlow = hasGlow; Centre = centre; Radius = radius; LitMin = litMin; LitMax = litMax;
         }
     }
 
@@ -51,10 +53,11 @@ internal sealed unsafe class StaticMeshes : IDisposable
         _min = new Vector3(float.MaxValue);
         _max = new Vector3(float.MinValue);
         var lit = Build(mesh, materials, glow: false, out bool hasLit);
+        Vector3 litMin = _min, litMax = _max;
         var glow = Build(mesh, materials, glow: true, out bool hasGlow);
         var centre = hasLit || hasGlow ? (_min + _max) * 0.5f : Vector3.Zero;
         float radius = hasLit || hasGlow ? Vector3.Distance(_min, _max) * 0.5f : 0f;
-        return new Baked(lit, hasLit, glow, hasGlow, centre, radius);
+        return new Baked(lit, hasLit, glow, hasGlow, centre, radius, litMin, litMax);
     }
 
     RMesh Build(Platform.Mesh mesh, Material[] materials, bool glow, out bool any)
