@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Crewfall.Platform.Storage;
-using Crewfall.Services.Events;
+using Crewfall.Platform.Offline;
 
 namespace Crewfall.Bench;
 

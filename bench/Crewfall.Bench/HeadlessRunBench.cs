@@ -1,3 +1,5 @@
+using Crewfall.Autoplay;
+using Crewfall.Hosting;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Crewfall.Content;

@@ -1,3 +1,4 @@
+using Crewfall.Hosting;
 using BenchmarkDotNet.Attributes;
 using Crewfall.Content;
 using Crewfall.Core;

@@ -1,8 +1,10 @@
+using Crewfall.Autoplay;
+using Crewfall.Hosting;
 using System.Diagnostics;
 using System.Globalization;
 using Crewfall.Content;
 using Crewfall.Platform.Storage;
-using Crewfall.Services.Events;
+using Crewfall.Platform.Offline;
 
 namespace Crewfall.Bench;
 

@@ -1,3 +1,4 @@
+using Crewfall.Hosting;
 using System.Globalization;
 using System.Numerics;
 using System.Text;

@@ -1,3 +1,4 @@
+using Crewfall.Hosting;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;

@@ -1,3 +1,4 @@
+using Crewfall.Hosting;
 using System.Numerics;
 using Crewfall.Content;
 using Crewfall.Content.World;

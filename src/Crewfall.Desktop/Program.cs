@@ -1,3 +1,5 @@
+using Crewfall.Autoplay;
+using Crewfall.Hosting;
 using System.Diagnostics;
 using System.Globalization;
 using Crewfall.Content;
@@ -6,7 +8,7 @@ using Crewfall.Desktop.Playtest;
 using Crewfall.Platform;
 using Crewfall.Platform.Diagnostics;
 using Crewfall.Platform.Storage;
-using Crewfall.Services.Events;
+using Crewfall.Platform.Offline;
 
 namespace Crewfall.Desktop;
 

@@ -4,7 +4,7 @@ using System.Numerics;
 using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Services;
-using Crewfall.Services.Events;
+using Crewfall.Platform.Offline;
 
 namespace Crewfall.Screens;
 

@@ -5,7 +5,7 @@ using Crewfall.Characters;
 using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Services;
-using Crewfall.Services.Events;
+using Crewfall.Platform.Offline;
 
 namespace Crewfall.Screens;
 

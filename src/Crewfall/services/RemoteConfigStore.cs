@@ -1,7 +1,7 @@
 using System.Globalization;
 using Crewfall.Platform;
 using Crewfall.Platform.Services;
-using Crewfall.Services.Remote;
+using Crewfall.Platform.Offline;
 
 namespace Crewfall.Services;
 

@@ -1,3 +1,5 @@
+using Crewfall.Autoplay;
+using Crewfall.Hosting;
 using Crewfall.Tests.Game;
 using Xunit;
 using Xunit.Abstractions;
@@ -25,7 +27,7 @@ public class AutoPlayerTests(ITestOutputHelper output)
         int measured = 0, tapsBefore = 0;
         for (int frame = 0; frame < 9_000; frame++)
         {
-            game.Host.Clock.Advance(TimeSpan.FromSeconds(Crewfall.Content.HeadlessHost.FrameTime));
+            game.Host.Clock.Advance(TimeSpan.FromSeconds(Crewfall.Hosting.HeadlessHost.FrameTime));
             bool playing = Crewfall.Core.GameControl.Instance?.m_checkPlay == true;
             long before = GC.GetAllocatedBytesForCurrentThread();
             player.BeforeFrame();
@@ -37,7 +39,7 @@ public class AutoPlayerTests(ITestOutputHelper output)
                 bytes += made;
                 measured++;
             }
-            game.Host.Game.Step(Crewfall.Content.HeadlessHost.FrameTime);
+            game.Host.Game.Step(Crewfall.Hosting.HeadlessHost.FrameTime);
         }
         output.WriteLine(player.Summary);
         Assert.True(player.Taps - tapsBefore >= 3, $"too few taps were measured ({player.Taps - tapsBefore}): {player.Summary}");

@@ -33,7 +33,7 @@ public sealed class PublishTests : IDisposable
         // Published from a copy of the sources, so that the working tree's build folders are not touched.
         string root = RepositoryRoot();
         string sources = Path.Combine(_dir, "src");
-        foreach (var part in new[] { "src/Crewfall", "src/Crewfall.Desktop", "data", "packaging" }) CopyTree(Path.Combine(root, part), Path.Combine(sources, part));
+        foreach (var part in new[] { "src/Crewfall.Engine", "src/Crewfall", "src/Crewfall.Tools", "src/Crewfall.Desktop", "data", "packaging" }) CopyTree(Path.Combine(root, part), Path.Combine(sources, part));
         File.Copy(Path.Combine(root, "Directory.Build.props"), Path.Combine(sources, "Directory.Build.props"));
         string output = Path.Combine(_dir, "crewfall-linux-x64");
 

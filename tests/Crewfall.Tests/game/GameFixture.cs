@@ -1,3 +1,4 @@
+using Crewfall.Hosting;
 using System.Numerics;
 using Crewfall.Characters;
 using Crewfall.Content;

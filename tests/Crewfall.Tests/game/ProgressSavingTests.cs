@@ -1,3 +1,4 @@
+using Crewfall.Hosting;
 using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Platform.Storage;
@@ -105,7 +106,7 @@ public sealed class ProgressSavingTests
         game.Host.Dispose();
 
         // Not the fifth level again, paid a second time: the free-kill level it led to.
-        using var again = Crewfall.Content.HeadlessHost.Start(options);
+        using var again = Crewfall.Hosting.HeadlessHost.Start(options);
         again.StepFrames(2);
         var control = again.Game.Objects.Game;
         Assert.Equal(LevelMode.BONUS_1, control.m_levelMode);

@@ -156,7 +156,7 @@ public class ChestTests
         Chest.OnOpenChestComp();
         game.Seconds(8f);
         Assert.Equal(600, game.Game.m_totalCoin);
-        Assert.Single(game.Scene.Services.Ads is Crewfall.Services.Ads.LocalAdNetwork network
+        Assert.Single(game.Scene.Services.Ads is Crewfall.Platform.Offline.LocalAdNetwork network
             ? network.Raised.Where(e => e.Name == "EarnedReward")
             : throw new Xunit.Sdk.XunitException("the local ad network is not installed"));
     }

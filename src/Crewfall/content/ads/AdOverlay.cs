@@ -1,6 +1,6 @@
 using System.Globalization;
 using Crewfall.Platform;
-using Crewfall.Services.Ads;
+using Crewfall.Platform.Offline;
 
 namespace Crewfall.Content.Ads;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crewfall.Content.Screens;
 using Crewfall.Platform;
-using Crewfall.Services.Ads;
+using Crewfall.Platform.Offline;
 
 namespace Crewfall.Content.Ads;
 

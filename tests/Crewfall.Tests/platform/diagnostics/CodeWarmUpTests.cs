@@ -1,3 +1,4 @@
+using Crewfall.Hosting;
 using Crewfall.Content;
 using Crewfall.Platform.Diagnostics;
 using Xunit;

@@ -1,4 +1,4 @@
-using Crewfall.Services.Ads;
+using Crewfall.Platform.Offline;
 using Xunit;
 
 namespace Crewfall.Tests.Services.Ads;

@@ -1,10 +1,11 @@
+using Crewfall.Hosting;
 using System.Numerics;
 using Crewfall.Content.Ads;
 using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Platform.Storage;
 using Crewfall.Services;
-using Crewfall.Services.Ads;
+using Crewfall.Platform.Offline;
 using Xunit;
 
 namespace Crewfall.Tests.Services.Ads;

@@ -1,3 +1,4 @@
+using Crewfall.Hosting;
 using System.Numerics;
 using Crewfall.Content.Ads;
 using Crewfall.Content.Screens;
@@ -7,7 +8,7 @@ using Crewfall.Platform.Services;
 using Crewfall.Platform.Storage;
 using Crewfall.Screens;
 using Crewfall.Services;
-using Crewfall.Services.Ads;
+using Crewfall.Platform.Offline;
 using Xunit;
 
 namespace Crewfall.Tests.Services.Ads;

@@ -1,7 +1,9 @@
+using Crewfall.Autoplay;
+using Crewfall.Hosting;
 using Crewfall.Content.Ads;
 using Crewfall.Core;
 using Crewfall.Services;
-using Crewfall.Services.Ads;
+using Crewfall.Platform.Offline;
 using Crewfall.Tests.Game;
 using Xunit;
 using Xunit.Abstractions;

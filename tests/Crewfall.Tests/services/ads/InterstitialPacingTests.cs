@@ -1,6 +1,6 @@
 using Crewfall.Core;
 using Crewfall.Services;
-using Crewfall.Services.Ads;
+using Crewfall.Platform.Offline;
 using Xunit;
 
 namespace Crewfall.Tests.Services.Ads;

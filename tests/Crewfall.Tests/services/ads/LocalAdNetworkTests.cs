@@ -1,6 +1,6 @@
 using Crewfall.Platform;
 using Crewfall.Platform.Services;
-using Crewfall.Services.Ads;
+using Crewfall.Platform.Offline;
 using Crewfall.Tests.Services.Remote;
 using Xunit;
 

@@ -1,7 +1,7 @@
 using Crewfall.Core;
 using Crewfall.Platform.Services;
 using Crewfall.Services;
-using Crewfall.Services.Ads;
+using Crewfall.Platform.Offline;
 using Xunit;
 
 namespace Crewfall.Tests.Services.Ads;

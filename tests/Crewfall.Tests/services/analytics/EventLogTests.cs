@@ -1,6 +1,6 @@
 using Crewfall.Platform;
 using Crewfall.Platform.Storage;
-using Crewfall.Services.Events;
+using Crewfall.Platform.Offline;
 using Crewfall.Tests.Platform.Storage;
 using Xunit;
 

@@ -1,6 +1,6 @@
 using Crewfall.Core;
-using Crewfall.Services.Events;
-using Crewfall.Services.Remote;
+using Crewfall.Platform.Offline;
+using Crewfall.Platform.Offline;
 using Crewfall.Tests.Services.Remote;
 using Xunit;
 using RemoteConfigManager = Crewfall.Services.RemoteConfigManager;

@@ -1,5 +1,5 @@
 using Crewfall.Platform;
-using Crewfall.Services.Events;
+using Crewfall.Platform.Offline;
 using Crewfall.Tests.Platform.Storage;
 using Crewfall.Tests.Services.Remote;
 using Xunit;

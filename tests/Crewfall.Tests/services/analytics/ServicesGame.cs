@@ -1,7 +1,8 @@
-using Crewfall.Content.Services;
+using Crewfall.Hosting;
+using Crewfall.Platform.Offline;
 using Crewfall.Platform.Services;
 using Crewfall.Platform.Storage;
-using Crewfall.Services.Remote;
+using Crewfall.Platform.Offline;
 using Crewfall.Tests.Game;
 
 namespace Crewfall.Tests.Services.Analytics;

@@ -1,5 +1,5 @@
 using Crewfall.Platform.Services;
-using Crewfall.Services.Remote;
+using Crewfall.Platform.Offline;
 using Crewfall.Tests.Platform.Storage;
 using Xunit;
 

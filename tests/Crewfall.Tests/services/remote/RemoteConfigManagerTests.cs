@@ -1,10 +1,11 @@
-using Crewfall.Content.Services;
+using Crewfall.Hosting;
+using Crewfall.Platform.Offline;
 using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Platform.Services;
 using Crewfall.Platform.Storage;
 using Crewfall.Services;
-using Crewfall.Services.Remote;
+using Crewfall.Platform.Offline;
 using Crewfall.Tests.Platform.Storage;
 using Xunit;
 

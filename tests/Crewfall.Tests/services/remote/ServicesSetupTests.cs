@@ -1,5 +1,6 @@
+using Crewfall.Hosting;
 using Crewfall.Content;
-using Crewfall.Content.Services;
+using Crewfall.Platform.Offline;
 using Crewfall.Platform;
 using Crewfall.Platform.Services;
 using Crewfall.Platform.Storage;

@@ -1,10 +1,11 @@
+using Crewfall.Content.Ads;
 using System.Runtime.CompilerServices;
 using Crewfall.Platform;
 using Crewfall.Platform.Storage;
 using Crewfall.Services;
-using Crewfall.Services.Ads;
+using Crewfall.Platform.Offline;
 
-namespace Crewfall.Content.Ads;
+namespace Crewfall.Hosting;
 
 /// <summary>How the adverts of a run are set up; tests force what they need.</summary>
 public sealed record AdsOptions

@@ -3,7 +3,7 @@ using Crewfall.Platform;
 using Crewfall.Platform.Services;
 using Crewfall.Platform.Storage;
 
-namespace Crewfall.Services.Events;
+namespace Crewfall.Platform.Offline;
 
 /// <summary>
 /// The analytics service of an offline run: every event goes into the local <see cref="EventLog"/>.

@@ -1,6 +1,6 @@
 using Crewfall.Platform.Services;
 
-namespace Crewfall.Services.Ads;
+namespace Crewfall.Platform.Offline;
 
 /// <summary>
 /// An interstitial of the local network: a full-window advert the player closes once it has

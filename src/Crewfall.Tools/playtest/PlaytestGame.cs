@@ -1,3 +1,4 @@
+using Crewfall.Hosting;
 using Crewfall.Autoplay;
 using Crewfall.Content;
 using Crewfall.Core;

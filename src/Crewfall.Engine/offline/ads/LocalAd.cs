@@ -1,4 +1,4 @@
-namespace Crewfall.Services.Ads;
+namespace Crewfall.Platform.Offline;
 
 /// <summary>The three kinds of advert.</summary>
 public enum AdKind

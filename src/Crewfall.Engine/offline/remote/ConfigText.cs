@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Crewfall.Services.Remote;
+namespace Crewfall.Platform.Offline;
 
 /// <summary>How a configuration value is written as the text the service hands back, the same on every culture.</summary>
 public static class ConfigText

@@ -3,7 +3,7 @@ using Crewfall.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
 // Not "Crewfall.Services.Analytics": that name is the game's event helper class.
-namespace Crewfall.Services.Events;
+namespace Crewfall.Platform.Offline;
 
 /// <summary>One logged event as stored: its order, its UTC time as ISO text, its name and its one optional parameter.</summary>
 public sealed record EventRecord(long Id, string Time, string Name, string? ParameterName, string? ParameterValue);

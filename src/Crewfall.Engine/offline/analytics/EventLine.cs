@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Crewfall.Services.Events;
+namespace Crewfall.Platform.Offline;
 
 /// <summary>One event as one line of text: "2026-12-23T05:00:00Z play_level_0" or "… reward_video reward_type=gift".</summary>
 public static class EventLine

@@ -3,10 +3,10 @@ using Crewfall.Platform;
 using Crewfall.Platform.Services;
 using Crewfall.Platform.Storage;
 using Crewfall.Services;
-using Crewfall.Services.Events;
-using Crewfall.Services.Remote;
+using Crewfall.Platform.Offline;
+using Crewfall.Platform.Offline;
 
-namespace Crewfall.Content.Services;
+namespace Crewfall.Hosting;
 
 /// <summary>How the offline services of a run are set up; tests force what they need.</summary>
 public sealed record ServiceOptions

@@ -1,8 +1,13 @@
 using System.Numerics;
-using Crewfall.Autoplay;
 using Crewfall.Platform;
 
-namespace Crewfall.Content;
+namespace Crewfall.Hosting;
+
+/// <summary>Plays a headless game from outside, as a finger would: told before each frame runs.</summary>
+public interface IHeadlessDriver
+{
+    void BeforeFrame();
+}
 
 /// <summary>
 /// Runs the game without a window: fixed 1/60 s frames, a seeded random source, a manual clock
@@ -25,14 +30,8 @@ public sealed class HeadlessHost : IDisposable
     public ManualClock Clock { get; }
     public Vector2 PointerPosition { get; private set; }
     public long FramesRun { get; private set; }
-    public AutoPlayer? AutoPlayer { get; private set; }
-
-    /// <summary>Lets the built-in player drive the pointer from now on.</summary>
-    public AutoPlayer StartAutoplay(bool watchVideos, Persona persona = Persona.Careful, ulong seed = 1)
-    {
-        AutoPlayer = new AutoPlayer(Scene, Game.Data.Map, watchVideos, persona, seed);
-        return AutoPlayer;
-    }
+    /// <summary>What plays the game from outside (the built-in player), told before every frame; null when the pointer is scripted.</summary>
+    public IHeadlessDriver? Driver { get; set; }
 
     public static HeadlessHost Start(GameOptions options)
     {
@@ -47,7 +46,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < count; i++)
         {
             Clock.Advance(TimeSpan.FromSeconds(FrameTime));
-            AutoPlayer?.BeforeFrame();
+            Driver?.BeforeFrame();
             Game.Step(FrameTime);
             FramesRun++;
         }

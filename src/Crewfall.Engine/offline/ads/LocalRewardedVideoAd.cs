@@ -1,6 +1,6 @@
 using Crewfall.Platform.Services;
 
-namespace Crewfall.Services.Ads;
+namespace Crewfall.Platform.Offline;
 
 /// <summary>
 /// A rewarded video of the local network: a full-window video that plays for

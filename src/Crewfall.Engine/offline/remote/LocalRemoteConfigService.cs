@@ -3,7 +3,7 @@ using System.Text.Json;
 using Crewfall.Platform;
 using Crewfall.Platform.Services;
 
-namespace Crewfall.Services.Remote;
+namespace Crewfall.Platform.Offline;
 
 /// <summary>
 /// The remote-configuration service of an offline run. Its "remote" values are the keys of one

@@ -2,7 +2,7 @@ using System.Globalization;
 using Crewfall.Platform;
 using Crewfall.Platform.Services;
 
-namespace Crewfall.Services.Ads;
+namespace Crewfall.Platform.Offline;
 
 /// <summary>The full-window advert on the screen, as the overlay draws it.</summary>
 /// <param name="Id">Counts up with every show.</param>

@@ -1,10 +1,11 @@
+using Crewfall.Content;
 using Crewfall.Content.Ads;
-using Crewfall.Content.Services;
+using Crewfall.Platform.Offline;
 using Crewfall.Content.World;
 using Crewfall.Platform;
 using Crewfall.Platform.Storage;
 
-namespace Crewfall.Content;
+namespace Crewfall.Hosting;
 
 /// <summary>How a run of the game is set up.</summary>
 public sealed record GameOptions

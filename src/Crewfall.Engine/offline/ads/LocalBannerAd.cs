@@ -1,6 +1,6 @@
 using Crewfall.Platform.Services;
 
-namespace Crewfall.Services.Ads;
+namespace Crewfall.Platform.Offline;
 
 /// <summary>
 /// A banner of the local network. Once loaded it is on the screen (at its position) unless

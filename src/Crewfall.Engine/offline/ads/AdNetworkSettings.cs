@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Crewfall.Platform;
 
-namespace Crewfall.Services.Ads;
+namespace Crewfall.Platform.Offline;
 
 /// <summary>
 /// How the local advertising network behaves. Read from <see cref="FileName"/> in the config

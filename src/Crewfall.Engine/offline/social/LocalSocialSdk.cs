@@ -1,7 +1,7 @@
 using Crewfall.Platform;
 using Crewfall.Platform.Services;
 
-namespace Crewfall.Content.Services;
+namespace Crewfall.Platform.Offline;
 
 /// <summary>The social network of an offline run: it only notes that it was started, once.</summary>
 public sealed class LocalSocialSdk : ISocialSdk

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Crewfall.Services.Events;
+namespace Crewfall.Services;
 
 /// <summary>
 /// Event names made of a fixed start and a number ("play_level_12"), each made once and kept:

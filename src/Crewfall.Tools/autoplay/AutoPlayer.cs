@@ -1,3 +1,4 @@
+using Crewfall.Hosting;
 using System.Globalization;
 using System.Numerics;
 using Crewfall.Content.Map;
@@ -14,7 +15,7 @@ namespace Crewfall.Autoplay;
 /// second later at the earliest, and its finger moves at a hand's speed (<see cref="Hand"/>).
 /// How it picks its moments is its <see cref="Persona"/>.
 /// </summary>
-public sealed partial class AutoPlayer
+public sealed partial class AutoPlayer : IHeadlessDriver
 {
     /// <summary>How high over a figure its marker floats, and its progress bar.</summary>
     const float MarkerHeight = 2.95f, BarHeight = 4f;
