@@ -58,10 +58,13 @@ internal static class DesktopWindow
         Task<LoadedGame>? loading = null;
         Task<GameHost>? starting = null;
         IRunningGame? game = null;
+        PlatformLog.Scope logScope = default;
         if (options.DevScene) game = DevScene.Build(gameOptions);
         else
         {
             var claimed = GameHost.Claim(gameOptions);
+            // The window's own lines (its sound, its pictures, its frame figures) go to the game's log.
+            logScope = PlatformLog.Use(claimed.Log);
             // The data folder is this copy's now: the runtime may keep its record there.
             Program.RecordStartUp(gameOptions.Paths!);
             loading = Task.Run(claimed.ReadData);
@@ -116,6 +119,7 @@ internal static class DesktopWindow
             EndGame();
             if (windowOpen) Raylib.CloseWindow();
             display?.Dispose();
+            logScope.Dispose();
         }
 
         // A start still under way when the window failed is waited for, so that its files are closed.

@@ -1,2 +1,2 @@
-// Scenes are reached through Scene.Current, so tests that make scenes must not run side by side.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each game's state is its own (its scene is current on the thread that runs it), so test classes
+// run side by side; tests that share something of the whole process say so with a collection.

@@ -6,12 +6,18 @@ namespace Crewfall.Platform;
 /// The scene and its frame loop. One frame: sample the pointer and keys (and let screen widgets react),
 /// first-frame handlers, every-frame handlers in a stable order, step routines, engine parts
 /// (navigation agents, animators, effects), tweens, the main-thread queue, end-of-frame waits.
-/// The host draws after <see cref="Step"/>. The newest scene is <see cref="Current"/>; the game's
-/// behaviours reach the time, pointer, screen and the rest through it.
+/// The host draws after <see cref="Step"/>. Each game has its own scene, and the scene a thread
+/// last built or stepped is that thread's <see cref="Current"/>: the game's behaviours reach the
+/// time, pointer, screen and the rest through it, so two games on two threads never meet.
 /// </summary>
 public sealed class Scene
 {
-    static Scene? _current;
+    // Per thread: a game's frames run on one thread, and another game may run on the next one.
+    [ThreadStatic] static Scene? t_current;
+    // For threads that run no frames (a game's disk writer, its ad network, a worker a test
+    // starts): the scene made or made current by the code that started them.
+    static readonly AsyncLocal<Scene?> s_startedUnder = new();
+
 
     readonly List<SceneObject> _objects = new(512);
     // Behaviours with a frame handler of their own, in the order they were added: the many that have
@@ -30,7 +36,8 @@ public sealed class Scene
 
     public Scene(ulong seed = 1, IClock? clock = null)
     {
-        _current = this;
+        t_current = this;
+        s_startedUnder.Value = this;
         Random = new GameRandom(seed);
         Clock = clock ?? new SystemClock();
         Routines = new RoutineScheduler(this);
@@ -39,8 +46,22 @@ public sealed class Scene
         Ui = new UiEvents(this);
     }
 
-    public static Scene Current => _current ?? throw new InvalidOperationException("no scene has been made yet");
-    public static bool HasCurrent => _current != null;
+    public static Scene Current => t_current ?? s_startedUnder.Value ?? throw new InvalidOperationException("no scene has been made or stepped on this thread");
+    public static bool HasCurrent => CurrentOrNull != null;
+    /// <summary>
+    /// The scene whose frames this thread runs (the one it last built or stepped); on a thread
+    /// that runs none, the scene of the code that started it; null when there is neither.
+    /// </summary>
+    public static Scene? CurrentOrNull => t_current ?? s_startedUnder.Value;
+
+    /// <summary>
+    /// The game's own state kept with this scene (the game keeps its controllers' instance
+    /// slots here): set by the game on first use, gone with the scene.
+    /// </summary>
+    public object? GameState { get; set; }
+
+    /// <summary>The log of the game this scene belongs to; null for a bare scene, whose lines go to the log it was made under.</summary>
+    public GameLog? Log { get; set; }
 
     public FrameTime Time { get; } = new();
     public PointerInput Pointer { get; } = new();
@@ -89,8 +110,19 @@ public sealed class Scene
     public IReadOnlyList<Collider> Colliders => _colliders;
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    /// <summary>Makes this scene the current one again (tests that keep two).</summary>
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this scene this thread's current one (a game handed to another thread, tests that keep two).</summary>
+    public void MakeCurrent()
+    {
+        t_current = this;
+        s_startedUnder.Value = this;
+    }
+
+    /// <summary>This thread lets go of the scene if it is its current one (a game that has ended).</summary>
+    public void LeaveCurrent()
+    {
+        if (ReferenceEquals(t_current, this)) t_current = null;
+        if (ReferenceEquals(s_startedUnder.Value, this)) s_startedUnder.Value = null;
+    }
 
     // ----- building -----
 
@@ -101,6 +133,7 @@ public sealed class Scene
     /// </summary>
     public BuildScope Building()
     {
+        t_current = this;
         _buildDepth++;
         return new BuildScope(this);
     }
@@ -269,7 +302,7 @@ public sealed class Scene
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> seconds.</summary>
     public void Step(float realDeltaTime)
     {
-        _current = this;
+        t_current = this;
         Time.Advance(realDeltaTime);
 
         Phase = FramePhase.Pointer;

@@ -156,12 +156,12 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>The whole number written on a button beside its coin (its price), or 0.</summary>
-    // Kept for PriceOn, which the player calls on the main thread only.
-    static readonly List<Text> s_texts = new(8);
+    // Kept for PriceOn: each player (a game of its own, on its own thread) has its own.
+    readonly List<Text> _priceTexts = new(8);
 
-    static int PriceOn(Button button)
+    int PriceOn(Button button)
     {
-        var texts = s_texts;
+        var texts = _priceTexts;
         texts.Clear();
         button.SceneObject.GetComponentsInChildren(texts);
         foreach (var t in texts)

@@ -13,7 +13,11 @@ namespace Crewfall.Boss;
 /// </summary>
 public sealed class FightBoss : Behaviour
 {
-    public static FightBoss? Instance;
+    public static FightBoss? Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.FightBoss;
+        set => InstanceSlots.Current.FightBoss = value;
+    }
 
     public const string FightNow = "FIGHT NOW!!";
     /// <summary>The stored length of the next wait, in minutes.</summary>

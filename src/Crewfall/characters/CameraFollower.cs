@@ -1,3 +1,4 @@
+using Crewfall.Core;
 using System.Collections;
 using System.Numerics;
 using Crewfall.Platform;
@@ -8,7 +9,11 @@ namespace Crewfall.Characters;
 /// <summary>Keeps the camera over the impostor, shakes it, and swings it over a crewmate that found a body.</summary>
 public sealed class CameraFollower : Behaviour
 {
-    public static CameraFollower? Instance;
+    public static CameraFollower? Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.CameraFollower;
+        set => InstanceSlots.Current.CameraFollower = value;
+    }
 
     public Vector3 _offset;
     public float desiredPositionZ;

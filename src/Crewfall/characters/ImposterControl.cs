@@ -14,7 +14,11 @@ namespace Crewfall.Characters;
 /// </summary>
 public sealed class ImposterControl : Behaviour
 {
-    public static ImposterControl? Instance;
+    public static ImposterControl? Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.ImposterControl;
+        set => InstanceSlots.Current.ImposterControl = value;
+    }
 
     /// <summary>How long an attack or clean keeps chasing a target it cannot reach before giving up.</summary>
     internal const float GiveUpAfter = 3f;

@@ -13,7 +13,11 @@ namespace Crewfall.Core;
 /// </summary>
 public sealed partial class GameControl : Behaviour
 {
-    public static GameControl? Instance;
+    public static GameControl? Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.GameControl;
+        set => InstanceSlots.Current.GameControl = value;
+    }
 
     public int m_numCrewmate = 3;
     public float m_maxDistanceShowKill = 10f;

@@ -33,12 +33,13 @@ public sealed class GameHost : IDisposable
     readonly SqliteKeyValueStore _store;
     readonly InstalledServices _services;
     readonly IDisposable _ads;
-    readonly FileLogSink _log;
+    readonly GameLog _log;
+    readonly FileLogSink _logFile;
     readonly DiskWriter _writer;
     readonly DataFolderLock _folderLock;
     bool _disposed;
 
-    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, InstalledServices services, IDisposable ads, FileLogSink log, GameSceneObjects objects, DiskWriter writer, DataFolderLock folderLock)
+    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, InstalledServices services, IDisposable ads, GameLog log, FileLogSink logFile, GameSceneObjects objects, DiskWriter writer, DataFolderLock folderLock)
     {
         _ads = ads;
         _services = services;
@@ -47,6 +48,7 @@ public sealed class GameHost : IDisposable
         Scene = scene;
         _store = store;
         _log = log;
+        _logFile = logFile;
         Objects = objects;
         _writer = writer;
         _folderLock = folderLock;
@@ -59,6 +61,8 @@ public sealed class GameHost : IDisposable
     public GameSceneObjects Objects { get; }
     public StationObjects Station => Objects.Station;
     public IKeyValueStore Store => _store;
+    /// <summary>This game's log: its file, and the log it was started under.</summary>
+    public GameLog Log => _log;
 
     /// <summary>
     /// Starts a run. A bad data file throws <see cref="Data.DataFileException"/>; a data folder that
@@ -86,9 +90,10 @@ public sealed class GameHost : IDisposable
         paths.EnsureCreated();
         // Before anything is opened or written: a second copy must leave the first one's files alone.
         var folderLock = DataFolderLock.Acquire(paths.DataDir);
-        var log = FileLogSink.InStateDir(paths.StateDir);
-        PlatformLog.AddSink(log);
-        return new ClaimedFolder(options, log, folderLock);
+        var logFile = FileLogSink.InStateDir(paths.StateDir);
+        var log = new GameLog(PlatformLog.Started);
+        log.AddSink(logFile);
+        return new ClaimedFolder(options, log, logFile, folderLock);
     }
 
     /// <summary>
@@ -102,8 +107,10 @@ public sealed class GameHost : IDisposable
     /// <summary>The second half of a start: the progress store, the outside services and the scene.</summary>
     public static GameHost Start(LoadedGame loaded)
     {
-        var (options, data, log, folderLock) = (loaded.Options, loaded.Data, loaded.Log, loaded.FolderLock);
+        var (options, data, log, logFile, folderLock) = (loaded.Options, loaded.Data, loaded.Log, loaded.LogFile, loaded.FolderLock);
         var paths = options.Paths!;
+        // The game's own threads (the disk writer, the ad network) are started inside, so their lines reach its log.
+        using var logScope = PlatformLog.Use(log);
         var writer = new DiskWriter();
         SqliteKeyValueStore? store = null;
         InstalledServices? services = null;
@@ -112,7 +119,7 @@ public sealed class GameHost : IDisposable
         {
             store = SqliteKeyValueStore.Open(paths.ProgressDatabasePath, PlatformLog.Warning);
             store.Saved = AfterSave(store, writer, options.AfterProgressSave);
-            var scene = new Scene(options.Seed, options.Clock) { RethrowErrors = options.RethrowErrors };
+            var scene = new Scene(options.Seed, options.Clock) { RethrowErrors = options.RethrowErrors, Log = log };
             // Saves are written by the same writer as the analytics, in the order they were made:
             // a frame that saves never waits for the disk.
             var saves = scene.Services.Saves;
@@ -130,7 +137,7 @@ public sealed class GameHost : IDisposable
             // The ad network and its controller; the controller's slot is filled after the scene's are cleared.
             ads = AdsSetup.Install(scene, paths, options.Seed);
             PlatformLog.Info($"started: data {paths.DataDir}, content {options.DataDirectory}, seed {options.Seed}");
-            return new GameHost(options, data, scene, store, services, ads, log, objects, writer, folderLock);
+            return new GameHost(options, data, scene, store, services, ads, log, logFile, objects, writer, folderLock);
         }
         catch
         {
@@ -138,8 +145,8 @@ public sealed class GameHost : IDisposable
             services?.Dispose();
             store?.Dispose();
             writer.Dispose();
-            PlatformLog.RemoveSink(log);
-            log.Dispose();
+            log.RemoveSink(logFile);
+            logFile.Dispose();
             folderLock.Dispose();
             throw;
         }
@@ -188,26 +195,32 @@ public sealed class GameHost : IDisposable
         _ads.Dispose();
         _services.Dispose();
         _writer.Dispose();
-        PlatformLog.RemoveSink(_log);
-        _log.Dispose();
+        _log.RemoveSink(_logFile);
+        _logFile.Dispose();
         _folderLock.Dispose();
+        Scene.LeaveCurrent();
     }
 }
 
 /// <summary>A run whose data folder and log are its own, its authored data not read yet.</summary>
 public sealed class ClaimedFolder
 {
-    readonly FileLogSink _log;
+    readonly GameLog _log;
+    readonly FileLogSink _logFile;
     readonly DataFolderLock _folderLock;
 
-    internal ClaimedFolder(GameOptions options, FileLogSink log, DataFolderLock folderLock)
+    internal ClaimedFolder(GameOptions options, GameLog log, FileLogSink logFile, DataFolderLock folderLock)
     {
         Options = options;
         _log = log;
+        _logFile = logFile;
         _folderLock = folderLock;
     }
 
     public GameOptions Options { get; }
+
+    /// <summary>The game's log (its file, and the log it was started under); the program's own lines belong in it too.</summary>
+    public GameLog Log => _log;
 
     /// <summary>
     /// Reads the authored data. A bad data file throws <see cref="Data.DataFileException"/> and
@@ -215,14 +228,15 @@ public sealed class ClaimedFolder
     /// </summary>
     public LoadedGame ReadData()
     {
+        using var logScope = PlatformLog.Use(_log);
         try
         {
-            return new LoadedGame(Options, GameData.Load(Options.DataDirectory), _log, _folderLock);
+            return new LoadedGame(Options, GameData.Load(Options.DataDirectory), _log, _logFile, _folderLock);
         }
         catch
         {
-            PlatformLog.RemoveSink(_log);
-            _log.Dispose();
+            _log.RemoveSink(_logFile);
+            _logFile.Dispose();
             _folderLock.Dispose();
             throw;
         }
@@ -232,16 +246,18 @@ public sealed class ClaimedFolder
 /// <summary>A run whose files and authored data are read, ready for <see cref="GameHost.Start(LoadedGame)"/>.</summary>
 public sealed class LoadedGame
 {
-    internal LoadedGame(GameOptions options, GameData data, FileLogSink log, DataFolderLock folderLock)
+    internal LoadedGame(GameOptions options, GameData data, GameLog log, FileLogSink logFile, DataFolderLock folderLock)
     {
         Options = options;
         Data = data;
         Log = log;
+        LogFile = logFile;
         FolderLock = folderLock;
     }
 
     public GameOptions Options { get; }
     public GameData Data { get; }
-    internal FileLogSink Log { get; }
+    internal GameLog Log { get; }
+    internal FileLogSink LogFile { get; }
     internal DataFolderLock FolderLock { get; }
 }

@@ -15,7 +15,11 @@ namespace Crewfall.Screens;
 /// </summary>
 public sealed partial class CompleteControl : Behaviour
 {
-    public static CompleteControl? Instance;
+    public static CompleteControl? Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.CompleteControl;
+        set => InstanceSlots.Current.CompleteControl = value;
+    }
 
     public Text? m_txtCoinEarn;
     public Text? m_txtProcess;

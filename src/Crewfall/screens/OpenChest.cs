@@ -20,7 +20,11 @@ namespace Crewfall.Screens;
 /// </remarks>
 public sealed class OpenChest : Behaviour
 {
-    public static OpenChest? Instance;
+    public static OpenChest? Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.OpenChest;
+        set => InstanceSlots.Current.OpenChest = value;
+    }
 
     /// <summary>The stored count of boss chests reached; the popup fight's boss grows with it.</summary>
     public const string BossLevelKey = "BossLevel";

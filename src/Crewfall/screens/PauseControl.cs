@@ -10,7 +10,11 @@ namespace Crewfall.Screens;
 /// </summary>
 public sealed class PauseControl : Behaviour
 {
-    public static PauseControl? Instance;
+    public static PauseControl? Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.PauseControl;
+        set => InstanceSlots.Current.PauseControl = value;
+    }
 
     public SceneObject? m_panel;
     public Button? m_btnResume, m_btnSettings, m_btnQuit;

@@ -1,3 +1,4 @@
+using Crewfall.Core;
 using Crewfall.Platform;
 
 namespace Crewfall.Screens;
@@ -5,7 +6,11 @@ namespace Crewfall.Screens;
 /// <summary>The play screen's canvas: sets the application up when it wakes and collects its popups.</summary>
 public sealed class PlayScene : UICanvas
 {
-    public static PlayScene? m_Instance;
+    public static PlayScene? m_Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.PlayScene;
+        set => InstanceSlots.Current.PlayScene = value;
+    }
 
     /// <summary>The stored canvas, or a bare one when none is stored.</summary>
     public static PlayScene Instance => m_Instance ??= new SceneObject("PlayScene").AddComponent<PlayScene>();

@@ -1,3 +1,4 @@
+using Crewfall.Core;
 using Crewfall.Platform;
 
 namespace Crewfall.Screens;
@@ -5,7 +6,11 @@ namespace Crewfall.Screens;
 /// <summary>Asks before the game closes: Esc on the start screen opens it; QUIT closes the game, STAY (or Esc) the question.</summary>
 public sealed class QuitControl : Behaviour
 {
-    public static QuitControl? Instance;
+    public static QuitControl? Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.QuitControl;
+        set => InstanceSlots.Current.QuitControl = value;
+    }
 
     public SceneObject? m_panel;
     public Button? m_btnQuit, m_btnStay;

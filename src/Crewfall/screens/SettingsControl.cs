@@ -10,7 +10,11 @@ namespace Crewfall.Screens;
 /// </summary>
 public sealed class SettingsControl : Behaviour
 {
-    public static SettingsControl? Instance;
+    public static SettingsControl? Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.SettingsControl;
+        set => InstanceSlots.Current.SettingsControl = value;
+    }
 
     public SceneObject? m_panel;
     public Button? m_btnOpen, m_btnSound, m_btnMusic, m_btnVibrate, m_btnDone;

@@ -13,7 +13,11 @@ namespace Crewfall.Screens;
 /// </summary>
 public sealed class SkinControl : Behaviour
 {
-    public static SkinControl? Instance;
+    public static SkinControl? Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.SkinControl;
+        set => InstanceSlots.Current.SkinControl = value;
+    }
 
     public const int ColorPrice = 500;
     public const int VideoCoins = 500;

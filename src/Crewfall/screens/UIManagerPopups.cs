@@ -6,7 +6,11 @@ namespace Crewfall.Screens;
 /// <summary>Shows and hides the numbered popups of the current canvas (the ad controller's waiting and message popups).</summary>
 public sealed class UIManager : Behaviour
 {
-    public static UIManager? m_Instance;
+    public static UIManager? m_Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.UIManager;
+        set => InstanceSlots.Current.UIManager = value;
+    }
 
     /// <summary>Authored: the canvas whose popups this drives.</summary>
     public UICanvas? m_CurrentCanvas;

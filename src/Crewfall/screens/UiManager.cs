@@ -15,7 +15,11 @@ namespace Crewfall.Screens;
 /// </summary>
 public sealed class UiManager : Behaviour
 {
-    public static UiManager? Instance;
+    public static UiManager? Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.UiManager;
+        set => InstanceSlots.Current.UiManager = value;
+    }
 
     public SceneObject? m_panelPlay, m_panelComplete, m_panelFail, m_panelStart, m_panelWeapon, m_panelSkin, m_panelOpenChest;
     public SceneObject? m_groupCoin;

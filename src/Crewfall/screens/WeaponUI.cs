@@ -15,7 +15,11 @@ namespace Crewfall.Screens;
 /// </summary>
 public sealed class WeaponUI : Behaviour
 {
-    public static WeaponUI? Instance;
+    public static WeaponUI? Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.WeaponUI;
+        set => InstanceSlots.Current.WeaponUI = value;
+    }
 
     /// <summary>The stored fill values are shown against this many points.</summary>
     public const float FillPoints = 90f;

@@ -15,7 +15,7 @@ namespace Crewfall.Services;
 /// </summary>
 /// <remarks>
 /// Threads: the network reports its events on its own threads. Every handler here only queues a
-/// step routine on the main-thread dispatcher (<see cref="MainThread.Enqueue(Func{IEnumerator})"/>);
+/// step routine on the main-thread dispatcher of the controller's own game (<see cref="OnMainThread"/>);
 /// the routine touches the game when the main thread runs it. The initialisation's completion goes
 /// through the network's own <see cref="IAdvertisingSdk.RunOnNextUpdate"/>. The earned-reward report
 /// starts <see cref="coReward"/> on the main thread, which waits two frames before the dispatch.
@@ -23,7 +23,11 @@ namespace Crewfall.Services;
 /// </remarks>
 public sealed class AdController : Behaviour
 {
-    public static AdController? m_sInstnace;
+    public static AdController? m_sInstnace
+    {
+        get => InstanceSlots.CurrentOrNull?.AdController;
+        set => InstanceSlots.Current.AdController = value;
+    }
     public static AdController? Instance => m_sInstnace;
 
     /// <summary>The persisted first-open flag: 1 once the game has started at least once.</summary>
@@ -76,6 +80,12 @@ public sealed class AdController : Behaviour
     /// <summary>The network of this controller's scene.</summary>
     IAdvertisingSdk? Sdk => m_Sdk ??= SceneObject?.Scene.Services.Ads;
 
+    /// <summary>
+    /// Queues a routine for the main thread of this controller's own game: the network's threads
+    /// run no game, so the game is found through the controller, not through the thread.
+    /// </summary>
+    void OnMainThread(Func<IEnumerator> routine) => SceneObject.Scene.Dispatcher.Enqueue(routine);
+
     // The engine has one scene for the whole run, so "surviving scene changes" asks nothing more
     // of the object: it is made once with the scene and lives as long as the run.
     protected internal override void Awake()
@@ -118,13 +128,13 @@ public sealed class AdController : Behaviour
 
     // ----- requests (any thread: they only queue the routine that does the work) -----
 
-    public void RequestBanner() => MainThread.Enqueue(() => CoRequestBanner());
-    public void RequestInterstitial() => MainThread.Enqueue(_requestInterstitial ??= CoRequestInterstitial);
+    public void RequestBanner() => OnMainThread(() => CoRequestBanner());
+    public void RequestInterstitial() => OnMainThread(_requestInterstitial ??= CoRequestInterstitial);
 
     // Asked for after every interstitial shown: the queued request and its routine are made once.
     Func<IEnumerator>? _requestInterstitial;
     DelayedCall? _interstitialRequest;
-    public void RequestRewardVideo() => MainThread.Enqueue(() => CoRequestRewardVideo());
+    public void RequestRewardVideo() => OnMainThread(() => CoRequestRewardVideo());
 
     public IEnumerator CoRequestBanner()
     {
@@ -420,39 +430,39 @@ public sealed class AdController : Behaviour
 
     // ----- network events (the network's threads: queue, never touch) -----
 
-    void HandleBannerFailedToLoad(object? sender, AdFailedEventArgs args) => MainThread.Enqueue(() => CoRetryLoadBanner());
+    void HandleBannerFailedToLoad(object? sender, AdFailedEventArgs args) => OnMainThread(() => CoRetryLoadBanner());
 
-    void HandleInterstitialFailedToLoad(object? sender, AdFailedEventArgs args) => MainThread.Enqueue(() => CoRetryLoadIntertitial());
+    void HandleInterstitialFailedToLoad(object? sender, AdFailedEventArgs args) => OnMainThread(() => CoRetryLoadIntertitial());
 
     void HandleOnAdClosed(object? sender, EventArgs args)
     {
         RequestInterstitial();
-        MainThread.Enqueue(() => CoHideLoading());
+        OnMainThread(() => CoHideLoading());
     }
 
     void HandleOnAdLoaded(object? sender, EventArgs args) { }
     void HandleOnAdOpened(object? sender, EventArgs args) { }
     void HandleOnAdLeavingApplication(object? sender, EventArgs args) { }
 
-    void HandleRewardBasedVideoLoaded(object? sender, EventArgs args) => MainThread.Enqueue(() => CoRewardVideoLoaded(sender));
+    void HandleRewardBasedVideoLoaded(object? sender, EventArgs args) => OnMainThread(() => CoRewardVideoLoaded(sender));
 
-    void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedEventArgs args) => MainThread.Enqueue(() => CoRetryLoadRewardVideo());
+    void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedEventArgs args) => OnMainThread(() => CoRetryLoadRewardVideo());
 
     void HandleRewardBasedVideoOpened(object? sender, EventArgs args) { }
 
     void HandleRewardBasedVideoFailedToShow(object? sender, AdFailedEventArgs args)
     {
-        MainThread.Enqueue(() => CoRewardVideoGone());
-        MainThread.Enqueue(() => CoHideLoading());
+        OnMainThread(() => CoRewardVideoGone());
+        OnMainThread(() => CoHideLoading());
     }
 
     // coReward is started on the main thread (by the dispatcher) and waits its two frames there.
-    void HandleRewardBasedVideoRewarded(object? sender, AdRewardEventArgs args) => MainThread.Enqueue(() => coReward());
+    void HandleRewardBasedVideoRewarded(object? sender, AdRewardEventArgs args) => OnMainThread(() => coReward());
 
     void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
     {
         RequestRewardVideo();
-        MainThread.Enqueue(() => CoRewardVideoGone());
-        MainThread.Enqueue(() => CoHideLoading());
+        OnMainThread(() => CoRewardVideoGone());
+        OnMainThread(() => CoHideLoading());
     }
 }

@@ -1,3 +1,4 @@
+using Crewfall.Core;
 using System.Globalization;
 using Crewfall.Platform;
 using Crewfall.Platform.Services;
@@ -12,7 +13,11 @@ namespace Crewfall.Services;
 /// </summary>
 public sealed class RemoteConfigManager : Behaviour
 {
-    public static RemoteConfigManager? m_Instance;
+    public static RemoteConfigManager? m_Instance
+    {
+        get => InstanceSlots.CurrentOrNull?.RemoteConfigManager;
+        set => InstanceSlots.Current.RemoteConfigManager = value;
+    }
 
     public const string key_ads_min_time_config = "ads_min_time_config";
     public const string key_ads_min_time_config_tier2 = "ads_min_time_config_tier2";
