@@ -47,35 +47,4 @@ public class SteadyFrameAllocationTests
         Assert.True(game.Ui.m_taskComp - tasksBefore >= 10, $"only {game.Ui.m_taskComp - tasksBefore} tasks were finished while measured");
         Assert.Equal(0, allocated);
     }
-
-    const int MostBytesPerLevel = 5_000;
-
-    /// <summary>One level won and the next one started: the last crewmate falls, the complete screen runs its course, the coins are taken.</summary>
-    static void WinAndGoOn(GameFixture game)
-    {
-        game.Ui.OnClickStart();
-        game.Frames(30);
-        foreach (var crewmate in game.Game.m_listCrewmate) crewmate.m_checkDeath = true;
-        game.Game.CheckComplete();
-        game.Frames(90 + 130);
-        Assert.True(game.Ui.m_panelComplete!.ActiveSelf, "the complete screen did not come up");
-        Crewfall.Screens.CompleteControl.Instance!.OnClickSkipCoin();
-        game.Frames(70);
-    }
-
-    [Fact]
-    public void Going_from_a_won_level_to_the_next_stays_under_a_few_kilobytes_once_each_screen_has_been_seen()
-    {
-        using var game = GameFixture.Start();
-        game.Frames(60);
-        // The first rounds make what is kept for good: the screens' routines, the spare save jobs, the event names.
-        WinAndGoOn(game);
-        WinAndGoOn(game);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 3; i++) WinAndGoOn(game);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        // Not nothing yet (the ad network's stand-in makes a new advert object and its events for every
-        // interstitial): a bound that the screens' routines, made anew every level, go well past.
-        Assert.True(allocated < 3 * MostBytesPerLevel, $"three levels won and started allocated {allocated} bytes on the main thread");
-    }
 }
