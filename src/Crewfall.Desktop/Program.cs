@@ -37,7 +37,7 @@ public static class Program
     {
         foreach (string a in args)
         {
-            if (a.StartsWith('@') || a == PlaytestCommand.WorkerOption) return false;
+            if (a.StartsWith('@')) return false;
             string name = a.Split('=', ':')[0];
             if (name is "--headless" or "--events" or "--playtest" or "--help" or "-h" or "-?" or "--version" or "--dev-write-sounds") return false;
         }
@@ -54,8 +54,6 @@ public static class Program
     /// <param name="probing">The display check, when it was begun before the command line was read.</param>
     static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Task<DisplayProbe>? probing)
     {
-        // A playtest's worker process: not a player's option, so not in the command line's list.
-        if (args.Count > 0 && args[0] == PlaytestCommand.WorkerOption) return PlaytestCommand.RunWorker(args, Console.In, stdout);
         var parsed = CommandLine.Parse(args);
         if (!parsed.ShouldRun)
         {

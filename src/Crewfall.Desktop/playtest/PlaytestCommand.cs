@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Crewfall.Content;
 using Crewfall.Playtest;
@@ -14,8 +13,8 @@ internal sealed record PlaytestOptions
     public required string ReportDir { get; init; }
     /// <summary>The authored data the levels come from.</summary>
     public string DataDirectory { get; init; } = GameData.DefaultDirectory;
-    /// <summary>Worker processes; 0 plays every game in this process, one after another (tests).</summary>
-    public int Workers { get; init; } = Environment.ProcessorCount;
+    /// <summary>Threads the games are played on, each game on one; 1 plays them one after another.</summary>
+    public int Threads { get; init; } = Environment.ProcessorCount;
     /// <summary>Seconds of play after which an undecided level is a timeout.</summary>
     public float TimeLimitSeconds { get; init; } = 300f;
 }
@@ -29,8 +28,6 @@ internal sealed record PlaytestOptions
 internal static class PlaytestCommand
 {
     public const string CsvName = "playtest.csv", ChartName = "playtest.png", GamesName = "playtest-games.csv";
-    /// <summary>The hidden option a worker process is started with.</summary>
-    public const string WorkerOption = "--playtest-worker";
 
     public static int Run(PlaytestOptions options, TextWriter stdout, TextWriter stderr, bool interactive)
     {
@@ -39,12 +36,16 @@ internal static class PlaytestCommand
         var jobs = PlaytestPlan.Jobs(levels, options.Runs);
         // A report that cannot be written is found out before the games, not after them.
         if (!TryWrite(options.ReportDir, stderr, () => Directory.CreateDirectory(options.ReportDir))) return Program.ExitStartFailed;
-        int workers = Math.Min(options.Workers, jobs.Count);
+        int threads = Math.Clamp(options.Threads, 1, Math.Max(1, jobs.Count));
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"playtest: {levels.Count} levels x {Runs(options.Runs)} x {Crewfall.Autoplay.Personas.All.Length} personas = {jobs.Count} games on {Math.Max(1, workers)} {(workers == 0 ? "thread" : "worker processes")}"));
+            $"playtest: {levels.Count} levels x {Runs(options.Runs)} x {Crewfall.Autoplay.Personas.All.Length} personas = {jobs.Count} games on {threads} {(threads == 1 ? "thread" : "threads")}"));
         var bar = new ProgressBar(stderr, jobs.Count, interactive);
         bar.Show(0);
-        var (results, failures) = workers == 0 ? PlayHere(jobs, options, bar) : PlayOnWorkers(jobs, options, workers, bar);
+        // The data files are read once here, and every game is built from the same checked data.
+        var settings = new PlaytestSettings { DataDirectory = options.DataDirectory, Data = data, WorkFolder = "", TimeLimitSeconds = options.TimeLimitSeconds };
+        var pool = new PlaytestPool(settings, threads);
+        var results = pool.Run(jobs, bar.Show);
+        var failures = pool.Failures;
         var elapsed = bar.Elapsed;
 
         var report = PlaytestReport.Build(levels, results);
@@ -86,60 +87,4 @@ internal static class PlaytestCommand
     }
 
     static string Runs(int runs) => runs == 1 ? "1 run" : string.Create(CultureInfo.InvariantCulture, $"{runs} runs");
-
-    static (List<PlaytestResult>, List<string>) PlayHere(List<PlaytestJob> jobs, PlaytestOptions options, ProgressBar bar)
-    {
-        var settings = new PlaytestSettings { DataDirectory = options.DataDirectory, WorkFolder = PlaytestWorker.NewWorkFolder(), TimeLimitSeconds = options.TimeLimitSeconds };
-        var results = new List<PlaytestResult>();
-        var failures = new List<string>();
-        Directory.CreateDirectory(settings.WorkFolder);
-        try
-        {
-            foreach (var job in jobs)
-            {
-                string answer = PlaytestWorker.Answer(job.ToLine(), settings);
-                if (answer.StartsWith(PlaytestWorker.ResultMark, StringComparison.Ordinal)) results.Add(PlaytestResult.Parse(answer[PlaytestWorker.ResultMark.Length..]));
-                else failures.Add(answer[PlaytestWorker.FailureMark.Length..]);
-                bar.Show(results.Count + failures.Count);
-            }
-        }
-        finally
-        {
-            Directory.Delete(settings.WorkFolder, recursive: true);
-        }
-        return (results, failures);
-    }
-
-    static (List<PlaytestResult>, List<string>) PlayOnWorkers(List<PlaytestJob> jobs, PlaytestOptions options, int workers, ProgressBar bar)
-    {
-        var pool = new PlaytestPool(() => WorkerStart(options), workers);
-        var results = pool.Run(jobs, bar.Show);
-        return (results, pool.Failures);
-    }
-
-    /// <summary>This program again, as a worker.</summary>
-    public static ProcessStartInfo WorkerStart(PlaytestOptions options)
-    {
-        string self = Environment.ProcessPath ?? "dotnet";
-        var info = new ProcessStartInfo(self);
-        // Run through the dotnet host (dotnet Crewfall.Desktop.dll): the host needs the program's file.
-        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(typeof(PlaytestCommand).Assembly.Location);
-        info.ArgumentList.Add(WorkerOption);
-        info.ArgumentList.Add(options.DataDirectory);
-        info.ArgumentList.Add(options.TimeLimitSeconds.ToString("R", CultureInfo.InvariantCulture));
-        return info;
-    }
-
-    /// <summary>The worker's side: <c>--playtest-worker DATA-DIR TIME-LIMIT</c>, then games on standard input.</summary>
-    public static int RunWorker(IReadOnlyList<string> args, TextReader stdin, TextWriter stdout)
-    {
-        var settings = new PlaytestSettings
-        {
-            DataDirectory = args.Count > 1 ? args[1] : GameData.DefaultDirectory,
-            TimeLimitSeconds = args.Count > 2 && float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float limit) && limit > 0f ? limit : 300f,
-            WorkFolder = PlaytestWorker.NewWorkFolder(),
-        };
-        return PlaytestWorker.Run(stdin, stdout, settings);
-    }
 }

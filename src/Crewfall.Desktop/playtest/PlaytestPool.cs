@@ -1,136 +1,98 @@
-using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Crewfall.Playtest;
 
 namespace Crewfall.Desktop.Playtest;
 
 /// <summary>
-/// Plays the games of a playtest on worker processes that share nothing (the game keeps its
-/// controllers in static slots, so one process plays one game at a time). Each worker is given
-/// its next game as soon as it answers, so the machine stays busy to the end.
+/// Plays the games of a playtest on threads of this process, each game with a save folder of its
+/// thread's own (every game keeps its own state, so games on two threads never meet). Each thread
+/// takes the next game as soon as it is done with one, so the machine stays busy to the end.
 /// </summary>
 internal sealed class PlaytestPool
 {
-    readonly Func<ProcessStartInfo> _workerStart;
-    readonly int _workers;
+    readonly PlaytestSettings _settings;
+    readonly int _threads;
 
-    /// <param name="workerStart">How to start a worker process (see <see cref="PlaytestWorker"/>).</param>
-    public PlaytestPool(Func<ProcessStartInfo> workerStart, int workers)
+    /// <param name="settings">How the games are played; each thread gets a work folder of its own.</param>
+    public PlaytestPool(PlaytestSettings settings, int threads)
     {
-        _workerStart = workerStart;
-        _workers = Math.Max(1, workers);
+        _settings = settings;
+        _threads = Math.Max(1, threads);
     }
 
-    /// <summary>Games that failed, each with its line and the reason.</summary>
+    /// <summary>Games that failed (an error in the game's code), each with its line and the reason.</summary>
     public List<string> Failures { get; } = new();
 
-    /// <summary>Plays every game; <paramref name="done"/> is told the count of games answered so far (from the pool's threads).</summary>
+    /// <summary>
+    /// Plays every game; <paramref name="done"/> is told the count of games played so far (from
+    /// the pool's threads). The results come in the order of the jobs, whichever thread played them.
+    /// </summary>
     public List<PlaytestResult> Run(IReadOnlyList<PlaytestJob> jobs, Action<int> done)
     {
-        var results = new List<PlaytestResult>(jobs.Count);
+        var results = new PlaytestResult?[jobs.Count];
+        var failures = new string?[jobs.Count];
         int next = -1, answered = 0;
         var gate = new object();
-        var threads = new List<Thread>();
-        for (int w = 0; w < Math.Min(_workers, jobs.Count); w++)
+        var folders = new List<string>();
+
+        // Stopped from the terminal or killed: leave no save behind.
+        void DeleteAll()
         {
-            var thread = new Thread(() =>
+            lock (folders) foreach (var f in folders) TryDelete(f);
+        }
+        using var interrupted = PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => DeleteAll());
+        using var terminated = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => DeleteAll());
+
+        void Play()
+        {
+            string folder = NewWorkFolder();
+            lock (folders) folders.Add(folder);
+            var settings = _settings with { WorkFolder = folder };
+            try
             {
-                var worker = Start();
-                while (true)
+                Directory.CreateDirectory(folder);
+                for (int i; (i = Interlocked.Increment(ref next)) < jobs.Count;)
                 {
-                    int i = Interlocked.Increment(ref next);
-                    if (i >= jobs.Count) break;
-                    // A worker that ended (it crashed) is replaced, so one bad game costs one game.
-                    if (worker is { Alive: false })
-                    {
-                        worker.Dispose();
-                        worker = Start();
-                    }
-                    string line = jobs[i].ToLine();
-                    string answer = worker == null ? PlaytestWorker.FailureMark + line + " the worker did not start" : worker.Ask(line);
-                    lock (gate)
-                    {
-                        if (answer.StartsWith(PlaytestWorker.ResultMark, StringComparison.Ordinal))
-                            results.Add(PlaytestResult.Parse(answer[PlaytestWorker.ResultMark.Length..]));
-                        else Failures.Add(answer[PlaytestWorker.FailureMark.Length..]);
-                        answered++;
-                        done(answered);
-                    }
+                    try { results[i] = PlaytestGame.Play(jobs[i], settings); }
+                    catch (Exception e) { failures[i] = jobs[i].ToLine() + " " + $"{e.GetType().Name}: {e.Message}".ReplaceLineEndings(" "); }
+                    lock (gate) done(++answered);
                 }
-                worker?.Dispose();
-            }) { IsBackground = true, Name = "playtest worker " + w };
+            }
+            finally
+            {
+                TryDelete(folder);
+            }
+        }
+
+        var threads = new List<Thread>();
+        for (int t = 0; t < Math.Min(_threads, jobs.Count); t++)
+        {
+            // Each game's frames run on its thread; a game is deep in routines and searches, so the
+            // thread gets the stack a program's main thread has.
+            var thread = new Thread(Play, maxStackSize: 8 * 1024 * 1024) { IsBackground = true, Name = "playtest " + t };
             threads.Add(thread);
             thread.Start();
         }
         foreach (var t in threads) t.Join();
-        return results;
+
+        Failures.AddRange(failures.OfType<string>());
+        return results.OfType<PlaytestResult>().ToList();
     }
 
-    Worker? Start()
+    /// <summary>A folder of its own for a thread's saves, in memory where the system offers it.</summary>
+    static string NewWorkFolder()
+    {
+        string root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        return Path.Combine(root, $"crewfall-playtest-{Environment.ProcessId}-{Guid.NewGuid():N}");
+    }
+
+    static void TryDelete(string folder)
     {
         try
         {
-            return new Worker(_workerStart());
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>One worker process, asked one game at a time.</summary>
-    sealed class Worker : IDisposable
-    {
-        readonly Process _process;
-        readonly Queue<string> _lastErrors = new();
-
-        public Worker(ProcessStartInfo info)
-        {
-            info.RedirectStandardInput = true;
-            info.RedirectStandardOutput = true;
-            info.RedirectStandardError = true;
-            info.UseShellExecute = false;
-            _process = Process.Start(info) ?? throw new InvalidOperationException("the worker did not start");
-            _process.ErrorDataReceived += (_, e) =>
-            {
-                if (e.Data == null) return;
-                lock (_lastErrors)
-                {
-                    _lastErrors.Enqueue(e.Data);
-                    if (_lastErrors.Count > 5) _lastErrors.Dequeue();
-                }
-            };
-            _process.BeginErrorReadLine();
-        }
-
-        public bool Alive => !_process.HasExited;
-
-        public string Ask(string job)
-        {
-            try
-            {
-                _process.StandardInput.WriteLine(job);
-                _process.StandardInput.Flush();
-                string? line;
-                while ((line = _process.StandardOutput.ReadLine()) != null)
-                    if (line.StartsWith(PlaytestWorker.ResultMark, StringComparison.Ordinal) || line.StartsWith(PlaytestWorker.FailureMark, StringComparison.Ordinal))
-                        return line;
-            }
-            catch (IOException) { }
-            string why;
-            lock (_lastErrors) why = _lastErrors.Count == 0 ? "" : ": " + string.Join(" | ", _lastErrors);
-            return PlaytestWorker.FailureMark + job + " the worker ended" + why;
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                _process.StandardInput.Close();
-                if (!_process.WaitForExit(10_000)) _process.Kill(entireProcessTree: true);
-            }
-            catch (InvalidOperationException) { }
-            catch (IOException) { }
-            _process.Dispose();
-        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

@@ -13,6 +13,8 @@ public sealed record PlaytestSettings
 {
     /// <summary>The authored data the levels come from.</summary>
     public string DataDirectory { get; init; } = GameData.DefaultDirectory;
+    /// <summary>That data already read, shared by every game (read from the folder for each game when null).</summary>
+    public GameData? Data { get; init; }
     /// <summary>A folder of this worker's own; each game starts from a fresh save in it.</summary>
     public required string WorkFolder { get; init; }
     /// <summary>A level neither won nor lost within this many seconds of play is a timeout.</summary>
@@ -41,7 +43,7 @@ public static class PlaytestGame
         var paths = DataPaths.Under(folder);
         WriteFreshSave(paths, job.Index);
         // An error in the game's code is a defect the playtest reports, not something to play on through.
-        using var host = HeadlessHost.Start(new GameOptions { DataDirectory = settings.DataDirectory, Paths = paths, Seed = job.Seed, RethrowErrors = true });
+        using var host = HeadlessHost.Start(new GameOptions { DataDirectory = settings.DataDirectory, Data = settings.Data, Paths = paths, Seed = job.Seed, RethrowErrors = true });
         int count = host.Game.Data.Levels.Levels.Count;
         if (job.Index < 0 || job.Index >= count)
             throw new ArgumentOutOfRangeException(nameof(job), $"level {job.Index + 1} is not in the catalogue of {count} levels");

@@ -12,6 +12,11 @@ public sealed record GameOptions
 {
     /// <summary>Where the authored data files are read from.</summary>
     public string DataDirectory { get; init; } = GameData.DefaultDirectory;
+    /// <summary>
+    /// That data already read and checked, when several games are built from it (a playtest);
+    /// it is never changed by a game. Read from <see cref="DataDirectory"/> when null.
+    /// </summary>
+    public GameData? Data { get; init; }
     /// <summary>Where the game writes its files (progress, settings, log, events); the user's folders when not given.</summary>
     public DataPaths? Paths { get; init; }
     public ulong Seed { get; init; } = 1;
@@ -231,7 +236,7 @@ public sealed class ClaimedFolder
         using var logScope = PlatformLog.Use(_log);
         try
         {
-            return new LoadedGame(Options, GameData.Load(Options.DataDirectory), _log, _logFile, _folderLock);
+            return new LoadedGame(Options, Options.Data ?? GameData.Load(Options.DataDirectory), _log, _logFile, _folderLock);
         }
         catch
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Crewfall.Autoplay;
 using Crewfall.Core;
@@ -24,7 +23,7 @@ public sealed class PlaytestCommandTests
         string report = Path.Combine(data.Folder, "report");
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = PlaytestCommand.Run(new PlaytestOptions { Runs = 2, ReportDir = report, DataDirectory = data.DataDirectory, Workers = 0 }, stdout, stderr, interactive: false);
+        int code = PlaytestCommand.Run(new PlaytestOptions { Runs = 2, ReportDir = report, DataDirectory = data.DataDirectory, Threads = 2 }, stdout, stderr, interactive: false);
 
         Assert.True(code == 0, stderr.ToString());
         var lines = File.ReadAllLines(Path.Combine(report, PlaytestCommand.CsvName));
@@ -46,32 +45,31 @@ public sealed class PlaytestCommandTests
     }
 
     [Fact]
-    public void Worker_processes_play_the_games_they_are_given_and_report_one_they_cannot_play()
+    public void Threads_play_the_games_they_are_given_in_their_order_and_report_one_they_cannot_play()
     {
-        string dir = AppContext.BaseDirectory;
-        string host = Path.Combine(dir, OperatingSystem.IsWindows() ? "Crewfall.Desktop.exe" : "Crewfall.Desktop");
-        ProcessStartInfo Start()
-        {
-            var info = File.Exists(host) ? new ProcessStartInfo(host) : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(dir, "Crewfall.Desktop.dll") } };
-            info.ArgumentList.Add(PlaytestCommand.WorkerOption);
-            info.ArgumentList.Add(Crewfall.Content.GameData.DefaultDirectory);
-            info.ArgumentList.Add("300");
-            return info;
-        }
         var jobs = new List<PlaytestJob>
         {
             new(0, LevelMode.NORMAL, Persona.Careful, 0, 11),
-            new(0, LevelMode.NORMAL, Persona.Rushing, 0, 12),
             new(999, LevelMode.NORMAL, Persona.Careful, 0, 13),
+            new(0, LevelMode.NORMAL, Persona.Rushing, 0, 12),
         };
-        var pool = new PlaytestPool(Start, workers: 2);
+        var pool = new PlaytestPool(new PlaytestSettings { WorkFolder = "" }, threads: 2);
         int answered = 0;
         var results = pool.Run(jobs, n => answered = n);
 
         Assert.Equal(3, answered);
-        Assert.Equal([11UL, 12UL], results.Select(r => r.Job.Seed).Order());
+        Assert.Equal([11UL, 12UL], results.Select(r => r.Job.Seed));
         Assert.All(results, r => Assert.Equal(0, r.Job.Index));
         var failure = Assert.Single(pool.Failures);
         Assert.Contains("not in the catalogue", failure, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_game_played_beside_others_ends_as_it_does_alone()
+    {
+        var jobs = Enumerable.Range(0, 6).Select(i => new PlaytestJob(i % 3, LevelMode.NORMAL, Personas.All[i % Personas.All.Length], 0, (ulong)(20 + i))).ToList();
+        var alone = new PlaytestPool(new PlaytestSettings { WorkFolder = "" }, threads: 1).Run(jobs, _ => { });
+        var together = new PlaytestPool(new PlaytestSettings { WorkFolder = "" }, threads: 6).Run(jobs, _ => { });
+        Assert.Equal(alone.Select(r => r.ToLine()), together.Select(r => r.ToLine()));
     }
 }
