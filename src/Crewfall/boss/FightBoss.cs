@@ -50,6 +50,7 @@ public sealed class FightBoss : Behaviour
     protected internal override void Awake()
     {
         Instance = this;
+        _ = UnderAnHour;
         m_btnOpenPopup?.OnClick.AddListener(OnClickOpenPopup);
         m_btnFight?.OnClick.AddListener(OnClickFight);
         m_btnCloseFight?.OnClick.AddListener(OnClickClosePopup);
@@ -179,8 +180,10 @@ public sealed class FightBoss : Behaviour
     /// <summary>
     /// Every wait under an hour, written out once: the start screen rewrites its label each second,
     /// and this keeps that from making a new text each time (waits of an hour or more are rare).
+    /// Made when the first popup wakes, so that the first countdown in play makes none of it.
     /// </summary>
-    static readonly string[] UnderAnHour = Enumerable.Range(0, 3600).Select(s => Write(s)).ToArray();
+    static string[] UnderAnHour => s_underAnHour ??= Enumerable.Range(0, 3600).Select(s => Write(s)).ToArray();
+    static string[]? s_underAnHour;
 
     static string Write(long total)
     {
