@@ -29,6 +29,10 @@ public sealed class GameLog
         lock (_gate) _sinks = [];
     }
 
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
     public void Write(LogLevel level, string message)
     {
         for (var log = this; log != null; log = log.Parent)

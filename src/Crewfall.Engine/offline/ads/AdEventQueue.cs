@@ -62,6 +62,9 @@ public sealed class AdEventQueue : IDisposable
     bool m_disposed;
     int m_workerThread;
 
+    // The log of the game that made the queue: its worker runs on pool threads, which belong to no game.
+    readonly GameLog m_log = PlatformLog.Current;
+
     public AdEventQueue(AdClock clock)
     {
         Clock = clock == AdClock.Frames ? AdClock.Frames : AdClock.Wall;
@@ -347,7 +350,7 @@ public sealed class AdEventQueue : IDisposable
                 try { next.Target.Raise(in next); }
                 catch (Exception e)
                 {
-                    PlatformLog.Error($"advertising network: an event handler failed: {e.GetType().Name}: {e.Message}");
+                    m_log.Error($"advertising network: an event handler failed: {e.GetType().Name}: {e.Message}");
                 }
             }
         }
