@@ -7,7 +7,6 @@ namespace Crewfall.Tests.Desktop;
 /// The built desktop program, run as a child process: a window must never open inside the test
 /// process (tests run off the main thread and side by side).
 /// </summary>
-[Collection(VirtualScreens.Name)]
 public sealed class DesktopProgramTests : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);

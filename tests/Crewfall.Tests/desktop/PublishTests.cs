@@ -8,7 +8,6 @@ namespace Crewfall.Tests.Desktop;
 /// The build players install: the desktop program published for Linux as one self-contained
 /// file, its data beside it, started headless the way a player's machine would start it.
 /// </summary>
-[Collection(VirtualScreens.Name)]
 public sealed class PublishTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("crewfall-publish-").FullName;
