@@ -10,6 +10,7 @@ namespace Crewfall.Tests.Desktop;
 /// resets itself whenever its last client leaves, and drops the connections that come in
 /// meanwhile; raylib's own connection comes a moment after the check.
 /// </summary>
+[Trait("Category", "Process")]
 public sealed class DisplayProbeTests
 {
     public sealed class NeedsXvfbServerFactAttribute : FactAttribute

@@ -46,6 +46,7 @@ public sealed class PlaytestCommandTests
     }
 
     [Fact]
+    [Trait("Category", "Process")]
     public void Worker_processes_play_the_games_they_are_given_and_report_one_they_cannot_play()
     {
         string dir = AppContext.BaseDirectory;

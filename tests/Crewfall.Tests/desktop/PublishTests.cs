@@ -8,6 +8,7 @@ namespace Crewfall.Tests.Desktop;
 /// The build players install: the desktop program published for Linux as one self-contained
 /// file, its data beside it, started headless the way a player's machine would start it.
 /// </summary>
+[Trait("Category", "Process")]
 public sealed class PublishTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("crewfall-publish-").FullName;

@@ -9,6 +9,7 @@ namespace Crewfall.Tests.Desktop;
 /// process, with the built-in player) is killed, shares its folder with a second copy, or cannot
 /// write its database.
 /// </summary>
+[Trait("Category", "Process")]
 public sealed class SavedProgressTests : IDisposable
 {
     readonly TempFolder m_folder = new();
