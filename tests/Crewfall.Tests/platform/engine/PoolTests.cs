@@ -100,7 +100,7 @@ public sealed class PoolTests
         {
             var door = new SceneObject("door");
             door.AddComponent(new Probe { Log = _log, Label = "door", OnAwake = () => seen = _scene.Find("panel") });
-            new SceneObject("panel", door.Transform);
+            _ = new SceneObject("panel", door.Transform);
             return door;
         });
         var obj = prefab.Instantiate(_scene);
