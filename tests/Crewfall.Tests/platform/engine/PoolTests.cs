@@ -62,7 +62,7 @@ public sealed class PoolTests
         Assert.Equal(2, _scene.Pool.CountOf("Body"));
         Assert.Same(parent.Transform, second.Transform.Parent);
         Near(new Vector3(2f, 0f, 0f), second.Transform.LocalPosition);
-        Assert.Equal(2, _log.Count(l => l.EndsWith(".Awake")));
+        Assert.Equal(2, _log.Count(l => l.EndsWith(".Awake", StringComparison.Ordinal)));
 
         _scene.Pool.Despawn(second);
         Assert.Empty(parent.Transform.Children);
