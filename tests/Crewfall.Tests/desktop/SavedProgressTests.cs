@@ -103,7 +103,7 @@ public sealed class SavedProgressTests : IDisposable
     }
 
     /// <summary>
-    /// Moments spread over the built-in player's first three levels (some 1,500 frames each): the
+    /// Moments spread over the built-in player's first levels (some 1,500 frames each): the
     /// start, play, the level-complete screen and the saves on their way to the disk.
     /// </summary>
     [Theory]
