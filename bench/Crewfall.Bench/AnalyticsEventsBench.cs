@@ -11,7 +11,7 @@ namespace Crewfall.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class AnalyticsEventsBench
+public class AnalyticsEventsBench : IDisposable
 {
     const int Events = 10_000;
     static readonly string[] s_names = Enumerable.Range(0, 60).Select(i => "play_level_" + i).ToArray();
@@ -43,10 +43,11 @@ public class AnalyticsEventsBench
     public void WaitForTheDisk() => _service.Flush();
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         _service.Dispose();
         _writer.Dispose();
         Directory.Delete(_folder, true);
+        GC.SuppressFinalize(this);
     }
 }

@@ -17,7 +17,7 @@ namespace Crewfall.Bench;
 /// that sync's: on a shared virtual disk it varies with what else is writing. Goal: at most 2 ms median.
 /// </summary>
 [MedianColumn]
-public class WonLevelSaveBench
+public class WonLevelSaveBench : IDisposable
 {
     string _folder = "";
     SqliteKeyValueStore _store = null!;
@@ -62,10 +62,11 @@ public class WonLevelSaveBench
     public void LetTheDiskWriterFinish() => _writer.Flush();
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         _writer.Dispose();
         _store.Dispose();
         Directory.Delete(_folder, true);
+        GC.SuppressFinalize(this);
     }
 }

@@ -316,10 +316,10 @@ public static class CommandLine
         public abstract DesktopOptions ApplyIfGiven(DesktopOptions options, LibraryParse parsed);
     }
 
-    static Row Flag(string name, string help, Func<DesktopOptions, DesktopOptions> apply, bool developer = false) =>
+    static FlagRow Flag(string name, string help, Func<DesktopOptions, DesktopOptions> apply, bool developer = false) =>
         new FlagRow(name, help, apply, developer);
 
-    static Row Value<T>(string name, string valueName, string help, Func<string, string, T> read,
+    static ValueRow<T> Value<T>(string name, string valueName, string help, Func<string, string, T> read,
         Func<DesktopOptions, T, DesktopOptions> apply, bool developer = false) =>
         new ValueRow<T>(name, valueName, help, read, apply, developer);
 

@@ -301,6 +301,7 @@ internal static class DesktopWindow
             if (_options.WriteIcon is { } iconFile) return WindowIcon.Save(_atlas, iconFile) ? Program.ExitOk : throw new WindowException($"could not save the icon to '{iconFile}'");
             var scene = _game.Scene;
             int frame = 0;
+            long killAfter = Program.KillAfterFrame();
             // The frames are paced here rather than inside raylib's EndDrawing, so that the time
             // spent waiting for the next frame is not counted as drawing.
             Raylib.SetTargetFPS(0);
@@ -362,6 +363,7 @@ internal static class DesktopWindow
                 _f12.HoldBeforeEndDrawing();
                 Raylib.EndDrawing();
                 _stats.EndFrame();
+                if (frame == killAfter) Program.KillNow();
                 if (frame == 1)
                 {
                     LogFirstFrame();

@@ -23,6 +23,12 @@ public static class Program
     /// </summary>
     public const string KillAfterSaveVariable = "CREWFALL_KILL_AFTER_SAVE";
 
+    /// <summary>
+    /// For crash tests: the process kills itself, as kill -9 would, right after its N-th frame
+    /// (headless or in the window), wherever the game and its disk writer are at that moment.
+    /// </summary>
+    public const string KillAfterFrameVariable = "CREWFALL_KILL_AFTER_FRAME";
+
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
@@ -145,6 +151,7 @@ public static class Program
         var slow = options.SlowFrames is int bound ? new SlowFrames(bound, stdout) : null;
         scene.PhaseClock = slow;
         long frames = 0;
+        long killAfter = KillAfterFrame();
         while (options.Frames is null || frames < options.Frames)
         {
             stats.BeginFrame();
@@ -156,6 +163,7 @@ public static class Program
             slow?.EndLogic();
             stats.EndFrame();
             frames++;
+            if (frames == killAfter) KillNow();
             if ((options.Stats || slow is not null) && (frames == stats.WarmUpFrames / 2 || frames == stats.WarmUpFrames)) LetTheRuntimeSettle();
             if (scene.Screen.QuitRequested) break;
         }
@@ -214,9 +222,16 @@ public static class Program
         int saves = 0;
         return () =>
         {
-            if (Interlocked.Increment(ref saves) == n) System.Diagnostics.Process.GetCurrentProcess().Kill();
+            if (Interlocked.Increment(ref saves) == n) KillNow();
         };
     }
+
+    /// <summary>The frame after which the process kills itself (<see cref="KillAfterFrameVariable"/>); 0 for never.</summary>
+    internal static long KillAfterFrame() =>
+        long.TryParse(Environment.GetEnvironmentVariable(KillAfterFrameVariable), NumberStyles.None, CultureInfo.InvariantCulture, out long n) ? n : 0;
+
+    /// <summary>Ends the process at once, as kill -9 would: nothing is written or waited for on the way out.</summary>
+    internal static void KillNow() => System.Diagnostics.Process.GetCurrentProcess().Kill();
 
     // The game's own log sink has gone with the game by the time an error gets here, so the
     // details are appended to the same file directly.

@@ -56,7 +56,8 @@ public sealed class DataFolderLock : IDisposable
 
             try
             {
-                file.Lock(0, 1);
+                // .NET has no byte-range locks on macOS: the game runs unguarded there, as below.
+                if (!OperatingSystem.IsMacOS()) file.Lock(0, 1);
             }
             catch (IOException e)
             {

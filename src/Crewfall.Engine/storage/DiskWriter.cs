@@ -12,6 +12,10 @@ public sealed class DiskWriter : IDisposable
     readonly Thread m_thread;
     bool m_stopping;
     bool m_finished;
+    // Jobs posted, and jobs the thread has taken up. The thread and whoever waits in
+    // WaitStarted both wait on the lock, so it is pulsed for all of them.
+    long m_posted;
+    long m_started;
 
     public DiskWriter(string name = "Crewfall disk writer")
     {
@@ -28,7 +32,8 @@ public sealed class DiskWriter : IDisposable
             if (!m_finished)
             {
                 m_jobs.Enqueue(job);
-                Monitor.Pulse(m_lock);
+                m_posted++;
+                Monitor.PulseAll(m_lock);
                 return;
             }
         }
@@ -45,10 +50,26 @@ public sealed class DiskWriter : IDisposable
         {
             if (m_finished) return;
             m_jobs.Enqueue(done.Set);
-            Monitor.Pulse(m_lock);
+            m_posted++;
+            Monitor.PulseAll(m_lock);
         }
 
         done.Wait();
+    }
+
+    /// <summary>
+    /// Waits until the thread has taken up every job posted before this call: those before the
+    /// last have run, and the last is under way (it may still be running: a save waiting for the
+    /// disk, say).
+    /// </summary>
+    public void WaitStarted()
+    {
+        if (Thread.CurrentThread == m_thread) return;
+        lock (m_lock)
+        {
+            long posted = m_posted;
+            while (m_started < posted && !m_finished) Monitor.Wait(m_lock);
+        }
     }
 
     /// <summary>Runs the jobs still queued, then ends the thread.</summary>
@@ -58,7 +79,7 @@ public sealed class DiskWriter : IDisposable
         {
             if (m_stopping) return;
             m_stopping = true;
-            Monitor.Pulse(m_lock);
+            Monitor.PulseAll(m_lock);
         }
 
         if (Thread.CurrentThread != m_thread) m_thread.Join();
@@ -79,6 +100,8 @@ public sealed class DiskWriter : IDisposable
                 }
 
                 job = m_jobs.Dequeue();
+                m_started++;
+                Monitor.PulseAll(m_lock);
             }
 
             RunSafely(job);

@@ -63,9 +63,9 @@ internal sealed class BossKnockback(BossControl boss) : ReusableRoutine
     }
 
     /// <summary>The kept nested routine, or a new one should the kept one still run.</summary>
-    ReusableRoutine Nested(BossHealthSlide slide) => (slide.IsRunning ? new BossHealthSlide(boss) : slide).Restart();
+    BossHealthSlide Nested(BossHealthSlide slide) => (slide.IsRunning ? new BossHealthSlide(boss) : slide).Restart();
 
-    ReusableRoutine Nested(BossDeath death) => (death.IsRunning ? new BossDeath(boss) : death).Restart();
+    BossDeath Nested(BossDeath death) => (death.IsRunning ? new BossDeath(boss) : death).Restart();
 
     bool Wait(Step next, object? wait)
     {

@@ -77,9 +77,8 @@ public sealed class MarkerFan : Component, IEngineTick
     void Collect(SceneObject? marker, int slot, Vector3 right, Vector3 up, ref int n)
     {
         if (marker == null) return;
-        FanOffset? fan;
-        if (ReferenceEquals(_fanOwners[slot], marker)) fan = _fans[slot];
-        else
+        FanOffset? fan = ReferenceEquals(_fanOwners[slot], marker) ? _fans[slot] : null;
+        if (fan == null)
         {
             fan = marker.GetComponent<FanOffset>();
             if (fan == null) return;

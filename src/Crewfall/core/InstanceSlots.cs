@@ -23,7 +23,7 @@ public sealed class InstanceSlots
     public WeaponUI? WeaponUI;
     public SkinControl? SkinControl;
     public OpenChest? OpenChest;
-    public UIManager? UIManager;
+    public UIManager? PopupManager;
     public PlayScene? PlayScene;
     public RemoteConfigManager? RemoteConfigManager;
     public SettingsControl? SettingsControl;
@@ -62,7 +62,7 @@ public sealed class InstanceSlots
         WeaponUI = null;
         SkinControl = null;
         OpenChest = null;
-        UIManager = null;
+        PopupManager = null;
         PlayScene = null;
         RemoteConfigManager = null;
         SettingsControl = null;

@@ -119,7 +119,7 @@ public sealed class GameHost : IDisposable
         var writer = new DiskWriter();
         SqliteKeyValueStore? store = null;
         InstalledServices? services = null;
-        IDisposable? ads = null;
+        InstalledAds? ads = null;
         try
         {
             store = SqliteKeyValueStore.Open(paths.ProgressDatabasePath, PlatformLog.Warning);

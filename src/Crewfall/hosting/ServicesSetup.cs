@@ -4,7 +4,6 @@ using Crewfall.Platform.Services;
 using Crewfall.Platform.Storage;
 using Crewfall.Services;
 using Crewfall.Platform.Offline;
-using Crewfall.Platform.Offline;
 
 namespace Crewfall.Hosting;
 

@@ -8,8 +8,8 @@ public sealed class UIManager : Behaviour
 {
     public static UIManager? m_Instance
     {
-        get => InstanceSlots.CurrentOrNull?.UIManager;
-        set => InstanceSlots.Current.UIManager = value;
+        get => InstanceSlots.CurrentOrNull?.PopupManager;
+        set => InstanceSlots.Current.PopupManager = value;
     }
 
     /// <summary>Authored: the canvas whose popups this drives.</summary>

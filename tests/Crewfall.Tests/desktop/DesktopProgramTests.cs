@@ -61,6 +61,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Process")]
     public void HeadlessRunsItsFramesAndKeepsItsFilesInTheDataFolder()
     {
         var run = RunToEnd(Program(["--headless", "--frames", "30", "--data-dir", _dir]));
@@ -71,6 +72,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Process")]
     public void StatsEndAHeadlessAutoplayRunWithOneLineOfFigures()
     {
         var run = RunToEnd(Program(["--headless", "--autoplay", "--frames", "900", "--stats", "--data-dir", _dir]));
@@ -81,6 +83,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Process")]
     public void UnknownOptionEndsWithTwoBeforeAnythingOpens()
     {
         string data = Path.Combine(_dir, "never");
@@ -95,6 +98,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Process")]
     public void UnwritableDataFolderEndsWithOneAndOneClearLine()
     {
         string blocker = Path.Combine(_dir, "file");
@@ -116,6 +120,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Process")]
     public void ContentReadsEditedDataFilesAndALevelNobodyIsInIsRefusedByFileEntryAndField()
     {
         string content = CopyOfTheInstalledData();
@@ -167,6 +172,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [NeedsXvfbFact]
+    [Trait("Category", "Process")]
     public void WindowShowsTheStationAndSavesTheLastFrame()
     {
         string shot = Path.Combine(_dir, "shot.png");
@@ -209,6 +215,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [NeedsXvfbFact]
+    [Trait("Category", "Process")]
     public void DisplayWithoutOpenGL33EndsWithOneAndOneClearLineInsteadOfCrashing()
     {
         var info = Program(["--frames", "30", "--data-dir", _dir], XvfbRun(), ["-a", "-s", "-screen 0 1280x1024x24"]);
@@ -251,6 +258,7 @@ public sealed class DesktopProgramTests : IDisposable
     string[] LogLines() => File.ReadAllLines(Path.Combine(_dir, "state", "crewfall.log"));
 
     [NeedsXvfbFact]
+    [Trait("Category", "Process")]
     public void With_a_sound_device_the_game_plays_through_it_and_its_mix_stays_below_full_scale()
     {
         // ALSA's null device opens like a sound card and plays into nothing.
@@ -282,6 +290,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [NeedsXvfbFact]
+    [Trait("Category", "Process")]
     public void ABadDataFileEndsAWindowedStartWithItsOwnLineWhileTheWindowIsStillHidden()
     {
         // The window opens (hidden) while the data files are read; a bad one is what is told.
@@ -303,6 +312,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [NeedsXvfbFact]
+    [Trait("Category", "Process")]
     public void AStartFromTheKeptPicturesShowsTheSameScreenAsTheStartThatPaintedThem()
     {
         // The first start paints every picture (and the room names on the floors) and keeps
@@ -333,6 +343,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [NeedsXvfbFact]
+    [Trait("Category", "Process")]
     public void PicturesShippedWithTheDataAreTakenWhenOfThisBuildAndPaintedAgainWhenNot()
     {
         // Publishing ships the pictures a first start paints beside the data files. A fresh game
@@ -379,6 +390,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [NeedsXvfbFact]
+    [Trait("Category", "Process")]
     public void LevelInTheDarkIsNearBlackButForPoolsOfLightAroundTheCharacters()
     {
         string shot = Path.Combine(_dir, "dark.png");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Crewfall.Desktop;
 using Xunit;
 
@@ -9,6 +10,7 @@ namespace Crewfall.Tests.Desktop;
 /// resets itself whenever its last client leaves, and drops the connections that come in
 /// meanwhile; raylib's own connection comes a moment after the check.
 /// </summary>
+[Trait("Category", "Process")]
 public sealed class DisplayProbeTests
 {
     public sealed class NeedsXvfbServerFactAttribute : FactAttribute
@@ -28,9 +30,9 @@ public sealed class DisplayProbeTests
         using (var probe = DisplayProbe.Check(server.Display))
         {
             Assert.Equal(DisplayProbe.Result.Usable, probe.Found.Result);
-            // Given time to notice a client that has left, the server still has the check's.
-            Thread.Sleep(300);
-            Assert.Equal(idle + 1, server.OpenSockets());
+            // Once the server has answered a client of the test's own, it has dealt with any
+            // client that left before: it still has the check's.
+            Assert.Equal(idle + 1, server.OpenSocketsOfOthersAfterARoundTrip());
         }
         Assert.True(SpinWait.SpinUntil(() => server.OpenSockets() == idle, TimeSpan.FromSeconds(10)), "the check's connection stayed open after it was disposed");
     }
@@ -51,6 +53,25 @@ public sealed class DisplayProbeTests
         /// <summary>The server's sockets: its listening ones and one for each client.</summary>
         public int OpenSockets() =>
             new DirectoryInfo($"/proc/{_process.Id}/fd").GetFiles().Count(f => f.LinkTarget?.StartsWith("socket:", StringComparison.Ordinal) == true);
+
+        /// <summary>
+        /// The server's sockets but the one of a client that connects and waits for the server's
+        /// answer to a request: by then the server has read everything sent to it before.
+        /// </summary>
+        public int OpenSocketsOfOthersAfterARoundTrip()
+        {
+            nint witness = X11.XOpenDisplay(Display);
+            Assert.True(witness != 0, $"could not connect to {Display}");
+            try
+            {
+                _ = X11.XSync(witness, 0);
+                return OpenSockets() - 1;
+            }
+            finally
+            {
+                _ = X11.XCloseDisplay(witness);
+            }
+        }
 
         public static XServer Start()
         {
@@ -80,4 +101,19 @@ public sealed class DisplayProbeTests
             _process.Dispose();
         }
     }
+}
+
+/// <summary>The few calls of the X client library a test's own client needs.</summary>
+internal static partial class X11
+{
+    const string Library = "libX11.so.6";
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nint XOpenDisplay(string name);
+
+    [LibraryImport(Library)]
+    public static partial int XSync(nint display, int discard);
+
+    [LibraryImport(Library)]
+    public static partial int XCloseDisplay(nint display);
 }

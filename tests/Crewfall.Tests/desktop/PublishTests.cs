@@ -8,6 +8,7 @@ namespace Crewfall.Tests.Desktop;
 /// The build players install: the desktop program published for Linux as one self-contained
 /// file, its data beside it, started headless the way a player's machine would start it.
 /// </summary>
+[Trait("Category", "Process")]
 public sealed class PublishTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("crewfall-publish-").FullName;
@@ -41,7 +42,7 @@ public sealed class PublishTests : IDisposable
             "-nodeReuse:false", "--disable-build-servers", "-v", "quiet"], TimeSpan.FromMinutes(5));
         Assert.True(publish.ExitCode == 0, "dotnet publish failed:\n" + publish.Stdout + publish.Stderr);
 
-        var files = Directory.GetFiles(output).Select(Path.GetFileName).Order().ToArray();
+        var files = Directory.GetFiles(output).Select(f => Path.GetFileName(f)).Order().ToArray();
         Assert.Equal(["crewfall", "crewfall.desktop", "crewfall.png", "install-desktop-entry.sh"], files);
         foreach (var data in new[] { "levels.json", "looks.json", "station.json", "fonts/DejaVuSans-Bold.ttf" })
             Assert.True(File.Exists(Path.Combine(output, "data", data)), $"data/{data} is not beside the program");

@@ -9,6 +9,7 @@ namespace Crewfall.Tests.Desktop;
 /// process, with the built-in player) is killed, shares its folder with a second copy, or cannot
 /// write its database.
 /// </summary>
+[Trait("Category", "Process")]
 public sealed class SavedProgressTests : IDisposable
 {
     readonly TempFolder m_folder = new();
@@ -101,21 +102,26 @@ public sealed class SavedProgressTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_kill_at_any_moment_of_play_leaves_whole_levels()
+    /// <summary>
+    /// Moments spread over the built-in player's first levels (some 1,500 frames each): the
+    /// start, play, the level-complete screen and the saves on their way to the disk.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(800)]
+    [InlineData(1600)]
+    [InlineData(2400)]
+    [InlineData(3200)]
+    [InlineData(4000)]
+    [InlineData(4800)]
+    public void A_kill_at_any_moment_of_play_leaves_whole_levels(int frame)
     {
-        foreach (int ms in new[] { 900, 1400, 2100 })
-        {
-            foreach (string entry in Directory.EnumerateFileSystemEntries(DataDir)) DeleteEntry(entry);
-            using (var p = Process.Start(Autoplay(DataDir, 1_000_000))!)
-            {
-                p.StandardInput.Close();
-                Thread.Sleep(ms);
-                p.Kill();
-                p.WaitForExit();
-            }
-            AssertWhole(Stored(), $"killed after {ms} ms");
-        }
+        // Frames enough to go on well past the moment, should the kill not come.
+        var info = Autoplay(DataDir, frame + 1000);
+        info.Environment[Crewfall.Desktop.Program.KillAfterFrameVariable] = frame.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var killed = DesktopProgramTests.RunToEnd(info);
+        Assert.True(killed.ExitCode != 0, $"frame {frame}: the program was not killed (exit {killed.ExitCode})");
+        AssertWhole(Stored(), $"killed after frame {frame}");
     }
 
     [Fact]

@@ -130,7 +130,7 @@ public class LevelCycleTests
             game.Game.m_levelMode = LevelMode.BONUS_1;
             game.Game.CreateLevel();
             Assert.InRange(game.Game.m_listCrewmate.Count, 10, 15);
-            Assert.Equal(game.Game.m_listCrewmate.Count.ToString(), game.Ui.m_ShowNumCrewmate!.Value);
+            Assert.Equal(game.Game.m_listCrewmate.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Ui.m_ShowNumCrewmate!.Value);
             game.Game.m_levelMode = LevelMode.BONUS_2;
             game.Game.CreateLevel();
             Assert.InRange(game.Game.m_listCrewmate.Count, 4, 6);

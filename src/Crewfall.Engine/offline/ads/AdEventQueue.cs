@@ -260,7 +260,12 @@ public sealed class AdEventQueue : IDisposable
         long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * micros / 1_000_000;
         // Frames that pass without anything coming due leave it standing by; it takes the lock
         // only once handed what came due, or to leave.
-        while (!Volatile.Read(ref m_handedToStandby) && !Volatile.Read(ref m_disposed) && Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+        while (!Volatile.Read(ref m_handedToStandby) && !Volatile.Read(ref m_disposed) && Stopwatch.GetTimestamp() < until)
+        {
+            Thread.SpinWait(20);
+            // Only the one worker standing by writes it.
+            Volatile.Write(ref m_standByLooks, m_standByLooks + 1);
+        }
         lock (m_gate)
         {
             m_standing = false;
@@ -272,6 +277,48 @@ public sealed class AdEventQueue : IDisposable
 
     /// <summary>Runs on the worker whatever is due now and waits until it has run. Any thread but the worker's.</summary>
     public void RunDue() => Advance(0);
+
+    /// <summary>How many times the worker standing by has looked for what it was handed and found nothing.</summary>
+    long m_standByLooks;
+
+    /// <summary>
+    /// Waits until the worker is idle: nothing runs, nothing due waits for it (wall clock), and a
+    /// worker standing by has looked for work since this call and found none. From then until the
+    /// next <see cref="Schedule(double, Action)"/> or <see cref="Advance"/>, nothing more runs, so
+    /// whoever waits can tell that nothing ran early. Any thread but the worker's.
+    /// </summary>
+    /// <returns>False when the worker was still busy after <paramref name="timeout"/>.</returns>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        if (OnWorker) throw new InvalidOperationException("the ad queue's worker cannot wait for itself to be idle");
+        long deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        while (true)
+        {
+            long looks;
+            lock (m_gate)
+            {
+                // The end of every drain pulses the gate; a wall clock's timer starts the drain of what is due.
+                while (m_draining || (Clock == AdClock.Wall && !m_disposed && HasDueLocked()))
+                {
+                    long left = deadline - Stopwatch.GetTimestamp();
+                    if (left <= 0) return false;
+                    Monitor.Wait(m_gate, TimeSpan.FromSeconds(Math.Min((double)left / Stopwatch.Frequency, 0.05)));
+                }
+                if (!m_standing) return true;
+                looks = Volatile.Read(ref m_standByLooks);
+            }
+            // Two looks, as the first may have begun before this call. A worker asked to stand by
+            // may still be waking: it looks as soon as it runs.
+            var spin = default(SpinWait);
+            while (Volatile.Read(ref m_standing) && Volatile.Read(ref m_standByLooks) - looks < 2)
+            {
+                if (Stopwatch.GetTimestamp() > deadline) return false;
+                spin.SpinOnce();
+            }
+            if (Volatile.Read(ref m_standByLooks) - looks >= 2) return true;
+            // It stopped standing by: it left, or it was handed something to run. Look again.
+        }
+    }
 
     void OnTimer()
     {

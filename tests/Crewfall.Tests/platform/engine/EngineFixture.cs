@@ -42,11 +42,11 @@ internal static class EngineFixture
 }
 
 /// <summary>A behaviour that writes each life-cycle call into a shared log as "name.Call".</summary>
-internal class Probe : Behaviour
+internal sealed class Probe : Behaviour
 {
     public List<string> Log = new();
     public string Label = "p";
-    public Action? OnAwake, OnStart, OnUpdate;
+    public Action? OnAwake, OnUpdate;
     public int Updates;
 
     protected internal override void Awake()
@@ -58,11 +58,7 @@ internal class Probe : Behaviour
     protected internal override void OnEnable() => Log.Add(Label + ".OnEnable");
     protected internal override void OnDisable() => Log.Add(Label + ".OnDisable");
 
-    protected internal override void Start()
-    {
-        Log.Add(Label + ".Start");
-        OnStart?.Invoke();
-    }
+    protected internal override void Start() => Log.Add(Label + ".Start");
 
     protected internal override void Update()
     {

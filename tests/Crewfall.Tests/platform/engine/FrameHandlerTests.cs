@@ -10,7 +10,7 @@ public sealed class FrameHandlerTests
     readonly Scene _scene = NewScene();
     readonly List<string> _log = new();
 
-    class Quiet : Behaviour { }
+    sealed class Quiet : Behaviour { }
 
     class Talker : Behaviour
     {
@@ -19,7 +19,7 @@ public sealed class FrameHandlerTests
         protected internal override void Update() => Log.Add(Said);
     }
 
-    class QuietTalker : Talker { }
+    sealed class QuietTalker : Talker { }
 
     sealed class LoudTalker : Talker
     {
@@ -31,7 +31,7 @@ public sealed class FrameHandlerTests
         public new void Update() { }
     }
 
-    class HiderChild : Hider { }
+    sealed class HiderChild : Hider { }
 
     [Theory]
     [InlineData(typeof(Quiet), false)]

@@ -15,9 +15,9 @@ public sealed class FrameOrderTests
 
     sealed class Clicker : Behaviour
     {
-        public Action? Started, Updated;
-        protected internal override void Start() => Started?.Invoke();
-        protected internal override void Update() => Updated?.Invoke();
+        public Action? WhenStarted, WhenUpdated;
+        protected internal override void Start() => WhenStarted?.Invoke();
+        protected internal override void Update() => WhenUpdated?.Invoke();
     }
 
     [Fact]
@@ -45,12 +45,12 @@ public sealed class FrameOrderTests
         }
         runner.StartRoutine(NextFrame());
         var fresh = new SceneObject("fresh").AddComponent<Clicker>();
-        fresh.Started = () =>
+        fresh.WhenStarted = () =>
         {
             Note("start");
             runner.StartRoutine(EndOfFrame());
         };
-        runner.Updated = () => Note("update");
+        runner.WhenUpdated = () => Note("update");
         var animator = new SceneObject("anim").AddComponent(new Animator
         {
             Definition = new AnimationControllerDefinition("Once").State("Once", length: 0.05f, loop: false),

@@ -150,7 +150,7 @@ public sealed class LifecycleTests
         for (int i = 0; i < 4; i++)
         {
             objects[i] = new SceneObject("o" + i);
-            probes[i] = Add(objects[i], i.ToString());
+            probes[i] = Add(objects[i], i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         _scene.Step(0.1f);
         _log.Clear();

@@ -62,7 +62,7 @@ public sealed class PoolTests
         Assert.Equal(2, _scene.Pool.CountOf("Body"));
         Assert.Same(parent.Transform, second.Transform.Parent);
         Near(new Vector3(2f, 0f, 0f), second.Transform.LocalPosition);
-        Assert.Equal(2, _log.Count(l => l.EndsWith(".Awake")));
+        Assert.Equal(2, _log.Count(l => l.EndsWith(".Awake", StringComparison.Ordinal)));
 
         _scene.Pool.Despawn(second);
         Assert.Empty(parent.Transform.Children);
@@ -100,7 +100,7 @@ public sealed class PoolTests
         {
             var door = new SceneObject("door");
             door.AddComponent(new Probe { Log = _log, Label = "door", OnAwake = () => seen = _scene.Find("panel") });
-            new SceneObject("panel", door.Transform);
+            _ = new SceneObject("panel", door.Transform);
             return door;
         });
         var obj = prefab.Instantiate(_scene);

@@ -123,12 +123,12 @@ public sealed class RoutineTests
         _scene.Steps(8);
         Assert.True(outer.IsDone);
 
-        int Frame(string what) => int.Parse(_log.Single(l => l.StartsWith(what + "@")).Split('@')[1]);
+        int Frame(string what) => int.Parse(_log.Single(l => l.StartsWith(what + "@", StringComparison.Ordinal)).Split('@')[1], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(Frame("after nested") >= Frame("nested done"));
         Assert.Equal(Frame("after nested"), Frame("started"));
         Assert.Equal(Frame("after nested"), Frame("started returned"));
         Assert.True(Frame("after started") >= Frame("started done"));
-        Assert.Equal(_log.IndexOf(_log.Single(l => l.StartsWith("started@"))) + 1, _log.FindIndex(l => l.StartsWith("started returned")));
+        Assert.Equal(_log.IndexOf(_log.Single(l => l.StartsWith("started@", StringComparison.Ordinal))) + 1, _log.FindIndex(l => l.StartsWith("started returned", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public sealed class BackgroundSaveTests : IDisposable
     }
 
     [Fact]
-    public void Values_can_be_read_and_set_while_a_save_waits_for_the_disk()
+    public async Task Values_can_be_read_and_set_while_a_save_waits_for_the_disk()
     {
         using var writer = new DiskWriter();
         using var store = SqliteKeyValueStore.Open(DatabasePath);
@@ -66,15 +66,17 @@ public sealed class BackgroundSaveTests : IDisposable
         raw.Execute("BEGIN IMMEDIATE");
         store.SetInt("coins", 20);
         store.Save();
-        Thread.Sleep(200);
+        writer.WaitStarted();
 
         var game = Task.Run(() =>
         {
             store.SetInt("coins", 30);
             return store.GetInt("coins");
         });
-        Assert.True(game.Wait(TimeSpan.FromSeconds(2)), "setting and reading a value waited for the save");
-        Assert.Equal(30, game.Result);
+        // Well within the save's wait for the file (its busy timeout).
+        var bound = Task.Delay(TimeSpan.FromSeconds(2));
+        Assert.True(await Task.WhenAny(game, bound) == game, "setting and reading a value waited for the save");
+        Assert.Equal(30, await game);
 
         raw.Execute("COMMIT");
         store.Save();

@@ -228,6 +228,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    // As root the file is made read-only with chattr.
+    [Trait("Category", "Process")]
     public void A_file_that_can_only_be_read_loads_fails_each_save_with_a_notice_and_saves_once_it_can_be_written()
     {
         using (SqliteKeyValueStore first = SqliteKeyValueStore.Open(DatabasePath))

@@ -12,6 +12,9 @@ public sealed class AdEventQueueTests
 {
     const double Step = 1.0 / 60.0;
 
+    // A bound on waiting for the worker, not a speed goal: it is idle within microseconds.
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+
     [Theory]
     [InlineData(0.0)]
     [InlineData(1e-6)]
@@ -32,8 +35,8 @@ public sealed class AdEventQueueTests
         int due = delay <= 0 ? 1 : (int)Math.Ceiling(delay / Step - 1e-9);
         for (advance = 1; advance <= due + 3; advance++)
         {
-            // Give a worker standing by every chance to run early.
-            Thread.Sleep(2);
+            // A worker standing by has had its look: had it run the event early, it would show now.
+            Assert.True(queue.WaitIdle(Limit));
             Assert.Equal(advance <= due ? -1 : due, Volatile.Read(ref ranAt));
             queue.Advance(Step);
             Assert.Equal(advance < due ? -1 : due, Volatile.Read(ref ranAt));
@@ -51,7 +54,7 @@ public sealed class AdEventQueueTests
         queue.Advance(Step);
         // Due at once, but only the next advance may run it.
         queue.Schedule(0, () => Interlocked.Increment(ref second));
-        Thread.Sleep(5);
+        Assert.True(queue.WaitIdle(Limit));
         Assert.Equal(0, Volatile.Read(ref first));
         Assert.Equal(0, Volatile.Read(ref second));
         queue.Advance(Step);
@@ -76,7 +79,7 @@ public sealed class AdEventQueueTests
         queue.Schedule(Step * 2, () => c = Volatile.Read(ref advance));
         for (advance = 2; advance <= 5; advance++)
         {
-            Thread.Sleep(3);
+            Assert.True(queue.WaitIdle(Limit));
             Assert.Equal(advance > 2 ? 2 : -1, Volatile.Read(ref b));
             Assert.Equal(advance > 3 ? 3 : -1, Volatile.Read(ref c));
             queue.Advance(Step);
@@ -93,8 +96,37 @@ public sealed class AdEventQueueTests
         queue.Schedule(Step * 1.5, () => Interlocked.Increment(ref ran));
         queue.Advance(Step);
         queue.Dispose();
-        Thread.Sleep(20);
+        Assert.True(queue.WaitIdle(Limit));
         Assert.Equal(0, Volatile.Read(ref ran));
         Assert.Equal(0, queue.Pending);
+    }
+
+    [Fact]
+    public void OnTheWallClockWaitIdleReturnsOnceWhatCameDueAndWhatThatScheduledForNowHaveRun()
+    {
+        using var queue = new AdEventQueue(AdClock.Wall);
+        int first = 0, second = 0, later = 0;
+        queue.Schedule(3600, () => Interlocked.Increment(ref later));
+        queue.Schedule(0, () =>
+        {
+            queue.Schedule(0, () => Interlocked.Increment(ref second));
+            Thread.SpinWait(100_000);
+            Interlocked.Increment(ref first);
+        });
+        Assert.True(queue.WaitIdle(Limit));
+        Assert.Equal((1, 1), (Volatile.Read(ref first), Volatile.Read(ref second)));
+        // What is not due yet is not waited for.
+        Assert.Equal(0, Volatile.Read(ref later));
+        Assert.Equal(1, queue.Pending);
+    }
+
+    [Fact]
+    public void WaitIdleIsRefusedOnTheWorkerItWouldWaitFor()
+    {
+        using var queue = new AdEventQueue(AdClock.Frames);
+        Exception? refused = null;
+        queue.Schedule(0, () => refused = Record.Exception(() => queue.WaitIdle(Limit)));
+        queue.Advance(Step);
+        Assert.IsType<InvalidOperationException>(refused);
     }
 }

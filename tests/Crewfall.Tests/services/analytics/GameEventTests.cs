@@ -1,6 +1,5 @@
 using Crewfall.Core;
 using Crewfall.Platform.Offline;
-using Crewfall.Platform.Offline;
 using Crewfall.Tests.Services.Remote;
 using Xunit;
 using RemoteConfigManager = Crewfall.Services.RemoteConfigManager;

@@ -1,5 +1,6 @@
 using Crewfall.Platform;
 using Crewfall.Platform.Offline;
+using Crewfall.Platform.Storage;
 using Crewfall.Tests.Platform.Storage;
 using Crewfall.Tests.Services.Remote;
 using Xunit;
@@ -51,12 +52,15 @@ public sealed class LocalAnalyticsServiceTests : IDisposable
     {
         string path = m_folder.File("events.db");
         // A long interval: after the first event every later one waits for the next batch.
-        using var service = LocalAnalyticsService.Open(path, () => s_at, batchInterval: TimeSpan.FromHours(1));
+        using var writer = new DiskWriter();
+        using var service = LocalAnalyticsService.Open(path, () => s_at, writer, batchInterval: TimeSpan.FromHours(1));
         service.LogEvent("play_level_0");
-        Crewfall.Tests.Services.Remote.Wait.Until(() => Count(path) == 1, null, "the first event");
+        writer.Flush();
+        Assert.Equal(1, Count(path));
 
+        // Whatever logging them gave the writer to do has been done: none of them is on the disk yet.
         for (int i = 0; i < 500; i++) service.LogEvent("show_interstitial");
-        Thread.Sleep(200);
+        writer.Flush();
         Assert.Equal(1, Count(path));
 
         service.Flush();

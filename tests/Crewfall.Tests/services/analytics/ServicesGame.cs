@@ -2,7 +2,6 @@ using Crewfall.Hosting;
 using Crewfall.Platform.Offline;
 using Crewfall.Platform.Services;
 using Crewfall.Platform.Storage;
-using Crewfall.Platform.Offline;
 using Crewfall.Tests.Game;
 
 namespace Crewfall.Tests.Services.Analytics;

@@ -5,7 +5,6 @@ using Crewfall.Platform;
 using Crewfall.Platform.Services;
 using Crewfall.Platform.Storage;
 using Crewfall.Services;
-using Crewfall.Platform.Offline;
 using Crewfall.Tests.Platform.Storage;
 using Xunit;
 
