@@ -22,23 +22,23 @@ public static class Wait
 {
     public static readonly WaitEndOfFrame EndOfFrame = new();
 
-    const int KeptWaits = 64;
-    // Made at full size when the game starts, so keeping a new length later makes only the wait itself.
-    static readonly Dictionary<float, WaitSeconds> s_kept = new(KeptWaits);
+    internal const int KeptWaits = 64;
 
     /// <summary>
-    /// A wait of that many seconds, made once per length and kept (for the fixed pauses the game
-    /// waits again and again); past a few dozen lengths, a new one each time.
+    /// A wait of that many seconds, made once per length and kept by the current game (for the
+    /// fixed pauses the game waits again and again); past a few dozen lengths, a new one each time.
+    /// Each game keeps its own, so games side by side in one process never fill each other's.
     /// Never change the seconds of a wait taken from here.
     /// </summary>
     public static WaitSeconds Seconds(float seconds)
     {
-        // Shared by every scene (tests run several at once): a kept wait's seconds never change.
-        lock (s_kept)
+        var kept = Scene.CurrentOrNull?.KeptWaits;
+        if (kept == null) return new WaitSeconds(seconds);
+        lock (kept)
         {
-            if (s_kept.TryGetValue(seconds, out var wait)) return wait;
+            if (kept.TryGetValue(seconds, out var wait)) return wait;
             wait = new WaitSeconds(seconds);
-            if (s_kept.Count < KeptWaits) s_kept.Add(seconds, wait);
+            if (kept.Count < KeptWaits) kept.Add(seconds, wait);
             return wait;
         }
     }

@@ -90,6 +90,9 @@ public sealed class Scene
 
     FramePhase _phase;
 
+    /// <summary>The waits of fixed lengths this game's routines yield again and again (see <see cref="Wait.Seconds"/>), made at full size with the scene.</summary>
+    internal Dictionary<float, WaitSeconds> KeptWaits { get; } = new(Wait.KeptWaits);
+
     /// <summary>Counts the changes of the scene's transforms, so that a world value worked out from them can be kept (see Transform).</summary>
     internal long TransformChanges;
 
