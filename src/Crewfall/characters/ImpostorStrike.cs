@@ -67,6 +67,8 @@ internal sealed class ImpostorStrike(ImposterControl impostor) : ReusableRoutine
 
     enum Step { Begin, KnifeDashed, KnifeStruck, GunFired, HandsDashed, HandsStopped, HandsTurned, HandsStruck }
 
+    // The blow's wait, from the swing of the weapon to the kill: kept, and given the game's seconds for each blow.
+    readonly WaitSeconds _strikeTime = new(0f);
     Step _step;
     Transform _target = null!;
     float _knifeReach;
@@ -82,6 +84,7 @@ internal sealed class ImpostorStrike(ImposterControl impostor) : ReusableRoutine
         _knifeReach = knifeReach;
         _boss = boss;
         _step = Step.Begin;
+        _strikeTime.Seconds = Tuning.Current.Timings.Strike;
         return this;
     }
 
@@ -104,7 +107,7 @@ internal sealed class ImpostorStrike(ImposterControl impostor) : ReusableRoutine
                         Game.LookAtTarget(impostor.Transform, _target.Position, 1f);
                         impostor.m_animator.Play("Attack_Gun");
                         Sound.Play(SoundEffect.GunShot);
-                        return Wait(Step.GunFired, StrikeTime());
+                        return Wait(Step.GunFired, _strikeTime);
                     default:
                         _punch = Rand.Range(1, 3);
                         var reaches = Game.m_tuning.Reaches;
@@ -119,7 +122,7 @@ internal sealed class ImpostorStrike(ImposterControl impostor) : ReusableRoutine
                 Game.LookAtTarget(impostor.Transform, _target.Position, 1f);
                 impostor.m_animator.Play("Attack_Knife");
                 Sound.Play(SoundEffect.KnifeStrike);
-                return Wait(Step.KnifeStruck, StrikeTime());
+                return Wait(Step.KnifeStruck, _strikeTime);
             case Step.KnifeStruck:
                 agent.Enabled = true;
                 impostor.m_hand.SetActive(false);
@@ -143,15 +146,12 @@ internal sealed class ImpostorStrike(ImposterControl impostor) : ReusableRoutine
             case Step.HandsTurned:
                 impostor.m_animator.Play(NoWeaponStates[_punch]);
                 Sound.Play(SoundEffect.PunchHit);
-                return Wait(Step.HandsStruck, StrikeTime());
+                return Wait(Step.HandsStruck, _strikeTime);
             default:
                 agent.Enabled = true;
                 return Finish(true);
         }
     }
-
-    /// <summary>The blow's wait, from the swing of the weapon to the kill.</summary>
-    static WaitSeconds StrikeTime() => Platform.Wait.Seconds(Game.m_tuning.Timings.Strike);
 
     /// <summary>Waits for the dash, run nested as the blow's own step.</summary>
     bool Dash(float reach, Step next)
