@@ -35,7 +35,7 @@ public sealed class GameData
         var stations = new HashSet<string>(map.Stations.Select(s => s.Name), StringComparer.Ordinal);
         var levels = LevelCatalogueLoader.Load(Path.Combine(folder, "levels.json"), Display("levels.json"), stations);
         var looks = LooksLoader.Load(Path.Combine(folder, "looks.json"), Display("looks.json"));
-        // Edited data files (--content) from before the tuning came into data play with the installed one.
+        // An edited copy of the data (--content) made before the numbers had a file of their own plays with the installed one.
         string tuning = Path.Combine(folder, TuningLoader.FileName);
         var balance = installed || Path.Exists(tuning)
             ? TuningLoader.Load(tuning, Display(TuningLoader.FileName), map.DarkStations.Count)
