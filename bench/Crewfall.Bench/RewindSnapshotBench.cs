@@ -45,7 +45,7 @@ public class RewindSnapshotBench
         if (_game.m_listCrewmate.Count != 8 || !_game.m_checkPlay) throw new InvalidOperationException("the level is not running");
         // Past the window: from now on every snapshot takes the place of the oldest; one pass
         // through the window gives every snapshot its four ghost records.
-        _game.m_timeRewind = GameControl.RewindWindow + 1f;
+        _game.m_timeRewind = _game.m_tuning.Rewind.WindowSeconds + 1f;
         for (int i = 0; i < 2 * _game.m_saveInfo.Count; i++) _game.BackUp();
     }
 

@@ -32,7 +32,7 @@ public sealed partial class AutoPlayer
     {
         NoticePurchase();
         if (_view.FindButton(MetaWords.Upgrade) != null) return InWeaponShop();
-        if (_view.FindButton(MetaWords.FreeCoins) != null) return InSkinShop();
+        if (ShowsFreeCoins()) return InSkinShop();
         int results = Won + Lost;
         var fight = _view.FindButton(MetaWords.Fight);
         if (fight != null)
@@ -172,6 +172,18 @@ public sealed partial class AutoPlayer
         return 0;
     }
 
+    /// <summary>Whether the skin shop's free-coins video shows: a button whose label is a "+" and a whole number of coins.</summary>
+    bool ShowsFreeCoins()
+    {
+        foreach (var b in _view.Buttons)
+        {
+            string label = b.Label;
+            if (label.Length > 1 && label[0] == '+' && int.TryParse(label.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether the button sits on a card named with the word.</summary>
     static bool OnCard(Button button, string name)
     {
@@ -200,7 +212,6 @@ public sealed partial class AutoPlayer
         public static readonly string[] Skins = ["SKINS"];
         public static readonly string[] Upgrade = ["UPGRADE"];
         public static readonly string[] Buy = ["BUY"];
-        public static readonly string[] FreeCoins = ["+500"];
         public static readonly string[] Back = ["BACK"];
         public static readonly string[] Fight = ["FIGHT"];
         public static readonly string[] FightNow = ["FIGHT NOW!!"];

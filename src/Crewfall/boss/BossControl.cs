@@ -17,15 +17,6 @@ namespace Crewfall.Boss;
 /// </summary>
 public sealed class BossControl : Behaviour
 {
-    /// <summary>The chase turns into a swing below this straight-line distance to the impostor.</summary>
-    public const float SwingRange = 2f;
-    /// <summary>Seconds from the start of a swing to its strike.</summary>
-    public const float WindUp = 1.75f;
-    /// <summary>A swing lands when the impostor is less than this far from where it stood when the swing began.</summary>
-    public const float DodgeDistance = 1f;
-    /// <summary>Seconds after a missed strike before the chase resumes.</summary>
-    public const float Recover = 0.5f;
-
     public NavAgent? m_navmeshAgent;
     public Animator? m_animator;
     /// <summary>Authored: the kill marker over the boss, with its collider on the layer "Crewmate".</summary>
@@ -117,9 +108,10 @@ public sealed class BossControl : Behaviour
     /// <summary>Strength, hat and colour of the boss for a boss level (or the popup fight's count).</summary>
     public void SetupBoss(int bossLevel)
     {
-        m_Health = m_maxHealth = bossLevel + 4;
-        m_speed = bossLevel + 3;
         var game = GameControl.Instance;
+        var strength = (game?.m_tuning ?? Tuning.Defaults).Boss;
+        m_Health = m_maxHealth = bossLevel + strength.HealthBase;
+        m_speed = bossLevel + strength.SpeedBase;
         bool popupFight = game != null && game.m_fighBoss;
 
         int h = HatIndex(bossLevel, m_listHat.Count, popupFight);
@@ -243,7 +235,7 @@ public sealed class BossControl : Behaviour
                 break;
             case BOSS_STATE.MOVE:
                 if (m_animator != null && !m_animator.GetBool("IsMove")) m_animator.SetBool("IsMove", true);
-                if (Vector3.Distance(Transform.Position, impostor.Transform.Position) < SwingRange)
+                if (Vector3.Distance(Transform.Position, impostor.Transform.Position) < game.m_tuning.Reaches.BossSwing)
                 {
                     m_state = BOSS_STATE.ATTACK;
                 }
@@ -259,7 +251,7 @@ public sealed class BossControl : Behaviour
                 break;
         }
         FindImposter();
-        InputHandle();
+        InputHandle(game.m_tuning.Tap);
     }
 
     /// <summary>The kill marker shows while the impostor could walk to the boss within half again the level's reach.</summary>
@@ -268,14 +260,17 @@ public sealed class BossControl : Behaviour
         var game = GameControl.Instance;
         var impostor = ImposterControl.Instance;
         if (game == null || impostor == null || m_objectShowKill == null) return;
-        bool show = m_checkShowKill && impostor.CalculatePathDistance(Transform.Position, 1.5f * game.m_maxDistanceShowKill) < 1.5f * game.m_maxDistanceShowKill;
+        float reach = game.m_tuning.Reaches.BossMarkerFactor * game.m_maxDistanceShowKill;
+        bool show = m_checkShowKill && impostor.CalculatePathDistance(Transform.Position, reach) < reach;
         if (m_objectShowKill.ActiveSelf != show) m_objectShowKill.SetActive(show);
     }
 
     /// <summary>A tap on the kill marker sends the impostor in with its weapon.</summary>
-    public void InputHandle()
+    public void InputHandle() => InputHandle(Tuning.Current.Tap);
+
+    void InputHandle(TuningTap tap)
     {
-        if (!TapCheck.Released(ref m_mousePos, ref m_timeDown)) return;
+        if (!TapCheck.Released(ref m_mousePos, ref m_timeDown, tap)) return;
         var hit = TapCheck.Hit("Crewmate");
         if (hit == null || hit != m_objectShowKill) return;
         AskToStrike();

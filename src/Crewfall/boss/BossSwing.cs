@@ -17,6 +17,7 @@ internal sealed class BossSwing(BossControl boss) : ReusableRoutine
     Step _step;
     ImposterControl _impostor = null!;
     Vector3 _target;
+    Tuning _tuning = Tuning.Defaults;
     float _t;
 
     public BossSwing Restart()
@@ -38,7 +39,8 @@ internal sealed class BossSwing(BossControl boss) : ReusableRoutine
                 _target = impostor.Transform.Position;
                 GameControl.Instance?.LookAtTarget(boss.Transform, _target, 1f);
                 boss.m_animator?.Play(BossControl.AttackStates[Rand.Range(1, 3)]);
-                return Wait(Step.WoundUp, Platform.Wait.Seconds(BossControl.WindUp));
+                _tuning = Tuning.Current;
+                return Wait(Step.WoundUp, Platform.Wait.Seconds(_tuning.Timings.BossWindUp));
             }
             case Step.WoundUp:
                 return Strike();
@@ -57,8 +59,8 @@ internal sealed class BossSwing(BossControl boss) : ReusableRoutine
         boss.PlayEffect(boss.Transform.Position + 2.5f * Vector3.Normalize(boss.Transform.Forward) + new Vector3(0f, 0.2f, 0f));
         BossControl.ShakeCamera();
         if (boss.m_navmeshAgent != null) boss.m_navmeshAgent.Enabled = true;
-        if (!(Vector3.Distance(_impostor.Transform.Position, _target) < BossControl.DodgeDistance))
-            return Wait(Step.Recovered, Platform.Wait.Seconds(BossControl.Recover));
+        if (!(Vector3.Distance(_impostor.Transform.Position, _target) < _tuning.Reaches.BossDodge))
+            return Wait(Step.Recovered, Platform.Wait.Seconds(_tuning.Timings.BossRecovery));
 
         var game = GameControl.Instance;
         if (game != null) game.m_checkPlay = false;

@@ -9,7 +9,7 @@ namespace Crewfall.Boss;
 /// The extra boss fight offered on the start screen on a timer: an entry with a countdown, a
 /// waiting popup while it runs and a fight popup once it has run out ("FIGHT NOW!!"). The moment
 /// the fight becomes available is stored as a date and time, so the wait goes on while the game
-/// is closed. The first wait lasts 5 minutes, every later one 10.
+/// is closed. The first wait lasts 5 minutes, every later one 10 (as shipped: the game's tuning says).
 /// </summary>
 public sealed class FightBoss : Behaviour
 {
@@ -22,8 +22,6 @@ public sealed class FightBoss : Behaviour
     public const string FightNow = "FIGHT NOW!!";
     /// <summary>The stored length of the next wait, in minutes.</summary>
     public const string MinutesKey = "Minutes";
-    /// <summary>No wait is longer than this many minutes.</summary>
-    public const int MaxMinutes = 10;
 
     public Button? m_btnOpenPopup;
     public Button? m_btnFight;
@@ -36,9 +34,9 @@ public sealed class FightBoss : Behaviour
     public SceneObject? m_popupShowFight;
     public DateTime m_timeStartCount;
     public TimeSpan m_deltaTime;
-    public int m_minutesCount = 5;
+    public int m_minutesCount = Tuning.Defaults.BossOffer.FirstMinutes;
     public bool m_canfight;
-    public int Addtime = 5;
+    public int Addtime = Tuning.Defaults.BossOffer.GrowthMinutes;
     public Image? m_imgNoti;
     public Animator? m_animButton;
 
@@ -74,7 +72,8 @@ public sealed class FightBoss : Behaviour
             return;
         }
         Entry?.SetActive(true);
-        m_minutesCount = Math.Max(Prefs.GetInt(MinutesKey), Addtime);
+        // The first wait is the tuning's first; "Minutes" holds the length of every later one.
+        m_minutesCount = Math.Max(Prefs.GetInt(MinutesKey), game.m_tuning.BossOffer.FirstMinutes);
         m_canfight = false;
         Show(m_imgNoti, false);
         m_animButton?.Play("Idle");
@@ -113,7 +112,7 @@ public sealed class FightBoss : Behaviour
         using (Prefs.Group())
         {
             m_timeStartCount = Clock.Now.AddMinutes(m_minutesCount);
-            m_minutesCount = Math.Min(m_minutesCount + Addtime, MaxMinutes);
+            m_minutesCount = Math.Min(m_minutesCount + Addtime, Tuning.Current.BossOffer.MostMinutes);
             Prefs.SetInt(MinutesKey, m_minutesCount);
             PlayerOptions.SetStartTimeCount(m_timeStartCount);
         }

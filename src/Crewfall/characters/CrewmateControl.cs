@@ -42,9 +42,6 @@ public sealed class CrewmateControl : Behaviour
     /// <summary>The "!" over a crewmate that is coming close to an uncleaned body; authored.</summary>
     public SceneObject? m_alert;
 
-    /// <summary>How far past its search reach (as a share of it) a crewmate already shows its "!".</summary>
-    public const float AlertReach = 1.6f;
-
     Routine? _workPlan;
 
     // The walks to this crewmate's body, for the others' search; made when the crewmate is taken from the pool.
@@ -143,7 +140,7 @@ public sealed class CrewmateControl : Behaviour
         if (m_checkDeath)
         {
             FindImposter();
-            InputHandle();
+            InputHandle(game.m_tuning.Tap);
             return;
         }
         switch (m_state)
@@ -158,7 +155,7 @@ public sealed class CrewmateControl : Behaviour
         }
         ShowIcon();
         FindImposter();
-        InputHandle();
+        InputHandle(game.m_tuning.Tap);
     }
 
     /// <summary>The way along the mesh from this crewmate to a point (at the point's own height); 1000 when there is none.</summary>
@@ -181,7 +178,7 @@ public sealed class CrewmateControl : Behaviour
         var game = Game!;
         var impostor = ImposterControl.Instance;
         if (impostor == null) return;
-        float reach = game.m_maxDistanceShowKill * (game.m_levelMode == LevelMode.BONUS_1 ? 2f : 1f);
+        float reach = game.m_maxDistanceShowKill * (game.m_levelMode == LevelMode.BONUS_1 ? game.m_tuning.Reaches.FreeKillMarkerFactor : 1f);
         float distance = impostor.CalculatePathDistance(Transform.Position, reach);
         if (distance < reach)
         {
@@ -233,7 +230,7 @@ public sealed class CrewmateControl : Behaviour
         Vector3 here = Transform.Position;
         float bodyReach = game.m_maxDistanceShowKill;
         // Walks that reach past the alert's reach need not be worked out.
-        float cutoff = MathF.Max(bodyReach, bodyReach * AlertReach);
+        float cutoff = MathF.Max(bodyReach, bodyReach * game.m_tuning.Reaches.AlertFactor);
         var list = game.m_listCrewmate;
         bool near = false;
         for (int i = 0; i < list.Count; i++)
@@ -297,9 +294,11 @@ public sealed class CrewmateControl : Behaviour
     }
 
     /// <summary>A tap on this crewmate's kill marker sends the impostor in; on its clean marker, the broom.</summary>
-    public void InputHandle()
+    public void InputHandle() => InputHandle(Tuning.Current.Tap);
+
+    void InputHandle(TuningTap tap)
     {
-        if (!TapCheck.Released(ref m_mousePos, ref m_timeDown)) return;
+        if (!TapCheck.Released(ref m_mousePos, ref m_timeDown, tap)) return;
         var hit = TapCheck.Hit("Crewmate");
         if (hit == null) return;
         if (hit == m_objectShowKill) AskToStrike();
@@ -483,6 +482,7 @@ public sealed class CrewmateControl : Behaviour
         bool _started;
         float _heading;
         float _timer;
+        float _turnAfter;
 
         public Panic Restart()
         {
@@ -502,13 +502,15 @@ public sealed class CrewmateControl : Behaviour
                 c.m_effectSweating.SetActive(true);
                 _heading = Rand.Range(0, 360);
                 _timer = 0f;
-                c.m_navmeshAgent.Speed *= 0.5f;
+                var tuning = Tuning.Current;
+                _turnAfter = tuning.Timings.PanicTurn;
+                c.m_navmeshAgent.Speed *= tuning.Speeds.PanicFactor;
             }
             if (c.m_checkDeath) return false;
             if (c.m_navmeshAgent.IsOnNavMesh) c.m_navmeshAgent.SetDestination(c.Transform.Position + Vector3.Normalize(c.Transform.Forward));
             c.Transform.Rotation = Rotations.Slerp(c.Transform.Rotation, Rotations.Euler(0f, _heading, 0f), GameTime.DeltaTime);
             _timer += GameTime.DeltaTime;
-            if (_timer > 1f)
+            if (_timer > _turnAfter)
             {
                 _heading = Rand.Range(0, 360);
                 _timer = 0f;

@@ -11,7 +11,7 @@ public sealed class DoorControl : Behaviour
     public bool m_CanOpen = true;
     public SceneObject m_DoorButton = null!;
     public SceneObject m_DoorLeft = null!, m_DoorRight = null!;
-    public float m_timeOpen = 0.5f;
+    public float m_timeOpen = Tuning.Defaults.Timings.Door;
     public bool m_canClick;
     public bool m_isOpen;
     public SceneObject m_button = null!;
@@ -43,10 +43,11 @@ public sealed class DoorControl : Behaviour
         var impostor = ImposterControl.Instance;
         if (impostor == null) return;
         Vector3 point = m_DoorButton.Transform.Position;
-        if (Vector3.Distance(point, impostor.Transform.Position) < 4f && impostor.CalculatePathDistance(point) < 3f)
+        var reaches = game.m_tuning.Reaches;
+        if (Vector3.Distance(point, impostor.Transform.Position) < reaches.DoorButton && impostor.CalculatePathDistance(point) < reaches.DoorButtonWalk)
         {
             if (!m_button.ActiveSelf) m_button.SetActive(true);
-            HandleTap();
+            HandleTap(game.m_tuning.Tap);
         }
         else if (m_button.ActiveSelf)
         {
@@ -54,9 +55,9 @@ public sealed class DoorControl : Behaviour
         }
     }
 
-    void HandleTap()
+    void HandleTap(TuningTap tap)
     {
-        if (!TapCheck.Released(ref m_mousePos, ref m_timeDown) || TapCheck.Hit("Door") != m_button) return;
+        if (!TapCheck.Released(ref m_mousePos, ref m_timeDown, tap) || TapCheck.Hit("Door") != m_button) return;
         m_canClick = false;
         if (m_isOpen)
         {

@@ -16,19 +16,8 @@ public sealed class GhostControl : Behaviour
 {
     /// <summary>How see-through a ghost is.</summary>
     public const float Alpha = 0.2f;
-    /// <summary>A ghost works this many times as long as its crewmate would.</summary>
-    public const float WorkFactor = 6f;
-    /// <summary>Seconds of the entrance dash, and its speed in metres a second (about 2 m in all).</summary>
-    public const float DashSeconds = 0.2f;
-    public const float DashSpeed = 10f;
-    /// <summary>Floating speed in metres a second, and how quickly the ghost turns towards its station.</summary>
-    public const float FloatSpeed = 2f;
-    public const float TurnRate = 5f;
-    /// <summary>Seconds between the entrance (or the end of the tutorial) and the first float.</summary>
-    public const float PauseBeforeWork = 0.5f;
-    /// <summary>Stored 1 once the ghost tutorial has been shown; it is shown on level 7 only, once ever.</summary>
+    /// <summary>Stored 1 once the ghost tutorial has been shown; it is shown on the first level with ghosts only, once ever.</summary>
     public const string CheckGhostKey = "CheckGhost";
-    public const int TutorialLevel = 7;
 
     public Animator? m_animator;
     public CrewmateControl? m_crewmate;

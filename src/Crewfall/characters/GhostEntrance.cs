@@ -18,6 +18,7 @@ internal sealed class GhostEntrance(GhostControl ghost) : ReusableRoutine
     int _part;
     Material[] _materials = Array.Empty<Material>();
     float _toGo;
+    TuningGhosts _ghosts = Tuning.Defaults.Ghosts;
 
     public GhostEntrance Restart()
     {
@@ -72,7 +73,8 @@ internal sealed class GhostEntrance(GhostControl ghost) : ReusableRoutine
     {
         var impostor = ImposterControl.Instance;
         if (impostor != null) GameControl.Instance?.LookAtTarget(ghost.Transform, impostor.Transform.Position, 10f);
-        _toGo = GhostControl.DashSeconds;
+        _ghosts = Tuning.Current.Ghosts;
+        _toGo = _ghosts.DashSeconds;
         return Dash();
     }
 
@@ -82,19 +84,19 @@ internal sealed class GhostEntrance(GhostControl ghost) : ReusableRoutine
         {
             float dt = GameTime.DeltaTime;
             _toGo -= dt;
-            ghost.Transform.Position += ghost.Transform.Forward * (dt * GhostControl.DashSpeed);
+            ghost.Transform.Position += ghost.Transform.Forward * (dt * _ghosts.DashSpeed);
             return Wait(Step.Dash, null);
         }
         var popup = UiManager.Instance?.m_popupGhost;
         // Without a popup to close there would be nothing to resume the game: no pause then.
-        if (popup != null && PlayerOptions.GetLevelOpen() == GhostControl.TutorialLevel && Prefs.GetInt(GhostControl.CheckGhostKey) == 0)
+        if (popup != null && PlayerOptions.GetLevelOpen() == _ghosts.FromLevel && Prefs.GetInt(GhostControl.CheckGhostKey) == 0)
         {
             Prefs.SetInt(GhostControl.CheckGhostKey, 1);
             Prefs.Save();
             popup.SetActive(true);
             GameTime.TimeScale = 0f;
         }
-        return Wait(Step.Paused, Platform.Wait.Seconds(GhostControl.PauseBeforeWork));
+        return Wait(Step.Paused, Platform.Wait.Seconds(_ghosts.PauseBeforeWork));
     }
 
     bool Wait(Step next, object? wait)

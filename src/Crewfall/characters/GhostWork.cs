@@ -69,11 +69,12 @@ internal sealed class GhostWork(GhostControl ghost) : ReusableRoutine
             // Once play stops the level stands still, ghosts with it.
             if (!_game.m_checkPlay) return false;
             float dt = GameTime.DeltaTime;
-            _game.LookAtTarget(ghost.Transform, _station, dt * GhostControl.TurnRate);
-            ghost.Transform.Position += ghost.Transform.Forward * (dt * GhostControl.FloatSpeed);
+            var tuned = _game.m_tuning.Ghosts;
+            _game.LookAtTarget(ghost.Transform, _station, dt * tuned.TurnRate);
+            ghost.Transform.Position += ghost.Transform.Forward * (dt * tuned.FloatSpeed);
             return Wait(Step.Floating, null);
         }
-        _workWait.Seconds = ghost.m_listWork[_i].m_time * GhostControl.WorkFactor;
+        _workWait.Seconds = ghost.m_listWork[_i].m_time * _game.m_tuning.Ghosts.WorkFactor;
         return Wait(Step.Worked, _workWait);
     }
 

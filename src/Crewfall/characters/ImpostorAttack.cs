@@ -36,7 +36,8 @@ internal sealed class ImpostorAttack(ImposterControl impostor) : ReusableRoutine
         CameraFollower.Instance?.FrameAlso(_crewmate.Transform);
         _crewmate.m_checkDeath = true;
         if (_crewmate.m_navmeshAgent.IsOnNavMesh) _crewmate.m_navmeshAgent.IsStopped = true;
-        float knifeReach = _crewmate.m_state == ASTRONAUT_STATE.MOVE ? 1.5f : 3.5f;
+        var reaches = Game.m_tuning.Reaches;
+        float knifeReach = _crewmate.m_state == ASTRONAUT_STATE.MOVE ? reaches.StrikeNear : reaches.StrikeFar;
         _strike = impostor.Strike(_crewmate.Transform, knifeReach, null);
         Current = _strike;
         return true;
@@ -97,7 +98,7 @@ internal sealed class ImpostorBossAttack(ImposterControl impostor) : ReusableRou
                 return true;
             case Step.Striking:
                 CameraFollower.Instance?.FrameAlso(_boss.Transform);
-                _strike = impostor.Strike(_boss.Transform, 3.5f, _boss);
+                _strike = impostor.Strike(_boss.Transform, Tuning.Current.Reaches.StrikeFar, _boss);
                 _step = Step.Struck;
                 Current = _strike;
                 return true;

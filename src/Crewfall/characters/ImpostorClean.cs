@@ -50,7 +50,8 @@ internal sealed class ImpostorClean(ImposterControl impostor) : ReusableRoutine
     bool Run()
     {
         var agent = impostor.m_navmeshAgent;
-        if (impostor.CalculatePathDistance(_crewmate.Transform.Position) > 2f)
+        var tuning = Game.m_tuning;
+        if (impostor.CalculatePathDistance(_crewmate.Transform.Position) > tuning.Reaches.Clean)
         {
             if (impostor.CalculatePathDistance(_crewmate.Transform.Position) >= Platform.Navigation.PathDistance.Unreachable)
             {
@@ -66,8 +67,8 @@ internal sealed class ImpostorClean(ImposterControl impostor) : ReusableRoutine
                 }
             }
             else _stuck = 0f;
-            agent.Acceleration = 1000f;
-            agent.Speed = 15f;
+            agent.Acceleration = tuning.Speeds.DashAcceleration;
+            agent.Speed = tuning.Speeds.CleanWalk;
             impostor.m_animator.SetBool("IsMove", true);
             agent.IsStopped = false;
             agent.SetDestination(_crewmate.Transform.Position);

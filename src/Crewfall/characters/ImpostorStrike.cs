@@ -14,6 +14,7 @@ internal sealed class ImpostorDash(ImposterControl impostor) : ReusableRoutine
     Transform _target = null!;
     float _reach;
     float _stuck;
+    TuningSpeeds _speeds = Tuning.Defaults.Speeds;
 
     public bool Reached { get; private set; }
 
@@ -22,6 +23,7 @@ internal sealed class ImpostorDash(ImposterControl impostor) : ReusableRoutine
         _target = target;
         _reach = reach;
         _stuck = 0f;
+        _speeds = Tuning.Current.Speeds;
         return this;
     }
 
@@ -43,8 +45,8 @@ internal sealed class ImpostorDash(ImposterControl impostor) : ReusableRoutine
         }
         else _stuck = 0f;
         var agent = impostor.m_navmeshAgent;
-        agent.Speed = 50f;
-        agent.Acceleration = 1000f;
+        agent.Speed = _speeds.Dash;
+        agent.Acceleration = _speeds.DashAcceleration;
         impostor.m_animator.SetBool("IsMove", true);
         agent.IsStopped = false;
         agent.SetDestination(_target.Position);
@@ -61,11 +63,12 @@ internal sealed class ImpostorDash(ImposterControl impostor) : ReusableRoutine
 /// </summary>
 internal sealed class ImpostorStrike(ImposterControl impostor) : ReusableRoutine
 {
-    static readonly WaitSeconds StrikeTime = new(0.4f);
     static readonly string[] NoWeaponStates = ["Attack_NoWeapon_0", "Attack_NoWeapon_1", "Attack_NoWeapon_2"];
 
     enum Step { Begin, KnifeDashed, KnifeStruck, GunFired, HandsDashed, HandsStopped, HandsTurned, HandsStruck }
 
+    // The blow's wait, from the swing of the weapon to the kill: kept, and given the game's seconds for each blow.
+    readonly WaitSeconds _strikeTime = new(0f);
     Step _step;
     Transform _target = null!;
     float _knifeReach;
@@ -81,6 +84,7 @@ internal sealed class ImpostorStrike(ImposterControl impostor) : ReusableRoutine
         _knifeReach = knifeReach;
         _boss = boss;
         _step = Step.Begin;
+        _strikeTime.Seconds = Tuning.Current.Timings.Strike;
         return this;
     }
 
@@ -103,10 +107,11 @@ internal sealed class ImpostorStrike(ImposterControl impostor) : ReusableRoutine
                         Game.LookAtTarget(impostor.Transform, _target.Position, 1f);
                         impostor.m_animator.Play("Attack_Gun");
                         Sound.Play(SoundEffect.GunShot);
-                        return Wait(Step.GunFired, StrikeTime);
+                        return Wait(Step.GunFired, _strikeTime);
                     default:
                         _punch = Rand.Range(1, 3);
-                        return Dash(_punch == 1 ? 1.5f : 3.5f, Step.HandsDashed);
+                        var reaches = Game.m_tuning.Reaches;
+                        return Dash(_punch == 1 ? reaches.StrikeNear : reaches.StrikeFar, Step.HandsDashed);
                 }
             case Step.KnifeDashed:
                 if (!_dash!.Reached) return Finish(false);
@@ -117,7 +122,7 @@ internal sealed class ImpostorStrike(ImposterControl impostor) : ReusableRoutine
                 Game.LookAtTarget(impostor.Transform, _target.Position, 1f);
                 impostor.m_animator.Play("Attack_Knife");
                 Sound.Play(SoundEffect.KnifeStrike);
-                return Wait(Step.KnifeStruck, StrikeTime);
+                return Wait(Step.KnifeStruck, _strikeTime);
             case Step.KnifeStruck:
                 agent.Enabled = true;
                 impostor.m_hand.SetActive(false);
@@ -141,7 +146,7 @@ internal sealed class ImpostorStrike(ImposterControl impostor) : ReusableRoutine
             case Step.HandsTurned:
                 impostor.m_animator.Play(NoWeaponStates[_punch]);
                 Sound.Play(SoundEffect.PunchHit);
-                return Wait(Step.HandsStruck, StrikeTime);
+                return Wait(Step.HandsStruck, _strikeTime);
             default:
                 agent.Enabled = true;
                 return Finish(true);

@@ -1,19 +1,18 @@
 using System.Numerics;
+using Crewfall.Core;
 using Crewfall.Platform;
 
 namespace Crewfall.Characters;
 
 /// <summary>
 /// A tap: a press followed by its release less than 0.25 seconds of game time later, the pointer
-/// having moved less than 50 pixels. Each tappable thing keeps its own press point and time.
+/// having moved less than 50 pixels (as shipped: the game's tuning says). Each tappable thing keeps
+/// its own press point and time.
 /// </summary>
 public static class TapCheck
 {
-    public const float TapSeconds = 0.25f;
-    public const float TapPixels = 50f;
-
     /// <summary>Notes a press; true in the frame of a release that makes a tap.</summary>
-    public static bool Released(ref Vector3 pressPosition, ref float pressTime)
+    public static bool Released(ref Vector3 pressPosition, ref float pressTime, TuningTap tap)
     {
         if (Pointer.Pressed)
         {
@@ -22,8 +21,8 @@ public static class TapCheck
             pressTime = Scene.Current.Ui.PressOverUi ? float.NegativeInfinity : GameTime.Time;
         }
         if (!Pointer.Released) return false;
-        if (GameTime.Time - pressTime >= TapSeconds) return false;
-        return Vector2.Distance(Pointer.Position, new Vector2(pressPosition.X, pressPosition.Y)) < TapPixels;
+        if (GameTime.Time - pressTime >= tap.Seconds) return false;
+        return Vector2.Distance(Pointer.Position, new Vector2(pressPosition.X, pressPosition.Y)) < tap.Pixels;
     }
 
     /// <summary>What a tap at the pointer hits on a named layer, through the main camera.</summary>

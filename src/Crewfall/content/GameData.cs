@@ -1,3 +1,4 @@
+using Crewfall.Content.Balance;
 using Crewfall.Content.Levels;
 using Crewfall.Content.Looks;
 using Crewfall.Content.Map;
@@ -10,6 +11,8 @@ public sealed class GameData
     public required StationMap Map { get; init; }
     public required LevelCatalogue Levels { get; init; }
     public required Looks.Looks Looks { get; init; }
+    /// <summary>The numbers a designer balances; the game's own when none are given.</summary>
+    public Core.Tuning Tuning { get; init; } = Core.Tuning.Defaults;
 
     /// <summary>
     /// Loads every data file from <paramref name="dataDirectory"/>; a bad file throws a clear error.
@@ -32,7 +35,12 @@ public sealed class GameData
         var stations = new HashSet<string>(map.Stations.Select(s => s.Name), StringComparer.Ordinal);
         var levels = LevelCatalogueLoader.Load(Path.Combine(folder, "levels.json"), Display("levels.json"), stations);
         var looks = LooksLoader.Load(Path.Combine(folder, "looks.json"), Display("looks.json"));
-        return new GameData { Map = map, Levels = levels, Looks = looks };
+        // An edited copy of the data (--content) made before the numbers had a file of their own plays with the installed one.
+        string tuning = Path.Combine(folder, TuningLoader.FileName);
+        var balance = installed || Path.Exists(tuning)
+            ? TuningLoader.Load(tuning, Display(TuningLoader.FileName), map.DarkStations.Count)
+            : TuningLoader.Load(Path.Combine(DefaultDirectory, TuningLoader.FileName), TuningLoader.DefaultPath, map.DarkStations.Count);
+        return new GameData { Map = map, Levels = levels, Looks = looks, Tuning = balance };
     }
 
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "data");

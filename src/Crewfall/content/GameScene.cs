@@ -39,6 +39,7 @@ public static class GameScene
             door.m_DoorLeft = d.LeftLeaf;
             door.m_DoorRight = d.RightLeaf;
             door.m_button = d.Button;
+            door.m_timeOpen = data.Tuning.Timings.Door;
             doors.Add(door);
         }
 
@@ -58,9 +59,12 @@ public static class GameScene
         game.m_DirectionalLight = station.MainLight;
         game.m_listTransformTask = data.Map.DarkStations.Select(n => station.Stations[n]).ToList();
         game.m_showClean = true;
+        game.m_tuning = data.Tuning;
+        game.m_maxDistanceShowKill = data.Tuning.Reaches.KillMarker;
+        game.m_cleanTime = data.Tuning.Timings.Clean;
         controllerObj.AddComponent<MarkerFan>();
 
-        var hud = HudBuilder.Build(data.Looks);
+        var hud = HudBuilder.Build(data.Looks, data.Tuning);
         var popups = PopupBuilder.Build();
         OverlayBuilder.Build(hud.Ui.m_panelStart!.Transform);
         var impostor = ImpostorBuilder.Build(data.Looks, hud.JoystickRing, hud.JoystickKnob, hud.Canvas);
@@ -89,7 +93,7 @@ public static class GameScene
         int largestCrew = 0;
         foreach (var level in data.Levels.Levels) largestCrew = Math.Max(largestCrew, level.Crewmates.Count);
         yield return new InfoObjectSpawn(CrewmateTemplate.Make(data.Looks), "Crewmate", CrewmateCopies);
-        yield return new InfoObjectSpawn(BossTemplate.Make(data.Looks), "Boss", 1);
+        yield return new InfoObjectSpawn(BossTemplate.Make(data.Looks, data.Tuning.Timings.BossWindUp), "Boss", 1);
         yield return new InfoObjectSpawn(GhostTemplate.Make(data.Looks), "Ghost", Math.Max(4, largestCrew));
         yield return new InfoObjectSpawn(EffectTemplates.TaskProcess(), "TaskProcess", CrewmateCopies + 1);
         yield return new InfoObjectSpawn(EffectTemplates.EffectAttack(), "EffectAttack", 4);

@@ -11,9 +11,6 @@ namespace Crewfall.Core;
 // a sliding window of them, and on a paid rewind a slider that lays them back onto the scene.
 public sealed partial class GameControl
 {
-    /// <summary>Seconds of play after which the window of snapshots stops growing and slides.</summary>
-    public const float RewindWindow = 15f;
-
     /// <summary>
     /// Runs every frame of play on normal and boss levels: appends a snapshot of the scene and,
     /// once play has lasted longer than the window, drops the oldest. The dropped snapshot is
@@ -22,7 +19,7 @@ public sealed partial class GameControl
     public void BackUp()
     {
         m_timeRewind += Platform.GameTime.DeltaTime;
-        Record(m_saveInfo.Append(slide: m_timeRewind > RewindWindow));
+        Record(m_saveInfo.Append(slide: m_timeRewind > m_tuning.Rewind.WindowSeconds));
     }
 
     /// <summary>
@@ -35,9 +32,9 @@ public sealed partial class GameControl
         foreach (var level in m_listLevel) crew = Math.Max(crew, level.m_crewmates.Count);
         int frameRate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
         // A few frames more than a full window, for frames a little shorter than their share.
-        int snapshots = (int)(RewindWindow * frameRate) + frameRate / 4;
+        int snapshots = (int)(m_tuning.Rewind.WindowSeconds * frameRate) + frameRate / 4;
         // Frames of play with game time held (the ghost popup over it) are recorded as well.
-        m_saveInfo.Reserve(snapshots, crew, crew, heldSnapshots: 2 * frameRate, widestCrew: FreeKillMostCrew);
+        m_saveInfo.Reserve(snapshots, crew, crew, heldSnapshots: 2 * frameRate, widestCrew: m_tuning.SetUp.FreeKillCrewMost);
     }
 
     void Record(SaveInfo info)
@@ -109,11 +106,12 @@ public sealed partial class GameControl
         int dead = 0;
         foreach (var crewmate in m_listCrewmate)
             if (crewmate.m_checkDeath) dead++;
-        if (m_saveInfo.Count < 6 || m_listCrewmate.Count < 3)
+        var rule = m_tuning.Rewind;
+        if (m_saveInfo.Count < 6 || m_listCrewmate.Count < rule.OfferWithCrew)
         {
-            if (dead <= 1) m_ShowRewind = false;
+            if (dead < rule.OfferWithDead) m_ShowRewind = false;
         }
-        else if (dead <= 1 && m_timeRewind <= 10f)
+        else if (dead < rule.OfferWithDead && m_timeRewind <= rule.OfferAfterSeconds)
         {
             m_ShowRewind = false;
         }

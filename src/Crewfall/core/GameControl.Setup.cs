@@ -25,7 +25,7 @@ public sealed partial class GameControl
     public Vector3 GetCrewmateStartPos(float _rotation, float _projection)
     {
         Vector3 back = Vector3.Transform(-Vector3.UnitZ, Rotations.AngleAxis(_rotation, Vector3.UnitY));
-        return back * _projection + Transform.Forward * 7f;
+        return back * _projection + Transform.Forward * m_tuning.SetUp.RingCentre;
     }
 
     CrewmateControl? SpawnCrewmate(Vector3 position)
@@ -34,7 +34,7 @@ public sealed partial class GameControl
         return obj?.GetComponent<CrewmateControl>();
     }
 
-    /// <summary>The catalogue's crewmates in a ring of radius 5, each with its work plan.</summary>
+    /// <summary>The catalogue's crewmates in a ring (of radius 5 as shipped), each with its work plan.</summary>
     public void InitCrewmateNormal()
     {
         m_maxPoint = 0;
@@ -52,7 +52,7 @@ public sealed partial class GameControl
         for (int i = 1; i <= n; i++)
         {
             var record = level.m_crewmates[i - 1];
-            var crewmate = SpawnCrewmate(GetCrewmateStartPos(step * i, 5f));
+            var crewmate = SpawnCrewmate(GetCrewmateStartPos(step * i, m_tuning.SetUp.RingRadius));
             if (crewmate == null) continue;
             LookAtTarget(crewmate.Transform, FacingPoint, 200f);
             crewmate.m_listWork = record.m_listWork;
@@ -61,29 +61,27 @@ public sealed partial class GameControl
         }
     }
 
-    /// <summary>The most crewmates a free-kill level has.</summary>
-    public const int FreeKillMostCrew = 15;
-
-    /// <summary>Free kill: 10 to 15 crewmates in a ring of radius 7.</summary>
+    /// <summary>Free kill: a crowd (10 to 15 as shipped) in a wider ring.</summary>
     public void InitCrewmateBonus_1()
     {
-        int n = Rand.Range(10, FreeKillMostCrew + 1);
+        var setUp = m_tuning.SetUp;
+        int n = Rand.Range(setUp.FreeKillCrewFewest, setUp.FreeKillCrewMost + 1);
         m_numCrewmate = n;
         ShowCrewmateCount(n);
         float step = 360f / (n + 1);
         for (int i = 1; i <= n; i++)
         {
-            var crewmate = SpawnCrewmate(GetCrewmateStartPos(step * i, 7f));
+            var crewmate = SpawnCrewmate(GetCrewmateStartPos(step * i, setUp.FreeKillRingRadius));
             if (crewmate == null) continue;
             LookAtTarget(crewmate.Transform, FacingPoint, 1f);
             m_listCrewmate.Add(crewmate);
         }
     }
 
-    /// <summary>In the dark: 4 to 6 crewmates, each on a task station of its own.</summary>
+    /// <summary>In the dark: a few crewmates (4 to 6 as shipped), each on a task station of its own.</summary>
     public void InitCrewmateBonus_2()
     {
-        int n = Rand.Range(4, 7);
+        int n = Rand.Range(m_tuning.SetUp.DarkCrewFewest, m_tuning.SetUp.DarkCrewMost + 1);
         m_numCrewmate = n;
         ShowCrewmateCount(n);
         var candidates = new List<int>(m_listTransformTask.Count);
@@ -100,12 +98,12 @@ public sealed partial class GameControl
         }
     }
 
-    /// <summary>The boss, 15 m ahead of the controller.</summary>
+    /// <summary>The boss, ahead of the controller (15 m as shipped).</summary>
     public void InitCrewmateBonus_3()
     {
         m_numCrewmate = 1;
         ShowCrewmateCount(1);
-        var obj = Pool.Spawn("Boss", Transform.Position + new Vector3(0f, 0f, 15f), Quaternion.Identity);
+        var obj = Pool.Spawn("Boss", Transform.Position + new Vector3(0f, 0f, m_tuning.SetUp.BossDistance), Quaternion.Identity);
         if (obj == null) return;
         LookAtTarget(obj.Transform, Transform.Position, 1f);
         m_bossControl = obj.GetComponent<BossControl>();

@@ -20,13 +20,13 @@ public sealed partial class GameControl : Behaviour
     }
 
     public int m_numCrewmate = 3;
-    public float m_maxDistanceShowKill = 10f;
+    public float m_maxDistanceShowKill = Tuning.Defaults.Reaches.KillMarker;
     public List<CrewmateControl> m_listCrewmate = new();
     public List<GhostControl> m_listGhost = new();
     public bool m_checkPlay;
     public int m_maxPoint;
     public int m_currentLevel;
-    public float m_cleanTime = 3f;
+    public float m_cleanTime = Tuning.Defaults.Timings.Clean;
     /// <summary>Authored: whether bodies may be cleaned.</summary>
     public bool m_showClean = true;
     /// <summary>Authored: the skin colours by index.</summary>
@@ -51,6 +51,8 @@ public sealed partial class GameControl : Behaviour
     /// <summary>Authored: the level catalogue.</summary>
     public LevelControl? m_levelControl;
     public List<Level> m_listLevel = new();
+    /// <summary>Authored: the numbers this game is balanced with.</summary>
+    public Tuning m_tuning = Tuning.Defaults;
 
     protected internal override void Awake()
     {
@@ -114,7 +116,7 @@ public sealed partial class GameControl : Behaviour
             Pool.Despawn(m_bossControl.SceneObject);
             m_bossControl = null;
         }
-        if (PlayerOptions.GetLevelOpen() > 6) m_isShowGhost = true;
+        if (PlayerOptions.GetLevelOpen() >= m_tuning.Ghosts.FromLevel) m_isShowGhost = true;
         m_saveInfo.Clear();
         m_ShowRewind = true;
         foreach (var ghost in m_listGhost)
@@ -181,7 +183,7 @@ public sealed partial class GameControl : Behaviour
             if (!crewmate.m_checkDeath) return;
         if (!m_checkPlay) return;
         m_checkPlay = false;
-        StartRoutine(CompleteProcess(1.5f));
+        StartRoutine(CompleteProcess(m_tuning.Timings.WinPause));
     }
 
     /// <summary>The impostor's victory pose, then after <paramref name="time"/> seconds the complete screen (or the boss chest).</summary>

@@ -7,19 +7,22 @@ namespace Crewfall.Core;
 /// </summary>
 public static class WeaponLevels
 {
-    /// <summary>What level 0 costs, and what each further level adds.</summary>
-    public const int PriceStep = 500;
+    /// <summary>What level 0 costs (500 as shipped).</summary>
+    static int FirstPrice => Tuning.Current.Prices.WeaponFirst;
+
+    /// <summary>What each further level adds (500 as shipped).</summary>
+    static int PriceStep => Tuning.Current.Prices.WeaponStep;
 
     /// <summary>A stored upgrade level as the game uses it: never below 0.</summary>
     public static int Level(int stored) => Math.Max(0, stored);
 
     /// <summary>
-    /// The price of the next upgrade: level × 500 + 500. Levels high enough to overflow a whole
-    /// number cost the most a whole number holds, which no coin total can pay.
+    /// The price of the next upgrade: level × step + first (level × 500 + 500 as shipped). Levels high
+    /// enough to overflow a whole number cost the most a whole number holds, which no coin total can pay.
     /// </summary>
     public static int Price(int level)
     {
-        long price = (long)Level(level) * PriceStep + PriceStep;
+        long price = (long)Level(level) * PriceStep + FirstPrice;
         return price >= int.MaxValue ? int.MaxValue : (int)price;
     }
 

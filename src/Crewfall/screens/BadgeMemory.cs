@@ -62,7 +62,7 @@ public static class BadgeMemory
         int colours = game?.m_listColorSkin.Count ?? 0, hats = game?.m_listSpHat.Count ?? 0;
         for (int i = 0; i < colours; i++) owned += PlayerOptions.GetColorCanUse(i) != 0 ? 1 : 0;
         for (int i = 0; i < hats; i++) owned += PlayerOptions.GetCanUseHat(i) ? 1 : 0;
-        text.TryWrite(CultureInfo.InvariantCulture, $"{owned}:{(coins >= 500 ? 1 : 0)}", out int length);
+        text.TryWrite(CultureInfo.InvariantCulture, $"{owned}:{(coins >= Tuning.Current.Prices.SkinColor ? 1 : 0)}", out int length);
         return text[..length];
     }
 

@@ -34,7 +34,7 @@ public sealed partial class CompleteControl
                     Show(screen.m_btnAdsGetGift, true);
                     screen.m_Gift?.SetActive(true);
                     screen.StartRoutine(screen.OpenAnim("gift close idle", true));
-                    return Wait(Step.GiftOffered, Platform.Wait.Seconds(2f));
+                    return Wait(Step.GiftOffered, Platform.Wait.Seconds(Tuning.Current.CompleteScreen.ChoicePause));
                 case Step.GiftOffered:
                     if (!screen.m_checkClick && !screen._leaving)
                     {
@@ -57,14 +57,16 @@ public sealed partial class CompleteControl
             int level = Game?.m_currentLevel ?? 0;
             Analytics.LogEvent(CompleteLevel.Of(level));
             Analytics.LogEvent("level_completed", "level", NumberText.Of(level));
-            if (screen.m_PointUnlock >= GiftReady)
+            var pace = Tuning.Current.CompleteScreen;
+            // The gift is offered once the bar is full.
+            if (screen.m_PointUnlock >= screen.m_maxPointUnlock)
             {
                 screen.m_checkClick = true;
-                return Wait(Step.GiftShown, Platform.Wait.Seconds(0.5f));
+                return Wait(Step.GiftShown, Platform.Wait.Seconds(pace.GiftPause));
             }
             screen.m_Gift?.SetActive(false);
             screen.m_Compete?.SetActive(true);
-            return Wait(Step.CoinsOffered, Platform.Wait.Seconds(2f));
+            return Wait(Step.CoinsOffered, Platform.Wait.Seconds(pace.ChoicePause));
         }
 
         bool Wait(Step next, object? wait)
@@ -92,10 +94,11 @@ public sealed partial class CompleteControl
             if (!_started)
             {
                 _started = true;
-                _target = screen.m_CoinEarn + 50 * (Game?.m_currentLevel ?? 0);
+                var tuning = Tuning.Current;
+                _target = screen.m_CoinEarn + tuning.Rewards.LevelCoinsGrowth * (Game?.m_currentLevel ?? 0);
                 screen.m_coinEarnOnlevel = _target;
                 // At least one coin a step, so that the count always reaches its end.
-                _step = Math.Max(1, screen.m_CoinEarn > 0 ? _target / screen.m_CoinEarn : _target);
+                _step = Math.Max(1, _target / tuning.CompleteScreen.CountUpSteps);
                 _d = 0;
             }
             if (_d > _target)

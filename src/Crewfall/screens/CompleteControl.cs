@@ -30,22 +30,18 @@ public sealed partial class CompleteControl : Behaviour
     public Image? m_ImageProcess;
     public Image? m_imgShowGift;
     public SceneObject? m_giftCoin;
-    public int m_CoinEarn = 100;
-    public int m_earn = 10;
+    public int m_CoinEarn = Tuning.Defaults.Rewards.LevelCoins;
+    public int m_earn = Tuning.Defaults.CompleteScreen.FlyingCoins;
     public int m_idGiftHat;
     public int m_PointUnlock;
-    public int m_maxPointUnlock = 100;
+    public int m_maxPointUnlock = Tuning.Defaults.Rewards.GiftBarPoints;
     public int m_coinEarnOnlevel;
     public bool m_checkClick;
-    public int m_pointProcess = 20;
+    public int m_pointProcess = Tuning.Defaults.Rewards.GiftPointsPerWin;
     public SceneObject? m_Compete;
     public SceneObject? m_Gift;
     public SkeletonGraphic? m_animGift;
     public bool m_checkGiftCoin;
-
-    /// <summary>The gift bar counts as full at this many points.</summary>
-    const int GiftReady = 100;
-    const int GiftCoins = 500;
 
     Routine? _skipProcess;
     /// <summary>
@@ -189,7 +185,7 @@ public sealed partial class CompleteControl : Behaviour
         if (_leaving) return;
         AdController.m_sInstnace?.ShowInterstitial();
         StopRoutine(_skipProcess);
-        _skipProcess = StartRoutine(SkipProcess(1f));
+        _skipProcess = StartRoutine(SkipProcess(Tuning.Current.CompleteScreen.LeavePause));
     }
 
     /// <summary>Declines the gift: back to the coin choice, and the gift bar starts again from zero.</summary>
@@ -221,7 +217,7 @@ public sealed partial class CompleteControl : Behaviour
         Game?.OnClickNext();
     }
 
-    public void OnClickAds_X3Comp() => StartRoutine(AdsClick(1f));
+    public void OnClickAds_X3Comp() => StartRoutine(AdsClick(Tuning.Current.CompleteScreen.LeavePause));
 
     /// <summary>A gift video has paid out: the box opens on the hat or the coins.</summary>
     public void OnClickGetGiftComp()
@@ -248,7 +244,8 @@ public sealed partial class CompleteControl : Behaviour
 
     public IEnumerator GetGiftProcess()
     {
-        yield return Wait.Seconds(1.25f);
+        var pace = Tuning.Current.CompleteScreen;
+        yield return Wait.Seconds(pace.GiftOpening);
         Show(m_animGift, false);
         var game = Game;
         if (!m_checkGiftCoin)
@@ -260,7 +257,7 @@ public sealed partial class CompleteControl : Behaviour
                 m_imgShowGift.Transform.LocalScale = Vector3.Zero;
                 Tweens.Scale(m_imgShowGift.Transform, 1.2f, 1f);
             }
-            yield return Wait.Seconds(2f);
+            yield return Wait.Seconds(pace.GiftReveal);
             if (game != null) game.m_idHat = m_idGiftHat;
             PlayerOptions.SetIdHat(m_idGiftHat);
             PlayerOptions.SetUseHat(m_idGiftHat, true);
@@ -274,10 +271,10 @@ public sealed partial class CompleteControl : Behaviour
                 m_giftCoin.Transform.LocalScale = Vector3.Zero;
                 Tweens.Scale(m_giftCoin.Transform, 1.2f, 1f);
             }
-            yield return Wait.Seconds(2f);
+            yield return Wait.Seconds(pace.GiftReveal);
             StartRoutine(CollectCoin(m_giftCoin?.Transform.Position ?? PositionOf(m_txtCoinEarn)));
-            yield return Wait.Seconds(0.5f);
-            game?.AddCoin(GiftCoins);
+            yield return Wait.Seconds(pace.GiftCoinsLanding);
+            game?.AddCoin(game.m_tuning.Prices.GiftCoins);
             UiManager.Instance?.UpdateTotalCoin();
             game?.OnClickNext();
         }

@@ -28,7 +28,6 @@ public sealed class OpenChest : Behaviour
 
     /// <summary>The stored count of boss chests reached; the popup fight's boss grows with it.</summary>
     public const string BossLevelKey = "BossLevel";
-    public const int ChestCoins = 500;
 
     public SkeletonGraphic? m_animChest;
     public Button? m_btnAdsOpenChest;
@@ -86,7 +85,7 @@ public sealed class OpenChest : Behaviour
         yield return Wait.Seconds(0.2f);
         if (_paid || _left) yield break;
         Show(m_btnAdsOpenChest, true);
-        yield return Wait.Seconds(3f);
+        yield return Wait.Seconds(Tuning.Current.ChestScreen.SkipPause);
         if (_paid || _left) yield break;
         Show(m_btnSkipChest, true);
     }
@@ -134,7 +133,8 @@ public sealed class OpenChest : Behaviour
         var ads = AdController.m_sInstnace;
         while (ads != null && ads.IsShowingRewardVideo) yield return null;
         StartRoutine(OpenAnim("open phase1", false));
-        yield return Wait.Seconds(1.25f);
+        var pace = Tuning.Current.ChestScreen;
+        yield return Wait.Seconds(pace.Opening);
         var game = Game;
         if (_prize >= 0)
         {
@@ -145,7 +145,7 @@ public sealed class OpenChest : Behaviour
                 m_imgShowGift.Transform.LocalScale = Vector3.Zero;
                 Tweens.Scale(m_imgShowGift.Transform, 1.2f, 1f);
             }
-            yield return Wait.Seconds(2f);
+            yield return Wait.Seconds(pace.Reveal);
         }
         else
         {
@@ -155,11 +155,11 @@ public sealed class OpenChest : Behaviour
                 m_giftCoin.Transform.LocalScale = Vector3.Zero;
                 Tweens.Scale(m_giftCoin.Transform, 1.2f, 1f);
             }
-            yield return Wait.Seconds(2f);
-            // The coins only fly: the chest has paid its 500 in one go already.
-            int count = CompleteControl.Instance?.m_earn ?? 10;
+            yield return Wait.Seconds(pace.Reveal);
+            // The coins only fly: the chest has paid its coins in one go already.
+            int count = CompleteControl.Instance?.m_earn ?? Tuning.Current.CompleteScreen.FlyingCoins;
             StartRoutine(CoinFlight.Fly(m_giftCoin?.Transform.Position ?? Transform.Position, count, null));
-            yield return Wait.Seconds(0.5f);
+            yield return Wait.Seconds(pace.CoinsLanding);
         }
         _left = true;
         BackToLevel();
@@ -189,7 +189,7 @@ public sealed class OpenChest : Behaviour
             }
             else if (game != null)
             {
-                game.AddCoin(ChestCoins);
+                game.AddCoin(game.m_tuning.Prices.ChestCoins);
                 if (UiManager.Instance != null) UiManager.Instance.UpdateTotalCoin();
                 else PlayerOptions.SetCoin(game.m_totalCoin);
             }

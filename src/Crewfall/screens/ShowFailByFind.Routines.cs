@@ -135,7 +135,7 @@ public sealed partial class ShowFailByFind
             }
             if (!_rewind) return false;
             _step = Step.Declining;
-            Current = Wait.Seconds(0.5f);
+            Current = Wait.Seconds(Tuning.Current.FailScreen.SkipRewindPause);
             return true;
         }
     }

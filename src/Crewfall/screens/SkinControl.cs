@@ -19,9 +19,6 @@ public sealed class SkinControl : Behaviour
         set => InstanceSlots.Current.SkinControl = value;
     }
 
-    public const int ColorPrice = 500;
-    public const int VideoCoins = 500;
-
     public List<Button> m_listBtnChooseSkin = new();
     public List<Button> m_listBtnChooseHat = new();
     public Button? m_btnBack;
@@ -150,12 +147,14 @@ public sealed class SkinControl : Behaviour
     public void OnClickBuyColor()
     {
         var game = Game;
-        if (game == null || game.m_totalCoin < ColorPrice) return;
+        if (game == null) return;
+        int price = game.m_tuning.Prices.SkinColor;
+        if (game.m_totalCoin < price) return;
         var list = game.m_listColorSkin;
         if (m_idColorBuy < 0 || m_idColorBuy >= list.Count || ColorOwned(m_idColorBuy)) return;
         using (Prefs.Group())
         {
-            game.m_totalCoin -= ColorPrice;
+            game.m_totalCoin -= price;
             UiManager.Instance?.UpdateTotalCoin();
             PlayerOptions.SetColorCanUse(m_idColorBuy, 1);
             OnClickChooseSkin(m_idColorBuy);
@@ -184,7 +183,7 @@ public sealed class SkinControl : Behaviour
     {
         var game = Game;
         if (game == null) return;
-        game.AddCoin(VideoCoins);
+        game.AddCoin(game.m_tuning.Prices.VideoCoins);
         UiManager.Instance?.UpdateTotalCoin();
     }
 

@@ -381,7 +381,7 @@ public sealed class UiManager : Behaviour
             if (m_imgNotiWeapon != null && m_imgNotiWeapon.SceneObject.ActiveSelf) m_imgNotiWeapon.SceneObject.SetActive(false);
             m_animButtonOpenWeapon?.Play("Idle");
         }
-        Show(m_imgNotiSkin, c >= 500 && !BadgeMemory.SeenSkinOffer(c));
+        Show(m_imgNotiSkin, c >= Tuning.Current.Prices.SkinColor && !BadgeMemory.SeenSkinOffer(c));
     }
 
     public void CheckRewardButton(Button _btnReward) => SetRewardButton(_btnReward, AdController.m_sInstnace?.IsRewardVideoLoaded() ?? false);

@@ -37,13 +37,13 @@ public sealed class AdController : Behaviour
     public const float BannerBarWidth = 1445f;
 
     /// <summary>Seconds between a failed load and the next request of that kind.</summary>
-    public const float ReloadSeconds = 5f;
+    static float ReloadSeconds => Tuning.Current.Ads.ReloadSeconds;
 
     /// <summary>How long the waiting popup stays at most once an advert is shown.</summary>
-    public const float HideWaitingSeconds = 3f;
+    static float HideWaitingSeconds => Tuning.Current.Ads.WaitingPopupSeconds;
 
     /// <summary>How many once-a-second checks a rewarded video that is not loaded yet gets.</summary>
-    public const int TryShowRewardChecks = 10;
+    static int TryShowRewardChecks => Tuning.Current.Ads.VideoWaitSeconds;
 
     public const string ReloadBannerName = "ReloadBanner";
     public const string ReloadIntertitialName = "ReloadIntertitial";
@@ -116,7 +116,7 @@ public sealed class AdController : Behaviour
 
         if (Prefs.GetInt(KeyFirstOpen, 0) == 1)
         {
-            lastTimeShow = Clock.Now.AddSeconds(-120);
+            lastTimeShow = Clock.Now.AddSeconds(-Tuning.Current.Ads.LaterStartCredit);
         }
         else
         {
@@ -378,7 +378,7 @@ public sealed class AdController : Behaviour
             case RewardVideoType.TRIPLE_GOLD:
                 LogReward("triple_gold");
                 var complete = CompleteControl.Instance;
-                if (complete != null && complete.SceneObject != null) complete.StartRoutine(complete.AdsClick(1));
+                if (complete != null && complete.SceneObject != null) complete.StartRoutine(complete.AdsClick(Tuning.Current.CompleteScreen.LeavePause));
                 break;
             case RewardVideoType.ADD_GOLD:
                 LogReward("add_gold");

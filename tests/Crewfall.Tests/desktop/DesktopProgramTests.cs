@@ -141,6 +141,22 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    public void ContentWithoutATuningFilePlaysTheInstalledOneAndABadNumberInOneIsRefusedBySectionAndKey()
+    {
+        string content = CopyOfTheInstalledData();
+        string tuning = Path.Combine(content, "tuning.json");
+        // Edited data from before the numbers came into a file of their own.
+        File.Delete(tuning);
+        var run = RunToEnd(Program(["--headless", "--frames", "5", "--content", content, "--data-dir", Path.Combine(_dir, "save")]));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+
+        File.WriteAllText(tuning, """{ "timings": { "door": -1 } }""");
+        run = RunToEnd(Program(["--headless", "--frames", "5", "--content", content, "--data-dir", Path.Combine(_dir, "save")]));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"crewfall: {tuning}: timings, field \"door\": must be a number from 0.05 to 10 (got -1)", run.Stderr.TrimEnd());
+    }
+
+    [Fact]
     public void EventsOfAFolderWithoutALogSaySoAndMakeNothingThere()
     {
         string data = Path.Combine(_dir, "empty");

@@ -44,7 +44,7 @@ public sealed class PublishTests : IDisposable
 
         var files = Directory.GetFiles(output).Select(f => Path.GetFileName(f)).Order().ToArray();
         Assert.Equal(["crewfall", "crewfall.desktop", "crewfall.png", "install-desktop-entry.sh"], files);
-        foreach (var data in new[] { "levels.json", "looks.json", "station.json", "fonts/DejaVuSans-Bold.ttf" })
+        foreach (var data in new[] { "levels.json", "looks.json", "station.json", "tuning.json", "fonts/DejaVuSans-Bold.ttf" })
             Assert.True(File.Exists(Path.Combine(output, "data", data)), $"data/{data} is not beside the program");
         // Where a virtual screen can be had, the pictures of a first start are painted and shipped.
         if (DesktopProgramTests.OnPath("xvfb-run") is not null)

@@ -28,15 +28,16 @@ internal sealed class GameFixture : IDisposable
 
     /// <summary>
     /// Starts the game; <paramref name="levelsJson"/> replaces the shipped level catalogue, <paramref name="prepare"/> writes stored progress first,
-    /// <paramref name="adsJson"/> is the ad network's settings file.
+    /// <paramref name="adsJson"/> is the ad network's settings file, <paramref name="tuningJson"/> replaces the shipped tuning.
     /// </summary>
-    public static GameFixture Start(string? levelsJson = null, Action<IKeyValueStore>? prepare = null, ulong seed = 7, string? adsJson = null)
+    public static GameFixture Start(string? levelsJson = null, Action<IKeyValueStore>? prepare = null, ulong seed = 7, string? adsJson = null, string? tuningJson = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "crewfall-test-" + Guid.NewGuid().ToString("N"));
         string dataDir = Path.Combine(folder, "authored");
         Directory.CreateDirectory(dataDir);
         foreach (var file in Directory.GetFiles(GameData.DefaultDirectory, "*.json")) File.Copy(file, Path.Combine(dataDir, Path.GetFileName(file)));
         if (levelsJson != null) File.WriteAllText(Path.Combine(dataDir, "levels.json"), levelsJson);
+        if (tuningJson != null) File.WriteAllText(Path.Combine(dataDir, "tuning.json"), tuningJson);
         var paths = DataPaths.Under(Path.Combine(folder, "save"));
         if (adsJson != null)
         {

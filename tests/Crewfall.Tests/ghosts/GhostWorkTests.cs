@@ -94,7 +94,7 @@ public class GhostWorkTests
             offLine = MathF.Max(offLine, DistanceToSegment(ghost.Transform.Position, origin, to));
             return Flat(ghost.Transform.Position, to) <= 1f;
         }, 60f, "the ghost at its station");
-        Assert.True(Now(game) - start < straight / GhostControl.FloatSpeed + 1f, $"took {Now(game) - start} s for {straight} m");
+        Assert.True(Now(game) - start < straight / Crewfall.Core.Tuning.Defaults.Ghosts.FloatSpeed + 1f, $"took {Now(game) - start} s for {straight} m");
         Assert.True(offLine < 1.5f, $"strayed {offLine} m off the straight line");
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Screens;
 
@@ -13,7 +14,7 @@ internal static class ChestBuilder
 {
     public const float ChestSize = 520f;
 
-    public static SceneObject Build(Transform root)
+    public static SceneObject Build(Transform root, TuningPrices prices)
     {
         var panel = UiKit.Panel("PanelOpenChest", root);
         var t = panel.Transform;
@@ -43,7 +44,7 @@ internal static class ChestBuilder
         var coins = new SceneObject("PrizeCoins", t);
         UiKit.Place(coins, UiKit.Center, new Vector2(0f, 250f), new Vector2(300f, 300f));
         UiKit.Image("CoinPicture", coins.Transform, "ui/coin", Color.White, UiKit.Center, new Vector2(0f, 20f), new Vector2(240f, 240f));
-        UiKit.Text("CoinAmount", coins.Transform, "+500", 84f, UiKit.Center, new Vector2(0f, -150f), new Vector2(400f, 110f), UiKit.Gold);
+        UiKit.Text("CoinAmount", coins.Transform, "+" + NumberText.Of(prices.ChestCoins), 84f, UiKit.Center, new Vector2(0f, -150f), new Vector2(400f, 110f), UiKit.Gold);
         coins.SetActive(false);
 
         var open = CompleteBuilder.VideoButton("BtnAdsOpenChest", t, "OPEN", UiKit.ButtonGreen, new Vector2(0f, 470f), new Vector2(560f, 170f), UiKit.Bottom);

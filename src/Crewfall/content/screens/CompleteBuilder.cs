@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Screens;
 
@@ -14,7 +15,7 @@ internal static class CompleteBuilder
     public static readonly Color SkipGrey = Color.FromBytes(10, 12, 24, 150);
     public static readonly Color Caption = Color.FromBytes(220, 228, 255);
 
-    public static SceneObject Build(Transform root)
+    public static SceneObject Build(Transform root, Tuning tuning)
     {
         var panel = UiKit.Panel("PanelComplete", root);
         var t = panel.Transform;
@@ -60,7 +61,7 @@ internal static class CompleteBuilder
         var giftCoin = new SceneObject("GiftCoin", giftGroup.Transform);
         UiKit.Place(giftCoin, UiKit.Center, new Vector2(0f, -60f), new Vector2(300f, 300f));
         UiKit.Image("GiftCoinPicture", giftCoin.Transform, "ui/coin", Color.White, UiKit.Center, new Vector2(0f, 20f), new Vector2(260f, 260f));
-        UiKit.Text("GiftCoinAmount", giftCoin.Transform, "+500", 84f, UiKit.Center, new Vector2(0f, -150f), new Vector2(400f, 110f), UiKit.Gold);
+        UiKit.Text("GiftCoinAmount", giftCoin.Transform, "+" + NumberText.Of(tuning.Prices.GiftCoins), 84f, UiKit.Center, new Vector2(0f, -150f), new Vector2(400f, 110f), UiKit.Gold);
         giftCoin.SetActive(false);
         var getGift = VideoButton("BtnAdsGetGift", giftGroup.Transform, "Open", UiKit.ButtonGreen, new Vector2(0f, -380f), new Vector2(560f, 170f));
         var skipGift = SkipButton("BtnSkipGift", giftGroup.Transform, "Skip gift", UiKit.Center, new Vector2(0f, -535f));
@@ -71,6 +72,10 @@ internal static class CompleteBuilder
         skipCoin.Role = ButtonRole.Main;
 
         var screen = panel.AddComponent<CompleteControl>();
+        screen.m_CoinEarn = tuning.Rewards.LevelCoins;
+        screen.m_earn = tuning.CompleteScreen.FlyingCoins;
+        screen.m_maxPointUnlock = tuning.Rewards.GiftBarPoints;
+        screen.m_pointProcess = tuning.Rewards.GiftPointsPerWin;
         screen.m_txtCoinEarn = coinEarn;
         screen.m_txtProcess = percent;
         screen.m_btnAdsCoin = adsCoin;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crewfall.Boss;
+using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Screens;
 
@@ -15,11 +16,13 @@ internal static class FightBossBuilder
     static readonly Color EntryRed = Color.FromBytes(200, 44, 60);
     static readonly Color PopupBox = Color.FromBytes(32, 38, 70);
 
-    public static FightBoss Build(UiManager ui, Transform startPanel)
+    public static FightBoss Build(UiManager ui, Transform startPanel, Tuning tuning)
     {
         var holder = new SceneObject("FightBoss", startPanel);
         holder.AddComponent<RectTransform>().Stretch();
         var fight = holder.AddComponent<FightBoss>();
+        fight.m_minutesCount = tuning.BossOffer.FirstMinutes;
+        fight.Addtime = tuning.BossOffer.GrowthMinutes;
 
         var entry = new SceneObject("Entry", holder.Transform);
         UiKit.Place(entry, UiKit.TopRight, new Vector2(-165f, -590f), new Vector2(300f, 300f));

@@ -17,7 +17,7 @@ internal sealed class HudObjects
 
 internal static class HudBuilder
 {
-    public static HudObjects Build(Looks.Looks looks)
+    public static HudObjects Build(Looks.Looks looks, Tuning tuning)
     {
         var canvasObj = new SceneObject("Canvas") { Tag = "canvas" };
         var canvas = canvasObj.AddComponent<Canvas>();
@@ -29,10 +29,10 @@ internal static class HudBuilder
 
         BuildStart(ui, root);
         BuildPlay(ui, root);
-        ShopPanelsBuilder.Build(ui, root, ui.m_panelStart!.Transform, looks);
+        ShopPanelsBuilder.Build(ui, root, ui.m_panelStart!.Transform, looks, tuning);
         // Last on the start panel: its popups cover the rest of it.
-        FightBossBuilder.Build(ui, ui.m_panelStart.Transform);
-        ui.m_panelComplete = CompleteBuilder.Build(root);
+        FightBossBuilder.Build(ui, ui.m_panelStart.Transform, tuning);
+        ui.m_panelComplete = CompleteBuilder.Build(root, tuning);
         var failTexts = FailBuilder.BuildPanel(ui, root);
 
         // Coin total, top right.

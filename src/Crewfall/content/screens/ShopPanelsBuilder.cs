@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Screens;
 
@@ -10,7 +11,7 @@ namespace Crewfall.Content.Screens;
 /// </summary>
 internal static class ShopPanelsBuilder
 {
-    public static void Build(UiManager ui, Transform root, Transform startPanel, Looks.Looks looks)
+    public static void Build(UiManager ui, Transform root, Transform startPanel, Looks.Looks looks, Tuning tuning)
     {
         ui.m_BtnOpenWeapon = UiKit.Button("BtnOpenWeapon", startPanel, "WEAPONS", UiKit.ButtonBlue, UiKit.BottomLeft, new Vector2(230f, 250f), new Vector2(380f, 130f), 52f);
         ui.m_imgNotiWeapon = Badge(ui.m_BtnOpenWeapon.Transform);
@@ -21,8 +22,8 @@ internal static class ShopPanelsBuilder
         ui.m_imgNotiSkin = Badge(ui.m_BtnOpenSkin.Transform);
 
         ui.m_panelWeapon = WeaponShopBuilder.Build(root, looks);
-        ui.m_panelSkin = SkinShopBuilder.Build(root, looks.SkinColors.Count, looks.Hats.Count);
-        ui.m_panelOpenChest = ChestBuilder.Build(root);
+        ui.m_panelSkin = SkinShopBuilder.Build(root, looks.SkinColors.Count, looks.Hats.Count, tuning.Prices);
+        ui.m_panelOpenChest = ChestBuilder.Build(root, tuning.Prices);
     }
 
     /// <summary>A red dot in the button's corner: something can be bought.</summary>

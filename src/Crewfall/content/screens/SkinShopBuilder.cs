@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Screens;
 
@@ -15,7 +16,7 @@ internal static class SkinShopBuilder
     const float Pitch = 142f;
     const float Cell = 124f;
 
-    public static SceneObject Build(Transform root, int colors, int hats)
+    public static SceneObject Build(Transform root, int colors, int hats, TuningPrices prices)
     {
         var panel = ShopLayout.Panel("PanelSkin", root, "SKINS");
         var sheet = ShopLayout.Sheet(panel.Transform);
@@ -28,8 +29,8 @@ internal static class SkinShopBuilder
 
         screen.m_btnBack = UiKit.Button("BtnBack", sheet, "BACK", UiKit.ButtonBlue, UiKit.Bottom, new Vector2(-340f, 260f), new Vector2(300f, 130f), 60f);
         screen.m_btnBack.Role = ButtonRole.Back;
-        screen.m_btnBuyColor = BuyButton(sheet);
-        screen.m_btnAdGetCoin = CompleteBuilder.VideoButton("BtnAdGetCoin", sheet, "+500", UiKit.Gold, new Vector2(340f, 260f), new Vector2(300f, 130f), UiKit.Bottom);
+        screen.m_btnBuyColor = BuyButton(sheet, prices.SkinColor);
+        screen.m_btnAdGetCoin = CompleteBuilder.VideoButton("BtnAdGetCoin", sheet, "+" + NumberText.Of(prices.VideoCoins), UiKit.Gold, new Vector2(340f, 260f), new Vector2(300f, 130f), UiKit.Bottom);
         screen.m_btnAdGetCoin.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.FontSize = 58f;
         panel.SetActive(false);
         return panel;
@@ -69,12 +70,12 @@ internal static class SkinShopBuilder
     }
 
     /// <summary>"BUY" with the price on a coin; shown once a colour not owned is tapped.</summary>
-    static Button BuyButton(Transform sheet)
+    static Button BuyButton(Transform sheet, int price)
     {
         var buy = UiKit.Button("BtnBuyColor", sheet, "BUY", UiKit.ButtonGreen, UiKit.Bottom, new Vector2(0f, 260f), new Vector2(300f, 130f), 56f);
         var label = buy.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
         label.Rect.AnchoredPosition = new Vector2(-60f, 4f);
-        ShopLayout.PriceTag(buy.Transform, new Vector2(40f, 4f), SkinControl.ColorPrice.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ShopLayout.PriceTag(buy.Transform, new Vector2(40f, 4f), NumberText.Of(price));
         buy.SceneObject.SetActive(false);
         return buy;
     }

@@ -81,7 +81,8 @@ internal static class WeaponShopBuilder
         label.Rect.AnchorMax = Vector2.One;
         label.Rect.SizeDelta = Vector2.Zero;
         label.Rect.AnchoredPosition = new Vector2(0f, 28f);
-        var price = ShopLayout.PriceTag(upgrade.Transform, new Vector2(-50f, -30f), "500", coinSize: 56f, fontSize: 46f);
+        // The screen writes the price of the next level each time it opens.
+        var price = ShopLayout.PriceTag(upgrade.Transform, new Vector2(-50f, -30f), "", coinSize: 56f, fontSize: 46f);
 
         var video = CompleteBuilder.VideoButton("BtnAds" + name, t, "UPGRADE", UiKit.Gold, new Vector2(0f, -250f), new Vector2(400f, 150f));
         var videoLabel = video.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;

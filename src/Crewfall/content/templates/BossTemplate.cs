@@ -20,17 +20,18 @@ internal static class BossTemplate
     static readonly Color ArmourEdge = Color.FromBytes(70, 20, 28);
     static readonly Color Glare = Color.FromBytes(255, 40, 30);
 
-    public static Prefab Make(Looks.Looks looks) => new("Boss", () => Build(looks));
+    /// <param name="windUp">Seconds from the start of a swing to its strike, as the boss's controller times it.</param>
+    public static Prefab Make(Looks.Looks looks, float windUp) => new("Boss", () => Build(looks, windUp));
 
-    public static AnimationControllerDefinition Animations() =>
+    public static AnimationControllerDefinition Animations(float windUp) =>
         new AnimationControllerDefinition("Idle")
             .State("Idle")
-            .State("Attack_1", BossPose.SwingLength, loop: false, next: "Idle")
-            .State("Attack_2", BossPose.SwingLength, loop: false, next: "Idle")
+            .State("Attack_1", BossPose.SwingLength(windUp), loop: false, next: "Idle")
+            .State("Attack_2", BossPose.SwingLength(windUp), loop: false, next: "Idle")
             .State("Knockback", BossPose.KnockbackLength, loop: false, next: "Idle")
             .State("Death", BossPose.DeathLength, loop: false);
 
-    static SceneObject Build(Looks.Looks looks)
+    static SceneObject Build(Looks.Looks looks, float windUp)
     {
         var root = new SceneObject("Boss") { Tag = "boss" };
         var agent = root.AddComponent<NavAgent>();
@@ -42,7 +43,7 @@ internal static class BossTemplate
         // The model must stay the first child: the controller takes its animation controller from there.
         var parts = CharacterParts.Build(root, looks.SkinColors[0], looks.Hats[0]);
         parts.Model.Transform.LocalScale = new Vector3(ModelScale);
-        parts.Animator.Definition = Animations();
+        parts.Animator.Definition = Animations(windUp);
         var stockPose = parts.Model.GetComponent<CharacterPose>();
         if (stockPose != null) stockPose.Animator = null;
         var visor = parts.Head.GetComponent<MeshRenderer>()?.Material;
@@ -54,6 +55,7 @@ internal static class BossTemplate
         AddArmour(parts.Rig);
         var (left, right) = AddFists(parts.Rig);
         var pose = parts.Model.AddComponent<BossPose>();
+        pose.WindUp = windUp;
         pose.Animator = parts.Animator;
         pose.Rig = parts.Rig;
         pose.LeftFist = left;
@@ -145,11 +147,13 @@ internal static class BossTemplate
 internal sealed class BossPose : Component, IEngineTick
 {
     /// <summary>Wind-up until the strike (as the controller times it), then the blow and the recovery.</summary>
-    public const float SwingLength = BossControl.WindUp + 0.5f;
+    public static float SwingLength(float windUp) => windUp + 0.5f;
     public const float KnockbackLength = 0.5f;
     public const float DeathLength = 0.6f;
     const float BlowTime = 0.18f;
 
+    /// <summary>Seconds from the start of a swing to its strike.</summary>
+    public float WindUp { get; set; } = Core.Tuning.Defaults.Timings.BossWindUp;
     public Animator? Animator { get; set; }
     public Transform? Rig { get; set; }
     public Transform? LeftFist { get; set; }
@@ -171,17 +175,17 @@ internal sealed class BossPose : Component, IEngineTick
                 // Both fists raised high over the head, then brought down before it.
                 Vector3 highL = new(-0.3f, 2.5f, -0.1f), lowL = new(-0.3f, 0.45f, 1.25f);
                 Vector3 highR = new(0.3f, 2.5f, -0.1f), lowR = new(0.3f, 0.45f, 1.25f);
-                if (t < BossControl.WindUp)
+                if (t < WindUp)
                 {
-                    float k = Smooth(t / BossControl.WindUp);
+                    float k = Smooth(t / WindUp);
                     euler = new Vector3(-22f * k, 0f, 1.5f * MathF.Sin(clock * 30f) * k);
                     offset = new Vector3(0f, 0.12f * k, -0.1f * k);
                     left = Vector3.Lerp(left, highL, k);
                     right = Vector3.Lerp(right, highR, k);
                 }
-                else if (t < BossControl.WindUp + BlowTime)
+                else if (t < WindUp + BlowTime)
                 {
-                    float k = (t - BossControl.WindUp) / BlowTime;
+                    float k = (t - WindUp) / BlowTime;
                     euler = new Vector3(-22f + 57f * k, 0f, 0f);
                     left = Vector3.Lerp(highL, lowL, k);
                     right = Vector3.Lerp(highR, lowR, k);
@@ -199,8 +203,8 @@ internal sealed class BossPose : Component, IEngineTick
             {
                 // Twisted away with the right fist drawn back, then whipped round across the front.
                 float twist;
-                if (t < BossControl.WindUp) twist = -65f * Smooth(t / BossControl.WindUp);
-                else if (t < BossControl.WindUp + BlowTime) twist = -65f + 130f * ((t - BossControl.WindUp) / BlowTime);
+                if (t < WindUp) twist = -65f * Smooth(t / WindUp);
+                else if (t < WindUp + BlowTime) twist = -65f + 130f * ((t - WindUp) / BlowTime);
                 else twist = 65f * (1f - Recovery(t));
                 euler = new Vector3(8f, twist, 0f);
                 float reach = MathF.Abs(twist) / 65f;
@@ -248,6 +252,6 @@ internal sealed class BossPose : Component, IEngineTick
     static float Smooth(float k) => k * k * (3f - 2f * k);
 
     /// <summary>0 right after the blow, 1 when the swing's state ends.</summary>
-    static float Recovery(float t) =>
-        Smooth(Math.Clamp((t - BossControl.WindUp - BlowTime) / (SwingLength - BossControl.WindUp - BlowTime), 0f, 1f));
+    float Recovery(float t) =>
+        Smooth(Math.Clamp((t - WindUp - BlowTime) / (SwingLength(WindUp) - WindUp - BlowTime), 0f, 1f));
 }
