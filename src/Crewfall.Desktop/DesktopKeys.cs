@@ -9,13 +9,21 @@ namespace Crewfall.Desktop;
 /// </summary>
 internal sealed class DesktopKeys
 {
-    static readonly (KeyboardKey Raylib, Key Game)[] Map =
-    [
-        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
-        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.P, Key.P), (KeyboardKey.M, Key.M),
-    ];
+    static readonly (KeyboardKey Raylib, Key Game)[] Map = BuildMap();
+
+    static (KeyboardKey, Key)[] BuildMap()
+    {
+        var map = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Zero, Key.D0), (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3), (KeyboardKey.Four, Key.D4),
+            (KeyboardKey.Five, Key.D5), (KeyboardKey.Six, Key.D6), (KeyboardKey.Seven, Key.D7), (KeyboardKey.Eight, Key.D8), (KeyboardKey.Nine, Key.D9),
+        };
+        // The rest of the game's keys have raylib's names.
+        foreach (var key in Enum.GetValues<Key>())
+            if (key is < Key.D0 or > Key.D9 && Enum.TryParse(key.ToString(), out KeyboardKey raylib)) map.Add((raylib, key));
+        return [.. map];
+    }
 
     public bool FullscreenPressed { get; private set; }
     public bool ScreenshotPressed { get; private set; }

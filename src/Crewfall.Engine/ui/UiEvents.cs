@@ -26,6 +26,8 @@ public sealed class UiEvents
         PressOverUi = false;
         if (pointer.Pressed)
         {
+            // The pointer is in the player's hand now: the keys' ring goes until they are used again.
+            _scene.Focus.Visible = false;
             var target = TopmostAt(pointer.Position);
             PressOverUi = _lastHitAnything;
             _pressedButton = target as Button;
@@ -84,7 +86,7 @@ public sealed class UiEvents
         for (int i = 0; i < children.Count; i++) WalkForRole(children[i]);
     }
 
-    bool CoversScreen(RectTransform rect)
+    internal bool CoversScreen(RectTransform rect)
     {
         var (min, max) = rect.WorldRect();
         return min.X <= 1f && min.Y <= 1f && max.X >= _scene.Screen.Width - 1f && max.Y >= _scene.Screen.Height - 1f;

@@ -72,14 +72,14 @@ public sealed class DoorControl : Behaviour
 
     public void OpenDoor()
     {
-        Sound.Play(SoundEffect.DoorOpen);
+        Sound.Play(SoundEffect.DoorOpen, Transform.Position);
         Tweens.MoveLocalX(m_DoorLeft.Transform, 3f, m_timeOpen);
         Tweens.MoveLocalX(m_DoorRight.Transform, -3f, m_timeOpen).OnComplete(OnCompleteMoveDoor);
     }
 
     public void CloseDoor()
     {
-        Sound.Play(SoundEffect.DoorClose);
+        Sound.Play(SoundEffect.DoorClose, Transform.Position);
         Tweens.MoveLocalX(m_DoorLeft.Transform, 0f, m_timeOpen);
         Tweens.MoveLocalX(m_DoorRight.Transform, 0f, m_timeOpen).OnComplete(OnCompleteMoveDoor);
     }

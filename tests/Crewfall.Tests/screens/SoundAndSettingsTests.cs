@@ -16,6 +16,8 @@ public sealed class SoundAndSettingsTests
         public List<MusicTrack> Music { get; } = [];
         public void PlayEffect(SoundEffect effect) => Effects.Add(effect);
         public void PlayMusic(MusicTrack track) => Music.Add(track);
+        public (float Effects, float Music) Volumes { get; private set; } = (1f, 1f);
+        public void SetVolumes(float effects, float music) => Volumes = (effects, music);
     }
 
     static Recorder Listen(GameFixture game)
@@ -96,6 +98,8 @@ public sealed class SoundAndSettingsTests
         game.Frames(2);
         long before = game.Scene.Audio.EffectsStarted;
         var victim = game.Game.m_listCrewmate.First(c => c.m_objectShowKill.ActiveSelf);
+        // The others keep away from the body: a find would sound its alarm too.
+        foreach (var other in game.Game.m_listCrewmate.Where(c => c != victim)) other.m_checkActive = false;
         game.Host.Tap(game.ScreenOf(victim.m_objectShowKill.Transform.Position));
         game.Seconds(1f);
         Assert.Equal([SoundEffect.KnifeStrike, SoundEffect.BodyFall], heard.Effects.Where(e => e != SoundEffect.Button));

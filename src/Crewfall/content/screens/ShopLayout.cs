@@ -36,7 +36,7 @@ internal static class ShopLayout
         rect.AnchoredPosition = new Vector2(0f, SheetBottom);
         var back = UiKit.Image("Back", sheet.Transform, "ui/panel", SheetColor, UiKit.Bottom, new Vector2(0f, SheetBottom + SheetSize.Y / 2f - 20f), new Vector2(SheetSize.X - 20f, SheetSize.Y), catchesPointer: true);
         back.CornerRadius = 48f;
-        sheet.AddComponent<FitToWidth>().m_designWidth = SheetSize.X;
+        sheet.AddComponent<FitToScreen>().m_designSize = new Vector2(SheetSize.X, 0f);
         return sheet.Transform;
     }
 

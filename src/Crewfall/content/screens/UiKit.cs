@@ -59,6 +59,28 @@ internal static class UiKit
         return text;
     }
 
+    /// <summary>
+    /// A dialog over the screen: a full-window shade that takes the pointer, and a box in the
+    /// middle holding a title, shrunk as a whole when the canvas is too small for it (a small
+    /// window, a large interface size). The panel starts hidden; positions in the box are from its
+    /// centre.
+    /// </summary>
+    public static (SceneObject Panel, Transform Box) Dialog(string name, Transform parent, Vector2 boxSize, string title, float titleY, Color shade, Color box)
+    {
+        var panel = Panel(name, parent);
+        Image("Shade", panel.Transform, "ui/shade", shade, Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true).Rect.Stretch();
+        var dialog = new SceneObject("Dialog", panel.Transform);
+        Place(dialog, Center, Vector2.Zero, boxSize);
+        dialog.AddComponent<FitToScreen>().m_designSize = boxSize + new Vector2(DialogMargin, DialogMargin) * 2f;
+        Image("Box", dialog.Transform, "ui/panel", box, Center, Vector2.Zero, boxSize, catchesPointer: true).CornerRadius = 40f;
+        Text("Title", dialog.Transform, title, 84f, Center, new Vector2(0f, titleY), new Vector2(boxSize.X - 60f, 120f), Gold);
+        panel.SetActive(false);
+        return (panel, dialog.Transform);
+    }
+
+    /// <summary>The least room kept between a dialog's box and the window's edges, in canvas units.</summary>
+    public const float DialogMargin = 40f;
+
     /// <summary>A button with a picture and a label as its first child.</summary>
     public static Button Button(string name, Transform parent, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 64f, string sprite = "ui/button")
     {
