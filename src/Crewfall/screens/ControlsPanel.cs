@@ -101,7 +101,7 @@ public sealed class ControlsPanel : Behaviour
         if (bindings == null) return;
         if (key is not Key k) Done("That was the pad: press a key for the keyboard");
         else if (k == Key.Escape) Done("");
-        else Done(bindings.TryBindKey(action, k) ?? $"{ControlBindings.Name(action)}: {ControlBindings.KeyName(k)}", changed: true);
+        else Bound(bindings.TryBindKey(action, k), $"{ControlBindings.Name(action)}: {ControlBindings.KeyName(k)}");
     }
 
     void OnButton(ControlAction action, Key? key, PadButtons button)
@@ -111,12 +111,18 @@ public sealed class ControlsPanel : Behaviour
         if (bindings == null) return;
         if (key == Key.Escape) Done("");
         else if (key != null) Done("That was a key: press a button on the pad");
-        else Done(bindings.TryBindPad(action, button) ?? $"{ControlBindings.Name(action)}: {ControlBindings.PadName(button)}", changed: true);
+        else Bound(bindings.TryBindPad(action, button), $"{ControlBindings.Name(action)}: {ControlBindings.PadName(button)}");
     }
 
-    void Done(string message, bool changed = false)
+    /// <summary>After a binding was asked for: kept when it was made, else the reason it was refused.</summary>
+    void Bound(string? refused, string made)
     {
-        if (changed) Keys?.SaveBindings();
+        if (refused == null) Keys?.SaveBindings();
+        Done(refused ?? made);
+    }
+
+    void Done(string message)
+    {
         Say(message);
         Refresh();
     }

@@ -5,7 +5,8 @@ namespace Crewfall.Screens;
 
 /// <summary>
 /// The hand that shows how to steer when play starts: it presses, a faint joystick appears under
-/// the finger, the hand drags the knob up and a little aside, lifts and starts again.
+/// the finger, the hand drags the knob up and a little aside, lifts and starts again. A player on
+/// the gamepad sees the stick in place of the hand.
 /// </summary>
 public sealed class DragHint : Component, IEngineTick
 {
@@ -24,10 +25,14 @@ public sealed class DragHint : Component, IEngineTick
     Vector2 _home;
     bool _homeKnown;
     float _clock;
+    Sprite? _handPicture;
 
     void IEngineTick.EngineTick(float deltaTime)
     {
         if (m_hand == null) return;
+        _handPicture ??= m_hand.Sprite;
+        var picture = PadPictures.Steer(SceneObject.Scene) ?? _handPicture;
+        if (m_hand.Sprite != picture) m_hand.Sprite = picture;
         var rect = m_hand.Rect;
         if (!_homeKnown)
         {

@@ -149,4 +149,31 @@ public sealed class SoundAndSettingsTests
         GameSettings.SetMusic(true);
         Assert.Equal(MusicTrack.Menu, heard.Music[^1]);
     }
+
+    [Fact]
+    public void The_volume_sliders_set_the_outputs_loudness_and_a_switch_that_is_off_stays_silent_at_any_volume()
+    {
+        using var game = GameFixture.Start(prepare: s => s.SetInt(GameSettings.Keys.MusicVolume, 35));
+        var heard = Listen(game);
+        Assert.Equal((1f, 0.35f), heard.Volumes);
+        var settings = SettingsControl.Instance!;
+        game.TapButton(settings.m_btnOpen!);
+        Assert.Equal("35%", settings.m_txtMusicVolume!.Value);
+        settings.m_sliderSound!.Value = 12;
+        Assert.Equal(60, Prefs.GetInt(GameSettings.Keys.SoundVolume));
+        Assert.Equal((0.6f, 0.35f), heard.Volumes);
+
+        // Off is off, whatever the slider says; M mutes both and leaves the volumes be.
+        game.TapButton(settings.m_btnSound!);
+        heard.Effects.Clear();
+        game.TapButton(settings.m_btnVibrate!);
+        Assert.Empty(heard.Effects);
+        game.Host.PressKey(Key.M);
+        Assert.False(game.Scene.Audio.SoundOn || game.Scene.Audio.MusicOn);
+        Assert.Equal(MusicTrack.None, heard.Music[^1]);
+        Assert.Equal((0.6f, 0.35f), heard.Volumes);
+        game.Host.PressKey(Key.M);
+        Assert.True(game.Scene.Audio.SoundOn && game.Scene.Audio.MusicOn);
+        Assert.Equal("ON", Label(settings.m_btnSound!));
+    }
 }

@@ -28,6 +28,8 @@ internal static class AdOverlayBuilder
         var scaler = canvasObj.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         scaler.MatchWidthOrHeight = 1f;
+        // An advert is drawn as its network draws it, whatever size the game's own screens are.
+        scaler.FollowsInterfaceScale = false;
         var overlay = canvasObj.AddComponent<AdOverlay>();
         overlay.m_Network = network;
         overlay.m_DriveNetwork = driveNetwork;
