@@ -61,6 +61,9 @@ public static class GameScene
         game.m_listTransformTask = data.Map.DarkStations.Select(n => station.Stations[n]).ToList();
         game.m_showClean = true;
         controllerObj.AddComponent<MarkerFan>();
+        var colourVision = controllerObj.AddComponent<ColourVisionLooks>();
+        colourVision.m_standard.AddRange(data.Looks.SkinColors);
+        colourVision.m_colourVision.AddRange(data.Looks.ColourVisionColors);
 
         var hud = HudBuilder.Build(data.Looks);
         var popups = PopupBuilder.Build();

@@ -145,4 +145,46 @@ public sealed class AccessibilityTests
         Assert.Contains(CaptionsOf(game).Shown, c => c.EndsWith("Alarm: a crewmate found a body!", StringComparison.Ordinal));
         Assert.Equal(0, game.Scene.Audio.EffectsStarted);
     }
+
+    [Fact]
+    public void Colour_vision_recolours_everyone_at_once_and_shows_each_crewmates_shape_the_impostors_crown_and_a_square_clean_marker()
+    {
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 3));
+        game.Play();
+        game.Frames(2);
+        var looks = game.Host.Game.Data.Looks;
+        var crew = game.Game.m_listCrewmate;
+        SpriteRenderer Badge(Component owner) => owner.SceneObject.Transform.Find("PatternBadge")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.All(crew, c => Assert.False(Badge(c).Enabled));
+
+        GameSettings.SetColourVision(true);
+        game.Frames(1);
+        foreach (var c in crew)
+        {
+            Assert.Equal(looks.ColourVisionColors[c.m_idColor], c.m_changeSkin.m_SkinMeshChangeColor[0].Material!.Color);
+            Assert.True(Badge(c).Enabled);
+            Assert.Equal($"pattern/{c.m_idColor}", Badge(c).Sprite!.Name);
+        }
+        Assert.Equal("pattern/impostor", Badge(game.Impostor).Sprite!.Name);
+        Assert.Equal(looks.ColourVisionColors[game.Game.m_idSkin], game.Impostor.m_changeSkin.m_SkinMeshChangeColor[0].Material!.Color);
+        // The badge hangs in front of the body, between it and the camera.
+        var first = crew[0];
+        var camera = game.Scene.MainCamera!.Transform.Position;
+        Assert.True(Vector3.Distance(Badge(first).Transform.Position, camera) < Vector3.Distance(first.Transform.Position + new Vector3(0f, 0.95f, 0f), camera));
+
+        // A body shows the square clean marker; it wears no shape.
+        var victim = crew.First(c => c.m_objectShowKill.ActiveSelf);
+        foreach (var other in crew.Where(c => c != victim)) other.m_checkActive = false;
+        game.Host.Tap(game.ScreenOf(victim.m_objectShowKill.Transform.Position));
+        game.Seconds(1.5f);
+        Assert.True(victim.m_objShowClean.ActiveSelf);
+        Assert.Equal("marker/clean_square", victim.m_objShowClean.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.False(Badge(victim).Enabled);
+
+        GameSettings.SetColourVision(false);
+        game.Frames(1);
+        Assert.Equal(looks.SkinColors[crew[1].m_idColor], crew[1].m_changeSkin.m_SkinMeshChangeColor[0].Material!.Color);
+        Assert.Equal("marker/clean", victim.m_objShowClean.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.False(Badge(game.Impostor).Enabled);
+    }
 }
