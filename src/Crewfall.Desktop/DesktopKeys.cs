@@ -42,7 +42,7 @@ internal sealed class DesktopKeys
             else if (k == KeyboardKey.F12) ScreenshotPressed = true;
             else if (k == KeyboardKey.F3) OverlayPressed = true;
             foreach (var (raylib, game) in Map)
-                if (raylib == k) keyboard.DeviceKeyDown(game);
+                if (raylib == k) keyboard.DeviceKeyPressed(game);
         }
         foreach (var (raylib, game) in Map)
         {

@@ -87,14 +87,24 @@ public sealed class KeyboardInput
 {
     public static readonly int Count = Enum.GetValues<Key>().Length;
     readonly bool[] _down = new bool[Count];
-    readonly bool[] _pressEvent = new bool[Count];
+    readonly int[] _pressEvents = new int[Count];
     readonly bool[] _held = new bool[Count];
-    readonly bool[] _pressed = new bool[Count];
+    readonly int[] _presses = new int[Count];
 
     /// <summary>Host side: a key went down.</summary>
     public void DeviceKeyDown(Key key)
     {
-        if (!_down[(int)key]) _pressEvent[(int)key] = true;
+        if (!_down[(int)key]) _pressEvents[(int)key]++;
+        _down[(int)key] = true;
+    }
+
+    /// <summary>
+    /// Host side: a press the device queued, counted even when the key is already down again
+    /// from a press before it (two quick taps between two frames are two presses).
+    /// </summary>
+    public void DeviceKeyPressed(Key key)
+    {
+        _pressEvents[(int)key]++;
         _down[(int)key] = true;
     }
 
@@ -112,10 +122,10 @@ public sealed class KeyboardInput
         bool any = false;
         for (int i = 0; i < Count; i++)
         {
-            _pressed[i] = _pressEvent[i];
-            _held[i] = _down[i] || _pressEvent[i];
-            any |= _pressEvent[i];
-            _pressEvent[i] = false;
+            _presses[i] = _pressEvents[i];
+            _held[i] = _down[i] || _pressEvents[i] > 0;
+            any |= _pressEvents[i] > 0;
+            _pressEvents[i] = 0;
         }
         AnyPressed = any;
     }
@@ -124,14 +134,17 @@ public sealed class KeyboardInput
     public bool Held(Key key) => _held[(int)key];
 
     /// <summary>Went down since the last frame.</summary>
-    public bool Pressed(Key key) => _pressed[(int)key];
+    public bool Pressed(Key key) => _presses[(int)key] > 0;
+
+    /// <summary>How many times the key went down since the last frame (the moves of the focus count each).</summary>
+    public int Presses(Key key) => _presses[(int)key];
 
     /// <summary>The first key (in the order of <see cref="Key"/>) that went down since the last frame, if any.</summary>
     public bool FirstPressed(out Key key)
     {
         for (int i = 0; i < Count; i++)
         {
-            if (!_pressed[i]) continue;
+            if (_presses[i] == 0) continue;
             key = (Key)i;
             return true;
         }

@@ -49,6 +49,8 @@ public sealed class Scene
     public GamepadInput Gamepad { get; } = new();
     /// <summary>What the player pressed last: the pointer, a key or the gamepad.</summary>
     public InputDevice LastDevice { get; private set; }
+    /// <summary><see cref="LastDevice"/> as it was before this frame's input.</summary>
+    public InputDevice DeviceBefore { get; private set; }
     public GameAudio Audio { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public IClock Clock { get; set; }
@@ -281,6 +283,7 @@ public sealed class Scene
         Pointer.Sample();
         Keyboard.Sample();
         Gamepad.Sample();
+        DeviceBefore = LastDevice;
         if (Pointer.Pressed) LastDevice = InputDevice.Pointer;
         else if (Gamepad.Touched) LastDevice = InputDevice.Gamepad;
         else if (Keyboard.AnyPressed) LastDevice = InputDevice.Keyboard;

@@ -7,8 +7,9 @@ namespace Crewfall.Platform;
 /// has the focus, among those the player can reach now (interactable, shown, and not hidden
 /// under a full-window shade drawn after them, as for the pointer). Tab walks them in reading
 /// order (rows from the top, each from the left), the arrows and the d-pad go to the nearest one
-/// that way, and Enter or A presses it. The ring is shown only while the player moves it: a
-/// press of the pointer hides it. Nothing is allocated after the first frames.
+/// that way, and Enter or A presses it. The ring shows while the keys or the pad are what the
+/// player uses: a press of the pointer hides it, the next key brings it back (where it was: that
+/// first press only shows it). Nothing is allocated after the first frames.
 /// </summary>
 public sealed class UiFocus
 {
@@ -16,11 +17,19 @@ public sealed class UiFocus
     readonly List<Component> _items = new(64);
     readonly List<Canvas> _canvases = new(8);
     Component? _focused;
+    bool _set;
 
     internal UiFocus(Scene scene) => _scene = scene;
 
-    /// <summary>Whether the ring is drawn: the player moved the focus with keys or a pad, and has not pressed the pointer since.</summary>
-    public bool Visible { get; set; }
+    /// <summary>Whether the ring is drawn: the player is on the keys or a pad (or the focus was given to a widget), and has not pressed the pointer since.</summary>
+    public bool Visible
+    {
+        get => _set || _scene.LastDevice != InputDevice.Pointer;
+        set => _set = value;
+    }
+
+    /// <summary>Whether the ring was drawn before this frame's input: a first key press only brings it back.</summary>
+    bool VisibleBefore => _set || _scene.DeviceBefore != InputDevice.Pointer;
 
     /// <summary>What the ring is round this frame, or null when it is not drawn.</summary>
     public Component? Shown => Visible ? Current : null;
@@ -50,9 +59,8 @@ public sealed class UiFocus
     /// <summary>Tab (one step on) and Shift+Tab (one back), in reading order, round from the end to the start.</summary>
     public void Next(int step)
     {
+        bool wasVisible = VisibleBefore;
         var current = Current;
-        bool wasVisible = Visible;
-        Visible = true;
         if (_items.Count == 0) return;
         SortReadingOrder();
         int at = current != null ? _items.IndexOf(current) : -1;
@@ -69,9 +77,8 @@ public sealed class UiFocus
     /// </summary>
     public void Move(Vector2 way)
     {
+        bool wasVisible = VisibleBefore;
         var current = Current;
-        bool wasVisible = Visible;
-        Visible = true;
         if (_items.Count == 0 || way == Vector2.Zero) return;
         if (current == null)
         {
@@ -112,7 +119,8 @@ public sealed class UiFocus
     /// <summary>Presses the focused button as a click would; false when there is none to press.</summary>
     public bool Press()
     {
-        var current = Visible ? Current : MainButton();
+        // A press while the ring was not to be seen goes to what Enter has always pressed.
+        var current = VisibleBefore ? Current : MainButton();
         if (current is not Button button) return false;
         _scene.Ui.Click(button);
         return true;

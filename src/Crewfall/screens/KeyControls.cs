@@ -73,8 +73,9 @@ public sealed class KeyControls : Behaviour
         bool padStrike = strikePad != PadButtons.None && pad.IsPressed(strikePad);
         // Looked at only when asked: it walks the screens.
         bool playing = (nav != Vector2.Zero || padStrike) && Playing(ui);
-        if (Keyboard.Pressed(Key.Tab)) focus.Next(Keyboard.Shift ? -1 : 1);
-        if (nav != Vector2.Zero && !playing) focus.Move(nav);
+        var keyboard = Scene.Current.Keyboard;
+        for (int i = keyboard.Presses(Key.Tab); i > 0; i--) focus.Next(Keyboard.Shift ? -1 : 1);
+        if (nav != Vector2.Zero && !playing) MoveFocus(focus, keyboard, nav);
         if (Keyboard.Pressed(Key.Enter)) focus.Press();
         if (padStrike && !playing) focus.Press();
 
@@ -108,6 +109,21 @@ public sealed class KeyControls : Behaviour
         }
         PlatformLog.Info("gamepad pulled out");
         if (Scene.Current.LastDevice == InputDevice.Gamepad && PauseControl.CanPause) PauseControl.Instance?.Pause();
+    }
+
+    /// <summary>Each arrow press moves the focus a step (two quick presses between frames are two steps).</summary>
+    static void MoveFocus(UiFocus focus, KeyboardInput keyboard, Vector2 nav)
+    {
+        int arrows = keyboard.Presses(Key.Up) + keyboard.Presses(Key.Down) + keyboard.Presses(Key.Left) + keyboard.Presses(Key.Right);
+        if (arrows <= 1)
+        {
+            focus.Move(nav);
+            return;
+        }
+        for (int i = keyboard.Presses(Key.Up); i > 0; i--) focus.Move(Vector2.UnitY);
+        for (int i = keyboard.Presses(Key.Down); i > 0; i--) focus.Move(-Vector2.UnitY);
+        for (int i = keyboard.Presses(Key.Left); i > 0; i--) focus.Move(-Vector2.UnitX);
+        for (int i = keyboard.Presses(Key.Right); i > 0; i--) focus.Move(Vector2.UnitX);
     }
 
     /// <summary>The way the player asked the focus to move this frame: an arrow, the d-pad, or the stick leaning over.</summary>

@@ -44,6 +44,7 @@ public sealed class AccessibilityTests
         // The page grows with the size: the next tap aims at where the button is drawn now.
         game.Frames(1);
         game.TapButton(page.m_btnSize!);
+        game.Frames(1);
         game.TapButton(page.m_btnColourVision!);
         game.TapButton(page.m_btnReduceMotion!);
         game.TapButton(page.m_btnCaptions!);

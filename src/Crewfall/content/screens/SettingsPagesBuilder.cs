@@ -14,12 +14,12 @@ internal static class SettingsPagesBuilder
     /// <summary>Each action on a row: its name, then its key and its pad button (as plain words where they cannot change).</summary>
     public static void BuildControls(ControlsPanel page, Transform root)
     {
-        var (panel, t) = UiKit.Dialog("PanelControls", root, new Vector2(920f, 1580f), "CONTROLS", 690f, OverlayBuilder.Shade, OverlayBuilder.Box);
+        var (panel, t) = UiKit.Dialog("PanelControls", root, new Vector2(920f, 1440f), "CONTROLS", 630f, OverlayBuilder.Shade, OverlayBuilder.Box);
         page.m_panel = panel;
         const float KeyX = 110f, PadX = 330f;
-        UiKit.Text("KeysHeading", t, "KEY", 40f, UiKit.Center, new Vector2(KeyX, 590f), new Vector2(200f, 60f), Caption);
-        UiKit.Text("PadHeading", t, "PAD", 40f, UiKit.Center, new Vector2(PadX, 590f), new Vector2(200f, 60f), Caption);
-        float y = 490f;
+        UiKit.Text("KeysHeading", t, "KEY", 40f, UiKit.Center, new Vector2(KeyX, 540f), new Vector2(200f, 60f), Caption);
+        UiKit.Text("PadHeading", t, "PAD", 40f, UiKit.Center, new Vector2(PadX, 540f), new Vector2(200f, 60f), Caption);
+        float y = 450f;
         foreach (var action in ControlBindings.Actions)
         {
             string name = ControlBindings.Name(action);
@@ -31,19 +31,19 @@ internal static class SettingsPagesBuilder
             if (ControlBindings.PadCanChange(action)) row.m_pad = InputButton("BtnPad_" + action, t, new Vector2(PadX, y));
             else row.m_fixedPad = FixedInput("FixedPad_" + action, t, new Vector2(PadX, y), "STICK");
             page.m_rows.Add(row);
-            y -= 106f;
+            y -= 96f;
         }
-        page.m_message = UiKit.Text("Message", t, "", 40f, UiKit.Center, new Vector2(0f, -400f), new Vector2(860f, 70f), UiKit.Gold);
-        page.m_btnReset = UiKit.Button("BtnResetControls", t, "RESET TO DEFAULTS", UiKit.ButtonRed, UiKit.Center, new Vector2(0f, -520f), new Vector2(640f, 120f), 48f);
-        page.m_btnBack = OverlayBuilder.Wide("BtnControlsBack", t, "BACK", UiKit.ButtonGreen, -670f, ButtonRole.Back);
+        page.m_message = UiKit.Text("Message", t, "", 40f, UiKit.Center, new Vector2(0f, -310f), new Vector2(860f, 70f), UiKit.Gold);
+        page.m_btnReset = UiKit.Button("BtnResetControls", t, "RESET TO DEFAULTS", UiKit.ButtonRed, UiKit.Center, new Vector2(0f, -420f), new Vector2(640f, 110f), 48f);
+        page.m_btnBack = OverlayBuilder.Wide("BtnControlsBack", t, "BACK", UiKit.ButtonGreen, -570f, ButtonRole.Back);
     }
 
     static Button InputButton(string name, Transform parent, Vector2 at) =>
-        UiKit.Button(name, parent, "", UiKit.ButtonBlue, UiKit.Center, at, new Vector2(200f, 90f), 44f);
+        UiKit.Button(name, parent, "", UiKit.ButtonBlue, UiKit.Center, at, new Vector2(200f, 82f), 44f);
 
     static Text FixedInput(string name, Transform parent, Vector2 at, string value)
     {
-        var back = UiKit.Image(name + "_Back", parent, "ui/panel", Color.FromBytes(44, 50, 88), UiKit.Center, at, new Vector2(200f, 90f));
+        var back = UiKit.Image(name + "_Back", parent, "ui/panel", Color.FromBytes(44, 50, 88), UiKit.Center, at, new Vector2(200f, 82f));
         back.CornerRadius = 30f;
         return UiKit.Text(name, parent, value, 40f, UiKit.Center, at, new Vector2(190f, 80f), Fixed);
     }
