@@ -57,6 +57,15 @@ public sealed class DoorControl : Behaviour
     void HandleTap()
     {
         if (!TapCheck.Released(ref m_mousePos, ref m_timeDown) || TapCheck.Hit("Door") != m_button) return;
+        Toggle();
+    }
+
+    /// <summary>Whether the door's button shows and takes a press now (the keys and the pad press it as a tap would).</summary>
+    public bool CanToggle => m_canClick && m_button.ActiveInHierarchy;
+
+    /// <summary>Opens the door if it is closed, closes it if it is open, as a tap on its button does.</summary>
+    public void Toggle()
+    {
         m_canClick = false;
         if (m_isOpen)
         {

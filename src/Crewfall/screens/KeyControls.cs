@@ -8,7 +8,8 @@ namespace Crewfall.Screens;
 /// <summary>
 /// The keyboard and the gamepad beside the mouse, through the player's bindings. During play the
 /// steering keys (W A S D, and always the arrows), the left stick and the d-pad steer as the
-/// joystick does; Space or A strikes (or cleans) the nearest marked crewmate. On the screens Tab
+/// joystick does; Space or A strikes (or cleans) the nearest marked crewmate, or with none marked
+/// opens or closes the door whose button shows. On the screens Tab
 /// and the arrows, the d-pad and the stick move the focus ring, and Enter or A presses what it is
 /// on. Esc or B closes what is open (and on the start screen asks before quitting), P or Start
 /// pauses, M mutes. While the settings wait for a new key, the next key or button goes to them.
@@ -261,8 +262,27 @@ public sealed class KeyControls : Behaviour
             boss.AskToStrike();
             return;
         }
-        if (nearest == null) return;
-        if (nearest.m_checkDeath) nearest.AskToClean();
-        else nearest.AskToStrike();
+        if (nearest != null)
+        {
+            if (nearest.m_checkDeath) nearest.AskToClean();
+            else nearest.AskToStrike();
+            return;
+        }
+        // Nothing to strike: the door whose button shows beside the impostor, as a tap on it would.
+        var doors = game.m_levelControl?.m_listDoor;
+        if (doors == null) return;
+        DoorControl? door = null;
+        best = float.MaxValue;
+        for (int i = 0; i < doors.Count; i++)
+        {
+            if (!doors[i].CanToggle) continue;
+            float d = Vector3.DistanceSquared(at, doors[i].m_DoorButton.Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                door = doors[i];
+            }
+        }
+        door?.Toggle();
     }
 }
