@@ -171,7 +171,7 @@ public sealed class AccessibilityTests
         // The badge hangs in front of the body, between it and the camera.
         var first = crew[0];
         var camera = game.Scene.MainCamera!.Transform.Position;
-        Assert.True(Vector3.Distance(Badge(first).Transform.Position, camera) < Vector3.Distance(first.Transform.Position + new Vector3(0f, 0.95f, 0f), camera));
+        Assert.True(Vector3.Distance(Badge(first).Transform.Position, camera) < Vector3.Distance(first.Transform.Position + new Vector3(0f, 1.1f, 0f), camera));
 
         // A body shows the square clean marker; it wears no shape.
         var victim = crew.First(c => c.m_objectShowKill.ActiveSelf);

@@ -99,7 +99,7 @@ internal sealed class CharacterParts
     /// <summary>The shape a character wears while the colour-vision help is on (see <see cref="PatternBadge"/>); hidden until then.</summary>
     public static PatternBadge Badge(Transform owner)
     {
-        var badge = Billboard("PatternBadge", owner, new Vector3(0f, 0.95f, -0.8f), "pattern/0", 0.8f);
+        var badge = Billboard("PatternBadge", owner, new Vector3(0f, 1.1f, -1f), "pattern/0", 0.95f);
         badge.GetComponent<SpriteRenderer>()!.Enabled = false;
         return badge.AddComponent<PatternBadge>();
     }
