@@ -10,6 +10,15 @@ namespace Crewfall.Desktop;
 internal sealed class DesktopKeys
 {
     static readonly (KeyboardKey Raylib, Key Game)[] Map = BuildMap();
+    /// <summary>The raylib keys of each of the game's keys (Enter has two), by the game's key.</summary>
+    static readonly KeyboardKey[][] KeysOf = BuildKeysOf();
+
+    static KeyboardKey[][] BuildKeysOf()
+    {
+        var of = new KeyboardKey[KeyboardInput.Count][];
+        for (int i = 0; i < of.Length; i++) of[i] = Map.Where(m => (int)m.Game == i).Select(m => m.Raylib).ToArray();
+        return of;
+    }
 
     static (KeyboardKey, Key)[] BuildMap()
     {
@@ -44,18 +53,13 @@ internal sealed class DesktopKeys
             foreach (var (raylib, game) in Map)
                 if (raylib == k) keyboard.DeviceKeyPressed(game);
         }
-        foreach (var (raylib, game) in Map)
+        for (int i = 0; i < KeysOf.Length; i++)
         {
-            if (Raylib.IsKeyDown(raylib)) keyboard.DeviceKeyDown(game);
-            else if (!AnyDown(game)) keyboard.DeviceKeyUp(game);
+            // Enter has two keys: the game's key is up only when both are.
+            bool down = false;
+            foreach (var raylib in KeysOf[i]) down |= Raylib.IsKeyDown(raylib);
+            if (down) keyboard.DeviceKeyDown((Key)i);
+            else keyboard.DeviceKeyUp((Key)i);
         }
-    }
-
-    /// <summary>Enter has two keys: the game's key is up only when both are.</summary>
-    static bool AnyDown(Key game)
-    {
-        foreach (var (raylib, g) in Map)
-            if (g == game && Raylib.IsKeyDown(raylib)) return true;
-        return false;
     }
 }
