@@ -156,12 +156,9 @@ public sealed class KeyboardInput
     public bool Shift => Held(Key.LeftShift) || Held(Key.RightShift);
 
     /// <summary>
-    /// The way the arrow keys point, as a joystick would: x to the right, y up the screen,
-    /// length 1 (or zero when none is held or they cancel out).
+    /// The way four keys point (up, down, left, right), as a joystick would: x to the right, y up
+    /// the screen, length 1 (or zero when none is down or they cancel out).
     /// </summary>
-    public Vector2 Arrows => Way(Held(Key.Up), Held(Key.Down), Held(Key.Left), Held(Key.Right));
-
-    /// <summary>The way four held keys point (up, down, left, right), as <see cref="Arrows"/> does.</summary>
     public static Vector2 Way(bool up, bool down, bool left, bool right)
     {
         var v = new Vector2((right ? 1f : 0f) - (left ? 1f : 0f), (up ? 1f : 0f) - (down ? 1f : 0f));

@@ -9,10 +9,10 @@ namespace Crewfall.Screens;
 /// The keyboard and the gamepad beside the mouse, through the player's bindings. During play the
 /// steering keys (W A S D, and always the arrows), the left stick and the d-pad steer as the
 /// joystick does; Space or A strikes (or cleans) the nearest marked crewmate, or with none marked
-/// opens or closes the door whose button shows. On the screens Tab
-/// and the arrows, the d-pad and the stick move the focus ring, and Enter or A presses what it is
-/// on. Esc or B closes what is open (and on the start screen asks before quitting), P or Start
-/// pauses, M mutes. While the settings wait for a new key, the next key or button goes to them.
+/// opens or closes the door whose button shows. On the screens Tab and the arrows, the d-pad and
+/// the stick move the focus ring, and Enter or A presses what it is on. Esc or B closes what is
+/// open (and on the start screen asks before quitting), P or Start pauses, M or Select mutes.
+/// While the settings wait for a new key, the next key or button goes to them.
 /// </summary>
 public sealed class KeyControls : Behaviour
 {
