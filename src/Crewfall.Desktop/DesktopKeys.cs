@@ -9,13 +9,30 @@ namespace Crewfall.Desktop;
 /// </summary>
 internal sealed class DesktopKeys
 {
-    static readonly (KeyboardKey Raylib, Key Game)[] Map =
-    [
-        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
-        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.P, Key.P), (KeyboardKey.M, Key.M),
-    ];
+    static readonly (KeyboardKey Raylib, Key Game)[] Map = BuildMap();
+    /// <summary>The raylib keys of each of the game's keys (Enter has two), by the game's key.</summary>
+    static readonly KeyboardKey[][] KeysOf = BuildKeysOf();
+
+    static KeyboardKey[][] BuildKeysOf()
+    {
+        var of = new KeyboardKey[KeyboardInput.Count][];
+        for (int i = 0; i < of.Length; i++) of[i] = Map.Where(m => (int)m.Game == i).Select(m => m.Raylib).ToArray();
+        return of;
+    }
+
+    static (KeyboardKey, Key)[] BuildMap()
+    {
+        var map = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Zero, Key.D0), (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3), (KeyboardKey.Four, Key.D4),
+            (KeyboardKey.Five, Key.D5), (KeyboardKey.Six, Key.D6), (KeyboardKey.Seven, Key.D7), (KeyboardKey.Eight, Key.D8), (KeyboardKey.Nine, Key.D9),
+        };
+        // The rest of the game's keys have raylib's names.
+        foreach (var key in Enum.GetValues<Key>())
+            if (key is < Key.D0 or > Key.D9 && Enum.TryParse(key.ToString(), out KeyboardKey raylib)) map.Add((raylib, key));
+        return [.. map];
+    }
 
     public bool FullscreenPressed { get; private set; }
     public bool ScreenshotPressed { get; private set; }
@@ -34,20 +51,15 @@ internal sealed class DesktopKeys
             else if (k == KeyboardKey.F12) ScreenshotPressed = true;
             else if (k == KeyboardKey.F3) OverlayPressed = true;
             foreach (var (raylib, game) in Map)
-                if (raylib == k) keyboard.DeviceKeyDown(game);
+                if (raylib == k) keyboard.DeviceKeyPressed(game);
         }
-        foreach (var (raylib, game) in Map)
+        for (int i = 0; i < KeysOf.Length; i++)
         {
-            if (Raylib.IsKeyDown(raylib)) keyboard.DeviceKeyDown(game);
-            else if (!AnyDown(game)) keyboard.DeviceKeyUp(game);
+            // Enter has two keys: the game's key is up only when both are.
+            bool down = false;
+            foreach (var raylib in KeysOf[i]) down |= Raylib.IsKeyDown(raylib);
+            if (down) keyboard.DeviceKeyDown((Key)i);
+            else keyboard.DeviceKeyUp((Key)i);
         }
-    }
-
-    /// <summary>Enter has two keys: the game's key is up only when both are.</summary>
-    static bool AnyDown(Key game)
-    {
-        foreach (var (raylib, g) in Map)
-            if (g == game && Raylib.IsKeyDown(raylib)) return true;
-        return false;
     }
 }

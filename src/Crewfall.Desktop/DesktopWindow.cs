@@ -33,7 +33,7 @@ internal sealed class RunningGameHost(GameHost host) : IRunningGame
 /// <summary>
 /// The game in a native window: a resizable portrait window at 60 frames per second, the scene
 /// drawn from its main camera with the interface on top, the mouse (or the first finger) as the
-/// game's pointer and the keyboard as its keys, the game's sound through the audio device. F11
+/// game's pointer, the keyboard as its keys and the first gamepad as its pad, the game's sound through the audio device. F11
 /// toggles full screen; F12 saves a screenshot into the data folder. Esc belongs to the game
 /// (it quits only from the start screen, after asking); closing the window quits at once.
 /// </summary>
@@ -244,6 +244,7 @@ internal static class DesktopWindow
         readonly UiRenderer _ui;
         readonly F12Guard _f12 = new();
         readonly DesktopKeys _keys = new();
+        readonly DesktopPad _pad = new();
         readonly WindowPlacer _placer;
         readonly RaylibAudio? _audio;
         readonly DevDirector _dev;
@@ -316,6 +317,7 @@ internal static class DesktopWindow
                 if (_autoplay is not null) _autoplay.BeforeFrame();
                 else ReadPointer(scene.Pointer, h);
                 _keys.Read(scene.Keyboard);
+                _pad.Read(scene.Gamepad);
                 // The built-in player never looks away: only a person's window pauses when it loses focus.
                 bool focused = Raylib.IsWindowFocused() || _autoplay is not null;
                 // Keys held when the window lost the keyboard would never come up.

@@ -26,6 +26,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     MusicTrack _playing = MusicTrack.None;
     MusicTrack _wanted = MusicTrack.None;
     float _volume;
+    float _effectsVolume = 1f, _musicVolume = 1f;
 
     RaylibAudio(Raylib_cs.Sound[] effects, Music[] loops, nint[] loopData)
     {
@@ -115,6 +116,17 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void PlayMusic(MusicTrack track) => _wanted = track;
 
+    /// <summary>The player's volumes: each effect's own loudness, and the music's under its fades.</summary>
+    public void SetVolumes(float effects, float music)
+    {
+        if (effects != _effectsVolume)
+        {
+            _effectsVolume = effects;
+            foreach (var sound in _effects) Raylib.SetSoundVolume(sound, effects);
+        }
+        _musicVolume = music;
+    }
+
     /// <summary>Once a frame: keeps the loop's stream filled and moves any fade on.</summary>
     public void Update(float realDeltaTime)
     {
@@ -136,7 +148,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         }
         if (_playing == MusicTrack.None) return;
         var loop = _loops[(int)_playing];
-        Raylib.SetMusicVolume(loop, Math.Clamp(_volume, 0f, 1f));
+        Raylib.SetMusicVolume(loop, Math.Clamp(_volume, 0f, 1f) * _musicVolume);
         Raylib.UpdateMusicStream(loop);
     }
 

@@ -106,6 +106,11 @@ internal static class SoundBank
         SoundEffect.AdClose => new Synth(0.45f, 29)
             .Tone(0f, 0.18f, N(B5), N(B5), 0.5f, attack: 0.003f, decay: 0.1f)
             .Tone(0.12f, 0.3f, N(E5), N(E5), 0.5f, attack: 0.003f, decay: 0.12f),
+        // A body is found: a sharp gasp of noise over two falling alarm tones.
+        SoundEffect.BodyFound => new Synth(0.8f, 30)
+            .Noise(0f, 0.12f, 900f, 4000f, 0.5f, attack: 0.004f, decay: 0.04f)
+            .Tone(0.02f, 0.3f, N(A5), N(A5), 0.55f, Wave.Square, attack: 0.004f, decay: 0.16f)
+            .Tone(0.3f, 0.45f, N(D5), N(D5 - 1), 0.55f, Wave.Square, attack: 0.004f, decay: 0.22f),
         _ => new Synth(0.05f),
     }).Normalized(EffectPeak * Level(effect));
 

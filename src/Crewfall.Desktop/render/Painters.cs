@@ -50,6 +50,8 @@ internal static partial class Painters
             t[$"emote/happy_{n}"] = () => Happy(n);
         }
         AddShopPictures(t);
+        AddPadPictures(t);
+        AddPatternPictures(t);
         for (int i = 0; i < HatCount; i++)
         {
             int n = i;

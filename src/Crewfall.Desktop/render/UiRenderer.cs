@@ -45,12 +45,54 @@ internal sealed class UiRenderer
             while (j >= 0 && BySortOrder(_canvases[j], c) > 0) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = c;
         }
+        var focus = scene.Focus.Shown;
+        var focusCanvas = focus != null ? CanvasOf(focus.Transform) : null;
         for (int i = 0; i < _canvases.Count; i++)
         {
             _scale = _canvases[i].ScaleFactor;
             Walk(_canvases[i].Transform, 1f);
+            // Over its own canvas, under any drawn after it (an advert over the screen hides it too).
+            if (_canvases[i] == focusCanvas) DrawFocusRing(focus!);
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    static Canvas? CanvasOf(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p.SceneObject.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
+    }
+
+    static readonly RColor RingLight = new(255, 255, 255, 255);
+    static readonly RColor RingDark = new(14, 16, 30, 235);
+
+    /// <summary>
+    /// The keys' focus: a thick white ring with a dark edge on each side, a little outside the
+    /// widget, so that it reads over any colour the widget or the scene behind it has.
+    /// </summary>
+    void DrawFocusRing(Component widget)
+    {
+        var rt = widget.SceneObject.GetComponent<RectTransform>();
+        if (rt == null) return;
+        var rect = ScreenRect(rt);
+        float unit = MathF.Max(_scale, 0.2f);
+        float gap = 10f * unit, light = MathF.Max(3f, 9f * unit), dark = MathF.Max(2f, 4f * unit);
+        float radius = (widget.SceneObject.GetComponent<Image>()?.CornerRadius ?? 0f) * unit;
+        Ring(rect, gap + light + dark, radius, dark, RingDark);
+        Ring(rect, gap + light, radius, light, RingLight);
+        Ring(rect, gap, radius, dark, RingDark);
+    }
+
+    /// <summary>A rounded outline <paramref name="thickness"/> wide whose outer edge lies <paramref name="outset"/> outside the rectangle.</summary>
+    static void Ring(Rectangle rect, float outset, float radius, float thickness, RColor color)
+    {
+        var outer = new Rectangle(rect.X - outset, rect.Y - outset, rect.Width + 2f * outset, rect.Height + 2f * outset);
+        float m = MathF.Min(outer.Width, outer.Height);
+        if (m <= 0f) return;
+        float r = Math.Clamp(2f * (radius + outset) / m, 0f, 1f);
+        // raylib draws the lines' thickness inward from the rectangle it is given.
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(outer.X + thickness, outer.Y + thickness, outer.Width - 2f * thickness, outer.Height - 2f * thickness), r, 12, thickness, color);
     }
 
     /// <summary>

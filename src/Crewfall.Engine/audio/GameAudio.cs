@@ -24,6 +24,22 @@ public sealed class GameAudio
         }
     }
 
+    /// <summary>The effects' loudness, 0 to 1; the sound switch still decides whether they are heard at all.</summary>
+    public float EffectsVolume { get; private set; } = 1f;
+
+    /// <summary>The music's loudness, 0 to 1; the music switch still decides whether it is heard at all.</summary>
+    public float MusicVolume { get; private set; } = 1f;
+
+    public void SetVolumes(float effects, float music)
+    {
+        EffectsVolume = Math.Clamp(float.IsFinite(effects) ? effects : 1f, 0f, 1f);
+        MusicVolume = Math.Clamp(float.IsFinite(music) ? music : 1f, 0f, 1f);
+        _output?.SetVolumes(EffectsVolume, MusicVolume);
+    }
+
+    /// <summary>Told of every effect the game makes, heard or not (for the captions), with where in the world it was made if anywhere.</summary>
+    public event Action<SoundEffect, System.Numerics.Vector3?>? Made;
+
     /// <summary>The track the screen asks for, heard while music is on.</summary>
     public MusicTrack Music { get; private set; } = MusicTrack.None;
 
@@ -38,12 +54,17 @@ public sealed class GameAudio
         {
             _output = value;
             _heard = MusicTrack.None;
+            _output?.SetVolumes(EffectsVolume, MusicVolume);
             UpdateMusic();
         }
     }
 
-    public void Play(SoundEffect effect)
+    public void Play(SoundEffect effect) => Play(effect, null);
+
+    /// <summary>An effect made at a point of the world (a door, a crewmate), which captions can point to.</summary>
+    public void Play(SoundEffect effect, System.Numerics.Vector3? at)
     {
+        Made?.Invoke(effect, at);
         if (!SoundOn) return;
         EffectsStarted++;
         _output?.PlayEffect(effect);
@@ -68,5 +89,6 @@ public sealed class GameAudio
 public static class Sound
 {
     public static void Play(SoundEffect effect) => Scene.Current.Audio.Play(effect);
+    public static void Play(SoundEffect effect, System.Numerics.Vector3 at) => Scene.Current.Audio.Play(effect, at);
     public static void Music(MusicTrack track) => Scene.Current.Audio.SetMusic(track);
 }

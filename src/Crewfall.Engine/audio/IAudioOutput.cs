@@ -8,4 +8,7 @@ public interface IAudioOutput
 
     /// <summary>Loops a track from its start, in place of the one playing; <see cref="MusicTrack.None"/> is silence.</summary>
     void PlayMusic(MusicTrack track);
+
+    /// <summary>The loudness of the effects and of the music, each 0 (silent) to 1 (as made).</summary>
+    void SetVolumes(float effects, float music);
 }

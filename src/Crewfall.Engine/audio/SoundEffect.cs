@@ -22,6 +22,8 @@ public enum SoundEffect
     RewindScrub,
     AdOpen,
     AdClose,
+    /// <summary>A crewmate has found a body: the alarm that ends the level.</summary>
+    BodyFound,
 }
 
 /// <summary>The music loops: one under the menus, one under play.</summary>

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Crewfall.Platform;
 
-/// <summary>The keys the game answers to. The window's own keys (full screen, screenshot) stay with the window.</summary>
+/// <summary>
+/// The keys the game can read: those it answers to by default and those a player may give its
+/// actions instead. The window's own keys (F3, F11, F12) stay with the window.
+/// </summary>
 public enum Key
 {
     W,
@@ -18,6 +21,61 @@ public enum Key
     Escape,
     P,
     M,
+    Tab,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    RightControl,
+    LeftAlt,
+    RightAlt,
+    Backspace,
+    Insert,
+    Delete,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    B,
+    C,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    N,
+    O,
+    Q,
+    R,
+    T,
+    U,
+    V,
+    X,
+    Y,
+    Z,
+    D0,
+    D1,
+    D2,
+    D3,
+    D4,
+    D5,
+    D6,
+    D7,
+    D8,
+    D9,
+    Comma,
+    Period,
+    Slash,
+    Semicolon,
+    Apostrophe,
+    Minus,
+    Equal,
+    LeftBracket,
+    RightBracket,
+    Backslash,
+    Grave,
 }
 
 /// <summary>
@@ -27,16 +85,26 @@ public enum Key
 /// </summary>
 public sealed class KeyboardInput
 {
-    static readonly int Count = Enum.GetValues<Key>().Length;
+    public static readonly int Count = Enum.GetValues<Key>().Length;
     readonly bool[] _down = new bool[Count];
-    readonly bool[] _pressEvent = new bool[Count];
+    readonly int[] _pressEvents = new int[Count];
     readonly bool[] _held = new bool[Count];
-    readonly bool[] _pressed = new bool[Count];
+    readonly int[] _presses = new int[Count];
 
     /// <summary>Host side: a key went down.</summary>
     public void DeviceKeyDown(Key key)
     {
-        if (!_down[(int)key]) _pressEvent[(int)key] = true;
+        if (!_down[(int)key]) _pressEvents[(int)key]++;
+        _down[(int)key] = true;
+    }
+
+    /// <summary>
+    /// Host side: a press the device queued, counted even when the key is already down again
+    /// from a press before it (two quick taps between two frames are two presses).
+    /// </summary>
+    public void DeviceKeyPressed(Key key)
+    {
+        _pressEvents[(int)key]++;
         _down[(int)key] = true;
     }
 
@@ -46,35 +114,55 @@ public sealed class KeyboardInput
     /// <summary>Host side: every key up at once (the window lost the keyboard).</summary>
     public void DeviceReleaseAll() => Array.Clear(_down);
 
+    /// <summary>Whether a key went down in the frame sampled last (for telling which device the player uses).</summary>
+    public bool AnyPressed { get; private set; }
+
     internal void Sample()
     {
+        bool any = false;
         for (int i = 0; i < Count; i++)
         {
-            _pressed[i] = _pressEvent[i];
-            _held[i] = _down[i] || _pressEvent[i];
-            _pressEvent[i] = false;
+            _presses[i] = _pressEvents[i];
+            _held[i] = _down[i] || _pressEvents[i] > 0;
+            any |= _pressEvents[i] > 0;
+            _pressEvents[i] = 0;
         }
+        AnyPressed = any;
     }
 
     /// <summary>Down in this frame.</summary>
     public bool Held(Key key) => _held[(int)key];
 
     /// <summary>Went down since the last frame.</summary>
-    public bool Pressed(Key key) => _pressed[(int)key];
+    public bool Pressed(Key key) => _presses[(int)key] > 0;
+
+    /// <summary>How many times the key went down since the last frame (the moves of the focus count each).</summary>
+    public int Presses(Key key) => _presses[(int)key];
+
+    /// <summary>The first key (in the order of <see cref="Key"/>) that went down since the last frame, if any.</summary>
+    public bool FirstPressed(out Key key)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            if (_presses[i] == 0) continue;
+            key = (Key)i;
+            return true;
+        }
+        key = default;
+        return false;
+    }
+
+    /// <summary>Either shift key is down.</summary>
+    public bool Shift => Held(Key.LeftShift) || Held(Key.RightShift);
 
     /// <summary>
-    /// The way the steering keys point, as a joystick would: x to the right, y up the screen,
-    /// length 1 (or zero when none is held or they cancel out).
+    /// The way four keys point (up, down, left, right), as a joystick would: x to the right, y up
+    /// the screen, length 1 (or zero when none is down or they cancel out).
     /// </summary>
-    public Vector2 Steering
+    public static Vector2 Way(bool up, bool down, bool left, bool right)
     {
-        get
-        {
-            float x = (Held(Key.D) || Held(Key.Right) ? 1f : 0f) - (Held(Key.A) || Held(Key.Left) ? 1f : 0f);
-            float y = (Held(Key.W) || Held(Key.Up) ? 1f : 0f) - (Held(Key.S) || Held(Key.Down) ? 1f : 0f);
-            var v = new Vector2(x, y);
-            return v == Vector2.Zero ? v : Vector2.Normalize(v);
-        }
+        var v = new Vector2((right ? 1f : 0f) - (left ? 1f : 0f), (up ? 1f : 0f) - (down ? 1f : 0f));
+        return v == Vector2.Zero ? v : Vector2.Normalize(v);
     }
 }
 
@@ -83,5 +171,5 @@ public static class Keyboard
 {
     public static bool Held(Key key) => Scene.Current.Keyboard.Held(key);
     public static bool Pressed(Key key) => Scene.Current.Keyboard.Pressed(key);
-    public static Vector2 Steering => Scene.Current.Keyboard.Steering;
+    public static bool Shift => Scene.Current.Keyboard.Shift;
 }

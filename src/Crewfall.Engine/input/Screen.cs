@@ -9,6 +9,8 @@ public sealed class ScreenInfo
     public bool QuitRequested { get; private set; }
     /// <summary>Whether the window has the keyboard and the player's attention; the host keeps it up to date.</summary>
     public bool HasFocus { get; set; } = true;
+    /// <summary>The player's text and interface size (1 = as designed): the screen canvases grow by it.</summary>
+    public float InterfaceScale { get; set; } = 1f;
 
     public void Quit() => QuitRequested = true;
 }

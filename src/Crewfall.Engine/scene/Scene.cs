@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Crewfall.Platform;
 
 /// <summary>
-/// The scene and its frame loop. One frame: sample the pointer and keys (and let screen widgets react),
+/// The scene and its frame loop. One frame: sample the pointer, keys and gamepad (and let screen widgets react),
 /// first-frame handlers, every-frame handlers in a stable order, step routines, engine parts
 /// (navigation agents, animators, effects), tweens, the main-thread queue, end-of-frame waits.
 /// The host draws after <see cref="Step"/>. Each game has its own scene, and the scene a thread
@@ -44,6 +44,7 @@ public sealed class Scene
         Tweens = new TweenRunner(this);
         Pool = new ObjectPool(this);
         Ui = new UiEvents(this);
+        Focus = new UiFocus(this);
     }
 
     public static Scene Current => t_current ?? s_startedUnder.Value ?? throw new InvalidOperationException("no scene has been made or stepped on this thread");
@@ -66,6 +67,11 @@ public sealed class Scene
     public FrameTime Time { get; } = new();
     public PointerInput Pointer { get; } = new();
     public KeyboardInput Keyboard { get; } = new();
+    public GamepadInput Gamepad { get; } = new();
+    /// <summary>What the player pressed last: the pointer, a key or the gamepad.</summary>
+    public InputDevice LastDevice { get; private set; }
+    /// <summary><see cref="LastDevice"/> as it was before this frame's input.</summary>
+    public InputDevice DeviceBefore { get; private set; }
     public GameAudio Audio { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public IClock Clock { get; set; }
@@ -75,6 +81,7 @@ public sealed class Scene
     public TweenRunner Tweens { get; }
     public ObjectPool Pool { get; }
     public UiEvents Ui { get; }
+    public UiFocus Focus { get; }
     public Camera? MainCamera { get; set; }
     public Services.GameServices Services { get; } = new();
     public Navigation.NavMesh? NavMesh { get; set; }
@@ -311,7 +318,12 @@ public sealed class Scene
         Phase = FramePhase.Pointer;
         Pointer.Sample();
         Keyboard.Sample();
-        for (int i = 0; i < _canvases.Count; i++) _canvases[i].Layout(Screen.Width, Screen.Height);
+        Gamepad.Sample();
+        DeviceBefore = LastDevice;
+        if (Pointer.Pressed) LastDevice = InputDevice.Pointer;
+        else if (Gamepad.Touched) LastDevice = InputDevice.Gamepad;
+        else if (Keyboard.AnyPressed) LastDevice = InputDevice.Keyboard;
+        for (int i = 0; i < _canvases.Count; i++) _canvases[i].Layout(Screen.Width, Screen.Height, Screen.InterfaceScale);
         Ui.Process();
 
         Phase = FramePhase.FirstFrame;

@@ -10,6 +10,8 @@ public sealed class CanvasScaler : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
     public float MatchWidthOrHeight { get; set; } = 1f;
+    /// <summary>Whether the canvas grows with the player's interface size (an advert's does not).</summary>
+    public bool FollowsInterfaceScale { get; set; } = true;
 
     public float ScaleFactorFor(int width, int height)
     {
@@ -38,10 +40,11 @@ public sealed class Canvas : Component
     public RectTransform Rect => SceneObject.GetComponent<RectTransform>()!;
 
     /// <summary>Places and scales the canvas for the screen; the frame loop calls it each frame.</summary>
-    public void Layout(int width, int height)
+    public void Layout(int width, int height, float interfaceScale = 1f)
     {
         var scaler = SceneObject.GetComponent<CanvasScaler>();
         ScaleFactor = scaler?.ScaleFactorFor(width, height) ?? 1f;
+        if (scaler?.FollowsInterfaceScale != false && interfaceScale > 0f && float.IsFinite(interfaceScale)) ScaleFactor *= interfaceScale;
         if (ScaleFactor <= 0f) ScaleFactor = 1f;
         var rect = Rect;
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;

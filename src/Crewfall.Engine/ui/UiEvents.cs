@@ -26,6 +26,8 @@ public sealed class UiEvents
         PressOverUi = false;
         if (pointer.Pressed)
         {
+            // The pointer is in the player's hand now: the keys' ring goes until they are used again.
+            _scene.Focus.Visible = false;
             var target = TopmostAt(pointer.Position);
             PressOverUi = _lastHitAnything;
             _pressedButton = target as Button;
@@ -64,14 +66,25 @@ public sealed class UiEvents
     {
         _found = null;
         _role = role;
-        // Only asked when a key goes down, so the few canvases are simply sorted (stable, as drawn).
-        foreach (var canvas in _scene.Canvases.OrderBy(c => c.SortOrder))
+        // The few canvases in drawing order: a stable insertion sort into a list kept for it.
+        _sorted.Clear();
+        var all = _scene.Canvases;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            int j = _sorted.Count - 1;
+            _sorted.Add(c);
+            while (j >= 0 && _sorted[j].SortOrder > c.SortOrder) { _sorted[j + 1] = _sorted[j]; j--; }
+            _sorted[j + 1] = c;
+        }
+        foreach (var canvas in _sorted)
             if (canvas.SceneObject.ActiveInHierarchy) WalkForRole(canvas.Transform);
         return _found;
     }
 
     Button? _found;
     ButtonRole _role;
+    readonly List<Canvas> _sorted = new(8);
 
     void WalkForRole(Transform t)
     {
@@ -84,7 +97,7 @@ public sealed class UiEvents
         for (int i = 0; i < children.Count; i++) WalkForRole(children[i]);
     }
 
-    bool CoversScreen(RectTransform rect)
+    internal bool CoversScreen(RectTransform rect)
     {
         var (min, max) = rect.WorldRect();
         return min.X <= 1f && min.Y <= 1f && max.X >= _scene.Screen.Width - 1f && max.Y >= _scene.Screen.Height - 1f;

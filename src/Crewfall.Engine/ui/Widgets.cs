@@ -168,6 +168,8 @@ public sealed class Button : Component
 {
     public bool Interactable { get; set; } = true;
     public ButtonRole Role { get; set; }
+    /// <summary>Whether the keys and the pad can move to it (an advert's strip cannot).</summary>
+    public bool Focusable { get; set; } = true;
     public ClickEvent OnClick { get; } = new();
 
     internal override void OnAttached()
@@ -212,6 +214,16 @@ public sealed class Slider : Component
     }
 
     public float NormalizedValue => MaxValue == MinValue ? 0f : (Value - MinValue) / (MaxValue - MinValue);
+
+    /// <summary>How far one press of an arrow key moves the value; a tenth of the range when not set.</summary>
+    public float KeyStep { get; set; }
+
+    /// <summary>Moves the value by <paramref name="steps"/> key steps (the keys' and the pad's way of dragging).</summary>
+    public void Step(int steps)
+    {
+        float step = KeyStep > 0f ? KeyStep : MathF.Abs(MaxValue - MinValue) / 10f;
+        Value += MathF.Sign(MaxValue - MinValue) * step * steps;
+    }
 
     /// <summary>Sets the value from a screen point over the slider.</summary>
     public void DragTo(Vector2 screenPoint)

@@ -195,7 +195,7 @@ public sealed class BossControl : Behaviour
                 Current = Wait.Seconds(0.5f);
                 return true;
             }
-            Sound.Play(SoundEffect.BossLand);
+            Sound.Play(SoundEffect.BossLand, boss.Transform.Position);
             boss.PlayEffect(boss.Transform.Position + new Vector3(0f, 0.2f, 0f));
             boss.m_healthbar?.SceneObject.SetActive(true);
             boss.m_objectShowKill?.SetActive(true);
@@ -402,8 +402,10 @@ public sealed class BossControl : Behaviour
         m_effect.Play();
     }
 
+    /// <summary>The boss's landing and swings shake the screen, unless the player has turned vibration off or asked for a calmer picture.</summary>
     internal static void ShakeCamera()
     {
+        if (!GameSettings.ShakeOn) return;
         var follower = CameraFollower.Instance;
         follower?.StartRoutine(follower.Shake(0.2f, 0.5f));
     }

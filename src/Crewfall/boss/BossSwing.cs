@@ -55,7 +55,7 @@ internal sealed class BossSwing(BossControl boss) : ReusableRoutine
 
     bool Strike()
     {
-        Sound.Play(SoundEffect.BossSwing);
+        Sound.Play(SoundEffect.BossSwing, boss.Transform.Position);
         boss.PlayEffect(boss.Transform.Position + 2.5f * Vector3.Normalize(boss.Transform.Forward) + new Vector3(0f, 0.2f, 0f));
         BossControl.ShakeCamera();
         if (boss.m_navmeshAgent != null) boss.m_navmeshAgent.Enabled = true;

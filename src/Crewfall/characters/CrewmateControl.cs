@@ -279,6 +279,7 @@ public sealed class CrewmateControl : Behaviour
             Transform.Position + new Vector3(0f, 4f, 0f), Quaternion.Identity);
         if (emote != null) emote.Transform.LocalScale = new Vector3(2f);
         m_effectSweating.SetActive(true);
+        Sound.Play(SoundEffect.BodyFound, Transform.Position);
         game.m_checkPlay = false;
         m_navmeshAgent.Enabled = false;
         game.LookAtTarget(Transform, body.Transform.Position, 1f);

@@ -58,6 +58,15 @@ public sealed class DoorControl : Behaviour
     void HandleTap(TuningTap tap)
     {
         if (!TapCheck.Released(ref m_mousePos, ref m_timeDown, tap) || TapCheck.Hit("Door") != m_button) return;
+        Toggle();
+    }
+
+    /// <summary>Whether the door's button shows and takes a press now (the keys and the pad press it as a tap would).</summary>
+    public bool CanToggle => m_canClick && m_button.ActiveInHierarchy;
+
+    /// <summary>Opens the door if it is closed, closes it if it is open, as a tap on its button does.</summary>
+    public void Toggle()
+    {
         m_canClick = false;
         if (m_isOpen)
         {
@@ -73,14 +82,14 @@ public sealed class DoorControl : Behaviour
 
     public void OpenDoor()
     {
-        Sound.Play(SoundEffect.DoorOpen);
+        Sound.Play(SoundEffect.DoorOpen, Transform.Position);
         Tweens.MoveLocalX(m_DoorLeft.Transform, 3f, m_timeOpen);
         Tweens.MoveLocalX(m_DoorRight.Transform, -3f, m_timeOpen).OnComplete(OnCompleteMoveDoor);
     }
 
     public void CloseDoor()
     {
-        Sound.Play(SoundEffect.DoorClose);
+        Sound.Play(SoundEffect.DoorClose, Transform.Position);
         Tweens.MoveLocalX(m_DoorLeft.Transform, 0f, m_timeOpen);
         Tweens.MoveLocalX(m_DoorRight.Transform, 0f, m_timeOpen).OnComplete(OnCompleteMoveDoor);
     }

@@ -52,7 +52,7 @@ public sealed class GhostControl : Behaviour
             m_listWork = m_crewmate.m_listWork;
             m_idTask = m_crewmate.m_idTask;
         }
-        Sound.Play(SoundEffect.GhostArrive);
+        Sound.Play(SoundEffect.GhostArrive, Transform.Position);
         ChangeHat();
     }
 

@@ -6,19 +6,22 @@ namespace Crewfall.Characters;
 
 /// <summary>
 /// What a landed blow looks like beyond the blood and sparks: the struck body flashes white and
-/// the picture gives a short kick (not when the player has turned vibration off). Looks only:
+/// the picture gives a short kick (not when the player has turned vibration off, nor with the
+/// calmer picture, which also softens the flash to a tint). Looks only:
 /// nothing here changes a rule, a timing or the game's random numbers.
 /// </summary>
 public static class HitFeedback
 {
     public const float KickSeconds = 0.16f;
     public const float KickMetres = 0.28f;
+    /// <summary>How white a struck body turns with the calmer picture: a tint, not a flash.</summary>
+    public const float ReducedFlash = 0.3f;
 
     /// <summary>A blow landed on <paramref name="target"/> (a crewmate or the boss).</summary>
     public static void Struck(SceneObject target)
     {
-        target.GetComponentInChildren<HitFlash>()?.Play();
-        if (PlayerOptions.GetVibrate() != 0) return;
+        target.GetComponentInChildren<HitFlash>()?.Play(GameSettings.ReduceMotion ? ReducedFlash : 1f);
+        if (!GameSettings.ShakeOn) return;
         var cam = target.Scene.MainCamera;
         cam?.SceneObject.GetComponent<CameraKick>()?.Kick(KickSeconds, KickMetres);
     }
@@ -31,13 +34,16 @@ public sealed class HitFlash : Component, IEngineTick
 
     readonly List<MeshRenderer> _renderers = new(8);
     float _left;
+    float _strength = 1f;
 
     public bool Playing => _left > 0f;
 
-    public void Play()
+    /// <param name="strength">How white at the most, 0 to 1.</param>
+    public void Play(float strength = 1f)
     {
         if (_renderers.Count == 0) SceneObject.GetComponentsInChildren(_renderers);
         _left = Duration;
+        _strength = Math.Clamp(strength, 0f, 1f);
         Apply(1f);
     }
 
@@ -59,7 +65,7 @@ public sealed class HitFlash : Component, IEngineTick
 
     void Apply(float amount)
     {
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].Flash = amount;
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].Flash = amount * _strength;
     }
 }
 

@@ -148,7 +148,10 @@ public sealed class ImposterControl : Behaviour
                     _imgCircle.Rect.AnchoredPosition = _posStart + _widthImgOuter * c;
                 else
                     _imgCircle.Rect.AnchoredPosition = _posDragg;
-                MoveCharacter();
+                // A lower sensitivity lets a small, unsteady drag rest without walking.
+                float deadZone = GameSettings.JoystickDeadZone;
+                if (deadZone <= 0f || local.Length() > deadZone * _widthImgOuter) MoveCharacter();
+                else if (m_state == ASTRONAUT_STATE.MOVE) m_state = ASTRONAUT_STATE.IDLE;
             }
         }
         if (Pointer.Released)

@@ -19,6 +19,8 @@ public sealed class GameSceneObjects
     public required Canvas Canvas { get; init; }
     public required CameraFollower CameraFollower { get; init; }
     public required PlayScene Popups { get; init; }
+    /// <summary>The keys and the pad, with the player's bindings.</summary>
+    public required KeyControls Keys { get; init; }
 }
 
 /// <summary>Builds the whole scene from the authored data: the station, the controllers, the impostor, the screens, the pool.</summary>
@@ -63,10 +65,13 @@ public static class GameScene
         game.m_maxDistanceShowKill = data.Tuning.Reaches.KillMarker;
         game.m_cleanTime = data.Tuning.Timings.Clean;
         controllerObj.AddComponent<MarkerFan>();
+        var colourVision = controllerObj.AddComponent<ColourVisionLooks>();
+        colourVision.m_standard.AddRange(data.Looks.SkinColors);
+        colourVision.m_colourVision.AddRange(data.Looks.ColourVisionColors);
 
         var hud = HudBuilder.Build(data.Looks, data.Tuning);
         var popups = PopupBuilder.Build();
-        OverlayBuilder.Build(hud.Ui.m_panelStart!.Transform);
+        var keys = OverlayBuilder.Build(hud.Ui.m_panelStart!.Transform);
         var impostor = ImpostorBuilder.Build(data.Looks, hud.JoystickRing, hud.JoystickKnob, hud.Canvas);
         var behind = impostor.SceneObject.GetComponent<BehindWalls>()!;
         foreach (var w in data.Map.WallSegments()) behind.m_walls.Add((w.Center - w.Size * 0.5f, w.Center + w.Size * 0.5f));
@@ -80,7 +85,7 @@ public static class GameScene
 
         return new GameSceneObjects
         {
-            Station = station, Game = game, Impostor = impostor, Ui = hud.Ui, Canvas = hud.Canvas, CameraFollower = follower, Popups = popups,
+            Station = station, Game = game, Impostor = impostor, Ui = hud.Ui, Canvas = hud.Canvas, CameraFollower = follower, Popups = popups, Keys = keys,
         };
     }
 

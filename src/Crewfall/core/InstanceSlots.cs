@@ -29,6 +29,9 @@ public sealed class InstanceSlots
     public SettingsControl? SettingsControl;
     public PauseControl? PauseControl;
     public QuitControl? QuitControl;
+    public KeyControls? KeyControls;
+    public ControlsPanel? ControlsPanel;
+    public AccessibilityPanel? AccessibilityPanel;
 
     /// <summary>The slots of this thread's game; a controller stores itself here when it wakes.</summary>
     public static InstanceSlots Current => Of(Scene.Current);
@@ -68,5 +71,8 @@ public sealed class InstanceSlots
         SettingsControl = null;
         PauseControl = null;
         QuitControl = null;
+        KeyControls = null;
+        ControlsPanel = null;
+        AccessibilityPanel = null;
     }
 }

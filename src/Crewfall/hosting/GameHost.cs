@@ -1,4 +1,5 @@
 using Crewfall.Content;
+using Crewfall.Core;
 using Crewfall.Content.Ads;
 using Crewfall.Platform.Offline;
 using Crewfall.Content.World;
@@ -139,6 +140,8 @@ public sealed class GameHost : IDisposable
             // The outside services come first: the play canvas starts the social network when it wakes.
             services = ServicesSetup.Install(scene, paths, new ServiceOptions { Writer = writer });
             var objects = GameScene.Build(scene, data);
+            objects.Keys.m_configDir = paths.ConfigDir;
+            objects.Keys.m_bindings = ControlsFile.Load(paths.ConfigDir);
             // The ad network and its controller; the controller's slot is filled after the scene's are cleared.
             ads = AdsSetup.Install(scene, paths, options.Seed);
             PlatformLog.Info($"started: data {paths.DataDir}, content {options.DataDirectory}, seed {options.Seed}");

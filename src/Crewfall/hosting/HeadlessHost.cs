@@ -12,7 +12,7 @@ public interface IHeadlessDriver
 /// <summary>
 /// Runs the game without a window: fixed 1/60 s frames, a seeded random source, a manual clock
 /// that moves with the frames, a scripted pointer that presses, drags, releases and taps the
-/// way a finger does, and scripted keys. Tests, benchmarks and --headless use it.
+/// way a finger does, and scripted keys and gamepad. Tests, benchmarks and --headless use it.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -108,6 +108,49 @@ public sealed class HeadlessHost : IDisposable
     {
         Scene.Keyboard.DeviceKeyDown(key);
         Scene.Keyboard.DeviceKeyUp(key);
+        StepFrames(1);
+    }
+
+    /// <summary>A gamepad is plugged in (one frame runs).</summary>
+    public void PlugPad(string name = "Scripted pad")
+    {
+        Scene.Gamepad.DeviceConnected(true, name);
+        StepFrames(1);
+    }
+
+    /// <summary>The gamepad is pulled out (one frame runs).</summary>
+    public void UnplugPad()
+    {
+        Scene.Gamepad.DeviceConnected(false);
+        StepFrames(1);
+    }
+
+    /// <summary>A pad button goes down and stays down (one frame runs).</summary>
+    public void PadDown(PadButtons button)
+    {
+        Scene.Gamepad.DeviceButtonDown(button);
+        StepFrames(1);
+    }
+
+    /// <summary>A held pad button comes up (one frame runs).</summary>
+    public void PadUp(PadButtons button)
+    {
+        Scene.Gamepad.DeviceButtonUp(button);
+        StepFrames(1);
+    }
+
+    /// <summary>A pad button pressed and let go within one frame.</summary>
+    public void PressPad(PadButtons button)
+    {
+        Scene.Gamepad.DeviceButtonDown(button);
+        Scene.Gamepad.DeviceButtonUp(button);
+        StepFrames(1);
+    }
+
+    /// <summary>The left stick leans this way (x right, y up) and stays there (one frame runs).</summary>
+    public void Stick(Vector2 lean)
+    {
+        Scene.Gamepad.DeviceStick(lean);
         StepFrames(1);
     }
 

@@ -5,7 +5,8 @@ namespace Crewfall.Screens;
 
 /// <summary>
 /// The hand that shows how to steer when play starts: it presses, a faint joystick appears under
-/// the finger, the hand drags the knob up and a little aside, lifts and starts again.
+/// the finger, the hand drags the knob up and a little aside, lifts and starts again. A player on
+/// the gamepad sees the stick in place of the hand.
 /// </summary>
 public sealed class DragHint : Component, IEngineTick
 {
@@ -24,10 +25,15 @@ public sealed class DragHint : Component, IEngineTick
     Vector2 _home;
     bool _homeKnown;
     float _clock;
+    Sprite? _handPicture;
 
     void IEngineTick.EngineTick(float deltaTime)
     {
         if (m_hand == null) return;
+        _handPicture ??= m_hand.Sprite;
+        var stick = PadPictures.Steer(SceneObject.Scene);
+        var picture = stick ?? _handPicture;
+        if (m_hand.Sprite != picture) m_hand.Sprite = picture;
         var rect = m_hand.Rect;
         if (!_homeKnown)
         {
@@ -59,7 +65,13 @@ public sealed class DragHint : Component, IEngineTick
             float reach = m_ring != null ? m_ring.Rect.SizeDelta.X * 0.5f : 150f;
             Vector2 knobAt = offset.Length() > reach ? Vector2.Normalize(offset) * reach : offset;
             m_knob.Rect.AnchoredPosition = tip + knobAt;
-            m_knob.Color = m_knob.Color.WithAlpha(0.7f * press * alpha);
+            m_knob.Color = m_knob.Color.WithAlpha(stick != null ? 0f : 0.7f * press * alpha);
+            // On the pad the stick itself is the knob: it leans the way the hand would drag.
+            if (stick != null)
+            {
+                rect.AnchoredPosition = tip + knobAt * 0.6f;
+                m_hand.Transform.LocalScale = Vector3.One;
+            }
         }
     }
 

@@ -5,8 +5,9 @@ namespace Crewfall.Screens;
 
 /// <summary>
 /// The settings panel, opened by the gear on the start screen or from the pause panel: sound,
-/// music and vibration, each a switch that shows ON or OFF. It puts the stored switches on the
-/// game's sound when the scene wakes.
+/// music and vibration, each a switch that shows ON or OFF, the loudness of the effects and of
+/// the music (sliders, 0 to 100 %), and the ways to the controls and the accessibility pages. It
+/// puts the stored settings on the game's sound and screen when the scene wakes.
 /// </summary>
 public sealed class SettingsControl : Behaviour
 {
@@ -18,9 +19,17 @@ public sealed class SettingsControl : Behaviour
 
     public SceneObject? m_panel;
     public Button? m_btnOpen, m_btnSound, m_btnMusic, m_btnVibrate, m_btnDone;
+    public Slider? m_sliderSound, m_sliderMusic;
+    public Text? m_txtSoundVolume, m_txtMusicVolume;
+    public Button? m_btnControls, m_btnAccessibility;
+
+    /// <summary>A volume slider moves in steps of this many per cent.</summary>
+    public const int VolumeStep = 5;
 
     public static readonly Color OnColor = Color.FromBytes(70, 200, 110);
     public static readonly Color OffColor = Color.FromBytes(110, 116, 136);
+
+    bool _refreshing;
 
     public bool IsOpen => m_panel != null && m_panel.ActiveSelf;
 
@@ -37,6 +46,10 @@ public sealed class SettingsControl : Behaviour
         m_btnMusic?.OnClick.AddListener(OnClickMusic);
         m_btnVibrate?.OnClick.AddListener(OnClickVibrate);
         m_btnDone?.OnClick.AddListener(Close);
+        m_btnControls?.OnClick.AddListener(OnClickControls);
+        m_btnAccessibility?.OnClick.AddListener(OnClickAccessibility);
+        if (m_sliderSound != null) m_sliderSound.ValueChanged += OnSoundVolume;
+        if (m_sliderMusic != null) m_sliderMusic.ValueChanged += OnMusicVolume;
         m_panel?.SetActive(false);
     }
 
@@ -46,7 +59,13 @@ public sealed class SettingsControl : Behaviour
         m_panel?.SetActive(true);
     }
 
-    public void Close() => m_panel?.SetActive(false);
+    /// <summary>Closes the panel and any page opened from it.</summary>
+    public void Close()
+    {
+        ControlsPanel.Instance?.Close();
+        AccessibilityPanel.Instance?.Close();
+        m_panel?.SetActive(false);
+    }
 
     public void OnClickSound()
     {
@@ -66,15 +85,45 @@ public sealed class SettingsControl : Behaviour
         Refresh();
     }
 
-    /// <summary>Each switch shows what is stored now (the mute key may have changed it).</summary>
+    public void OnClickControls() => ControlsPanel.Instance?.Open();
+
+    public void OnClickAccessibility() => AccessibilityPanel.Instance?.Open();
+
+    void OnSoundVolume(float steps)
+    {
+        if (_refreshing) return;
+        GameSettings.SetSoundVolume((int)steps * VolumeStep);
+        ShowVolumes();
+    }
+
+    void OnMusicVolume(float steps)
+    {
+        if (_refreshing) return;
+        GameSettings.SetMusicVolume((int)steps * VolumeStep);
+        ShowVolumes();
+    }
+
+    /// <summary>Each switch and slider shows what is stored now (the mute key may have changed it).</summary>
     public void Refresh()
     {
         Show(m_btnSound, GameSettings.SoundOn);
         Show(m_btnMusic, GameSettings.MusicOn);
         Show(m_btnVibrate, GameSettings.VibrationOn);
+        _refreshing = true;
+        if (m_sliderSound != null) m_sliderSound.Value = MathF.Round(GameSettings.SoundVolume / (float)VolumeStep);
+        if (m_sliderMusic != null) m_sliderMusic.Value = MathF.Round(GameSettings.MusicVolume / (float)VolumeStep);
+        _refreshing = false;
+        ShowVolumes();
     }
 
-    static void Show(Button? toggle, bool on)
+    void ShowVolumes()
+    {
+        m_txtSoundVolume?.SetPercent(GameSettings.SoundVolume);
+        m_txtMusicVolume?.SetPercent(GameSettings.MusicVolume);
+    }
+
+    /// <summary>A switch shows ON in green or OFF in grey.</summary>
+    public static void Show(Button? toggle, bool on)
     {
         if (toggle == null) return;
         if (toggle.Image != null) toggle.Image.Color = on ? OnColor : OffColor;

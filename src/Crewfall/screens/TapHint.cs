@@ -5,7 +5,8 @@ namespace Crewfall.Screens;
 
 /// <summary>
 /// The first level's hand over a crewmate: it stands beside the kill marker, below and to the
-/// right of it as the camera sees it, and taps towards it without ever covering it.
+/// right of it as the camera sees it, and taps towards it without ever covering it. A player on
+/// the gamepad sees the button that strikes instead of the hand.
 /// </summary>
 public sealed class TapHint : Component, IEngineTick
 {
@@ -26,9 +27,12 @@ public sealed class TapHint : Component, IEngineTick
     const float TapDepth = 0.25f;
 
     float _clock;
+    SpriteRenderer? _renderer;
+    Sprite? _hand;
 
     void IEngineTick.EngineTick(float deltaTime)
     {
+        ShowDevice();
         var cam = SceneObject.Scene.MainCamera;
         if (m_marker == null || cam == null) return;
         _clock = (_clock + deltaTime) % Period;
@@ -40,6 +44,15 @@ public sealed class TapHint : Component, IEngineTick
         Vector2 centre = tip - Fingertip * m_size;
         var c = cam.Transform;
         Transform.Position = m_marker.Position + c.Right * centre.X + c.Up * centre.Y;
+    }
+
+    void ShowDevice()
+    {
+        _renderer ??= SceneObject.GetComponent<SpriteRenderer>();
+        if (_renderer == null) return;
+        _hand ??= _renderer.Sprite;
+        var shown = PadPictures.Strike(SceneObject.Scene) ?? _hand;
+        if (_renderer.Sprite != shown) _renderer.Sprite = shown;
     }
 
     /// <summary>Where the fingertip comes closest to the marker's centre, in marker radii (for checks).</summary>

@@ -283,7 +283,7 @@ public sealed class DesktopProgramTests : IDisposable
         var run = RunToEnd(info);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         var lines = LogLines();
-        Assert.Contains(lines, l => l.Contains("INFO audio: sound device opened; 19 effects and 2 music loops made", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("INFO audio: sound device opened; 20 effects and 2 music loops made", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("WARN audio", StringComparison.Ordinal));
         string mix = Assert.Single(lines, l => l.Contains("audio: the loudest moment of the mix reached", StringComparison.Ordinal));
         float peak = float.Parse(mix[(mix.LastIndexOf(' ', mix.IndexOf(" of full scale", StringComparison.Ordinal) - 1) + 1)..mix.IndexOf(" of full scale", StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);

@@ -51,11 +51,33 @@ internal sealed class GameFixture : IDisposable
             prepare(store);
             store.Save();
         }
+        return Open(folder, seed);
+    }
+
+    static GameFixture Open(string folder, ulong seed)
+    {
+        string dataDir = Path.Combine(folder, "authored");
+        var paths = DataPaths.Under(Path.Combine(folder, "save"));
         var host = HeadlessHost.Start(new GameOptions { DataDirectory = dataDir, Paths = paths, Seed = seed, RethrowErrors = true });
-        var fixture = new GameFixture(folder, host);
+        var fixture = new GameFixture(folder, host) { _seed = seed };
         host.StepFrames(2);
         return fixture;
     }
+
+    ulong _seed;
+
+    /// <summary>The game quits as a player closes it, and starts again on the same folders; the new run owns them.</summary>
+    public GameFixture Restarted()
+    {
+        Host.Dispose();
+        _keepFolder = true;
+        return Open(_folder, _seed);
+    }
+
+    bool _keepFolder;
+
+    /// <summary>The config folder of this run (controls.json, window.json and the like).</summary>
+    public string ConfigDir => Host.Game.Paths.ConfigDir;
 
     public void Frames(int n) => Host.StepFrames(n);
     public void Seconds(float s) => Host.StepSeconds(s);
@@ -86,6 +108,7 @@ internal sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (_keepFolder) return;
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
     }

@@ -20,24 +20,31 @@ public class HitFeedbackTests
     }
 
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    public void A_blow_flashes_the_victim_and_kicks_the_picture_unless_vibration_is_off(int vibrate, bool kick)
+    [InlineData(0, 0, true, 1f)]
+    [InlineData(1, 0, false, 1f)]
+    // Fewer flashes: no kick even with vibration on, and only a tint of white.
+    [InlineData(0, 1, false, HitFeedback.ReducedFlash)]
+    public void A_blow_flashes_the_victim_and_kicks_the_picture_unless_vibration_is_off_or_flashes_are_reduced(int vibrate, int reduce, bool kick, float whitest)
     {
-        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 2), s => s.SetInt("Vibrate", vibrate));
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 2), s =>
+        {
+            s.SetInt("Vibrate", vibrate);
+            s.SetInt(Crewfall.Core.GameSettings.Keys.ReduceMotion, reduce);
+        });
         var victim = LoneVictim(game);
         var flash = victim.m_animator.SceneObject.GetComponent<HitFlash>()!;
         var camera = game.Scene.MainCamera!;
-        bool flashed = false, kicked = false;
+        bool kicked = false;
+        float brightest = 0f;
         game.Host.Tap(game.ScreenOf(victim.m_objectShowKill.Transform.Position));
         for (int i = 0; i < 60; i++)
         {
             game.Frames(1);
-            flashed |= flash.Playing && victim.m_changeSkin.m_SkinMeshChangeColor[0].Flash > 0.5f;
+            if (flash.Playing) brightest = MathF.Max(brightest, victim.m_changeSkin.m_SkinMeshChangeColor[0].Flash);
             kicked |= camera.ViewOffset != Vector3.Zero;
         }
         Assert.True(victim.m_checkDeath);
-        Assert.True(flashed, "the struck body flashed");
+        Assert.Equal(whitest, brightest, 2);
         Assert.Equal(kick, kicked);
         // All of it dies away, and the colours it washed are the crewmate's own again.
         Assert.Equal(Vector3.Zero, camera.ViewOffset);

@@ -47,4 +47,32 @@ public class SteadyFrameAllocationTests
         Assert.True(game.Ui.m_taskComp - tasksBefore >= 10, $"only {game.Ui.m_taskComp - tasksBefore} tasks were finished while measured");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Steering_with_the_pad_with_colour_vision_and_captions_on_allocates_nothing_either()
+    {
+        using var game = GameFixture.Start(BusyLevel(), s =>
+        {
+            s.SetInt(Crewfall.Core.GameSettings.Keys.ColourVision, 1);
+            s.SetInt(Crewfall.Core.GameSettings.Keys.Captions, 1);
+        });
+        game.Host.PlugPad();
+        game.Play();
+        var ways = new[] { new System.Numerics.Vector2(0f, 1f), new(1f, 0f), new(0f, -1f), new(-1f, 0f) };
+        void Steer(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (i % 40 == 0) game.Host.Stick(ways[i / 40 % ways.Length] * 0.9f);
+                else game.Frames(1);
+            }
+        }
+        Steer(600);
+        Assert.True(game.Game.m_checkPlay, "the level ended during the warm-up");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Steer(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(game.Game.m_checkPlay, "the level ended while measured");
+        Assert.Equal(0, allocated);
+    }
 }

@@ -317,4 +317,34 @@ public sealed class KeyControlsTests
         Assert.True(audio.SoundOn && audio.MusicOn);
         Assert.Equal((0, 0), (Prefs.GetInt("Sound"), Prefs.GetInt("Music")));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Beside_a_door_with_no_one_marked_space_or_a_closes_and_opens_it(bool pad)
+    {
+        using var game = GameFixture.Start();
+        PlayWithEnter(game);
+        // No crewmate marked: the key goes to the door.
+        game.Game.m_maxDistanceShowKill = 0f;
+        var door = game.Game.m_levelControl!.m_listDoor.First(d => d.SceneObject.Name == "DoorNorth");
+        Assert.True(game.Impostor.m_navmeshAgent.Warp(door.m_DoorButton.Transform.Position + new Vector3(0f, 0f, -1.5f)));
+        game.Frames(2);
+        Assert.True(door.m_button.ActiveSelf);
+        Assert.True(door.m_isOpen);
+        void Press()
+        {
+            if (pad) game.Host.PressPad(PadButtons.A);
+            else game.Host.PressKey(Key.Space);
+        }
+        if (pad) game.Host.PlugPad();
+        Press();
+        Assert.False(door.m_isOpen);
+        // Not again while its leaves move.
+        Press();
+        Assert.False(door.m_isOpen);
+        game.Seconds(0.7f);
+        Press();
+        Assert.True(door.m_isOpen);
+    }
 }

@@ -16,6 +16,8 @@ public sealed class SoundAndSettingsTests
         public List<MusicTrack> Music { get; } = [];
         public void PlayEffect(SoundEffect effect) => Effects.Add(effect);
         public void PlayMusic(MusicTrack track) => Music.Add(track);
+        public (float Effects, float Music) Volumes { get; private set; } = (1f, 1f);
+        public void SetVolumes(float effects, float music) => Volumes = (effects, music);
     }
 
     static Recorder Listen(GameFixture game)
@@ -96,6 +98,8 @@ public sealed class SoundAndSettingsTests
         game.Frames(2);
         long before = game.Scene.Audio.EffectsStarted;
         var victim = game.Game.m_listCrewmate.First(c => c.m_objectShowKill.ActiveSelf);
+        // The others keep away from the body: a find would sound its alarm too.
+        foreach (var other in game.Game.m_listCrewmate.Where(c => c != victim)) other.m_checkActive = false;
         game.Host.Tap(game.ScreenOf(victim.m_objectShowKill.Transform.Position));
         game.Seconds(1f);
         Assert.Equal([SoundEffect.KnifeStrike, SoundEffect.BodyFall], heard.Effects.Where(e => e != SoundEffect.Button));
@@ -144,5 +148,32 @@ public sealed class SoundAndSettingsTests
         Assert.Equal(asked, heard.Music.Count);
         GameSettings.SetMusic(true);
         Assert.Equal(MusicTrack.Menu, heard.Music[^1]);
+    }
+
+    [Fact]
+    public void The_volume_sliders_set_the_outputs_loudness_and_a_switch_that_is_off_stays_silent_at_any_volume()
+    {
+        using var game = GameFixture.Start(prepare: s => s.SetInt(GameSettings.Keys.MusicVolume, 35));
+        var heard = Listen(game);
+        Assert.Equal((1f, 0.35f), heard.Volumes);
+        var settings = SettingsControl.Instance!;
+        game.TapButton(settings.m_btnOpen!);
+        Assert.Equal("35%", settings.m_txtMusicVolume!.Value);
+        settings.m_sliderSound!.Value = 12;
+        Assert.Equal(60, Prefs.GetInt(GameSettings.Keys.SoundVolume));
+        Assert.Equal((0.6f, 0.35f), heard.Volumes);
+
+        // Off is off, whatever the slider says; M mutes both and leaves the volumes be.
+        game.TapButton(settings.m_btnSound!);
+        heard.Effects.Clear();
+        game.TapButton(settings.m_btnVibrate!);
+        Assert.Empty(heard.Effects);
+        game.Host.PressKey(Key.M);
+        Assert.False(game.Scene.Audio.SoundOn || game.Scene.Audio.MusicOn);
+        Assert.Equal(MusicTrack.None, heard.Music[^1]);
+        Assert.Equal((0.6f, 0.35f), heard.Volumes);
+        game.Host.PressKey(Key.M);
+        Assert.True(game.Scene.Audio.SoundOn && game.Scene.Audio.MusicOn);
+        Assert.Equal("ON", Label(settings.m_btnSound!));
     }
 }

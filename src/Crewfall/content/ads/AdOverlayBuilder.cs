@@ -28,6 +28,8 @@ internal static class AdOverlayBuilder
         var scaler = canvasObj.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         scaler.MatchWidthOrHeight = 1f;
+        // An advert is drawn as its network draws it, whatever size the game's own screens are.
+        scaler.FollowsInterfaceScale = false;
         var overlay = canvasObj.AddComponent<AdOverlay>();
         overlay.m_Network = network;
         overlay.m_DriveNetwork = driveNetwork;
@@ -48,6 +50,8 @@ internal static class AdOverlayBuilder
         bar.Rect.Pivot = new Vector2(0.5f, 0f);
         var button = bar.SceneObject.AddComponent<Button>();
         button.OnClick.AddListener(overlay.OnClickBanner);
+        // The strip is an advert, not part of a screen: the keys pass it by.
+        button.Focusable = false;
         var label = UiKit.Text("BannerLabel", bar.Transform, "Ad · " + advertiser, 44f, UiKit.Center, new Vector2(40f, 0f), new Vector2(900f, 100f), BannerInk, outline: false);
         label.Rect.AnchorMin = new Vector2(0.5f, 0f);
         label.Rect.AnchorMax = new Vector2(0.5f, 1f);

@@ -21,7 +21,8 @@ public sealed class Looks
         IReadOnlyList<Color> skinColors,
         IReadOnlyList<LookVariant> hats,
         IReadOnlyList<LookVariant> knives,
-        IReadOnlyList<LookVariant> guns)
+        IReadOnlyList<LookVariant> guns,
+        IReadOnlyList<Color>? colourVisionColors = null)
     {
         ArgumentNullException.ThrowIfNull(skinColorNames);
         ArgumentNullException.ThrowIfNull(skinColors);
@@ -29,8 +30,13 @@ public sealed class Looks
         {
             throw new ArgumentException($"{skinColorNames.Count} skin colour names for {skinColors.Count} colours", nameof(skinColorNames));
         }
+        if (colourVisionColors != null && colourVisionColors.Count != skinColors.Count)
+        {
+            throw new ArgumentException($"{colourVisionColors.Count} colour-vision colours for {skinColors.Count} colours", nameof(colourVisionColors));
+        }
         SkinColorNames = skinColorNames;
         SkinColors = skinColors;
+        ColourVisionColors = colourVisionColors ?? skinColors;
         Hats = hats ?? throw new ArgumentNullException(nameof(hats));
         Knives = knives ?? throw new ArgumentNullException(nameof(knives));
         Guns = guns ?? throw new ArgumentNullException(nameof(guns));
@@ -40,6 +46,12 @@ public sealed class Looks
     public IReadOnlyList<string> SkinColorNames { get; }
 
     public IReadOnlyList<Color> SkinColors { get; }
+
+    /// <summary>
+    /// The skin colours worn while the colour-vision help is on, by the same index: chosen to stay
+    /// apart for eyes without red, green or blue cones as well as for the rest.
+    /// </summary>
+    public IReadOnlyList<Color> ColourVisionColors { get; }
 
     /// <summary>Worn on top of the head; the first is <see cref="NoHat"/>, with no parts.</summary>
     public IReadOnlyList<LookVariant> Hats { get; }

@@ -13,14 +13,15 @@ namespace Crewfall.Content.Looks;
 /// Shape:
 /// <code>
 /// {
-///   "skinColors": [ { "name": "Red", "color": [r, g, b] } ],
+///   "skinColors": [ { "name": "Red", "color": [r, g, b], "colourVision": [r, g, b]? } ],
 ///   "hats":   [ { "name": "Top Hat", "picture": "hat/1", "parts": [ part, ... ] } ],
 ///   "knives": [ ...as hats ],
 ///   "guns":   [ ...as hats ]
 /// }
 /// part: { "shape": "box", "offset": [x, y, z], "size": [x, y, z], "euler": [x, y, z]?, "color": [r, g, b] or [r, g, b, a] }
 /// </code>
-/// Colour values are whole numbers 0 to 255. Shapes are box, sphere, capsule, cylinder, cone, plane
+/// "colourVision" is the colour worn instead while the colour-vision help is on (the same colour
+/// when left out). Colour values are whole numbers 0 to 255. Shapes are box, sphere, capsule, cylinder, cone, plane
 /// and torus; offsets and sizes are in metres (a plane may have no height), euler in degrees.
 /// Hat offsets are from the top of the head; knife and gun offsets are from the right hand, pointing
 /// along +z. The first hat is the bare head and has no parts; every other variant has at least one
@@ -58,9 +59,10 @@ public static class LooksLoader
         {
             root.RejectUnknownFields("skinColors", "hats", "knives", "guns");
 
-            List<Entry<(string Name, Color Color)>> skins = ReadList(root, "skinColors", MinSkinColors, "skin colours", ReadSkin);
+            List<Entry<(string Name, Color Color, Color ColourVision)>> skins = ReadList(root, "skinColors", MinSkinColors, "skin colours", ReadSkin);
             CheckUnique(skins, s => s.Name, "name", "repeats the name of");
             CheckUnique(skins, s => s.Color, "color", "repeats the colour of");
+            CheckUnique(skins, s => s.ColourVision, "colourVision", "repeats the colour-vision colour of");
 
             List<Entry<LookVariant>> hats = ReadVariants(root, "hats", MinHats, "Hat");
             if (!hats[0].Value.IsEmpty)
@@ -75,7 +77,8 @@ public static class LooksLoader
                 skins.Select(s => s.Value.Color).ToList(),
                 hats.Select(h => h.Value).ToList(),
                 knives.Select(k => k.Value).ToList(),
-                guns.Select(g => g.Value).ToList());
+                guns.Select(g => g.Value).ToList(),
+                skins.Select(s => s.Value.ColourVision).ToList());
         }
         catch (DataFileException e) when (e.Entry is { } entry && entry.Contains(".parts[", StringComparison.Ordinal))
         {
@@ -93,15 +96,21 @@ public static class LooksLoader
         return entries;
     }
 
-    private static Entry<(string, Color)> ReadSkin(DataNode item)
+    private static Entry<(string, Color, Color)> ReadSkin(DataNode item)
     {
-        DataNode skin = item.AsNamedEntry(out string name, "name", "color");
-        DataNode color = skin.Get("color");
+        DataNode skin = item.AsNamedEntry(out string name, "name", "color", "colourVision");
+        Color own = ReadSkinColor(skin.Get("color"));
+        Color colourVision = skin.Has("colourVision") ? ReadSkinColor(skin.Get("colourVision")) : own;
+        return new Entry<(string, Color, Color)>(skin, (name, own, colourVision));
+    }
+
+    private static Color ReadSkinColor(DataNode color)
+    {
         if (color.Kind == JsonValueKind.Array && color.Element.GetArrayLength() != 3)
         {
             throw color.Error($"must be a colour [r, g, b]: skins have no alpha (got {DataFormat.Describe(color.Element)})");
         }
-        return new Entry<(string, Color)>(skin, (name, ReadColor(color)));
+        return ReadColor(color);
     }
 
     private static List<Entry<LookVariant>> ReadVariants(DataNode root, string field, int minimum, string kind)

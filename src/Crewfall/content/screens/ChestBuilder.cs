@@ -19,8 +19,8 @@ internal static class ChestBuilder
         var panel = UiKit.Panel("PanelOpenChest", root);
         var t = panel.Transform;
         UiKit.Image("Shade", t, "ui/shade", Color.FromBytes(12, 14, 30, 246), UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true).Rect.Stretch();
-        UiKit.Text("Title", t, "BOSS DEFEATED!", 96f, UiKit.Top, new Vector2(0f, -300f), new Vector2(1040f, 140f), UiKit.Gold);
-        UiKit.Text("Caption", t, "A chest dropped from the boss", 48f, UiKit.Top, new Vector2(0f, -410f), new Vector2(1000f, 70f), CompleteBuilder.Caption);
+        UiKit.SpanWidth(UiKit.Text("Title", t, "BOSS DEFEATED!", 96f, UiKit.Top, new Vector2(0f, -300f), new Vector2(1040f, 140f), UiKit.Gold));
+        UiKit.SpanWidth(UiKit.Text("Caption", t, "A chest dropped from the boss", 48f, UiKit.Top, new Vector2(0f, -410f), new Vector2(1000f, 70f), CompleteBuilder.Caption));
 
         var effects = new List<SceneObject>();
         var glow = UiKit.Image("Glow", t, "ui/glow", Color.FromBytes(255, 214, 100), UiKit.Center, new Vector2(0f, 110f), new Vector2(980f, 980f));

@@ -18,8 +18,9 @@ internal static class CompleteBuilder
     public static SceneObject Build(Transform root, Tuning tuning)
     {
         var panel = UiKit.Panel("PanelComplete", root);
-        var t = panel.Transform;
-        UiKit.Image("Shade", t, "ui/band", Color.FromBytes(12, 14, 30, 228), UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true).Rect.Stretch();
+        UiKit.Image("Shade", panel.Transform, "ui/band", Color.FromBytes(12, 14, 30, 228), UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true).Rect.Stretch();
+        // From the title's top to the foot of "No thanks", 760 units either side of the middle.
+        var t = UiKit.FullScreenGroup("Content", panel.Transform, 1520f);
         UiKit.Text("Title", t, "LEVEL COMPLETE!", 96f, UiKit.Top, new Vector2(0f, -270f), new Vector2(1000f, 140f), UiKit.Gold);
 
         // The coins of the level, counted up.

@@ -29,13 +29,13 @@ internal static class FailBuilder
         Across(UiKit.Image("TopBand", t, "ui/band", Color.FromBytes(5, 6, 14, 150), UiKit.Top, new Vector2(0f, -190f), new Vector2(1080f, 380f)));
         Across(UiKit.Image("BottomBand", t, "ui/band", Color.FromBytes(5, 6, 14, 150), UiKit.Bottom, new Vector2(0f, 380f), new Vector2(1080f, 760f)));
 
-        var eject = UiKit.Text("EjectLine", t, "", 76f, UiKit.Top, new Vector2(0f, -200f), new Vector2(1020f, 130f));
-        var task = UiKit.Text("TaskLine", t, TaskLine, 76f, UiKit.Top, new Vector2(0f, -200f), new Vector2(1020f, 220f), Color.FromBytes(255, 110, 110));
+        var eject = UiKit.SpanWidth(UiKit.Text("EjectLine", t, "", 76f, UiKit.Top, new Vector2(0f, -200f), new Vector2(1020f, 130f)));
+        var task = UiKit.SpanWidth(UiKit.Text("TaskLine", t, TaskLine, 76f, UiKit.Top, new Vector2(0f, -200f), new Vector2(1020f, 220f), Color.FromBytes(255, 110, 110)));
         task.SceneObject.SetActive(false);
 
         var rewind = new SceneObject("GroupRewind", t);
         rewind.AddComponent<RectTransform>().Stretch();
-        UiKit.Text("RewindCaption", rewind.Transform, "Go back in time and try again?", 48f, UiKit.Bottom, new Vector2(0f, 620f), new Vector2(1000f, 70f), CompleteBuilder.Caption);
+        UiKit.SpanWidth(UiKit.Text("RewindCaption", rewind.Transform, "Go back in time and try again?", 48f, UiKit.Bottom, new Vector2(0f, 620f), new Vector2(1000f, 70f), CompleteBuilder.Caption));
         ui.m_BtnContinue = CompleteBuilder.VideoButton("BtnContinue", rewind.Transform, "REWIND", UiKit.Gold, new Vector2(0f, 450f), new Vector2(620f, 180f), UiKit.Bottom);
         ui.m_BtnSkipRewind = CompleteBuilder.SkipButton("BtnSkipRewind", rewind.Transform, "No thanks", UiKit.Bottom, new Vector2(0f, 260f));
         ui.m_groupRewind = rewind;
@@ -164,12 +164,13 @@ internal static class FailBuilder
     {
         var popup = UiKit.Panel("PopupGhost", root);
         UiKit.Image("Shade", popup.Transform, "ui/shade", UiKit.PanelDark, UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true).Rect.Stretch();
-        var box = UiKit.Image("Box", popup.Transform, "ui/panel", Color.FromBytes(32, 38, 70), UiKit.Center, Vector2.Zero, new Vector2(900f, 820f), catchesPointer: true);
+        var dialog = UiKit.DialogGroup(popup.Transform, new Vector2(900f, 820f));
+        var box = UiKit.Image("Box", dialog, "ui/panel", Color.FromBytes(32, 38, 70), UiKit.Center, Vector2.Zero, new Vector2(900f, 820f), catchesPointer: true);
         box.CornerRadius = 40f;
-        UiKit.Text("Title", popup.Transform, "Ghosts!", 90f, UiKit.Center, new Vector2(0f, 300f), new Vector2(800f, 120f), UiKit.Gold);
-        UiKit.Image("Ghost", popup.Transform, "icon/crewmate", Color.FromBytes(210, 235, 255, 150), UiKit.Center, new Vector2(0f, 110f), new Vector2(220f, 220f));
-        UiKit.Text("Body", popup.Transform, "From now on a crewmate you kill\nleaves a ghost behind.\nGhosts keep doing tasks, slowly!", 44f, UiKit.Center, new Vector2(0f, -120f), new Vector2(820f, 200f));
-        ui.m_OkGhost = UiKit.Button("BtnOkGhost", popup.Transform, "OK", UiKit.ButtonBlue, UiKit.Center, new Vector2(0f, -300f), new Vector2(340f, 140f), 72f);
+        UiKit.Text("Title", dialog, "Ghosts!", 90f, UiKit.Center, new Vector2(0f, 300f), new Vector2(800f, 120f), UiKit.Gold);
+        UiKit.Image("Ghost", dialog, "icon/crewmate", Color.FromBytes(210, 235, 255, 150), UiKit.Center, new Vector2(0f, 110f), new Vector2(220f, 220f));
+        UiKit.Text("Body", dialog, "From now on a crewmate you kill\nleaves a ghost behind.\nGhosts keep doing tasks, slowly!", 44f, UiKit.Center, new Vector2(0f, -120f), new Vector2(820f, 200f));
+        ui.m_OkGhost = UiKit.Button("BtnOkGhost", dialog, "OK", UiKit.ButtonBlue, UiKit.Center, new Vector2(0f, -300f), new Vector2(340f, 140f), 72f);
         ui.m_OkGhost.Role = ButtonRole.Main | ButtonRole.Back;
         popup.SetActive(false);
         ui.m_popupGhost = popup;

@@ -48,19 +48,19 @@ internal static class FightBossBuilder
         fight.m_animButton = anim;
 
         // The wait.
-        var coming = Popup("PopupIsComing", holder.Transform, "BOSS FIGHT");
-        fight.m_textComing = UiKit.Text("Coming", coming.Transform, "The boss is on its way!\nCome back when the time is up.", 44f, UiKit.Center, new Vector2(0f, -70f), new Vector2(820f, 140f));
-        fight.m_textShowTime_2 = UiKit.Text("Time", coming.Transform, "05:00", 96f, UiKit.Center, new Vector2(0f, -200f), new Vector2(700f, 120f), UiKit.Gold);
-        fight.m_btnCloseIsComming = UiKit.Button("BtnCloseIsComming", coming.Transform, "OK", UiKit.ButtonBlue, UiKit.Center, new Vector2(0f, -340f), new Vector2(340f, 130f), 64f);
+        var coming = Popup("PopupIsComing", holder.Transform, "BOSS FIGHT", out var comingBox);
+        fight.m_textComing = UiKit.Text("Coming", comingBox, "The boss is on its way!\nCome back when the time is up.", 44f, UiKit.Center, new Vector2(0f, -70f), new Vector2(820f, 140f));
+        fight.m_textShowTime_2 = UiKit.Text("Time", comingBox, "05:00", 96f, UiKit.Center, new Vector2(0f, -200f), new Vector2(700f, 120f), UiKit.Gold);
+        fight.m_btnCloseIsComming = UiKit.Button("BtnCloseIsComming", comingBox, "OK", UiKit.ButtonBlue, UiKit.Center, new Vector2(0f, -340f), new Vector2(340f, 130f), 64f);
         fight.m_btnCloseIsComming.Role = ButtonRole.Main | ButtonRole.Back;
         fight.m_popupIsComing = coming;
 
         // The fight.
-        var show = Popup("PopupShowFight", holder.Transform, "THE BOSS IS HERE!");
-        UiKit.Text("Body", show.Transform, "Beat it to win a chest!", 48f, UiKit.Center, new Vector2(0f, -90f), new Vector2(820f, 80f));
-        fight.m_btnFight = UiKit.Button("BtnFight", show.Transform, "FIGHT", UiKit.ButtonGreen, UiKit.Center, new Vector2(0f, -230f), new Vector2(460f, 150f), 76f);
+        var show = Popup("PopupShowFight", holder.Transform, "THE BOSS IS HERE!", out var showBox);
+        UiKit.Text("Body", showBox, "Beat it to win a chest!", 48f, UiKit.Center, new Vector2(0f, -90f), new Vector2(820f, 80f));
+        fight.m_btnFight = UiKit.Button("BtnFight", showBox, "FIGHT", UiKit.ButtonGreen, UiKit.Center, new Vector2(0f, -230f), new Vector2(460f, 150f), 76f);
         fight.m_btnFight.Role = ButtonRole.Main;
-        fight.m_btnCloseFight = CompleteBuilder.SkipButton("BtnCloseFight", show.Transform, "Later", UiKit.Center, new Vector2(0f, -370f));
+        fight.m_btnCloseFight = CompleteBuilder.SkipButton("BtnCloseFight", showBox, "Later", UiKit.Center, new Vector2(0f, -370f));
         fight.m_btnCloseFight.Role = ButtonRole.Back;
         fight.m_popupShowFight = show;
 
@@ -69,14 +69,15 @@ internal static class FightBossBuilder
     }
 
     /// <summary>A shade over the screen (it catches every press) with a box, a title and the boss's face.</summary>
-    static SceneObject Popup(string name, Transform parent, string title)
+    static SceneObject Popup(string name, Transform parent, string title, out Transform dialog)
     {
         var popup = UiKit.Panel(name, parent);
         UiKit.Image("Shade", popup.Transform, "ui/shade", UiKit.PanelDark, UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true).Rect.Stretch();
-        var box = UiKit.Image("Box", popup.Transform, "ui/panel", PopupBox, UiKit.Center, Vector2.Zero, new Vector2(900f, 940f), catchesPointer: true);
+        dialog = UiKit.DialogGroup(popup.Transform, new Vector2(900f, 940f));
+        var box = UiKit.Image("Box", dialog, "ui/panel", PopupBox, UiKit.Center, Vector2.Zero, new Vector2(900f, 940f), catchesPointer: true);
         box.CornerRadius = 40f;
-        UiKit.Text("Title", popup.Transform, title, 80f, UiKit.Center, new Vector2(0f, 360f), new Vector2(860f, 110f), UiKit.Gold);
-        UiKit.Image("Face", popup.Transform, "ui/boss", Color.White, UiKit.Center, new Vector2(0f, 150f), new Vector2(240f, 240f));
+        UiKit.Text("Title", dialog, title, 80f, UiKit.Center, new Vector2(0f, 360f), new Vector2(860f, 110f), UiKit.Gold);
+        UiKit.Image("Face", dialog, "ui/boss", Color.White, UiKit.Center, new Vector2(0f, 150f), new Vector2(240f, 240f));
         popup.SetActive(false);
         return popup;
     }

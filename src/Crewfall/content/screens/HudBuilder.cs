@@ -60,8 +60,8 @@ internal static class HudBuilder
     {
         var panel = UiKit.Panel("PanelStart", root);
         ui.m_panelStart = panel;
-        ui.m_txtShowLevelStart = UiKit.Text("LevelTitle", panel.Transform, "Level 1", 110f, UiKit.Top, new Vector2(0f, -300f), new Vector2(1000f, 150f));
-        ui.m_txtShowHint = UiKit.Text("Hint", panel.Transform, UiManager.NormalHint, 44f, UiKit.Top, new Vector2(0f, -410f), new Vector2(1000f, 70f), Color.FromBytes(220, 228, 255));
+        ui.m_txtShowLevelStart = UiKit.SpanWidth(UiKit.Text("LevelTitle", panel.Transform, "Level 1", 110f, UiKit.Top, new Vector2(0f, -300f), new Vector2(1000f, 150f)));
+        ui.m_txtShowHint = UiKit.SpanWidth(UiKit.Text("Hint", panel.Transform, UiManager.NormalHint, 44f, UiKit.Top, new Vector2(0f, -410f), new Vector2(1000f, 70f), Color.FromBytes(220, 228, 255)));
         LevelProgressBuilder.Build(panel.Transform);
         ui.m_BtnStart = UiKit.Button("BtnStart", panel.Transform, "PLAY", UiKit.ButtonGreen, UiKit.Bottom, new Vector2(0f, 420f), new Vector2(560f, 170f), 84f);
         ui.m_BtnStart.Role = ButtonRole.Main;
@@ -99,7 +99,7 @@ internal static class HudBuilder
         var pop = panel.AddComponent<CounterPop>();
         pop.m_label = ui.m_ShowNumCrewmate;
         pop.m_alongWith.Add(crewIcon.Transform);
-        ui.m_txtShowTut = UiKit.Text("Goal", panel.Transform, "Kill 'Em All!!", 60f, UiKit.Top, new Vector2(0f, -250f), new Vector2(900f, 90f), Color.FromBytes(255, 90, 90));
+        ui.m_txtShowTut = UiKit.SpanWidth(UiKit.Text("Goal", panel.Transform, "Kill 'Em All!!", 60f, UiKit.Top, new Vector2(0f, -250f), new Vector2(900f, 90f), Color.FromBytes(255, 90, 90)));
         ui.m_BtnRetryOnPlay = UiKit.Button("BtnRetryOnPlay", panel.Transform, "", UiKit.ButtonBlue, UiKit.TopRight, new Vector2(-90f, -90f), new Vector2(110f, 110f), 60f, "ui/retry");
 
         // The steering lesson: a faint joystick under a hand that drags it (drawn in this order).

@@ -23,6 +23,7 @@ internal static class LevelProgressBuilder
     {
         var row = new SceneObject("LevelProgress", startPanel);
         UiKit.Place(row, UiKit.Bottom, new Vector2(0f, 640f), new Vector2(6 * Spacing + 40f, 260f));
+        row.AddComponent<FitToScreen>().m_designSize = new Vector2(6 * Spacing + 120f, 0f);
         var t = row.Transform;
 
         // Positions left to right: five ticks, then the bonus marker.

@@ -22,19 +22,19 @@ internal static class PopupBuilder
         var manager = canvasObj.AddComponent<UIManager>();
         manager.m_CurrentCanvas = playScene;
 
-        var waiting = Popup(canvasObj.Transform, PopupName.PopupWaiting);
-        var spinner = UiKit.Image("Spinner", waiting.Transform, "ui/ring", Color.White, UiKit.Center, new Vector2(0f, 60f), new Vector2(160f, 160f));
+        var waiting = UiKit.DialogGroup(Popup(canvasObj.Transform, PopupName.PopupWaiting).Transform, new Vector2(900f, 400f));
+        var spinner = UiKit.Image("Spinner", waiting, "ui/ring", Color.White, UiKit.Center, new Vector2(0f, 60f), new Vector2(160f, 160f));
         spinner.Fill = FillMethod.Radial;
         spinner.FillAmount = 0.75f;
         spinner.SceneObject.AddComponent<SelfRotate>().speed = 360f;
-        UiKit.Text("Label", waiting.Transform, "Please wait…", 64f, UiKit.Center, new Vector2(0f, -100f), new Vector2(900f, 100f));
+        UiKit.Text("Label", waiting, "Please wait…", 64f, UiKit.Center, new Vector2(0f, -100f), new Vector2(900f, 100f));
 
-        var message = Popup(canvasObj.Transform, PopupName.PopupMessage);
-        var box = UiKit.Image("Box", message.Transform, "ui/panel", Color.FromBytes(32, 38, 70), UiKit.Center, Vector2.Zero, new Vector2(860f, 520f), catchesPointer: true);
+        var message = UiKit.DialogGroup(Popup(canvasObj.Transform, PopupName.PopupMessage).Transform, new Vector2(860f, 520f));
+        var box = UiKit.Image("Box", message, "ui/panel", Color.FromBytes(32, 38, 70), UiKit.Center, Vector2.Zero, new Vector2(860f, 520f), catchesPointer: true);
         box.CornerRadius = 40f;
-        UiKit.Text("Title", message.Transform, "No video right now", 64f, UiKit.Center, new Vector2(0f, 150f), new Vector2(800f, 100f), UiKit.Gold);
-        UiKit.Text("Body", message.Transform, "Please try again in a little while.", 44f, UiKit.Center, new Vector2(0f, 40f), new Vector2(800f, 80f));
-        var ok = UiKit.Button("BtnOk", message.Transform, "OK", UiKit.ButtonBlue, UiKit.Center, new Vector2(0f, -150f), new Vector2(320f, 130f));
+        UiKit.Text("Title", message, "No video right now", 64f, UiKit.Center, new Vector2(0f, 150f), new Vector2(800f, 100f), UiKit.Gold);
+        UiKit.Text("Body", message, "Please try again in a little while.", 44f, UiKit.Center, new Vector2(0f, 40f), new Vector2(800f, 80f));
+        var ok = UiKit.Button("BtnOk", message, "OK", UiKit.ButtonBlue, UiKit.Center, new Vector2(0f, -150f), new Vector2(320f, 130f));
         ok.Role = ButtonRole.Main | ButtonRole.Back;
         ok.OnClick.AddListener(() => UIManager.Instance.HidePopup(PopupName.PopupMessage));
 
@@ -50,7 +50,7 @@ internal static class PopupBuilder
         var strip = UiKit.Panel("Strip", holder.Transform);
         var back = UiKit.Image("Back", strip.Transform, "ui/panel", Color.FromBytes(150, 30, 40, 230), UiKit.Top, new Vector2(0f, -560f), new Vector2(1040f, 150f));
         back.CornerRadius = 30f;
-        notice.m_text = UiKit.Text("Text", strip.Transform, "", 40f, UiKit.Top, new Vector2(0f, -560f), new Vector2(1000f, 130f));
+        notice.m_text = UiKit.SpanWidth(UiKit.Text("Text", strip.Transform, "", 40f, UiKit.Top, new Vector2(0f, -560f), new Vector2(1000f, 130f)));
         notice.m_strip = strip;
     }
 

@@ -13,6 +13,8 @@ internal static class ShopLayout
     /// <summary>The sheet's size in canvas units; its bottom edge sits just above the banner.</summary>
     public static readonly Vector2 SheetSize = new(1080f, 1010f);
     public const float SheetBottom = 150f;
+    /// <summary>The height the title takes from the top of the screen, with a gap under it.</summary>
+    public const float TitleRoom = 300f;
 
     public static readonly Color SheetColor = Color.FromBytes(24, 28, 52, 236);
     public static readonly Color SlotColor = Color.FromBytes(44, 50, 88);
@@ -36,7 +38,10 @@ internal static class ShopLayout
         rect.AnchoredPosition = new Vector2(0f, SheetBottom);
         var back = UiKit.Image("Back", sheet.Transform, "ui/panel", SheetColor, UiKit.Bottom, new Vector2(0f, SheetBottom + SheetSize.Y / 2f - 20f), new Vector2(SheetSize.X - 20f, SheetSize.Y), catchesPointer: true);
         back.CornerRadius = 48f;
-        sheet.AddComponent<FitToWidth>().m_designWidth = SheetSize.X;
+        // The title keeps the top of the screen: the sheet grows only as high as leaves it clear.
+        var fit = sheet.AddComponent<FitToScreen>();
+        fit.m_designSize = new Vector2(SheetSize.X, height);
+        fit.m_reservedHeight = TitleRoom;
         return sheet.Transform;
     }
 

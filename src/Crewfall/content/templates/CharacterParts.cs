@@ -96,6 +96,14 @@ internal sealed class CharacterParts
         return obj;
     }
 
+    /// <summary>The shape a character wears while the colour-vision help is on (see <see cref="PatternBadge"/>); hidden until then.</summary>
+    public static PatternBadge Badge(Transform owner)
+    {
+        var badge = Billboard("PatternBadge", owner, new Vector3(0f, 1.1f, -1f), "pattern/0", 0.95f);
+        badge.GetComponent<SpriteRenderer>()!.Enabled = false;
+        return badge.AddComponent<PatternBadge>();
+    }
+
     /// <summary>A flat red pool on the floor, grown from nothing when its owner dies.</summary>
     public static SceneObject BloodPool(Transform parent)
     {

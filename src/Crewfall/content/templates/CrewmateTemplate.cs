@@ -31,6 +31,11 @@ internal static class CrewmateTemplate
         crewmate.m_hand = CharacterParts.Prop("Hand", parts.RightHand, Props.HandMesh, Props.HandMaterials());
         crewmate.m_objectShowKill = MarkerWithCollider("KillMarker", root.Transform, "marker/kill");
         crewmate.m_objShowClean = MarkerWithCollider("CleanMarker", root.Transform, "marker/clean");
+        // With the colour-vision help the two markers differ by shape as well: the clean one turns square.
+        var cleanShape = crewmate.m_objShowClean.AddComponent<ColourVisionSprite>();
+        cleanShape.m_standard = new Sprite("marker/clean");
+        cleanShape.m_colourVision = new Sprite("marker/clean_square");
+        CharacterParts.Badge(root.Transform);
         crewmate.m_handTut = CharacterParts.Billboard("TutorialHand", root.Transform, new Vector3(0.9f, 2.3f, 0f), "ui/hand", 1.5f);
         var tap = crewmate.m_handTut.AddComponent<Crewfall.Screens.TapHint>();
         tap.m_marker = crewmate.m_objectShowKill.Transform;

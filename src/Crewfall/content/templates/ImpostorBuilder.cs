@@ -43,6 +43,7 @@ internal static class ImpostorBuilder
         var center = new SceneObject("Center", root.Transform);
         center.Transform.LocalPosition = new Vector3(0f, 1.05f, 0f);
         var sweat = CharacterParts.Billboard("Sweat", parts.Rig, new Vector3(0.7f, 2.2f, 0.2f), "fx/sweat", 0.8f);
+        CharacterParts.Badge(root.Transform);
         sweat.SetActive(false);
 
         var impostor = root.AddComponent<ImposterControl>();
