@@ -77,7 +77,7 @@ public sealed record ParseResult
 /// </summary>
 public static class CommandLine
 {
-    public const string Version = "0.1.0";
+    public const string Version = Crewfall.Hosting.GameVersion.Text;
     public const int UsageExitCode = 2;
     const int HelpWidth = 100;
 

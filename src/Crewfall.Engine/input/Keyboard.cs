@@ -56,6 +56,30 @@ public sealed class KeyboardInput
         }
     }
 
+    /// <summary>The keys held in this frame, one bit per key.</summary>
+    internal uint HeldBits => Bits(_held);
+
+    /// <summary>The keys that went down since the last frame, one bit per key.</summary>
+    internal uint PressedBits => Bits(_pressed);
+
+    static uint Bits(bool[] keys)
+    {
+        uint bits = 0;
+        for (int i = 0; i < keys.Length; i++)
+            if (keys[i]) bits |= 1u << i;
+        return bits;
+    }
+
+    /// <summary>Puts a frame's keys in place of what was sampled (a playback).</summary>
+    internal void Replace(uint held, uint pressed)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            _held[i] = (held & (1u << i)) != 0;
+            _pressed[i] = (pressed & (1u << i)) != 0;
+        }
+    }
+
     /// <summary>Down in this frame.</summary>
     public bool Held(Key key) => _held[(int)key];
 

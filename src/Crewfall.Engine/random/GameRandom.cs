@@ -9,6 +9,17 @@ public sealed class GameRandom
 
     public GameRandom(ulong seed) => Reseed(seed);
 
+    /// <summary>Where the sequence stands: a generator given it goes on with the same numbers.</summary>
+    public RandomState State
+    {
+        get => new(_s0, _s1, _s2, _s3);
+        set
+        {
+            if ((value.S0 | value.S1 | value.S2 | value.S3) == 0) throw new ArgumentException("a random state cannot be all zero", nameof(value));
+            (_s0, _s1, _s2, _s3) = (value.S0, value.S1, value.S2, value.S3);
+        }
+    }
+
     public void Reseed(ulong seed)
     {
         ulong x = seed;
@@ -56,6 +67,9 @@ public sealed class GameRandom
     /// <summary>Uniform float between min and max.</summary>
     public float Range(float min, float max) => min + (max - min) * Value();
 }
+
+/// <summary>The state of a <see cref="GameRandom"/>.</summary>
+public readonly record struct RandomState(uint S0, uint S1, uint S2, uint S3);
 
 /// <summary>The random source of the current scene.</summary>
 public static class Rand

@@ -5,7 +5,7 @@ namespace Crewfall.Platform.Storage;
 /// and keeps a copy of what the last <see cref="Save"/> wrote so a test can tell a saved value
 /// from one that a crash would lose.
 /// </summary>
-public sealed class MemoryKeyValueStore : IKeyValueStore
+public sealed class MemoryKeyValueStore : IKeyValueStore, IListableStore
 {
     private readonly object m_lock = new();
     private readonly EntryTable m_table = new();
@@ -69,6 +69,14 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
         }
 
         return copy;
+    }
+
+    public List<KeyValuePair<string, StoredValue>> CopyEntries()
+    {
+        lock (m_lock)
+        {
+            return m_table.Sorted();
+        }
     }
 
     public int GetInt(string key, int defaultValue = 0)

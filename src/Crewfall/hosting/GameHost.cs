@@ -22,7 +22,18 @@ public sealed record GameOptions
     public bool RethrowErrors { get; init; }
     /// <summary>Called after every progress save that reached the disk, on the thread that saved.</summary>
     public Action? AfterProgressSave { get; init; }
+    /// <summary>Every level played is recorded (see <see cref="Replay.LevelRecorder"/>).</summary>
+    public bool Record { get; init; } = true;
+    /// <summary>Recorded levels are kept in the state folder's replays, the last 20.</summary>
+    public bool KeepReplays { get; init; } = true;
+    /// <summary>How the adverts are set up; ads.json and the environment when not given.</summary>
+    public AdsOptions? Ads { get; init; }
+    /// <summary>The outside services as a recording had them (a playback); the usual ones when not given.</summary>
+    public PlaybackServices? Playback { get; init; }
 }
+
+/// <summary>The outside services of a playback: the remote configuration as the recorded game had it.</summary>
+public sealed record PlaybackServices(Platform.Services.DependencyStatus RemoteStatus, IReadOnlyList<KeyValuePair<string, string>> RemoteValues);
 
 /// <summary>
 /// One run of the game: loads the authored data, opens the progress store, builds the scene
@@ -38,8 +49,10 @@ public sealed class GameHost : IDisposable
     readonly DataFolderLock _folderLock;
     bool _disposed;
 
-    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, InstalledServices services, IDisposable ads, FileLogSink log, GameSceneObjects objects, DiskWriter writer, DataFolderLock folderLock)
+    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, InstalledServices services, IDisposable ads, FileLogSink log, GameSceneObjects objects, DiskWriter writer, DataFolderLock folderLock, Replay.LevelRecorder? recorder, Replay.ReplayShelf? shelf)
     {
+        Recorder = recorder;
+        Replays = shelf;
         _ads = ads;
         _services = services;
         Options = options;
@@ -59,6 +72,14 @@ public sealed class GameHost : IDisposable
     public GameSceneObjects Objects { get; }
     public StationObjects Station => Objects.Station;
     public IKeyValueStore Store => _store;
+    /// <summary>Records every level played; null when the run records nothing.</summary>
+    public Replay.LevelRecorder? Recorder { get; }
+    /// <summary>Where the last levels are kept; null when none are.</summary>
+    public Replay.ReplayShelf? Replays { get; }
+    /// <summary>The run's ad network.</summary>
+    public LocalAdNetwork? AdNetwork => (_ads as InstalledAds)?.Network;
+    /// <summary>The run's remote configuration.</summary>
+    public LocalRemoteConfigService RemoteConfig => _services.RemoteConfig;
 
     /// <summary>
     /// Starts a run. A bad data file throws <see cref="Data.DataFileException"/>; a data folder that
@@ -111,6 +132,8 @@ public sealed class GameHost : IDisposable
         try
         {
             store = SqliteKeyValueStore.Open(paths.ProgressDatabasePath, PlatformLog.Warning);
+            // As the game found it, before any of its code ran: where a recording of its first level begins.
+            var storeAtStart = options.Record ? store.CopyEntries() : new();
             store.Saved = AfterSave(store, writer, options.AfterProgressSave);
             var scene = new Scene(options.Seed, options.Clock) { RethrowErrors = options.RethrowErrors };
             // Saves are written by the same writer as the analytics, in the order they were made:
@@ -125,12 +148,41 @@ public sealed class GameHost : IDisposable
             if (store.IsReadOnly)
                 scene.Services.Saves.Report($"The progress database '{store.DatabasePath}' can be read but not written.", store.ReadOnlyNotice);
             // The outside services come first: the play canvas starts the social network when it wakes.
-            services = ServicesSetup.Install(scene, paths, new ServiceOptions { Writer = writer });
+            services = ServicesSetup.Install(scene, paths, new ServiceOptions
+            {
+                Writer = writer,
+                RemoteConfigStatus = options.Playback?.RemoteStatus,
+                PlaybackRemoteValues = options.Playback?.RemoteValues,
+            });
             var objects = GameScene.Build(scene, data);
             // The ad network and its controller; the controller's slot is filled after the scene's are cleared.
-            ads = AdsSetup.Install(scene, paths, options.Seed);
+            var installedAds = AdsSetup.Install(scene, paths, options.Seed, options.Ads);
+            ads = installedAds;
+            Replay.LevelRecorder? recorder = null;
+            Replay.ReplayShelf? shelf = null;
+            if (options.Record)
+            {
+                recorder = new Replay.LevelRecorder(new Replay.RecorderSetup
+                {
+                    Scene = scene,
+                    Objects = objects,
+                    Content = loaded.Content,
+                    Seed = options.Seed,
+                    AdSettings = installedAds.Network.Settings,
+                    Network = installedAds.Network,
+                    RemoteConfig = services.RemoteConfig,
+                    RemoteStatus = services.RemoteConfig.Status,
+                    StoreAtStart = storeAtStart,
+                });
+                scene.FrameTap = recorder;
+                if (options.KeepReplays)
+                {
+                    shelf = new Replay.ReplayShelf(Replay.ReplayShelf.In(paths));
+                    recorder.LevelFinished += shelf.Keep;
+                }
+            }
             PlatformLog.Info($"started: data {paths.DataDir}, content {options.DataDirectory}, seed {options.Seed}");
-            return new GameHost(options, data, scene, store, services, ads, log, objects, writer, folderLock);
+            return new GameHost(options, data, scene, store, services, ads, log, objects, writer, folderLock, recorder, shelf);
         }
         catch
         {
@@ -182,8 +234,11 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // The level left unfinished is kept too: quitting is often why a level ends.
+        if (Replays != null && Recorder?.Current() is { PlaySeconds: > 0f } unfinished) Replays.Keep(unfinished);
         Scene.Services.Saves.SaveAtExit(_store);
         _writer.Flush();
+        Replays?.Dispose();
         _store.Dispose();
         _ads.Dispose();
         _services.Dispose();
@@ -217,7 +272,8 @@ public sealed class ClaimedFolder
     {
         try
         {
-            return new LoadedGame(Options, GameData.Load(Options.DataDirectory), _log, _folderLock);
+            var data = GameData.Load(Options.DataDirectory);
+            return new LoadedGame(Options, data, Replay.ContentStamp.Of(Options.DataDirectory), _log, _folderLock);
         }
         catch
         {
@@ -232,16 +288,19 @@ public sealed class ClaimedFolder
 /// <summary>A run whose files and authored data are read, ready for <see cref="GameHost.Start(LoadedGame)"/>.</summary>
 public sealed class LoadedGame
 {
-    internal LoadedGame(GameOptions options, GameData data, FileLogSink log, DataFolderLock folderLock)
+    internal LoadedGame(GameOptions options, GameData data, Replay.FileStamp[] content, FileLogSink log, DataFolderLock folderLock)
     {
         Options = options;
         Data = data;
+        Content = content;
         Log = log;
         FolderLock = folderLock;
     }
 
     public GameOptions Options { get; }
     public GameData Data { get; }
+    /// <summary>The stamps of the data files read.</summary>
+    public Replay.FileStamp[] Content { get; }
     internal FileLogSink Log { get; }
     internal DataFolderLock FolderLock { get; }
 }

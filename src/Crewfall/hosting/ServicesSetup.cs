@@ -4,7 +4,6 @@ using Crewfall.Platform.Services;
 using Crewfall.Platform.Storage;
 using Crewfall.Services;
 using Crewfall.Platform.Offline;
-using Crewfall.Platform.Offline;
 
 namespace Crewfall.Hosting;
 
@@ -22,6 +21,9 @@ public sealed record ServiceOptions
 
     /// <summary>The run's disk writer, which writes the analytics events; the service starts its own when not given.</summary>
     public DiskWriter? Writer { get; init; }
+
+    /// <summary>A playback: the remote values active from the start; its fetches never finish (see <see cref="LocalRemoteConfigService.ForPlayback"/>).</summary>
+    public IReadOnlyList<KeyValuePair<string, string>>? PlaybackRemoteValues { get; init; }
 }
 
 /// <summary>The offline services of one run, closed together when the run ends.</summary>
@@ -81,7 +83,9 @@ public static class ServicesSetup
 
             var status = options.RemoteConfigStatus
                 ?? LocalRemoteConfigService.StatusFromEnvironment(options.Environment ?? System.Environment.GetEnvironmentVariable);
-            var remote = new LocalRemoteConfigService(paths.ConfigDir, status, options.FetchDelay);
+            var remote = options.PlaybackRemoteValues is { } played
+                ? LocalRemoteConfigService.ForPlayback(paths.ConfigDir, status, played)
+                : new LocalRemoteConfigService(paths.ConfigDir, status, options.FetchDelay);
             // Event times follow the scene's clock, so a headless run with its manual clock logs the same times every time.
             var analytics = LocalAnalyticsService.Open(EventLog.PathIn(paths), () => scene.Clock.Now.ToUniversalTime(), options.Writer);
             var social = new LocalSocialSdk();

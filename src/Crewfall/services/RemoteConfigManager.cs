@@ -28,7 +28,8 @@ public sealed class RemoteConfigManager : Behaviour
     public RemoteConfigManager()
     {
         // The service of the manager's own scene, whichever scene is current when it is asked.
-        m_remoteConfigStore = new RemoteConfigStore(() => SceneObject?.Scene.Services.RemoteConfig, DefaultConfigs());
+        m_remoteConfigStore = new RemoteConfigStore(() => SceneObject?.Scene.Services.RemoteConfig, DefaultConfigs(),
+            activate => SceneObject?.Scene.Dispatcher.Enqueue(activate));
     }
 
     /// <summary>
