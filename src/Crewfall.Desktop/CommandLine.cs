@@ -41,6 +41,8 @@ public sealed record DesktopOptions
     public string? Report { get; init; }
     /// <summary>Print one line of timing and memory figures at exit.</summary>
     public bool Stats { get; init; }
+    /// <summary>A recorded level to play back (in the window, or checked with <see cref="Headless"/>).</summary>
+    public string? Replay { get; init; }
     /// <summary>The window steps fixed 1/60 s frames, whatever the real time (two runs show the same pictures).</summary>
     public bool FixedStep { get; init; }
     /// <summary>List each frame whose logic takes longer than this many microseconds, phase by phase; null lists none.</summary>
@@ -111,6 +113,8 @@ public static class CommandLine
             (n, v) => Int(n, v, 1, 100_000), (o, v) => o with { Playtest = v }),
         Value("--report", "DIR", "with --playtest: write playtest.csv and playtest.png into DIR (default: here)",
             Text, (o, v) => o with { Report = v }),
+        Value("--replay", "FILE", "play a recorded level back (a .cfreplay file); with --headless, check that it comes to its recorded end",
+            Text, (o, v) => o with { Replay = v }),
         Flag("--dev-scene", "draw the renderer's test scene instead of the game",
             o => o with { DevScene = true }, developer: true),
         Value("--dev-mode", "MODE", "build a level of this kind and start play: normal, free-kill, dark or boss",
@@ -146,6 +150,8 @@ public static class CommandLine
             return "--playtest plays every level itself, headless, so it cannot be used with --autoplay, --frames, --screenshot, --events, --stats or the --dev- options";
         if (o.Headless && o.Screenshot is not null)
             return "--screenshot needs a window, so it cannot be used with --headless";
+        if (o.Replay is not null && (o.Playtest is not null || o.Autoplay || o.DevScene || o.Dev.Any || o.Events || o.Frames is not null || o.FixedStep || o.Seed != 1))
+            return "--replay plays a recorded level as it was played, so it cannot be used with --playtest, --autoplay, --events, --frames, --seed or the --dev- options";
         if (o.Autoplay && (o.DevScene || o.Dev.Any))
             return "--autoplay plays the game itself, so it cannot be used with the --dev- options";
         if (o.DevScene && o.Dev.Any)
@@ -291,10 +297,13 @@ public static class CommandLine
         text.WriteLine("  drag anywhere (or W A S D, the arrow keys) to steer; tap the marker over a crewmate");
         text.WriteLine("  (or Space, for the nearest) to strike it, the marker over a body to clean it away;");
         text.WriteLine("  Enter presses the screen's main button, P pauses, Esc closes what is open (and on the");
-        text.WriteLine("  start screen asks before quitting), M mutes, F11 full screen, F12 saves a screenshot.");
+        text.WriteLine("  start screen asks before quitting), M mutes, F11 full screen, F12 saves a screenshot,");
+        text.WriteLine("  F9 saves the replay of the last level. Watching a replay: Space pauses, Right steps a");
+        text.WriteLine("  frame, Up and Down change the speed (0.25x to 8x), Home goes back to the level's start,");
+        text.WriteLine("  and a click on the timeline jumps there.");
         text.WriteLine();
         text.WriteLine("Exit codes:");
-        text.WriteLine("  0 done, 1 the game could not start, 2 bad command line.");
+        text.WriteLine("  0 done, 1 the game could not start (or a replay checked with --headless went another way), 2 bad command line.");
         return text.ToString();
     }
 

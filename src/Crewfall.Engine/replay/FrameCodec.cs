@@ -243,6 +243,18 @@ public sealed class FrameReader
         return frame;
     }
 
+    /// <summary>The step of the frame <see cref="Next"/> would read, without reading it.</summary>
+    public float PeekStep()
+    {
+        if (AtEnd) return 0f;
+        var r = new ReplayReader(_bytes.Span[_at..]);
+        byte bits = r.Byte();
+        if ((bits & FrameBits.Step) == 0) return _lastStep;
+        ulong tag = r.VarUInt();
+        if ((tag & 1) == 1) return r.Float();
+        return FrameSteps.OnGrid(_lastStep, out long last) ? FrameSteps.Of(last + ReplayBuffer.UnZigZag(tag >> 1)) : 0f;
+    }
+
     /// <summary>The events of a frame read by <see cref="Next"/>, as (code, payload) pairs.</summary>
     public EventList Events(in RecordedFrame frame) => new(_bytes.Slice(frame.EventsAt, frame.EventsLength), frame.EventCount);
 

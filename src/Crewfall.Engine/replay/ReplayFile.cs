@@ -17,6 +17,8 @@ public static class ReplayFile
     /// <summary>Largest file read, and largest recording unpacked: a level of hours is well under both.</summary>
     public const int MostFileBytes = 8 * 1024 * 1024, MostBodyBytes = 32 * 1024 * 1024;
 
+    const int SmallestUpTo = 128 * 1024;
+
     static ReadOnlySpan<byte> Magic => "CREWFALL-REPLAY\n"u8;
     const int PreludeBytes = 16 + 2 + 4;
 
@@ -30,7 +32,10 @@ public static class ReplayFile
         BinaryPrimitives.WriteUInt16LittleEndian(numbers, FormatVersion);
         BinaryPrimitives.WriteInt32LittleEndian(numbers[2..], body.Length);
         output.Write(numbers);
-        using (var brotli = new BrotliStream(output, CompressionLevel.SmallestSize, leaveOpen: true)) brotli.Write(body);
+        // The smallest packing takes some 50 ms for the 40 KB of a few levels; past this it packs a
+        // little larger (a seventh) in a hundredth of the time.
+        var level = body.Length <= SmallestUpTo ? CompressionLevel.SmallestSize : CompressionLevel.Optimal;
+        using (var brotli = new BrotliStream(output, level, leaveOpen: true)) brotli.Write(body);
         return output.ToArray();
     }
 

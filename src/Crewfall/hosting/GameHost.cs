@@ -39,7 +39,7 @@ public sealed record PlaybackServices(Platform.Services.DependencyStatus RemoteS
 /// One run of the game: loads the authored data, opens the progress store, builds the scene
 /// and steps it. The desktop window and the headless host both drive one of these.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost : IDisposable, Platform.Services.IReplayKeeper
 {
     readonly SqliteKeyValueStore _store;
     readonly InstalledServices _services;
@@ -53,6 +53,12 @@ public sealed class GameHost : IDisposable
     {
         Recorder = recorder;
         Replays = shelf;
+        if (recorder != null)
+        {
+            scene.Services.Replays = this;
+            scene.ErrorReported += (_, _) => _errorInFrame = true;
+            recorder.LevelFinished += _ => _errorSaved = false;
+        }
         _ads = ads;
         _services = services;
         Options = options;
@@ -222,7 +228,76 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Runs one frame.</summary>
-    public void Step(float realDeltaTime) => Scene.Step(realDeltaTime);
+    public void Step(float realDeltaTime)
+    {
+        Scene.Step(realDeltaTime);
+        if (_errorInFrame) KeepErrorReplay();
+    }
+
+    bool _errorInFrame, _errorSaved;
+
+    /// <summary>
+    /// An error in the game's code was caught and play went on: the level's replay up to that
+    /// frame is saved beside the log, once a level, and the log says where.
+    /// </summary>
+    void KeepErrorReplay()
+    {
+        _errorInFrame = false;
+        if (_errorSaved || Recorder?.Current() is not { } recording) return;
+        _errorSaved = true;
+        try
+        {
+            string path = Replay.ReplayShelf.SaveInto(Paths.StateDir, recording, "error-");
+            PlatformLog.Error($"the replay of the level, up to the error, is saved as {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"could not save the replay of the level with the error: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The level to save when a player asks: the one being played once play has begun in it,
+    /// else the one before (on its start screen, the level just played is what is meant).
+    /// </summary>
+    public Replay.LevelRecording? LastLevel() =>
+        Recorder is not { } r ? null : r.PlaySeconds > 0f ? r.Current() : r.LastFinished ?? r.Current();
+
+    /// <summary>Saves the replay of the last level (see <see cref="LastLevel"/>) into the data folder (F9, the pause panel).</summary>
+    public Platform.Services.ReplaySaved SaveLastLevel()
+    {
+        if (Recorder is null) return new(null, "This run is not recorded.");
+        if (LastLevel() is not { } recording) return new(null, "There is no level to save yet.");
+        try
+        {
+            string path = Replay.ReplayShelf.SaveInto(Paths.DataDir, recording);
+            PlatformLog.Info($"the replay of {recording.Label} is saved as {path}");
+            return new(path, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"could not save the replay of {recording.Label}: {e.Message}");
+            return new(null, $"The replay could not be saved: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The game failed: the level's replay, with the frame it failed in, is saved beside the log.
+    /// Its path, or null when there was nothing to save or it could not be written.
+    /// </summary>
+    public string? SaveCrashReplay(string failure)
+    {
+        if (Recorder?.Crashed(failure) is not { } recording) return null;
+        try
+        {
+            return Replay.ReplayShelf.SaveInto(Paths.StateDir, recording, "crash-");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"could not save the replay of the level that failed: {e.Message}");
+            return null;
+        }
+    }
 
     public bool QuitRequested => Scene.Screen.QuitRequested;
 

@@ -82,6 +82,15 @@ public sealed class LevelRecording
         return true;
     }
 
+    /// <summary>The size of the game's screen in the level's first frame (a window playing it back opens at it).</summary>
+    public (int Width, int Height) ScreenAtLevelStart()
+    {
+        var reader = new Platform.Replay.FrameReader(Frames, FrameCount);
+        Platform.FrameInput input = default;
+        for (int i = 0; i <= LeadFrames && !reader.AtEnd; i++) input = reader.Next().Input;
+        return (input.ScreenWidth, input.ScreenHeight);
+    }
+
     /// <summary>The lead-in's kept check bytes, one every <see cref="LeadCheckEvery"/> frames (as a file keeps them).</summary>
     public byte[] SampledLeadChecks()
     {

@@ -85,6 +85,7 @@ public static class LevelRecordingFile
         if (!float.IsFinite(seconds) || !float.IsFinite(play)) throw new ReplayFormatException("it holds a length that is not a number (the file is damaged)");
         string failure = r.Text(8192);
         if (!r.AtEnd) throw new ReplayFormatException("it holds more than a recording (the file is damaged)");
+        CheckFrames(frames, frameCount);
         return new LevelRecording
         {
             GameVersion = version, Build = build, Content = content, Seed = seed, Start = start,
@@ -92,6 +93,19 @@ public static class LevelRecordingFile
             LevelNumber = number, LevelIndex = index, Mode = mode, FightBoss = fight, RecordedAt = at, Checks = checks,
             End = (RecordingEnd)end, EndHash = hash, Seconds = seconds, PlaySeconds = play, Failure = failure.Length == 0 ? null : failure,
         };
+    }
+
+    /// <summary>Reads every frame once, so that a playback never meets a damaged one part-way.</summary>
+    static void CheckFrames(byte[] frames, int count)
+    {
+        var reader = new FrameReader(frames, count);
+        while (!reader.AtEnd)
+        {
+            var frame = reader.Next();
+            foreach (var (code, payload) in reader.Events(frame))
+                if (code == ServiceEvents.RemoteValues) ServiceEvents.ReadRemotePayload(payload.Span);
+        }
+        if (reader.Position != frames.Length) throw new ReplayFormatException("it holds more frames than it says (the file is damaged)");
     }
 
     static LevelMode Mode(byte b) => b <= 3 ? (LevelMode)b : throw new ReplayFormatException("it holds a level mode this version does not know (the file is damaged)");

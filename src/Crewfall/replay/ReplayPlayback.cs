@@ -150,6 +150,9 @@ public sealed class ReplayPlayback : IFrameTap, IDisposable
         store.Save();
     }
 
+    /// <summary>The step of the next frame (for pacing a playback by real time); 0 at the end.</summary>
+    public float NextStep => _frames.AtEnd ? 0f : _frames.PeekStep();
+
     /// <summary>Plays the next recorded frame; false when there is none left.</summary>
     public bool Step()
     {
