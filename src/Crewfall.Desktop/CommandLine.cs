@@ -41,6 +41,8 @@ public sealed record DesktopOptions
     public string? Report { get; init; }
     /// <summary>Print one line of timing and memory figures at exit.</summary>
     public bool Stats { get; init; }
+    /// <summary>With <see cref="Playtest"/>: every game's replay is played back and checked.</summary>
+    public bool CheckReplays { get; init; }
     /// <summary>A recorded level to play back (in the window, or checked with <see cref="Headless"/>).</summary>
     public string? Replay { get; init; }
     /// <summary>The window steps fixed 1/60 s frames, whatever the real time (two runs show the same pictures).</summary>
@@ -135,6 +137,8 @@ public static class CommandLine
             Spot, (o, v) => o with { Dev = o.Dev with { At = v } }, developer: true),
         Flag("--dev-win", "a second into play, the impostor strikes every crewmate down, one after another, and wins",
             o => o with { Dev = o.Dev with { Win = true } }, developer: true),
+        Flag("--dev-check-replays", "with --playtest: play every game's replay back and count those that come to their recorded end",
+            o => o with { CheckReplays = true }, developer: true),
         Value("--dev-write-sounds", "DIR", "write every sound of the game as a WAV file into DIR, and exit",
             Text, (o, v) => o with { WriteSounds = v }, developer: true),
         Value("--dev-write-icon", "FILE", "open the window, save its icon as a PNG file, and exit",
@@ -144,6 +148,8 @@ public static class CommandLine
     /// <summary>Rules between options, checked once each option has been read on its own.</summary>
     static string? CheckTogether(DesktopOptions o)
     {
+        if (o.CheckReplays && o.Playtest is null)
+            return "--dev-check-replays checks the replays of a playtest's games, so it needs --playtest";
         if (o.Report is not null && o.Playtest is null)
             return "--report names the folder of a playtest's report, so it needs --playtest";
         if (o.Playtest is not null && (o.Autoplay || o.DevScene || o.Dev.Any || o.Screenshot is not null || o.Frames is not null || o.Events || o.Stats || o.FixedStep))

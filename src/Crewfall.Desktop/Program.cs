@@ -93,7 +93,7 @@ public static class Program
 
             if (options.Events) return PrintEvents(paths, stdout);
             if (options.Playtest is int runs)
-                return PlaytestCommand.Run(new PlaytestOptions { Runs = runs, ReportDir = options.Report ?? ".", DataDirectory = gameOptions.DataDirectory },
+                return PlaytestCommand.Run(new PlaytestOptions { Runs = runs, ReportDir = options.Report ?? ".", DataDirectory = gameOptions.DataDirectory, CheckReplays = options.CheckReplays },
                     stdout, stderr, !Console.IsErrorRedirected);
             if (options.Replay is string replay)
             {

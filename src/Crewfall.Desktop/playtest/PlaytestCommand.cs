@@ -18,6 +18,8 @@ internal sealed record PlaytestOptions
     public int Workers { get; init; } = Environment.ProcessorCount;
     /// <summary>Seconds of play after which an undecided level is a timeout.</summary>
     public float TimeLimitSeconds { get; init; } = 300f;
+    /// <summary>Every game's replay is played back, and those that come to another end are counted.</summary>
+    public bool CheckReplays { get; init; }
 }
 
 /// <summary>
@@ -44,7 +46,19 @@ internal static class PlaytestCommand
             $"playtest: {levels.Count} levels x {Runs(options.Runs)} x {Crewfall.Autoplay.Personas.All.Length} personas = {jobs.Count} games on {Math.Max(1, workers)} {(workers == 0 ? "thread" : "worker processes")}"));
         var bar = new ProgressBar(stderr, jobs.Count, interactive);
         bar.Show(0);
-        var (results, failures) = workers == 0 ? PlayHere(jobs, options, bar) : PlayOnWorkers(jobs, options, workers, bar);
+        // The replays of the games not won, until the report knows which levels are the hardest.
+        string lost = PlaytestWorker.NewWorkFolder() + "-lost";
+        List<PlaytestResult> results;
+        List<string> failures;
+        try
+        {
+            (results, failures) = workers == 0 ? PlayHere(jobs, options, lost, bar) : PlayOnWorkers(jobs, options, lost, workers, bar);
+        }
+        catch
+        {
+            TryDelete(lost);
+            throw;
+        }
         var elapsed = bar.Elapsed;
 
         var report = PlaytestReport.Build(levels, results);
@@ -56,10 +70,20 @@ internal static class PlaytestCommand
             PlaytestChart.Save(report, chart, string.Create(CultureInfo.InvariantCulture,
                 $"Crewfall playtest: {levels.Count} levels, {Runs(options.Runs)} per persona and level"));
         });
+        List<PlaytestReplays.Kept> kept = [];
+        written &= TryWrite(options.ReportDir, stderr, () => kept = PlaytestReplays.KeepHardest(report, results, lost, options.ReportDir));
+        TryDelete(lost);
         if (!written) return Program.ExitStartFailed;
 
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playtest: {results.Count} games in {elapsed.TotalSeconds:F0} s; wrote {csv}, {chart} and {GamesName}"));
         stdout.Write(report.HardestTable());
+        stdout.WriteLine(PlaytestReplays.Summary(results));
+        if (kept.Count > 0)
+        {
+            stdout.WriteLine($"replays of lost games of the {PlaytestReplays.HardestLevels} hardest levels, one a persona (listed in {PlaytestReplays.ListName}; watch one with --replay FILE):");
+            foreach (var k in kept)
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Path.Combine(options.ReportDir, k.File)}  ({k.Game.Outcome.ToString().ToLowerInvariant()} after {k.Game.Seconds:F0} s)"));
+        }
         var missed = report.MissedTargets();
         if (missed.Count == 0) stdout.WriteLine("targets: all met");
         else
@@ -87,9 +111,23 @@ internal static class PlaytestCommand
 
     static string Runs(int runs) => runs == 1 ? "1 run" : string.Create(CultureInfo.InvariantCulture, $"{runs} runs");
 
-    static (List<PlaytestResult>, List<string>) PlayHere(List<PlaytestJob> jobs, PlaytestOptions options, ProgressBar bar)
+    static void TryDelete(string folder)
     {
-        var settings = new PlaytestSettings { DataDirectory = options.DataDirectory, WorkFolder = PlaytestWorker.NewWorkFolder(), TimeLimitSeconds = options.TimeLimitSeconds };
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    static (List<PlaytestResult>, List<string>) PlayHere(List<PlaytestJob> jobs, PlaytestOptions options, string lost, ProgressBar bar)
+    {
+        var settings = new PlaytestSettings
+        {
+            DataDirectory = options.DataDirectory, WorkFolder = PlaytestWorker.NewWorkFolder(), TimeLimitSeconds = options.TimeLimitSeconds,
+            LostReplays = lost, CheckReplays = options.CheckReplays,
+        };
         var results = new List<PlaytestResult>();
         var failures = new List<string>();
         Directory.CreateDirectory(settings.WorkFolder);
@@ -110,15 +148,15 @@ internal static class PlaytestCommand
         return (results, failures);
     }
 
-    static (List<PlaytestResult>, List<string>) PlayOnWorkers(List<PlaytestJob> jobs, PlaytestOptions options, int workers, ProgressBar bar)
+    static (List<PlaytestResult>, List<string>) PlayOnWorkers(List<PlaytestJob> jobs, PlaytestOptions options, string lost, int workers, ProgressBar bar)
     {
-        var pool = new PlaytestPool(() => WorkerStart(options), workers);
+        var pool = new PlaytestPool(() => WorkerStart(options, lost), workers);
         var results = pool.Run(jobs, bar.Show);
         return (results, pool.Failures);
     }
 
     /// <summary>This program again, as a worker.</summary>
-    public static ProcessStartInfo WorkerStart(PlaytestOptions options)
+    public static ProcessStartInfo WorkerStart(PlaytestOptions options, string lostReplays)
     {
         string self = Environment.ProcessPath ?? "dotnet";
         var info = new ProcessStartInfo(self);
@@ -128,10 +166,12 @@ internal static class PlaytestCommand
         info.ArgumentList.Add(WorkerOption);
         info.ArgumentList.Add(options.DataDirectory);
         info.ArgumentList.Add(options.TimeLimitSeconds.ToString("R", CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(lostReplays);
+        info.ArgumentList.Add(options.CheckReplays ? "check-replays" : "-");
         return info;
     }
 
-    /// <summary>The worker's side: <c>--playtest-worker DATA-DIR TIME-LIMIT</c>, then games on standard input.</summary>
+    /// <summary>The worker's side: <c>--playtest-worker DATA-DIR TIME-LIMIT LOST-REPLAYS CHECK</c>, then games on standard input.</summary>
     public static int RunWorker(IReadOnlyList<string> args, TextReader stdin, TextWriter stdout)
     {
         var settings = new PlaytestSettings
@@ -139,6 +179,8 @@ internal static class PlaytestCommand
             DataDirectory = args.Count > 1 ? args[1] : GameData.DefaultDirectory,
             TimeLimitSeconds = args.Count > 2 && float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float limit) && limit > 0f ? limit : 300f,
             WorkFolder = PlaytestWorker.NewWorkFolder(),
+            LostReplays = args.Count > 3 ? args[3] : null,
+            CheckReplays = args.Count > 4 && args[4] == "check-replays",
         };
         return PlaytestWorker.Run(stdin, stdout, settings);
     }

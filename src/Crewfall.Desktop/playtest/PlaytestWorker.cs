@@ -41,7 +41,8 @@ internal static class PlaytestWorker
     {
         try
         {
-            return ResultMark + PlaytestGame.Play(PlaytestJob.Parse(line), settings).ToLine();
+            var result = PlaytestGame.Play(PlaytestJob.Parse(line), settings, out var replay);
+            return ResultMark + PlaytestReplays.Attach(result, replay, settings).ToLine();
         }
         catch (Exception e)
         {
