@@ -16,6 +16,8 @@ namespace Crewfall.Platform.Replay;
 /// </remarks>
 internal static class FrameBits
 {
+    /// <summary>The widest and tallest window a recording may hold, as the command line allows.</summary>
+    public const int MostPixels = 8192;
     public const byte Step = 0x01, Buttons = 0x02, Moved = 0x04, Keys = 0x08, Window = 0x10, Events = 0x20, ClockSet = 0x40, More = 0x80;
     /// <summary>Most events one frame may hold.</summary>
     public const int MostEvents = 256;
@@ -217,8 +219,8 @@ public sealed class FrameReader
         }
         if ((bits & FrameBits.Window) != 0)
         {
-            input.ScreenWidth = r.Count(1 << 16, "pixels of width");
-            input.ScreenHeight = r.Count(1 << 16, "pixels of height");
+            input.ScreenWidth = r.Count(FrameBits.MostPixels, "pixels of width");
+            input.ScreenHeight = r.Count(FrameBits.MostPixels, "pixels of height");
             input.HasFocus = r.Bool();
         }
         if ((bits & FrameBits.Events) != 0)

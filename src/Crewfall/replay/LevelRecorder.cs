@@ -43,7 +43,7 @@ public sealed class LevelRecorder : IFrameTap
     readonly GameSceneObjects _objects;
     readonly ReplayBuffer _frames = new(FramesRoom);
     readonly ReplayBuffer _checks = new(ChecksRoom);
-    readonly FrameWriter _writer;
+    FrameWriter _writer;
     readonly GameStart _start;
     readonly int[] _codes = new int[64];
     long _clockTicks;
@@ -102,6 +102,18 @@ public sealed class LevelRecorder : IFrameTap
 
     /// <summary>Told after each frame with its number in the run and the described state (to find what a playback does otherwise).</summary>
     internal Action<int, string>? FrameDump;
+
+    /// <summary>
+    /// Drops every frame recorded so far and goes on as if the run began now (a benchmark times
+    /// frame after frame of recording without the run growing for ever). Not for play.
+    /// </summary>
+    internal void ForgetFrames()
+    {
+        _frames.Clear();
+        _checks.Clear();
+        _writer = new FrameWriter(_frames);
+        BeginLevel(0);
+    }
 
     void BeginLevel(int levelsBefore)
     {

@@ -25,7 +25,7 @@ public enum RecordingEnd : byte
 /// playback runs through unseen; the level's own frames each come with a check byte of the
 /// game's state after them.
 /// </summary>
-public sealed class LevelRecording
+public sealed record LevelRecording
 {
     /// <summary>A lead-in keeps one check byte every this many frames.</summary>
     public const int LeadCheckEvery = 60;

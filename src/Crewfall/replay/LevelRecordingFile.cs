@@ -65,7 +65,7 @@ public static class LevelRecordingFile
         ulong seed = r.UInt64();
         var start = ReadStart(ref r);
         int frameCount = r.Count(MostFrames, "frames");
-        if (frameCount == 0) throw new ReplayFormatException("it holds no frames");
+        if (frameCount == 0) throw new ReplayFormatException("it holds no frames (the file is damaged)");
         byte[] frames = r.Blob(ReplayFile.MostBodyBytes).ToArray();
         int lead = r.Count(frameCount - 1, "frames before the level");
         int leadLevels = r.Count(MostFrames, "levels before the level");
