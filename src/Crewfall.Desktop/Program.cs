@@ -89,6 +89,8 @@ public static class Program
                 Width = options.Width,
                 Height = options.Height,
                 AfterProgressSave = KillAfterSave(Environment.GetEnvironmentVariable(KillAfterSaveVariable)),
+                // The developer short cuts act on the game from outside its frames: no input would tell a replay of them.
+                Record = !options.Dev.Any,
             };
 
             if (options.Events) return PrintEvents(paths, stdout);

@@ -69,7 +69,11 @@ internal static class ReplayCommand
         string speed = string.Create(CultureInfo.InvariantCulture,
             $"{r.FrameCount} frames in {wallSeconds:F2} s, {r.FrameCount / Math.Max(wallSeconds, 1e-6):N0} frames a second");
         if (!playback.EndMatches)
-            return string.Create(CultureInfo.InvariantCulture, $"replay: {r.Label} differs from its recording {(playback.FirstDifference is { } d ? "at " + d : "at its end")} ({speed})");
+        {
+            // The same version built from other code may well play another way: worth saying when it did.
+            string build = r.Build == Hosting.GameVersion.Build ? "" : $"; it was recorded by another build of Crewfall {r.GameVersion}";
+            return string.Create(CultureInfo.InvariantCulture, $"replay: {r.Label} differs from its recording {(playback.FirstDifference is { } d ? "at " + d : "at its end")} ({speed}{build})");
+        }
         string level = string.Create(CultureInfo.InvariantCulture, $"{r.LevelFrames} frames, {r.Seconds:F1} s{before}");
         string ending = r.End switch
         {
