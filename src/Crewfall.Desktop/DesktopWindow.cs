@@ -60,8 +60,8 @@ internal static class DesktopWindow
         Task<GameHost>? starting = null;
         IRunningGame? game = null;
         if (options.DevScene) game = DevScene.Build(gameOptions);
-        else if (replay is not null) { }
-        else
+        // A replay plays in a game of its own, started beside the window; the player's folder is not taken.
+        else if (replay is null)
         {
             // The window's clock moves with its frames (see FrameClock), so a level plays back the same.
             gameOptions = gameOptions with { Clock = new FrameClock() };
@@ -409,12 +409,13 @@ internal static class DesktopWindow
                     if (covered > 0) Raylib.EndScissorMode();
                 }
                 _ui.Draw(scene, h);
+                _overlay.Draw(_stats);
                 Rlgl.DrawRenderBatchActive();
 
                 frame++;
                 // A replay with --screenshot ends on its last frame; the game after --frames.
                 bool last = _viewer is not null ? _options.Screenshot is not null && _viewer.AtEnd : _options.Frames is int n && frame >= n;
-                // Pictures are the game's own: taken before the window's overlays are drawn.
+                // Pictures are taken before the replay's bar and the notices are drawn.
                 if (replayPicture is not null && !SaveScreen(replayPicture)) PlatformLog.Warning($"could not save a picture of the replay's last frame to {replayPicture}");
                 if (screenshotKey)
                 {
@@ -428,7 +429,6 @@ internal static class DesktopWindow
                     throw new WindowException($"could not save the screenshot to '{_options.Screenshot}'");
                 }
                 if (_viewer is not null) _bar!.Draw(_viewer, w, h);
-                _overlay.Draw(_stats);
                 _notice.Draw(w, clock.Elapsed.TotalSeconds);
                 Rlgl.DrawRenderBatchActive();
                 _f12.HoldBeforeEndDrawing();

@@ -105,6 +105,13 @@ public static class Program
             if (options.Headless) return RunHeadless(options, gameOptions, stdout);
             return DesktopWindow.Run(options, gameOptions, stdout, stderr, probing);
         }
+        catch (GameCrashException crash) when (crash.InnerException is DataFileException or StorageException)
+        {
+            // A file of the game's that failed during play is told as at the start, with the level's replay.
+            string replay = crash.Replay is null ? "" : $" (the level's replay is saved as {crash.Replay})";
+            stderr.WriteLine($"crewfall: {crash.InnerException.Message}{replay}");
+            return ExitStartFailed;
+        }
         catch (DataFileException e)
         {
             stderr.WriteLine($"crewfall: {e.Message}");

@@ -9,16 +9,8 @@ public sealed class GameRandom
 
     public GameRandom(ulong seed) => Reseed(seed);
 
-    /// <summary>Where the sequence stands: a generator given it goes on with the same numbers.</summary>
-    public RandomState State
-    {
-        get => new(_s0, _s1, _s2, _s3);
-        set
-        {
-            if ((value.S0 | value.S1 | value.S2 | value.S3) == 0) throw new ArgumentException("a random state cannot be all zero", nameof(value));
-            (_s0, _s1, _s2, _s3) = (value.S0, value.S1, value.S2, value.S3);
-        }
-    }
+    /// <summary>Where the sequence stands (a recording's check of the game's state takes it in).</summary>
+    public RandomState State => new(_s0, _s1, _s2, _s3);
 
     public void Reseed(ulong seed)
     {

@@ -27,7 +27,7 @@ public interface IKeyValueStore
     void Save();
 }
 
-/// <summary>A store whose entries can be listed: a recording keeps the progress a level began with.</summary>
+/// <summary>A store whose entries can be listed: a recording keeps the progress its run began with.</summary>
 public interface IListableStore
 {
     /// <summary>Every entry, in the order of their keys.</summary>

@@ -5,7 +5,7 @@ namespace Crewfall.Platform.Storage;
 /// and keeps a copy of what the last <see cref="Save"/> wrote so a test can tell a saved value
 /// from one that a crash would lose.
 /// </summary>
-public sealed class MemoryKeyValueStore : IKeyValueStore, IListableStore
+public sealed class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly object m_lock = new();
     private readonly EntryTable m_table = new();
@@ -69,14 +69,6 @@ public sealed class MemoryKeyValueStore : IKeyValueStore, IListableStore
         }
 
         return copy;
-    }
-
-    public List<KeyValuePair<string, StoredValue>> CopyEntries()
-    {
-        lock (m_lock)
-        {
-            return m_table.Sorted();
-        }
     }
 
     public int GetInt(string key, int defaultValue = 0)

@@ -52,9 +52,9 @@ public static class AdsSetup
     /// in the config folder and the CREWFALL_ADS_* environment variables; its random source seeded
     /// from <paramref name="seed"/>), the advert overlay canvas and the <see cref="AdController"/>,
     /// which starts the network on the scene's next first-frame pass. The network's time follows
-    /// the frames (each frame's real step, in a window too), unless the settings say otherwise. Call it after the game's scene is built (building the
-    /// scene empties the controllers' slots; the controller claims its slot again on its first
-    /// frame either way). A scene that already has the adverts gets the same set back.
+    /// the frames (each frame's real step, in a window too), unless the settings say otherwise.
+    /// Call it after the game's scene is built (building the scene empties the controllers' slots;
+    /// the controller claims its slot again on its first frame either way). A scene that already has the adverts gets the same set back.
     /// </summary>
     public static InstalledAds Install(Scene scene, DataPaths paths, ulong seed) => Install(scene, paths, seed, null);
 

@@ -138,7 +138,7 @@ public sealed class GameHost : IDisposable, Platform.Services.IReplayKeeper
         try
         {
             store = SqliteKeyValueStore.Open(paths.ProgressDatabasePath, PlatformLog.Warning);
-            // As the game found it, before any of its code ran: where a recording of its first level begins.
+            // As the game found it, before any of its code ran: where the recording of the run begins.
             var storeAtStart = options.Record ? store.CopyEntries() : new();
             store.Saved = AfterSave(store, writer, options.AfterProgressSave);
             var scene = new Scene(options.Seed, options.Clock) { RethrowErrors = options.RethrowErrors };

@@ -120,14 +120,19 @@ public sealed class LevelRecorder : IFrameTap
         _levelStart = _writer.Frames;
         _levelsBefore = levelsBefore;
         _startHash = _lastHash;
-        var g = _objects.Game;
-        _info = new LevelInfo(PlayerOptions.GetLevelOpen(), g.m_currentLevel, g.m_levelMode, g.m_fighBoss);
+        _info = Info();
         _recordedAt = DateTime.Now;
         _seconds = _playSeconds = 0f;
         _failure = null;
         // Room for the level, made now rather than in the middle of it.
         _frames.Reserve(FramesRoom);
         _checks.Reserve(ChecksRoom);
+    }
+
+    LevelInfo Info()
+    {
+        var g = _objects.Game;
+        return new LevelInfo(PlayerOptions.GetLevelOpen(), g.m_currentLevel, g.m_levelMode, g.m_fighBoss);
     }
 
     void OnLevelBuilt()
@@ -171,12 +176,14 @@ public sealed class LevelRecorder : IFrameTap
         if (_built)
         {
             _built = false;
-            // A level built in the run's first frame is the first level's own build.
+            // A level built in the run's first frame is the first level's own build (a bonus level
+            // resumed from the save takes its mode there).
             if (_writer.Frames > 1)
             {
                 Finish(RecordingEnd.LevelOver);
                 BeginLevel(_levelsBefore + 1);
             }
+            else _info = Info();
         }
         if (_frames.Length > MostBytes) _recording = false;
     }

@@ -28,8 +28,12 @@ public sealed class RemoteConfigManager : Behaviour
     public RemoteConfigManager()
     {
         // The service of the manager's own scene, whichever scene is current when it is asked.
-        m_remoteConfigStore = new RemoteConfigStore(() => SceneObject?.Scene.Services.RemoteConfig, DefaultConfigs(),
-            activate => SceneObject?.Scene.Dispatcher.Enqueue(activate));
+        // Fetched values become active on its main thread, with the frame's queued work.
+        m_remoteConfigStore = new RemoteConfigStore(() => SceneObject?.Scene.Services.RemoteConfig, DefaultConfigs(), activate =>
+        {
+            if (SceneObject?.Scene is { } scene) scene.Dispatcher.Enqueue(activate);
+            else activate();
+        });
     }
 
     /// <summary>

@@ -93,6 +93,7 @@ public class ReplayExactnessTests(ITestOutputHelper output)
                 {
                     var job = new PlaytestJob(index, mode, persona, 0, 17 + (ulong)index);
                     var result = PlaytestGame.Play(job, settings, out var replay);
+                    Assert.Equal(new PlaytestLevel(index, mode).Label, replay!.Label);
                     result = PlaytestReplays.Attach(result, replay, settings);
                     output.WriteLine($"{job.FileStem}: {result.Outcome}, replay {result.ReplayBytes} bytes for {result.ReplaySeconds:F0} s, {result.Replayed}");
                     Assert.Equal(ReplayCheck.Same, result.Replayed);
