@@ -92,7 +92,10 @@ internal static class PlaytestCommand
             foreach (var m in missed) stdout.WriteLine("  " + m);
         }
         foreach (var f in failures) stderr.WriteLine($"crewfall: playtest game failed: {f}");
-        return failures.Count == 0 ? Program.ExitOk : Program.ExitStartFailed;
+        // A game that does not play back the same is a defect of the game's determinism, as a failure is of its code.
+        var differing = results.Where(r => r.Replayed == ReplayCheck.Differs).ToList();
+        foreach (var r in differing) stderr.WriteLine($"crewfall: playtest game's replay went another way: {r.Job.FileStem} (seed {r.Job.Seed})");
+        return failures.Count == 0 && differing.Count == 0 ? Program.ExitOk : Program.ExitStartFailed;
     }
 
     static bool TryWrite(string folder, TextWriter stderr, Action write)
