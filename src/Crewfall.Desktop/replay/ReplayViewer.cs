@@ -52,7 +52,17 @@ internal sealed class ReplayViewer : IRunningGame
     /// <summary>Sounds are played only near the recorded speed, and never while frames are skipped through.</summary>
     public bool Audible => !Paused && Speed <= 2f;
 
-    public void TogglePause() => Paused = !Paused || AtEnd;
+    /// <summary>Pauses or plays on; at the end, plays the level again from its start.</summary>
+    public void TogglePause()
+    {
+        if (AtEnd)
+        {
+            JumpTo(0);
+            Paused = false;
+            return;
+        }
+        Paused = !Paused;
+    }
 
     public void Faster() => Speed = Math.Min(FastestSpeed, Speed * 2f);
     public void Slower() => Speed = Math.Max(SlowestSpeed, Speed / 2f);

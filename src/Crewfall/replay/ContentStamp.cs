@@ -27,7 +27,7 @@ public static class ContentStamp
             if (File.Exists(path))
             {
                 Span<byte> sha = stackalloc byte[32];
-                SHA256.HashData(File.ReadAllBytes(path), sha);
+                using (var file = File.OpenRead(path)) SHA256.HashData(file, sha);
                 hash = System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(sha);
             }
             stamps[i] = new FileStamp(Files[i], hash);

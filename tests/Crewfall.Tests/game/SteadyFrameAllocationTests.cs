@@ -49,6 +49,8 @@ public class SteadyFrameAllocationTests
     }
 
     const int MostBytesPerLevel = 5_000;
+    /// <summary>What a level's end hands over to keep its replay: the recording (it shares the run's bytes) and a job for the shelf's writer.</summary>
+    const int FinishedReplayBytes = 400;
 
     /// <summary>One level won and the next one started: the last crewmate falls, the complete screen runs its course, the coins are taken.</summary>
     static void WinAndGoOn(GameFixture game)
@@ -76,6 +78,6 @@ public class SteadyFrameAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         // Not nothing yet (the ad network's stand-in makes a new advert object and its events for every
         // interstitial): a bound that the screens' routines, made anew every level, go well past.
-        Assert.True(allocated < 3 * MostBytesPerLevel, $"three levels won and started allocated {allocated} bytes on the main thread");
+        Assert.True(allocated < 3 * (MostBytesPerLevel + FinishedReplayBytes), $"three levels won and started allocated {allocated} bytes on the main thread");
     }
 }
