@@ -35,14 +35,14 @@ public sealed class LevelRecorder : IFrameTap
 {
     /// <summary>A run is recorded up to this many bytes of frames (days of play); the rest is not.</summary>
     public const int MostBytes = 16 * 1024 * 1024;
-    /// <summary>Room made at each level's start: more than an hour of frames.</summary>
-    const int FramesRoom = 512 * 1024, ChecksRoom = 256 * 1024;
+    /// <summary>The buffers as made, for hours of play; and the room each level's start makes sure of, for far longer than a level.</summary>
+    const int FramesBytes = 512 * 1024, ChecksBytes = 256 * 1024, FramesRoom = 128 * 1024, ChecksRoom = 64 * 1024;
 
     readonly RecorderSetup _setup;
     readonly Scene _scene;
     readonly GameSceneObjects _objects;
-    readonly ReplayBuffer _frames = new(FramesRoom);
-    readonly ReplayBuffer _checks = new(ChecksRoom);
+    readonly ReplayBuffer _frames = new(FramesBytes);
+    readonly ReplayBuffer _checks = new(ChecksBytes);
     FrameWriter _writer;
     readonly GameStart _start;
     readonly int[] _codes = new int[64];
