@@ -14,8 +14,11 @@ public static class ReplayFile
     public const string Extension = ".cfreplay";
     /// <summary>The version of the format this game writes and reads.</summary>
     public const int FormatVersion = 1;
-    /// <summary>Largest file read, and largest recording unpacked: a level of hours is well under both.</summary>
-    public const int MostFileBytes = 8 * 1024 * 1024, MostBodyBytes = 32 * 1024 * 1024;
+    /// <summary>
+    /// Largest recording unpacked, and largest file read (a packed recording is never larger): a
+    /// recording stops at 16 MB of frames, days of play, so every recording made is under both.
+    /// </summary>
+    public const int MostBodyBytes = 32 * 1024 * 1024, MostFileBytes = MostBodyBytes;
 
     const int SmallestUpTo = 128 * 1024;
 

@@ -33,7 +33,7 @@ public sealed record RecorderSetup
 /// </summary>
 public sealed class LevelRecorder : IFrameTap
 {
-    /// <summary>A run is recorded up to this many bytes of frames (days of play); the rest is not.</summary>
+    /// <summary>A run is recorded up to this many bytes of frames, or <see cref="LevelRecordingFile.MostFrames"/> frames (a day of play); the rest is not.</summary>
     public const int MostBytes = 16 * 1024 * 1024;
     /// <summary>The buffers as made, for hours of play; and the room each level's start makes sure of, for far longer than a level.</summary>
     const int FramesBytes = 512 * 1024, ChecksBytes = 256 * 1024, FramesRoom = 128 * 1024, ChecksRoom = 64 * 1024;
@@ -91,7 +91,7 @@ public sealed class LevelRecorder : IFrameTap
     /// <summary>The last level that ended, if any.</summary>
     public LevelRecording? LastFinished { get; private set; }
 
-    /// <summary>False once the run can no longer be recorded (a level built from outside a frame, or days of play).</summary>
+    /// <summary>False once the run can no longer be recorded (a level built from outside a frame, or a day of play).</summary>
     public bool IsRecording => _recording;
 
     /// <summary>Frames of the level being played, recorded so far.</summary>
@@ -185,7 +185,7 @@ public sealed class LevelRecorder : IFrameTap
             }
             else _info = Info();
         }
-        if (_frames.Length > MostBytes) _recording = false;
+        if (_frames.Length > MostBytes || _writer.Frames >= LevelRecordingFile.MostFrames) _recording = false;
     }
 
     void Finish(RecordingEnd end)

@@ -14,8 +14,8 @@ namespace Crewfall.Replay;
 /// </summary>
 public static class LevelRecordingFile
 {
-    /// <summary>Most frames a recording holds: ten hours at 60 frames a second.</summary>
-    public const int MostFrames = 10 * 3600 * 60;
+    /// <summary>Most frames a recording holds: a day of play at 60 frames a second.</summary>
+    public const int MostFrames = 24 * 3600 * 60;
     const int MostStoreEntries = 10_000, MostRemoteValues = 1000;
 
     public static byte[] ToBytes(LevelRecording r)
