@@ -41,6 +41,10 @@ public sealed record DesktopOptions
     public string? Report { get; init; }
     /// <summary>Print one line of timing and memory figures at exit.</summary>
     public bool Stats { get; init; }
+    /// <summary>With <see cref="Playtest"/>: every game's replay is played back and checked.</summary>
+    public bool CheckReplays { get; init; }
+    /// <summary>A recorded level to play back (in the window, or checked with <see cref="Headless"/>).</summary>
+    public string? Replay { get; init; }
     /// <summary>The window steps fixed 1/60 s frames, whatever the real time (two runs show the same pictures).</summary>
     public bool FixedStep { get; init; }
     /// <summary>List each frame whose logic takes longer than this many microseconds, phase by phase; null lists none.</summary>
@@ -77,7 +81,7 @@ public sealed record ParseResult
 /// </summary>
 public static class CommandLine
 {
-    public const string Version = "0.1.0";
+    public const string Version = Crewfall.Hosting.GameVersion.Text;
     public const int UsageExitCode = 2;
     const int HelpWidth = 100;
 
@@ -111,6 +115,8 @@ public static class CommandLine
             (n, v) => Int(n, v, 1, 100_000), (o, v) => o with { Playtest = v }),
         Value("--report", "DIR", "with --playtest: write playtest.csv and playtest.png into DIR (default: here)",
             Text, (o, v) => o with { Report = v }),
+        Value("--replay", "FILE", "play a recorded level back (a .cfreplay file); with --headless, check that it comes to its recorded end",
+            Text, (o, v) => o with { Replay = v }),
         Flag("--dev-scene", "draw the renderer's test scene instead of the game",
             o => o with { DevScene = true }, developer: true),
         Value("--dev-mode", "MODE", "build a level of this kind and start play: normal, free-kill, dark or boss",
@@ -131,6 +137,8 @@ public static class CommandLine
             Spot, (o, v) => o with { Dev = o.Dev with { At = v } }, developer: true),
         Flag("--dev-win", "a second into play, the impostor strikes every crewmate down, one after another, and wins",
             o => o with { Dev = o.Dev with { Win = true } }, developer: true),
+        Flag("--dev-check-replays", "with --playtest: play every game's replay back and count those that come to their recorded end",
+            o => o with { CheckReplays = true }, developer: true),
         Value("--dev-write-sounds", "DIR", "write every sound of the game as a WAV file into DIR, and exit",
             Text, (o, v) => o with { WriteSounds = v }, developer: true),
         Value("--dev-write-icon", "FILE", "open the window, save its icon as a PNG file, and exit",
@@ -140,12 +148,16 @@ public static class CommandLine
     /// <summary>Rules between options, checked once each option has been read on its own.</summary>
     static string? CheckTogether(DesktopOptions o)
     {
+        if (o.CheckReplays && o.Playtest is null)
+            return "--dev-check-replays checks the replays of a playtest's games, so it needs --playtest";
         if (o.Report is not null && o.Playtest is null)
             return "--report names the folder of a playtest's report, so it needs --playtest";
         if (o.Playtest is not null && (o.Autoplay || o.DevScene || o.Dev.Any || o.Screenshot is not null || o.Frames is not null || o.Events || o.Stats || o.FixedStep))
             return "--playtest plays every level itself, headless, so it cannot be used with --autoplay, --frames, --screenshot, --events, --stats or the --dev- options";
         if (o.Headless && o.Screenshot is not null)
             return "--screenshot needs a window, so it cannot be used with --headless";
+        if (o.Replay is not null && (o.Playtest is not null || o.Autoplay || o.DevScene || o.Dev.Any || o.Events || o.Frames is not null || o.FixedStep || o.Seed != 1))
+            return "--replay plays a recorded level as it was played, so it cannot be used with --playtest, --autoplay, --events, --frames, --seed or the --dev- options";
         if (o.Autoplay && (o.DevScene || o.Dev.Any))
             return "--autoplay plays the game itself, so it cannot be used with the --dev- options";
         if (o.DevScene && o.Dev.Any)
@@ -291,10 +303,13 @@ public static class CommandLine
         text.WriteLine("  drag anywhere (or W A S D, the arrow keys) to steer; tap the marker over a crewmate");
         text.WriteLine("  (or Space, for the nearest) to strike it, the marker over a body to clean it away;");
         text.WriteLine("  Enter presses the screen's main button, P pauses, Esc closes what is open (and on the");
-        text.WriteLine("  start screen asks before quitting), M mutes, F11 full screen, F12 saves a screenshot.");
+        text.WriteLine("  start screen asks before quitting), M mutes, F11 full screen, F12 saves a screenshot,");
+        text.WriteLine("  F9 saves the replay of the last level. Watching a replay: Space pauses, Right steps a");
+        text.WriteLine("  frame, Up and Down change the speed (0.25x to 8x), Home goes back to the level's start,");
+        text.WriteLine("  and a click on the timeline jumps there.");
         text.WriteLine();
         text.WriteLine("Exit codes:");
-        text.WriteLine("  0 done, 1 the game could not start, 2 bad command line.");
+        text.WriteLine("  0 done, 1 the game could not start (or a replay checked with --headless went another way), 2 bad command line.");
         return text.ToString();
     }
 

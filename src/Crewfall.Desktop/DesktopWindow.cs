@@ -44,7 +44,8 @@ internal static class DesktopWindow
     const string NoMsaaVariable = "CREWFALL_NO_MSAA";
 
     /// <param name="probing">The display check, if it has been begun already.</param>
-    public static int Run(DesktopOptions options, GameOptions gameOptions, TextWriter stdout, TextWriter stderr, Task<DisplayProbe>? probing = null)
+    /// <param name="replay">A recorded level to play back in place of the game, started beside the window's opening.</param>
+    public static int Run(DesktopOptions options, GameOptions gameOptions, TextWriter stdout, TextWriter stderr, Task<DisplayProbe>? probing = null, Task<Replay.ReplayViewer>? replay = null)
     {
         // The drawing check has no game (and so no log file): its notes go to the terminal.
         if (options.DevScene) PlatformLog.AddSink(new ConsoleLogSink { Minimum = LogLevel.Info });
@@ -60,8 +61,11 @@ internal static class DesktopWindow
         IRunningGame? game = null;
         PlatformLog.Scope logScope = default;
         if (options.DevScene) game = DevScene.Build(gameOptions);
-        else
+        // A replay plays in a game of its own, started beside the window; the player's folder is not taken.
+        else if (replay is null)
         {
+            // The window's clock moves with its frames (see FrameClock), so a level plays back the same.
+            gameOptions = gameOptions with { Clock = new FrameClock() };
             var claimed = GameHost.Claim(gameOptions);
             // The window's own lines (its sound, its pictures, its frame figures) go to the game's log.
             logScope = PlatformLog.Use(claimed.Log);
@@ -78,7 +82,7 @@ internal static class DesktopWindow
         // The window's kept size is read beside the display check (after the claim, so that a
         // warning about it reaches the log).
         var placing = Task.Run(() => WindowPlacer.Prepare(gameOptions.Paths!.ConfigDir, options));
-        IRunningGame Game() => game ??= new RunningGameHost(starting!.GetAwaiter().GetResult());
+        IRunningGame Game() => game ??= replay is not null ? replay.GetAwaiter().GetResult() : new RunningGameHost(starting!.GetAwaiter().GetResult());
         // A bad data file is told before anything else that went wrong.
         void DataRead() => loading?.GetAwaiter().GetResult();
 
@@ -125,6 +129,11 @@ internal static class DesktopWindow
         // A start still under way when the window failed is waited for, so that its files are closed.
         void EndGame()
         {
+            if (game is null && replay is not null && !replay.IsFaulted)
+            {
+                try { Game(); }
+                catch (Exception e) { PlatformLog.Warning($"the replay did not start either: {e.Message}"); }
+            }
             if (game is null && starting is not null && loading?.IsFaulted != true)
             {
                 try { Game(); }
@@ -255,6 +264,10 @@ internal static class DesktopWindow
         readonly FramePacer _pacer = new();
         readonly UploadPace _uploads = new();
         readonly StatsOverlay _overlay;
+        readonly NoticeOverlay _notice;
+        readonly FrameSteps _steps = new();
+        readonly Replay.ReplayViewer? _viewer;
+        readonly Replay.ReplayBar? _bar;
         bool _wasDown;
         int _fps = 60;
 
@@ -275,6 +288,7 @@ internal static class DesktopWindow
             _scene = new SceneRenderer(_atlas);
             _ui = new UiRenderer(_atlas, _text);
             _overlay = new StatsOverlay(_text);
+            _notice = new NoticeOverlay(_text);
             _dev = new DevDirector(options.Dev);
             try { _game = game(); }
             catch
@@ -295,44 +309,100 @@ internal static class DesktopWindow
                 _audio = RaylibAudio.Open();
                 _game.Scene.Audio.Output = _audio;
             }
+            if (_game is Replay.ReplayViewer viewer)
+            {
+                _viewer = viewer;
+                _bar = new Replay.ReplayBar(_text);
+                // A jump back makes the level's game anew: the drawing and the sound look at the new one.
+                viewer.SceneChanged += () =>
+                {
+                    _atlas.PaintWords(viewer.Scene, _text);
+                    viewer.Scene.Audio.Output = _audio;
+                };
+            }
         }
 
         public int Run()
         {
             if (_options.WriteIcon is { } iconFile) return WindowIcon.Save(_atlas, iconFile) ? Program.ExitOk : throw new WindowException($"could not save the icon to '{iconFile}'");
-            var scene = _game.Scene;
+            Program.Running = _game.Host;
+            try
+            {
+                return Loop();
+            }
+            catch (Exception e) when (e is not WindowException && _viewer is null && _game.Host is { } host)
+            {
+                // The game failed: the level's replay, up to the frame that failed, goes beside the log.
+                throw new GameCrashException(e, host.SaveCrashReplay($"{e.GetType().Name}: {e.Message}"));
+            }
+            finally
+            {
+                Program.Running = null;
+            }
+        }
+
+        int Loop()
+        {
             int frame = 0;
             long killAfter = Program.KillAfterFrame();
             // The frames are paced here rather than inside raylib's EndDrawing, so that the time
             // spent waiting for the next frame is not counted as drawing.
             Raylib.SetTargetFPS(0);
+            var clock = Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose())
             {
+                var scene = _game.Scene;
                 _stats.BeginFrame();
                 _slow?.BeginFrame();
+                if (_viewer is not null) KeepReplaySize();
                 int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
                 _game.Resize(w, h);
                 _fps = scene.Screen.TargetFrameRate > 0 ? scene.Screen.TargetFrameRate : 60;
-                // The built-in player moves the pointer itself; the mouse is left alone.
-                if (_autoplay is not null) _autoplay.BeforeFrame();
-                else ReadPointer(scene.Pointer, h);
-                _keys.Read(scene.Keyboard);
-                _pad.Read(scene.Gamepad);
-                // The built-in player never looks away: only a person's window pauses when it loses focus.
-                bool focused = Raylib.IsWindowFocused() || _autoplay is not null;
-                // Keys held when the window lost the keyboard would never come up.
-                if (!focused && scene.Screen.HasFocus) scene.Keyboard.DeviceReleaseAll();
-                scene.Screen.HasFocus = focused;
-                bool screenshotKey = _keys.ScreenshotPressed;
-                if (_keys.FullscreenPressed) _placer.Toggle();
-                if (_keys.OverlayPressed) _overlay.Toggle();
+                bool screenshotKey, replayKey = false, quit = false;
+                if (_viewer is not null)
+                {
+                    var keys = DesktopKeys.ReadViewer();
+                    screenshotKey = keys.Screenshot;
+                    if (keys.Overlay) _overlay.Toggle();
+                    quit = keys.Quit;
+                    Control(_viewer, keys, w, h);
+                }
+                else
+                {
+                    // The built-in player moves the pointer itself; the mouse is left alone.
+                    if (_autoplay is not null) _autoplay.BeforeFrame();
+                    else ReadPointer(scene.Pointer, h);
+                    _keys.Read(scene.Keyboard);
+                    _pad.Read(scene.Gamepad);
+                    // The built-in player never looks away: only a person's window pauses when it loses focus.
+                    bool focused = Raylib.IsWindowFocused() || _autoplay is not null;
+                    // Keys held when the window lost the keyboard would never come up.
+                    if (!focused && scene.Screen.HasFocus) scene.Keyboard.DeviceReleaseAll();
+                    scene.Screen.HasFocus = focused;
+                    screenshotKey = _keys.ScreenshotPressed;
+                    replayKey = _keys.ReplayPressed;
+                    if (_keys.FullscreenPressed) _placer.Toggle();
+                    if (_keys.OverlayPressed) _overlay.Toggle();
+                }
 
-                float dt = frame == 0 || _options.FixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-                _game.Step(dt);
+                float real = Math.Clamp(Raylib.GetFrameTime(), 0f, 1f);
+                float dt = frame == 0 || _options.FixedStep ? 1f / 60f : _steps.Next(real);
+                if (_viewer is not null) _viewer.Step(frame == 0 ? 1f / 60f : real);
+                else
+                {
+                    (scene.Clock as FrameClock)?.Advance(dt);
+                    _game.Step(dt);
+                }
+                scene = _game.Scene;
                 _dev.AfterFrame(scene);
-                _audio?.Update(dt);
+                if (_audio is not null)
+                {
+                    _audio.Muted = _viewer is { Audible: false };
+                    _audio.Update(dt);
+                }
                 _stats.EndLogic();
                 _slow?.EndLogic();
+                string? replayPicture = replayKey ? SaveReplay(clock.Elapsed.TotalSeconds) : null;
 
                 Raylib.BeginDrawing();
                 var camera = scene.MainCamera;
@@ -350,7 +420,10 @@ internal static class DesktopWindow
                 Rlgl.DrawRenderBatchActive();
 
                 frame++;
-                bool last = _options.Frames is int n && frame >= n;
+                // A replay with --screenshot ends on its last frame; the game after --frames.
+                bool last = _viewer is not null ? _options.Screenshot is not null && _viewer.AtEnd : _options.Frames is int n && frame >= n;
+                // Pictures are taken before the replay's bar and the notices are drawn.
+                if (replayPicture is not null && !SaveScreen(replayPicture)) PlatformLog.Warning($"could not save a picture of the replay's last frame to {replayPicture}");
                 if (screenshotKey)
                 {
                     string path = ScreenshotPath(_gameOptions.Paths!.DataDir, DateTime.Now);
@@ -362,6 +435,9 @@ internal static class DesktopWindow
                     Raylib.EndDrawing();
                     throw new WindowException($"could not save the screenshot to '{_options.Screenshot}'");
                 }
+                if (_viewer is not null) _bar!.Draw(_viewer, w, h);
+                _notice.Draw(w, clock.Elapsed.TotalSeconds);
+                Rlgl.DrawRenderBatchActive();
                 _f12.HoldBeforeEndDrawing();
                 Raylib.EndDrawing();
                 _stats.EndFrame();
@@ -374,15 +450,60 @@ internal static class DesktopWindow
                     // Once the window shows, the rest of the game's code is compiled beside play.
                     if (_game.Host is not null) Program.WarmUpCode();
                 }
-                if (last || scene.Screen.QuitRequested) break;
+                if (last || quit || scene.Screen.QuitRequested) break;
                 WaitForNextFrame();
             }
-            string summary = _stats.Summary(window: true, SoundsPart(scene));
+            var endScene = _game.Scene;
+            string summary = _stats.Summary(window: true, SoundsPart(endScene));
             PlatformLog.Info(string.Create(CultureInfo.InvariantCulture, $"window: {summary}; drawing {_stats.MeanDrawMs:F2} ms a frame on average, processor {_stats.ProcessCpuMsPerFrame:F1} ms a frame"));
             if (_autoplay is not null) _stdout.WriteLine(_autoplay.Summary);
+            if (_viewer is not null) _stdout.WriteLine(ViewerSummary(_viewer));
             if (_options.Stats) _stdout.WriteLine(summary);
             _placer.Save();
             return Program.ExitOk;
+        }
+
+        static string ViewerSummary(Replay.ReplayViewer viewer)
+        {
+            var p = viewer.Playback;
+            string where = p.FirstDifference is { } d ? $"went another way at {d}" : p.EndMatches ? "came to its recorded end" : $"was left at frame {viewer.Frame} of {viewer.LevelFrames}";
+            return $"replay: {viewer.Recording.Label} {where}";
+        }
+
+        /// <summary>F9: the last level's replay into the data folder, said on screen; the picture to take of this frame when the replay ends with it.</summary>
+        string? SaveReplay(double now)
+        {
+            if (_game.Host is not { } host) return null;
+            bool endsNow = host.Recorder is { } r && (r.PlaySeconds > 0f || r.LastFinished is null);
+            var saved = host.SaveLastLevel();
+            if (saved.Path is not string path)
+            {
+                _notice.Show(saved.Problem ?? "The replay could not be saved.", now);
+                return null;
+            }
+            _notice.Show($"Replay saved (F9): {path}", now);
+            return endsNow ? Path.ChangeExtension(path, ".png") : null;
+        }
+
+        /// <summary>The replay's keys and a click on its timeline.</summary>
+        static void Control(Replay.ReplayViewer viewer, ViewerKeys keys, int w, int h)
+        {
+            if (keys.Pause) viewer.TogglePause();
+            if (keys.Step) viewer.StepFrame();
+            if (keys.Faster) viewer.Faster();
+            if (keys.Slower) viewer.Slower();
+            if (keys.Start) viewer.JumpTo(0);
+            if (keys.End) viewer.JumpTo(viewer.LevelFrames);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left) && Replay.ReplayBar.FrameAt(Raylib.GetMousePosition(), w, h, viewer.LevelFrames) is int target)
+                viewer.JumpTo(target);
+        }
+
+        /// <summary>The window keeps the size of the recorded game's screen, so that its pictures are the recorded ones.</summary>
+        void KeepReplaySize()
+        {
+            var (width, height) = _viewer!.WantedSize;
+            if (width > 0 && height > 0 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height))
+                Raylib.SetWindowSize(width, height);
         }
 
         static string SoundsPart(Scene scene) => string.Create(CultureInfo.InvariantCulture, $"sounds {scene.Audio.EffectsStarted}");

@@ -12,8 +12,17 @@ using Crewfall.Platform.Offline;
 
 namespace Crewfall.Desktop;
 
+/// <summary>The game failed while it ran: the exception, and the replay of its level saved beside the log (null when none could be).</summary>
+internal sealed class GameCrashException(Exception failure, string? replay) : Exception(failure.Message, failure)
+{
+    public string? Replay { get; } = replay;
+}
+
 public static class Program
 {
+    /// <summary>The game running now (window or headless), for a failure on another thread to save its level's replay.</summary>
+    internal static Hosting.GameHost? Running { get; set; }
+
     public const int ExitOk = 0;
     public const int ExitStartFailed = 1;
 
@@ -32,6 +41,7 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => OnUnhandled(e.ExceptionObject as Exception, Console.Error);
         // A window start would wait for the display check after reading its command line, so
         // the check is begun first, whenever the arguments leave a window possible.
         var probing = MayOpenAWindow(args) ? DesktopWindow.BeginProbe() : null;
@@ -83,14 +93,28 @@ public static class Program
                 Width = options.Width,
                 Height = options.Height,
                 AfterProgressSave = KillAfterSave(Environment.GetEnvironmentVariable(KillAfterSaveVariable)),
+                // The developer short cuts act on the game from outside its frames: no input would tell a replay of them.
+                Record = !options.Dev.Any,
             };
 
             if (options.Events) return PrintEvents(paths, stdout);
             if (options.Playtest is int runs)
-                return PlaytestCommand.Run(new PlaytestOptions { Runs = runs, ReportDir = options.Report ?? ".", DataDirectory = gameOptions.DataDirectory },
+                return PlaytestCommand.Run(new PlaytestOptions { Runs = runs, ReportDir = options.Report ?? ".", DataDirectory = gameOptions.DataDirectory, CheckReplays = options.CheckReplays },
                     stdout, stderr, !Console.IsErrorRedirected);
+            if (options.Replay is string replay)
+            {
+                if (options.Headless) return ReplayCommand.Check(replay, gameOptions.DataDirectory, stdout, stderr);
+                return WatchReplay(replay, options, gameOptions, stdout, stderr, probing);
+            }
             if (options.Headless) return RunHeadless(options, gameOptions, stdout);
             return DesktopWindow.Run(options, gameOptions, stdout, stderr, probing);
+        }
+        catch (GameCrashException crash) when (crash.InnerException is DataFileException or StorageException)
+        {
+            // A file of the game's that failed during play is told as at the start, with the level's replay.
+            string replay = crash.Replay is null ? "" : $" (the level's replay is saved as {crash.Replay})";
+            stderr.WriteLine($"crewfall: {crash.InnerException.Message}{replay}");
+            return ExitStartFailed;
         }
         catch (DataFileException e)
         {
@@ -110,11 +134,56 @@ public static class Program
         }
         catch (Exception e)
         {
+            string? replay = null;
+            if (e is GameCrashException crash)
+            {
+                replay = crash.Replay;
+                e = crash.InnerException!;
+            }
             LogDetails(logPath, $"unexpected error: {e}");
-            string where = logPath is null ? "" : $" (details in {logPath})";
-            stderr.WriteLine($"crewfall: unexpected error: {e.GetType().Name}: {OneLine(e.Message)}{where}");
+            stderr.WriteLine($"crewfall: unexpected error: {e.GetType().Name}: {OneLine(e.Message)}{Where(logPath, replay)}");
             return ExitStartFailed;
         }
+    }
+
+    /// <summary>" (details in LOG; the level's replay is saved as REPLAY)".</summary>
+    static string Where(string? logPath, string? replay)
+    {
+        var parts = new List<string>();
+        if (logPath is not null) parts.Add($"details in {logPath}");
+        if (replay is not null) parts.Add($"the level's replay is saved as {replay}");
+        return parts.Count == 0 ? "" : $" ({string.Join("; ", parts)})";
+    }
+
+    /// <summary>An exception no one caught, on any thread: the process ends, but first the level being played is saved beside the log.</summary>
+    static void OnUnhandled(Exception? e, TextWriter stderr)
+    {
+        var host = Running;
+        string what = e is null ? "an unknown failure" : $"{e.GetType().Name}: {OneLine(e.Message)}";
+        string? replay = null;
+        try { replay = host?.SaveCrashReplay(what); }
+        catch (Exception) { }
+        string? logPath = null;
+        try { logPath = host?.Paths.LogFilePath; } catch (Exception) { }
+        LogDetails(logPath, $"unexpected error: {e}");
+        stderr.WriteLine($"crewfall: unexpected error: {what}{Where(logPath, replay)}");
+    }
+
+    /// <summary>--replay FILE: the level plays back in a window the size of the recorded game's screen.</summary>
+    static int WatchReplay(string file, DesktopOptions options, GameOptions gameOptions, TextWriter stdout, TextWriter stderr, Task<DisplayProbe>? probing)
+    {
+        var recording = ReplayCommand.Open(file, gameOptions.DataDirectory, out string? refusal);
+        if (recording is null)
+        {
+            stderr.WriteLine("crewfall: " + refusal);
+            return ExitStartFailed;
+        }
+        var (width, height) = recording.ScreenAtLevelStart();
+        options = options with { Width = Math.Max(100, width), Height = Math.Max(100, height), SizeGiven = true };
+        var playback = new Crewfall.Replay.PlaybackOptions { DataDirectory = gameOptions.DataDirectory };
+        var viewer = Task.Run(() => Desktop.Replay.ReplayViewer.Start(recording, playback));
+        gameOptions.Paths!.EnsureCreated();
+        return DesktopWindow.Run(options, gameOptions, stdout, stderr, probing, viewer);
     }
 
     /// <summary>The last events of the analytics log, oldest first.</summary>
@@ -152,20 +221,33 @@ public static class Program
         scene.PhaseClock = slow;
         long frames = 0;
         long killAfter = KillAfterFrame();
-        while (options.Frames is null || frames < options.Frames)
+        Running = host?.Game;
+        try
         {
-            stats.BeginFrame();
-            slow?.BeginFrame();
-            if (host is not null) host.StepFrames(1);
-            else dev!.Step(HeadlessHost.FrameTime);
-            director.AfterFrame(scene);
-            stats.EndLogic();
-            slow?.EndLogic();
-            stats.EndFrame();
-            frames++;
-            if (frames == killAfter) KillNow();
-            if ((options.Stats || slow is not null) && (frames == stats.WarmUpFrames / 2 || frames == stats.WarmUpFrames)) LetTheRuntimeSettle();
-            if (scene.Screen.QuitRequested) break;
+            while (options.Frames is null || frames < options.Frames)
+            {
+                stats.BeginFrame();
+                slow?.BeginFrame();
+                if (host is not null) host.StepFrames(1);
+                else dev!.Step(HeadlessHost.FrameTime);
+                director.AfterFrame(scene);
+                stats.EndLogic();
+                slow?.EndLogic();
+                stats.EndFrame();
+                frames++;
+                if (frames == killAfter) KillNow();
+                if ((options.Stats || slow is not null) && (frames == stats.WarmUpFrames / 2 || frames == stats.WarmUpFrames)) LetTheRuntimeSettle();
+                if (scene.Screen.QuitRequested) break;
+            }
+        }
+        catch (Exception e) when (host is not null)
+        {
+            // The game failed: the level's replay, up to the frame that failed, goes beside the log.
+            throw new GameCrashException(e, host.Game.SaveCrashReplay($"{e.GetType().Name}: {e.Message}"));
+        }
+        finally
+        {
+            Running = null;
         }
         if (autoplay is not null) stdout.WriteLine(autoplay.Summary);
         if (options.Stats) stdout.WriteLine(stats.Summary(window: false, string.Create(CultureInfo.InvariantCulture, $"sounds {scene.Audio.EffectsStarted}")));

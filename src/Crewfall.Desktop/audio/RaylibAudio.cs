@@ -103,8 +103,12 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         return (music, data);
     }
 
+    /// <summary>Effects asked for are not played (a replay skipping through its frames, or fast).</summary>
+    public bool Muted { get; set; }
+
     public void PlayEffect(SoundEffect effect)
     {
+        if (Muted) return;
         int id = (int)effect;
         _voices.Take(id, _isPlaying, out int stop);
         if (stop >= 0) Raylib.StopSound(_effects[stop]);

@@ -17,6 +17,8 @@ internal sealed record PlaytestOptions
     public int Threads { get; init; } = Environment.ProcessorCount;
     /// <summary>Seconds of play after which an undecided level is a timeout.</summary>
     public float TimeLimitSeconds { get; init; } = 300f;
+    /// <summary>Every game's replay is played back, and those that come to another end are counted.</summary>
+    public bool CheckReplays { get; init; }
 }
 
 /// <summary>
@@ -41,10 +43,25 @@ internal static class PlaytestCommand
             $"playtest: {levels.Count} levels x {Runs(options.Runs)} x {Crewfall.Autoplay.Personas.All.Length} personas = {jobs.Count} games on {threads} {(threads == 1 ? "thread" : "threads")}"));
         var bar = new ProgressBar(stderr, jobs.Count, interactive);
         bar.Show(0);
+        // The replays of the games not won, until the report knows which levels are the hardest.
+        string lost = PlaytestPool.NewWorkFolder() + "-lost";
         // The data files are read once here, and every game is built from the same checked data.
-        var settings = new PlaytestSettings { DataDirectory = options.DataDirectory, Data = data, WorkFolder = "", TimeLimitSeconds = options.TimeLimitSeconds };
+        var settings = new PlaytestSettings
+        {
+            DataDirectory = options.DataDirectory, Data = data, WorkFolder = "", TimeLimitSeconds = options.TimeLimitSeconds,
+            LostReplays = lost, CheckReplays = options.CheckReplays,
+        };
         var pool = new PlaytestPool(settings, threads);
-        var results = pool.Run(jobs, bar.Show);
+        List<PlaytestResult> results;
+        try
+        {
+            results = pool.Run(jobs, bar.Show);
+        }
+        catch
+        {
+            TryDelete(lost);
+            throw;
+        }
         var failures = pool.Failures;
         var elapsed = bar.Elapsed;
 
@@ -57,10 +74,20 @@ internal static class PlaytestCommand
             PlaytestChart.Save(report, chart, string.Create(CultureInfo.InvariantCulture,
                 $"Crewfall playtest: {levels.Count} levels, {Runs(options.Runs)} per persona and level"));
         });
+        List<PlaytestReplays.Kept> kept = [];
+        written &= TryWrite(options.ReportDir, stderr, () => kept = PlaytestReplays.KeepHardest(report, results, lost, options.ReportDir));
+        TryDelete(lost);
         if (!written) return Program.ExitStartFailed;
 
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playtest: {results.Count} games in {elapsed.TotalSeconds:F0} s; wrote {csv}, {chart} and {GamesName}"));
         stdout.Write(report.HardestTable());
+        stdout.WriteLine(PlaytestReplays.Summary(results));
+        if (kept.Count > 0)
+        {
+            stdout.WriteLine($"replays of lost games of the {PlaytestReplays.HardestLevels} hardest levels, one a persona (listed in {PlaytestReplays.ListName}; watch one with --replay FILE):");
+            foreach (var k in kept)
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Path.Combine(options.ReportDir, k.File)}  ({k.Game.Outcome.ToString().ToLowerInvariant()} after {k.Game.Seconds:F0} s)"));
+        }
         var missed = report.MissedTargets();
         if (missed.Count == 0) stdout.WriteLine("targets: all met");
         else
@@ -69,7 +96,10 @@ internal static class PlaytestCommand
             foreach (var m in missed) stdout.WriteLine("  " + m);
         }
         foreach (var f in failures) stderr.WriteLine($"crewfall: playtest game failed: {f}");
-        return failures.Count == 0 ? Program.ExitOk : Program.ExitStartFailed;
+        // A game that does not play back the same is a defect of the game's determinism, as a failure is of its code.
+        var differing = results.Where(r => r.Replayed == ReplayCheck.Differs).ToList();
+        foreach (var r in differing) stderr.WriteLine($"crewfall: playtest game's replay went another way: {r.Job.FileStem} (seed {r.Job.Seed})");
+        return failures.Count == 0 && differing.Count == 0 ? Program.ExitOk : Program.ExitStartFailed;
     }
 
     static bool TryWrite(string folder, TextWriter stderr, Action write)
@@ -87,4 +117,14 @@ internal static class PlaytestCommand
     }
 
     static string Runs(int runs) => runs == 1 ? "1 run" : string.Create(CultureInfo.InvariantCulture, $"{runs} runs");
+
+    static void TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 }

@@ -53,7 +53,11 @@ internal sealed class PlaytestPool
                 Directory.CreateDirectory(folder);
                 for (int i; (i = Interlocked.Increment(ref next)) < jobs.Count;)
                 {
-                    try { results[i] = PlaytestGame.Play(jobs[i], settings); }
+                    try
+                    {
+                        var result = PlaytestGame.Play(jobs[i], settings, out var replay);
+                        results[i] = PlaytestReplays.Attach(result, replay, settings);
+                    }
                     catch (Exception e) { failures[i] = jobs[i].ToLine() + " " + $"{e.GetType().Name}: {e.Message}".ReplaceLineEndings(" "); }
                     lock (gate) done(++answered);
                 }
@@ -80,7 +84,7 @@ internal sealed class PlaytestPool
     }
 
     /// <summary>A folder of its own for a thread's saves, in memory where the system offers it.</summary>
-    static string NewWorkFolder()
+    internal static string NewWorkFolder()
     {
         string root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
         return Path.Combine(root, $"crewfall-playtest-{Environment.ProcessId}-{Guid.NewGuid():N}");

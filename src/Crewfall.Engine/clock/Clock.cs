@@ -68,3 +68,31 @@ public static class Clock
 {
     public static DateTime Now => Scene.Current.Clock.Now;
 }
+
+/// <summary>
+/// A window's clock: read once a frame, it moves with the frames' steps, so every read in a
+/// frame agrees and a recording of the game needs no clock of its own. It is put right by the
+/// wall clock whenever the two are more than <see cref="MostApart"/> apart (a stall, the
+/// machine asleep, the system's time changed).
+/// </summary>
+public sealed class FrameClock : IClock
+{
+    public static readonly TimeSpan MostApart = TimeSpan.FromSeconds(2);
+    readonly Func<DateTime> _wall;
+
+    public FrameClock(Func<DateTime>? wall = null)
+    {
+        _wall = wall ?? (() => DateTime.Now);
+        Now = _wall();
+    }
+
+    public DateTime Now { get; private set; }
+
+    /// <summary>Moves the clock by a frame's step; before the frame runs.</summary>
+    public void Advance(float step)
+    {
+        Now += TimeSpan.FromSeconds(step);
+        var wall = _wall();
+        if (wall - Now > MostApart || Now - wall > MostApart) Now = wall;
+    }
+}

@@ -93,6 +93,13 @@ public sealed class GamepadInput
         _pressEvent = PadButtons.None;
     }
 
+    /// <summary>Puts a frame's pad in place of what was sampled (a playback).</summary>
+    internal void Replace(in GamepadState state)
+    {
+        ConnectionChanged = state.Connected != State.Connected;
+        State = state;
+    }
+
     /// <summary>Whether the pad did anything this frame that tells the player is using it: a button, or the stick pushed well over.</summary>
     public bool Touched => State.Pressed != PadButtons.None || State.Stick.LengthSquared() > 0.25f;
 }

@@ -85,7 +85,7 @@ public enum Key
 /// </summary>
 public sealed class KeyboardInput
 {
-    public static readonly int Count = Enum.GetValues<Key>().Length;
+    public static readonly int Count = Math.Min(Enum.GetValues<Key>().Length, KeySet.Capacity);
     readonly bool[] _down = new bool[Count];
     readonly int[] _pressEvents = new int[Count];
     readonly bool[] _held = new bool[Count];
@@ -126,6 +126,37 @@ public sealed class KeyboardInput
             _held[i] = _down[i] || _pressEvents[i] > 0;
             any |= _pressEvents[i] > 0;
             _pressEvents[i] = 0;
+        }
+        AnyPressed = any;
+    }
+
+    /// <summary>The keys held in this frame (for a recording).</summary>
+    internal KeySet HeldSet
+    {
+        get
+        {
+            var set = new KeySet();
+            for (int i = 0; i < Count; i++)
+                if (_held[i]) set = set.With(i);
+            return set;
+        }
+    }
+
+    /// <summary>How many times each key went down since the last frame (for a recording).</summary>
+    internal void CopyPresses(ref KeyPresses presses)
+    {
+        for (int i = 0; i < Count; i++) presses[i] = (byte)Math.Min(_presses[i], byte.MaxValue);
+    }
+
+    /// <summary>Puts a frame's keys in place of what was sampled (a playback).</summary>
+    internal void Replace(in KeySet held, in KeyPresses presses)
+    {
+        bool any = false;
+        for (int i = 0; i < Count; i++)
+        {
+            _held[i] = held.Has(i);
+            _presses[i] = presses[i];
+            any |= presses[i] > 0;
         }
         AnyPressed = any;
     }

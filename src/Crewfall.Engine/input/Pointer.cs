@@ -6,6 +6,8 @@ namespace Crewfall.Platform;
 /// The one pointer the game reads: the mouse on the desktop, a finger on a touch screen, or a
 /// script in tests. Positions are pixels from the bottom-left corner of the window, y up.
 /// The host reports what happened since the last frame; the frame loop samples it once.
+/// Positions are kept to a sixteenth of a pixel, finer than any mouse or finger, so that a
+/// recording of the game holds them exactly in a few bytes.
 /// </summary>
 public sealed class PointerInput
 {
@@ -25,18 +27,18 @@ public sealed class PointerInput
     /// <summary>Host side: the button or finger went down at a point.</summary>
     public void DevicePress(Vector2 position)
     {
-        _devicePosition = position;
+        _devicePosition = Quantize(position);
         if (!_down) _pressEvent = true;
         _down = true;
     }
 
     /// <summary>Host side: the pointer moved (held or not).</summary>
-    public void DeviceMove(Vector2 position) => _devicePosition = position;
+    public void DeviceMove(Vector2 position) => _devicePosition = Quantize(position);
 
     /// <summary>Host side: the button or finger came up.</summary>
     public void DeviceRelease(Vector2 position)
     {
-        _devicePosition = position;
+        _devicePosition = Quantize(position);
         if (_down) _releaseEvent = true;
         _down = false;
     }
@@ -49,6 +51,24 @@ public sealed class PointerInput
         Position = _devicePosition;
         _pressEvent = false;
         _releaseEvent = false;
+    }
+
+    /// <summary>The sixteenths of a pixel positions are kept to.</summary>
+    public const float Steps = 16f;
+
+    /// <summary>A position on the grid the pointer keeps (one that is not a number stays as it is).</summary>
+    public static Vector2 Quantize(Vector2 p) => new(MathF.Round(p.X * Steps) / Steps, MathF.Round(p.Y * Steps) / Steps);
+
+    internal PointerButtons Buttons =>
+        (Pressed ? PointerButtons.Pressed : 0) | (Held ? PointerButtons.Held : 0) | (Released ? PointerButtons.Released : 0);
+
+    /// <summary>Puts a frame's pointer in place of what was sampled (a playback).</summary>
+    internal void Replace(PointerButtons buttons, Vector2 position)
+    {
+        Pressed = (buttons & PointerButtons.Pressed) != 0;
+        Held = (buttons & PointerButtons.Held) != 0;
+        Released = (buttons & PointerButtons.Released) != 0;
+        Position = position;
     }
 }
 

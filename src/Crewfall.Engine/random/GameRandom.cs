@@ -9,6 +9,9 @@ public sealed class GameRandom
 
     public GameRandom(ulong seed) => Reseed(seed);
 
+    /// <summary>Where the sequence stands (a recording's check of the game's state takes it in).</summary>
+    public RandomState State => new(_s0, _s1, _s2, _s3);
+
     public void Reseed(ulong seed)
     {
         ulong x = seed;
@@ -56,6 +59,9 @@ public sealed class GameRandom
     /// <summary>Uniform float between min and max.</summary>
     public float Range(float min, float max) => min + (max - min) * Value();
 }
+
+/// <summary>The state of a <see cref="GameRandom"/>.</summary>
+public readonly record struct RandomState(uint S0, uint S1, uint S2, uint S3);
 
 /// <summary>The random source of the current scene.</summary>
 public static class Rand

@@ -106,6 +106,12 @@ public sealed class Scene
     /// <summary>Told when each phase of a frame begins (a developer's list of slow frames); null otherwise.</summary>
     public Diagnostics.SlowFrames? PhaseClock { get; set; }
 
+    /// <summary>Told once the input of each frame has been sampled and once the frame is over (a recording or a playback); null otherwise.</summary>
+    public IFrameTap? FrameTap { get; set; }
+
+    /// <summary>Told of every error in game code that the frame loop catches, with where it happened (a recording keeps the level then).</summary>
+    public Action<Exception, string>? ErrorReported { get; set; }
+
     /// <summary>Errors thrown by game code are logged and the frame goes on; tests can ask to rethrow.</summary>
     public bool RethrowErrors { get; set; }
 
@@ -319,6 +325,8 @@ public sealed class Scene
         Pointer.Sample();
         Keyboard.Sample();
         Gamepad.Sample();
+        // What the frame's input is for a recording (or, when a replay plays, what it was): before anything reads it.
+        FrameTap?.AfterInput(this);
         DeviceBefore = LastDevice;
         if (Pointer.Pressed) LastDevice = InputDevice.Pointer;
         else if (Gamepad.Touched) LastDevice = InputDevice.Gamepad;
@@ -365,6 +373,35 @@ public sealed class Scene
         Phase = FramePhase.EndOfFrame;
         Routines.ResumeEndOfFrame();
         Phase = FramePhase.Idle;
+        FrameTap?.AfterFrame(this);
+    }
+
+    /// <summary>What the player gave this frame: the sampled pointer, keys and pad, the window's size and focus.</summary>
+    public FrameInput ReadInput()
+    {
+        var input = new FrameInput
+        {
+            Pointer = Pointer.Buttons,
+            Position = Pointer.Position,
+            KeysHeld = Keyboard.HeldSet,
+            Pad = Gamepad.State,
+            ScreenWidth = Screen.Width,
+            ScreenHeight = Screen.Height,
+            HasFocus = Screen.HasFocus,
+        };
+        Keyboard.CopyPresses(ref input.KeysPressed);
+        return input;
+    }
+
+    /// <summary>Puts a frame's input in place of what the devices gave (a playback, from <see cref="IFrameTap.AfterInput"/>).</summary>
+    public void ReplaceInput(in FrameInput input)
+    {
+        Pointer.Replace(input.Pointer, input.Position);
+        Keyboard.Replace(input.KeysHeld, input.KeysPressed);
+        Gamepad.Replace(input.Pad);
+        Screen.Width = input.ScreenWidth;
+        Screen.Height = input.ScreenHeight;
+        Screen.HasFocus = input.HasFocus;
     }
 
     void RemoveDestroyed()
@@ -443,6 +480,7 @@ public sealed class Scene
     {
         if (RethrowErrors) throw new InvalidOperationException($"error in {where}: {e.Message}", e);
         PlatformLog.Error($"{where}: {e.GetType().Name}: {e.Message}");
+        ErrorReported?.Invoke(e, where);
     }
 
     // ----- queries -----

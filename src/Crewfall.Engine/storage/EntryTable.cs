@@ -1,7 +1,7 @@
 namespace Crewfall.Platform.Storage;
 
 /// <summary>One stored value: either a 32-bit integer or a text.</summary>
-internal readonly struct StoredValue : IEquatable<StoredValue>
+public readonly struct StoredValue : IEquatable<StoredValue>
 {
     private StoredValue(int intValue, string? text)
     {
@@ -48,6 +48,14 @@ internal sealed class EntryTable
     public bool HasUnsavedChanges => m_unsaved.Count > 0;
 
     public IEnumerable<KeyValuePair<string, StoredValue>> Entries => m_entries;
+
+    /// <summary>Every entry, in the order of their keys (ordinal), the same on every run.</summary>
+    public List<KeyValuePair<string, StoredValue>> Sorted()
+    {
+        var list = new List<KeyValuePair<string, StoredValue>>(m_entries);
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
 
     public int GetInt(string key, int defaultValue)
     {

@@ -26,3 +26,10 @@ public interface IKeyValueStore
 
     void Save();
 }
+
+/// <summary>A store whose entries can be listed: a recording keeps the progress its run began with.</summary>
+public interface IListableStore
+{
+    /// <summary>Every entry, in the order of their keys.</summary>
+    List<KeyValuePair<string, StoredValue>> CopyEntries();
+}

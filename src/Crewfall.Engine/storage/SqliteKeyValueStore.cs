@@ -10,7 +10,7 @@ namespace Crewfall.Platform.Storage;
 /// A database that cannot be read is moved aside (never deleted) and a fresh one started.
 /// Disposing the store drops changes that were not saved, just as a crash would.
 /// </summary>
-public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+public sealed class SqliteKeyValueStore : IKeyValueStore, IListableStore, IDisposable
 {
     private static readonly SqliteFile s_file = new(
         noun: "progress database",
@@ -137,6 +137,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
 
         return s_file.OpenOrStartFresh(fullPath, Log, clock, () => OpenAndLoad(fullPath, Log, busyTimeout));
+    }
+
+    public List<KeyValuePair<string, StoredValue>> CopyEntries()
+    {
+        lock (m_lock)
+        {
+            ThrowIfDisposed();
+            return m_table.Sorted();
+        }
     }
 
     public int GetInt(string key, int defaultValue = 0)

@@ -4,6 +4,7 @@ using Crewfall.Content;
 using Crewfall.Core;
 using Crewfall.Platform;
 using Crewfall.Platform.Storage;
+using Crewfall.Replay;
 using Crewfall.Screens;
 
 namespace Crewfall.Playtest;
@@ -19,14 +20,18 @@ public sealed record PlaytestSettings
     public required string WorkFolder { get; init; }
     /// <summary>A level neither won nor lost within this many seconds of play is a timeout.</summary>
     public float TimeLimitSeconds { get; init; } = 300f;
+    /// <summary>Where the replay of each game not won is kept, named after its game (<see cref="PlaytestJob.FileStem"/>); none kept when not given.</summary>
+    public string? LostReplays { get; init; }
+    /// <summary>Each game's replay is played back at once, to tell whether it comes to the same end.</summary>
+    public bool CheckReplays { get; init; }
 }
 
 /// <summary>
-/// The referee of one playtest game. It starts the game from a fresh save at the job's level,
-/// builds a bonus level the way the level cycle reaches it (the normal level before it just won),
-/// lets the built-in player play (the player sees only the screen), and reads the game's own
-/// state to tell how the level ended: won, a body found, the crew's work done, the boss's swing,
-/// or not decided within the time limit.
+/// The referee of one playtest game. It starts the game from a fresh save at the job's level (a
+/// bonus level saved as the next one, as after the normal level before it was won), lets the
+/// built-in player play (the player sees only the screen), and reads the game's own state to
+/// tell how the level ended: won, a body found, the crew's work done, the boss's swing, or not
+/// decided within the time limit. The game is recorded: its replay comes back with the result.
 /// </summary>
 public static class PlaytestGame
 {
@@ -36,27 +41,34 @@ public static class PlaytestGame
     /// <summary>Seconds allowed after a win for the level-complete screen to pay out.</summary>
     const float PayoutLimitSeconds = 60f;
 
-    public static PlaytestResult Play(PlaytestJob job, PlaytestSettings settings)
+    public static PlaytestResult Play(PlaytestJob job, PlaytestSettings settings) => Play(job, settings, out _);
+
+    /// <param name="replay">The game's level as recorded, up to the moment the referee decided (to the next start screen for a win).</param>
+    public static PlaytestResult Play(PlaytestJob job, PlaytestSettings settings, out LevelRecording? replay)
     {
         string folder = Path.Combine(settings.WorkFolder, "game");
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         var paths = DataPaths.Under(folder);
-        WriteFreshSave(paths, job.Index);
+        WriteFreshSave(paths, job.Index, job.Mode);
         // An error in the game's code is a defect the playtest reports, not something to play on through.
-        using var host = HeadlessHost.Start(new GameOptions { DataDirectory = settings.DataDirectory, Data = settings.Data, Paths = paths, Seed = job.Seed, RethrowErrors = true });
+        using var host = HeadlessHost.Start(new GameOptions { DataDirectory = settings.DataDirectory, Data = settings.Data, Paths = paths, Seed = job.Seed, RethrowErrors = true, KeepReplays = false });
         int count = host.Game.Data.Levels.Levels.Count;
         if (job.Index < 0 || job.Index >= count)
             throw new ArgumentOutOfRangeException(nameof(job), $"level {job.Index + 1} is not in the catalogue of {count} levels");
+        LevelRecording? played = null;
+        host.Game.Recorder!.LevelFinished += r => played ??= r;
+        var result = Referee(job, settings, host);
+        replay = played ?? host.Game.Recorder.Current();
+        return result;
+    }
+
+    static PlaytestResult Referee(PlaytestJob job, PlaytestSettings settings, HeadlessHost host)
+    {
         host.StepFrames(2);
         var game = host.Game.Objects.Game;
         var ui = host.Game.Objects.Ui;
-        if (job.Mode != LevelMode.NORMAL)
-        {
-            // The way the cycle gets there: the normal level before it has just been won.
-            game.OnClickNext();
-            if (game.m_levelMode != job.Mode)
-                throw new InvalidOperationException($"level {job.Index + 1} is followed by {game.m_levelMode}, not {job.Mode}");
-        }
+        if (game.m_levelMode != job.Mode)
+            throw new InvalidOperationException($"level {job.Index + 1} is followed by {game.m_levelMode}, not {job.Mode}");
         host.StartAutoplay(watchVideos: false, job.Persona, job.Seed);
 
         var referee = new Watch(game, ui);
@@ -89,13 +101,18 @@ public static class PlaytestGame
         return new PlaytestResult(job, PlaytestOutcome.Won, seconds, kills, cleans, referee.DoorUses, game.m_totalCoin);
     }
 
-    /// <summary>A new player's save, moved on to the level: no coins, nothing bought, no tutorial seen.</summary>
-    static void WriteFreshSave(DataPaths paths, int index)
+    /// <summary>
+    /// A new player's save, moved on to the level: no coins, nothing bought, no tutorial seen. A
+    /// bonus level is saved as the next level, as it is once the normal level before it is won,
+    /// so the game starts with it; the whole game is then the recorded player's own input.
+    /// </summary>
+    static void WriteFreshSave(DataPaths paths, int index, LevelMode mode)
     {
         paths.EnsureCreated();
         using var store = SqliteKeyValueStore.Open(paths.ProgressDatabasePath);
         store.SetInt(PlayerOptions.str_currentLevel, index);
         store.SetInt(PlayerOptions.str_LevelOpen, index + 1);
+        if (mode != LevelMode.NORMAL) store.SetInt(PlayerOptions.str_LevelMode, (int)mode);
         store.Save();
     }
 

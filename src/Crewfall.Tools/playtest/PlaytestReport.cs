@@ -127,12 +127,15 @@ public sealed class PlaytestReport
     }
 
     /// <summary>The levels the careful player wins least often, hardest first.</summary>
+    public List<PlaytestRow> Hardest(int count) => Rows.Where(r => r.Runs > 0)
+        .OrderBy(r => r.WinPercent(Persona.Careful) ?? 100f)
+        .ThenBy(r => r.WinPercent(Persona.Rushing) ?? 100f)
+        .Take(count).ToList();
+
+    /// <summary>The levels the careful player wins least often, hardest first, as a table.</summary>
     public string HardestTable(int count = 10)
     {
-        var hardest = Rows.Where(r => r.Runs > 0)
-            .OrderBy(r => r.WinPercent(Persona.Careful) ?? 100f)
-            .ThenBy(r => r.WinPercent(Persona.Rushing) ?? 100f)
-            .Take(count).ToList();
+        var hardest = Hardest(count);
         var sb = new StringBuilder();
         sb.Append("hardest levels (by the careful player's wins):\n");
         sb.Append(Inv($"  {"level",-20} {"careful",8} {"rushing",8} {"median",8} {"best 5%",8}  lost most to\n"));

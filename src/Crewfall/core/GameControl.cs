@@ -54,6 +54,9 @@ public sealed partial class GameControl : Behaviour
     /// <summary>Authored: the numbers this game is balanced with.</summary>
     public Tuning m_tuning = Tuning.Defaults;
 
+    /// <summary>Told as each level's build begins and once it is built (a recording of the game begins a new level there).</summary>
+    public event Action? LevelBuilding, LevelBuilt;
+
     protected internal override void Awake()
     {
         Instance = this;
@@ -111,6 +114,7 @@ public sealed partial class GameControl : Behaviour
     /// <summary>Clears the previous level and builds the one of <see cref="m_levelMode"/> and <see cref="m_currentLevel"/>.</summary>
     public void CreateLevel()
     {
+        LevelBuilding?.Invoke();
         if (m_bossControl != null)
         {
             Pool.Despawn(m_bossControl.SceneObject);
@@ -156,6 +160,7 @@ public sealed partial class GameControl : Behaviour
                 InitCrewmateBonus_3();
                 break;
         }
+        LevelBuilt?.Invoke();
     }
 
     void SetMainLight(bool on)

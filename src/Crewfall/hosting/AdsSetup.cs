@@ -52,10 +52,9 @@ public static class AdsSetup
     /// in the config folder and the CREWFALL_ADS_* environment variables; its random source seeded
     /// from <paramref name="seed"/>), the advert overlay canvas and the <see cref="AdController"/>,
     /// which starts the network on the scene's next first-frame pass. The network's time follows
-    /// the frames when the scene runs on a manual clock (headless runs, tests) and the wall clock
-    /// otherwise, unless the settings say. Call it after the game's scene is built (building the
-    /// scene empties the controllers' slots; the controller claims its slot again on its first
-    /// frame either way). A scene that already has the adverts gets the same set back.
+    /// the frames (each frame's real step, in a window too), unless the settings say otherwise.
+    /// Call it after the game's scene is built (building the scene empties the controllers' slots;
+    /// the controller claims its slot again on its first frame either way). A scene that already has the adverts gets the same set back.
     /// </summary>
     public static InstalledAds Install(Scene scene, DataPaths paths, ulong seed) => Install(scene, paths, seed, null);
 
@@ -68,8 +67,9 @@ public static class AdsSetup
             if (s_installed.TryGetValue(scene, out var existing) && !existing.IsDisposed) return existing;
 
             var settings = options?.Settings ?? AdNetworkSettings.Read(paths.ConfigDir, options?.Environment);
-            if (settings.Clock == AdClock.Auto)
-                settings = settings with { Clock = scene.Clock is ManualClock ? AdClock.Frames : AdClock.Wall };
+            // Frames in a window too (moved by each frame's real step): the network's events then come
+            // in the same frames when a level is played again, so a recording plays back the same.
+            if (settings.Clock == AdClock.Auto) settings = settings with { Clock = AdClock.Frames };
 
             var dispatcher = scene.Dispatcher;
             var network = new LocalAdNetwork(settings, AdSeed(seed), dispatcher.Enqueue, () => scene.Screen.Width, () => scene.Screen.Height);

@@ -28,13 +28,24 @@ public sealed record GameOptions
     public bool RethrowErrors { get; init; }
     /// <summary>Called after every progress save that reached the disk, on the thread that saved.</summary>
     public Action? AfterProgressSave { get; init; }
+    /// <summary>Every level played is recorded (see <see cref="Replay.LevelRecorder"/>).</summary>
+    public bool Record { get; init; } = true;
+    /// <summary>Recorded levels are kept in the state folder's replays, the last 20.</summary>
+    public bool KeepReplays { get; init; } = true;
+    /// <summary>How the adverts are set up; ads.json and the environment when not given.</summary>
+    public AdsOptions? Ads { get; init; }
+    /// <summary>The outside services as a recording had them (a playback); the usual ones when not given.</summary>
+    public PlaybackServices? Playback { get; init; }
 }
+
+/// <summary>The outside services of a playback: the remote configuration as the recorded game had it.</summary>
+public sealed record PlaybackServices(Platform.Services.DependencyStatus RemoteStatus, IReadOnlyList<KeyValuePair<string, string>> RemoteValues);
 
 /// <summary>
 /// One run of the game: loads the authored data, opens the progress store, builds the scene
 /// and steps it. The desktop window and the headless host both drive one of these.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost : IDisposable, Platform.Services.IReplayKeeper
 {
     readonly SqliteKeyValueStore _store;
     readonly InstalledServices _services;
@@ -45,8 +56,16 @@ public sealed class GameHost : IDisposable
     readonly DataFolderLock _folderLock;
     bool _disposed;
 
-    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, InstalledServices services, IDisposable ads, GameLog log, FileLogSink logFile, GameSceneObjects objects, DiskWriter writer, DataFolderLock folderLock)
+    GameHost(GameOptions options, GameData data, Scene scene, SqliteKeyValueStore store, InstalledServices services, IDisposable ads, GameLog log, FileLogSink logFile, GameSceneObjects objects, DiskWriter writer, DataFolderLock folderLock, Replay.LevelRecorder? recorder, Replay.ReplayShelf? shelf)
     {
+        Recorder = recorder;
+        Replays = shelf;
+        if (recorder != null)
+        {
+            scene.Services.Replays = this;
+            scene.ErrorReported += (_, _) => _errorInFrame = true;
+            recorder.LevelFinished += _ => _errorSaved = false;
+        }
         _ads = ads;
         _services = services;
         Options = options;
@@ -69,6 +88,14 @@ public sealed class GameHost : IDisposable
     public IKeyValueStore Store => _store;
     /// <summary>This game's log: its file, and the log it was started under.</summary>
     public GameLog Log => _log;
+    /// <summary>Records every level played; null when the run records nothing.</summary>
+    public Replay.LevelRecorder? Recorder { get; }
+    /// <summary>Where the last levels are kept; null when none are.</summary>
+    public Replay.ReplayShelf? Replays { get; }
+    /// <summary>The run's ad network.</summary>
+    public LocalAdNetwork? AdNetwork => (_ads as InstalledAds)?.Network;
+    /// <summary>The run's remote configuration.</summary>
+    public LocalRemoteConfigService RemoteConfig => _services.RemoteConfig;
 
     /// <summary>
     /// Starts a run. A bad data file throws <see cref="Data.DataFileException"/>; a data folder that
@@ -124,6 +151,8 @@ public sealed class GameHost : IDisposable
         try
         {
             store = SqliteKeyValueStore.Open(paths.ProgressDatabasePath, PlatformLog.Warning);
+            // As the game found it, before any of its code ran: where the recording of the run begins.
+            var storeAtStart = options.Record ? store.CopyEntries() : new();
             store.Saved = AfterSave(store, writer, options.AfterProgressSave);
             var scene = new Scene(options.Seed, options.Clock) { RethrowErrors = options.RethrowErrors, Log = log };
             // Saves are written by the same writer as the analytics, in the order they were made:
@@ -138,14 +167,43 @@ public sealed class GameHost : IDisposable
             if (store.IsReadOnly)
                 scene.Services.Saves.Report($"The progress database '{store.DatabasePath}' can be read but not written.", store.ReadOnlyNotice);
             // The outside services come first: the play canvas starts the social network when it wakes.
-            services = ServicesSetup.Install(scene, paths, new ServiceOptions { Writer = writer });
+            services = ServicesSetup.Install(scene, paths, new ServiceOptions
+            {
+                Writer = writer,
+                RemoteConfigStatus = options.Playback?.RemoteStatus,
+                PlaybackRemoteValues = options.Playback?.RemoteValues,
+            });
             var objects = GameScene.Build(scene, data);
             objects.Keys.m_configDir = paths.ConfigDir;
             objects.Keys.m_bindings = ControlsFile.Load(paths.ConfigDir);
             // The ad network and its controller; the controller's slot is filled after the scene's are cleared.
-            ads = AdsSetup.Install(scene, paths, options.Seed);
+            var installedAds = AdsSetup.Install(scene, paths, options.Seed, options.Ads);
+            ads = installedAds;
+            Replay.LevelRecorder? recorder = null;
+            Replay.ReplayShelf? shelf = null;
+            if (options.Record)
+            {
+                recorder = new Replay.LevelRecorder(new Replay.RecorderSetup
+                {
+                    Scene = scene,
+                    Objects = objects,
+                    Content = loaded.Content,
+                    Seed = options.Seed,
+                    AdSettings = installedAds.Network.Settings,
+                    Network = installedAds.Network,
+                    RemoteConfig = services.RemoteConfig,
+                    RemoteStatus = services.RemoteConfig.Status,
+                    StoreAtStart = storeAtStart,
+                });
+                scene.FrameTap = recorder;
+                if (options.KeepReplays)
+                {
+                    shelf = new Replay.ReplayShelf(Replay.ReplayShelf.In(paths));
+                    recorder.LevelFinished += shelf.Keep;
+                }
+            }
             PlatformLog.Info($"started: data {paths.DataDir}, content {options.DataDirectory}, seed {options.Seed}");
-            return new GameHost(options, data, scene, store, services, ads, log, logFile, objects, writer, folderLock);
+            return new GameHost(options, data, scene, store, services, ads, log, logFile, objects, writer, folderLock, recorder, shelf);
         }
         catch
         {
@@ -185,7 +243,76 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Runs one frame.</summary>
-    public void Step(float realDeltaTime) => Scene.Step(realDeltaTime);
+    public void Step(float realDeltaTime)
+    {
+        Scene.Step(realDeltaTime);
+        if (_errorInFrame) KeepErrorReplay();
+    }
+
+    bool _errorInFrame, _errorSaved;
+
+    /// <summary>
+    /// An error in the game's code was caught and play went on: the level's replay up to that
+    /// frame is saved beside the log, once a level, and the log says where.
+    /// </summary>
+    void KeepErrorReplay()
+    {
+        _errorInFrame = false;
+        if (_errorSaved || Recorder?.Current() is not { } recording) return;
+        _errorSaved = true;
+        try
+        {
+            string path = Replay.ReplayShelf.SaveInto(Paths.StateDir, recording, "error-");
+            PlatformLog.Error($"the replay of the level, up to the error, is saved as {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"could not save the replay of the level with the error: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The level to save when a player asks: the one being played once play has begun in it,
+    /// else the one before (on its start screen, the level just played is what is meant).
+    /// </summary>
+    public Replay.LevelRecording? LastLevel() =>
+        Recorder is not { } r ? null : r.PlaySeconds > 0f ? r.Current() : r.LastFinished ?? r.Current();
+
+    /// <summary>Saves the replay of the last level (see <see cref="LastLevel"/>) into the data folder (F9, the pause panel).</summary>
+    public Platform.Services.ReplaySaved SaveLastLevel()
+    {
+        if (Recorder is null) return new(null, "This run is not recorded.");
+        if (LastLevel() is not { } recording) return new(null, "There is no level to save yet.");
+        try
+        {
+            string path = Replay.ReplayShelf.SaveInto(Paths.DataDir, recording);
+            PlatformLog.Info($"the replay of {recording.Label} is saved as {path}");
+            return new(path, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"could not save the replay of {recording.Label}: {e.Message}");
+            return new(null, $"The replay could not be saved: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The game failed: the level's replay, with the frame it failed in, is saved beside the log.
+    /// Its path, or null when there was nothing to save or it could not be written.
+    /// </summary>
+    public string? SaveCrashReplay(string failure)
+    {
+        if (Recorder?.Crashed(failure) is not { } recording) return null;
+        try
+        {
+            return Replay.ReplayShelf.SaveInto(Paths.StateDir, recording, "crash-");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"could not save the replay of the level that failed: {e.Message}");
+            return null;
+        }
+    }
 
     public bool QuitRequested => Scene.Screen.QuitRequested;
 
@@ -197,8 +324,11 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // The level left unfinished is kept too: quitting is often why a level ends.
+        if (Replays != null && Recorder?.Current() is { PlaySeconds: > 0f } unfinished) Replays.Keep(unfinished);
         Scene.Services.Saves.SaveAtExit(_store);
         _writer.Flush();
+        Replays?.Dispose();
         _store.Dispose();
         _ads.Dispose();
         _services.Dispose();
@@ -239,7 +369,7 @@ public sealed class ClaimedFolder
         using var logScope = PlatformLog.Use(_log);
         try
         {
-            return new LoadedGame(Options, Options.Data ?? GameData.Load(Options.DataDirectory), _log, _logFile, _folderLock);
+            return new LoadedGame(Options, Options.Data ?? GameData.Load(Options.DataDirectory), Replay.ContentStamp.Of(Options.DataDirectory), _log, _logFile, _folderLock);
         }
         catch
         {
@@ -254,10 +384,11 @@ public sealed class ClaimedFolder
 /// <summary>A run whose files and authored data are read, ready for <see cref="GameHost.Start(LoadedGame)"/>.</summary>
 public sealed class LoadedGame
 {
-    internal LoadedGame(GameOptions options, GameData data, GameLog log, FileLogSink logFile, DataFolderLock folderLock)
+    internal LoadedGame(GameOptions options, GameData data, Replay.FileStamp[] content, GameLog log, FileLogSink logFile, DataFolderLock folderLock)
     {
         Options = options;
         Data = data;
+        Content = content;
         Log = log;
         LogFile = logFile;
         FolderLock = folderLock;
@@ -265,6 +396,8 @@ public sealed class LoadedGame
 
     public GameOptions Options { get; }
     public GameData Data { get; }
+    /// <summary>The stamps of the data files read.</summary>
+    public Replay.FileStamp[] Content { get; }
     internal GameLog Log { get; }
     internal FileLogSink LogFile { get; }
     internal DataFolderLock FolderLock { get; }

@@ -16,11 +16,17 @@ public sealed record ServiceOptions
     /// <summary>How long a remote-configuration fetch takes.</summary>
     public TimeSpan? FetchDelay { get; init; }
 
+    /// <summary>Whether the remote configuration's check and fetch finish at once, on the main thread; when not given, so on the frame clock of a headless run.</summary>
+    public bool? RemoteFinishesAtOnce { get; init; }
+
     /// <summary>Reads environment variables; the process's own when not given.</summary>
     public Func<string, string?>? Environment { get; init; }
 
     /// <summary>The run's disk writer, which writes the analytics events; the service starts its own when not given.</summary>
     public DiskWriter? Writer { get; init; }
+
+    /// <summary>A playback: the remote values active from the start; its fetches never finish (see <see cref="LocalRemoteConfigService.ForPlayback"/>).</summary>
+    public IReadOnlyList<KeyValuePair<string, string>>? PlaybackRemoteValues { get; init; }
 }
 
 /// <summary>The offline services of one run, closed together when the run ends.</summary>
@@ -80,7 +86,12 @@ public static class ServicesSetup
 
             var status = options.RemoteConfigStatus
                 ?? LocalRemoteConfigService.StatusFromEnvironment(options.Environment ?? System.Environment.GetEnvironmentVariable);
-            var remote = new LocalRemoteConfigService(paths.ConfigDir, status, options.FetchDelay);
+            var remote = options.PlaybackRemoteValues is { } played
+                ? LocalRemoteConfigService.ForPlayback(paths.ConfigDir, status, played)
+                : new LocalRemoteConfigService(paths.ConfigDir, status, options.FetchDelay)
+                {
+                    FinishesAtOnce = options.RemoteFinishesAtOnce ?? scene.Clock is ManualClock,
+                };
             // Event times follow the scene's clock, so a headless run with its manual clock logs the same times every time.
             var analytics = LocalAnalyticsService.Open(EventLog.PathIn(paths), () => scene.Clock.Now.ToUniversalTime(), options.Writer);
             var social = new LocalSocialSdk();

@@ -5,8 +5,8 @@ namespace Crewfall.Screens;
 
 /// <summary>
 /// The pause: P, Esc, or the window losing focus stops play under the pause panel (resume,
-/// settings, quit the level). Game time stands still and the characters are frozen through the
-/// play flag; both come back as they were on resume.
+/// settings, save the level's replay, quit the level). Game time stands still and the
+/// characters are frozen through the play flag; both come back as they were on resume.
 /// </summary>
 public sealed class PauseControl : Behaviour
 {
@@ -17,7 +17,9 @@ public sealed class PauseControl : Behaviour
     }
 
     public SceneObject? m_panel;
-    public Button? m_btnResume, m_btnSettings, m_btnQuit;
+    public Button? m_btnResume, m_btnSettings, m_btnQuit, m_btnSaveReplay;
+    /// <summary>Under the buttons: where the replay was saved, or why it was not.</summary>
+    public Text? m_txtReplaySaved;
 
     float _timeScaleBefore = 1f;
     bool _playBefore;
@@ -43,6 +45,7 @@ public sealed class PauseControl : Behaviour
         m_btnResume?.OnClick.AddListener(Resume);
         m_btnSettings?.OnClick.AddListener(OnClickSettings);
         m_btnQuit?.OnClick.AddListener(OnClickQuit);
+        m_btnSaveReplay?.OnClick.AddListener(OnClickSaveReplay);
         m_panel?.SetActive(false);
     }
 
@@ -61,6 +64,7 @@ public sealed class PauseControl : Behaviour
         game.m_checkPlay = false;
         _timeScaleBefore = GameTime.TimeScale;
         GameTime.TimeScale = 0f;
+        if (m_txtReplaySaved != null) m_txtReplaySaved.Value = "";
         m_panel?.SetActive(true);
     }
 
@@ -75,6 +79,15 @@ public sealed class PauseControl : Behaviour
     }
 
     public void OnClickSettings() => SettingsControl.Instance?.Open();
+
+    /// <summary>Saves the replay of the level so far into the data folder, and says where.</summary>
+    public void OnClickSaveReplay()
+    {
+        var keeper = SceneObject.Scene.Services.Replays;
+        var saved = keeper?.SaveLastLevel() ?? new Platform.Services.ReplaySaved(null, "This game keeps no replays.");
+        if (m_txtReplaySaved != null)
+            m_txtReplaySaved.Value = saved.Path is string path ? $"Replay saved: {Path.GetFileName(path)}\nin {Path.GetDirectoryName(path)}" : saved.Problem ?? "";
+    }
 
     /// <summary>Leaves the level for the start screen, as a retry does.</summary>
     public void OnClickQuit()

@@ -33,7 +33,12 @@ public sealed class RemoteConfigManager : Behaviour
     public RemoteConfigManager()
     {
         // The service of the manager's own scene, whichever scene is current when it is asked.
-        m_remoteConfigStore = new RemoteConfigStore(() => SceneObject?.Scene.Services.RemoteConfig, DefaultConfigs());
+        // Fetched values become active on its main thread, with the frame's queued work.
+        m_remoteConfigStore = new RemoteConfigStore(() => SceneObject?.Scene.Services.RemoteConfig, DefaultConfigs(), activate =>
+        {
+            if (SceneObject?.Scene is { } scene) scene.Dispatcher.Enqueue(activate);
+            else activate();
+        });
     }
 
     /// <summary>
@@ -128,7 +133,7 @@ public sealed class RemoteConfigManager : Behaviour
             string? failure = done.IsFaulted ? done.Exception!.GetBaseException().Message
                 : done.IsCanceled ? "the check was cancelled" : null;
             dispatcher.Enqueue(() => OnDependenciesChecked(status, failure));
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     // Main thread.

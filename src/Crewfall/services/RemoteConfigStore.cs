@@ -9,7 +9,9 @@ namespace Crewfall.Services;
 /// The thin layer under <see cref="RemoteConfigManager"/> that talks to the remote-configuration
 /// service: registers defaults, fetches once, activates what was fetched and answers lookups.
 /// The fetch completion runs on whatever thread the service finishes on, so it only logs,
-/// activates and calls the success callback; it never reaches into the scene.
+/// activates and calls the success callback; it never reaches into the scene. Given the main
+/// thread's queue, it activates there, between two frames' handlers, so that every lookup of a
+/// frame sees the same values and a recording can tell in which frame they changed.
 /// </summary>
 public sealed class RemoteConfigStore
 {
@@ -31,12 +33,16 @@ public sealed class RemoteConfigStore
     /// When there is no service, lookups answer from the registered defaults, or from
     /// <paramref name="fallbackDefaults"/> before any are registered.
     /// </summary>
-    public RemoteConfigStore(Func<IRemoteConfigService?> serviceSource, IReadOnlyDictionary<string, object>? fallbackDefaults = null)
+    /// <param name="mainThread">Hands the activation to the main thread; when not given it activates where the fetch completes.</param>
+    public RemoteConfigStore(Func<IRemoteConfigService?> serviceSource, IReadOnlyDictionary<string, object>? fallbackDefaults = null, Action<Action>? mainThread = null)
     {
         ArgumentNullException.ThrowIfNull(serviceSource);
         m_serviceSource = serviceSource;
+        m_mainThread = mainThread;
         if (fallbackDefaults != null) m_defaults = new Dictionary<string, object>(fallbackDefaults);
     }
+
+    readonly Action<Action>? m_mainThread;
 
     /// <summary>A store over the current scene's service.</summary>
     public RemoteConfigStore()
@@ -88,7 +94,8 @@ public sealed class RemoteConfigStore
             fetch = Task.FromException(e);
         }
         // Attached without a main-thread requirement: it may run on the service's own thread.
-        fetch.ContinueWith(FetchComplete, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        // A fetch already done (on the frame clock) is taken at once, in this frame.
+        fetch.ContinueWith(FetchComplete, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>Logs how the fetch ended and, when it succeeded, activates the fetched values. Any thread.</summary>
@@ -109,10 +116,8 @@ public sealed class RemoteConfigStore
             switch (info.LastFetchStatus)
             {
                 case LastFetchStatus.Success:
-                    service.ActivateFetched();
-                    PlatformLog.Info(string.Format(CultureInfo.InvariantCulture,
-                        "Remote data loaded and ready (last fetch time {0}).", Moment(info.FetchTime)));
-                    m_FetchSuccessCallback?.Invoke();
+                    if (m_mainThread != null) m_mainThread(() => Activate(service, info));
+                    else Activate(service, info);
                     break;
                 case LastFetchStatus.Failure:
                     switch (info.LastFetchFailureReason)
@@ -134,6 +139,21 @@ public sealed class RemoteConfigStore
         {
             // Nobody waits on this continuation, so an error here would vanish unseen.
             PlatformLog.Error($"Remote config fetch completion failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    void Activate(IRemoteConfigService service, ConfigInfo info)
+    {
+        try
+        {
+            service.ActivateFetched();
+            PlatformLog.Info(string.Format(CultureInfo.InvariantCulture,
+                "Remote data loaded and ready (last fetch time {0}).", Moment(info.FetchTime)));
+            m_FetchSuccessCallback?.Invoke();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"Remote config activation failed: {e.GetType().Name}: {e.Message}");
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crewfall.Platform;
 using Crewfall.Autoplay;
 using Crewfall.Characters;
 using Crewfall.Tests.Game;
@@ -35,7 +36,8 @@ public sealed class HumanLikePlayerTests
                 else shownSince.TryAdd(c, now);
             }
             if (pointer.Held && !pointer.Pressed)
-                Assert.True(Vector2.Distance(pointer.Position, last) <= slidePerFrame + 0.01f, $"the finger jumped {Vector2.Distance(pointer.Position, last)} px in a frame");
+                // The pointer keeps positions to a sixteenth of a pixel: a step may be that much longer.
+                Assert.True(Vector2.Distance(pointer.Position, last) <= slidePerFrame + 0.01f + 1.5f / PointerInput.Steps, $"the finger jumped {Vector2.Distance(pointer.Position, last)} px in a frame");
             if (pointer.Pressed)
             {
                 foreach (var (crewmate, since) in shownSince)

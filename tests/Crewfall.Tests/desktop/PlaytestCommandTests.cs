@@ -70,6 +70,7 @@ public sealed class PlaytestCommandTests
         var jobs = Enumerable.Range(0, 6).Select(i => new PlaytestJob(i % 3, LevelMode.NORMAL, Personas.All[i % Personas.All.Length], 0, (ulong)(20 + i))).ToList();
         var alone = new PlaytestPool(new PlaytestSettings { WorkFolder = "" }, threads: 1).Run(jobs, _ => { });
         var together = new PlaytestPool(new PlaytestSettings { WorkFolder = "" }, threads: 6).Run(jobs, _ => { });
-        Assert.Equal(alone.Select(r => r.ToLine()), together.Select(r => r.ToLine()));
+        // The replay's size is left out: a recording notes the wall clock's moment it was made.
+        Assert.Equal(alone.Select(r => (r with { ReplayBytes = 0 }).ToLine()), together.Select(r => (r with { ReplayBytes = 0 }).ToLine()));
     }
 }

@@ -28,6 +28,29 @@ public sealed record BannerView(string UnitId, AdPosition Position, float Height
 public readonly record struct RaisedAdEvent(string Source, string Name, int ThreadId, double At);
 
 /// <summary>
+/// An event of the network as one small number: the kind of advert (or the network itself)
+/// times 16, plus the event. A recording notes these in the frame they were raised in.
+/// </summary>
+public static class AdEventCode
+{
+    public const int Network = 3;
+    public const int Initialized = 1, Loaded = 2, FailedToLoad = 3, Opening = 4, Closed = 5, LeavingApplication = 6, FailedToShow = 7, EarnedReward = 8;
+
+    public static int Of(int source, int note) => source * 16 + note;
+
+    static readonly string[] Sources = ["banner", "interstitial", "rewarded video", "network"];
+    static readonly string[] Notes = ["", "initialized", "loaded", "failed to load", "opening", "closed", "leaving the game", "failed to show", "earned its reward"];
+
+    /// <summary>"rewarded video loaded".</summary>
+    public static string Describe(int code)
+    {
+        int source = code / 16, note = code % 16;
+        string what = source >= 0 && source < Sources.Length ? Sources[source] : $"source {source}";
+        return note > 0 && note < Notes.Length ? $"{what} {Notes[note]}" : $"{what} event {note}";
+    }
+}
+
+/// <summary>
 /// An advertising network that runs offline, as close to a real one as it can be without one.
 /// Loads take <see cref="AdNetworkSettings.LoadSeconds"/> and fail by a seeded random draw
 /// (<see cref="AdNetworkSettings.Fail"/>, <see cref="AdNetworkSettings.Fill"/>); a shown advert
@@ -49,6 +72,8 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
     public const float ScreenHeightDp = 640f;
 
     const int RaisedKept = 512;
+    /// <summary>Codes noted and not yet taken, at most (a recording takes them every frame).</summary>
+    const int CodesKept = 256;
 
     internal readonly object Gate = new();
     readonly AdEventQueue m_events;
@@ -58,6 +83,9 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
     readonly Func<int>? m_screenHeight;
     readonly List<LocalBannerAd> m_banners = new();
     readonly Queue<RaisedAdEvent> m_raised = new();
+    readonly int[] m_codes = new int[CodesKept];
+    int m_codeCount;
+    bool m_noteCodes;
     // The advert on the screen (none while its Ad is null), under the lock.
     Show m_showing;
     int m_showCount;
@@ -147,6 +175,28 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
 
     /// <summary>Raises on the worker the events due now and waits until they have been raised.</summary>
     public void RunDue() => m_events.RunDue();
+
+    /// <summary>
+    /// From now on every event raised is also noted as an <see cref="AdEventCode"/>, to be taken
+    /// with <see cref="TakeCodes"/> (a recording takes them after every frame).
+    /// </summary>
+    public void NoteCodes()
+    {
+        lock (m_raised) m_noteCodes = true;
+    }
+
+    /// <summary>Moves the codes noted since the last call into <paramref name="into"/>, oldest first; how many.</summary>
+    public int TakeCodes(Span<int> into)
+    {
+        lock (m_raised)
+        {
+            int n = Math.Min(m_codeCount, into.Length);
+            m_codes.AsSpan(0, n).CopyTo(into);
+            m_codes.AsSpan(n, m_codeCount - n).CopyTo(m_codes);
+            m_codeCount -= n;
+            return n;
+        }
+    }
 
     // ----- IAdvertisingSdk -----
 
@@ -342,12 +392,12 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
         }
         if (failure == null)
         {
-            Record(ad.UnitId, "Loaded");
+            Record(ad.UnitId, "Loaded", (int)ad.Kind, AdEventCode.Loaded);
             ad.RaiseLoaded();
         }
         else
         {
-            Record(ad.UnitId, "FailedToLoad");
+            Record(ad.UnitId, "FailedToLoad", (int)ad.Kind, AdEventCode.FailedToLoad);
             ad.RaiseFailedToLoad(failure);
         }
     }
@@ -414,7 +464,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
             s.Earned = true;
             video = v;
         }
-        Record(video.UnitId, "EarnedReward");
+        Record(video.UnitId, "EarnedReward", (int)video.Kind, AdEventCode.EarnedReward);
         video.RaiseEarnedReward();
     }
 
@@ -432,7 +482,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
         {
             case Note.Initialized:
                 lock (Gate) m_initialized = true;
-                Record("network", "Initialized");
+                Record("network", "Initialized", AdEventCode.Network, AdEventCode.Initialized);
                 ((Action)e.Subject!)();
                 return;
             case Note.VideoEnded:
@@ -445,7 +495,7 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
             FinishLoad(ad, e.Number, e.Text);
             return;
         }
-        Record(ad.UnitId, NameOf(note));
+        Record(ad.UnitId, NameOf(note), (int)ad.Kind, CodeOf(note));
         switch (ad)
         {
             case LocalInterstitialAd i when note == Note.Opening: i.RaiseOpening(); break;
@@ -467,13 +517,23 @@ public sealed class LocalAdNetwork : IAdvertisingSdk, IAdEventTarget, IDisposabl
         _ => note.ToString(),
     };
 
-    void Record(string source, string name)
+    static int CodeOf(Note note) => note switch
+    {
+        Note.Opening => AdEventCode.Opening,
+        Note.Closed => AdEventCode.Closed,
+        Note.LeavingApplication => AdEventCode.LeavingApplication,
+        Note.FailedToShow => AdEventCode.FailedToShow,
+        _ => 0,
+    };
+
+    void Record(string source, string name, int kind, int note)
     {
         var e = new RaisedAdEvent(source, name, Environment.CurrentManagedThreadId, m_events.Now);
         lock (m_raised)
         {
             m_raised.Enqueue(e);
             while (m_raised.Count > RaisedKept) m_raised.Dequeue();
+            if (m_noteCodes && m_codeCount < CodesKept) m_codes[m_codeCount++] = AdEventCode.Of(kind, note);
         }
     }
 

@@ -67,6 +67,44 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDependency
     public string FilePath { get; }
 
     /// <summary>
+    /// The start-up check and the fetch finish on the thread that asks, before the call returns,
+    /// and without the fetch delay: a headless run on the frame clock, where the same run must
+    /// take the same course whatever the machine's threads are doing.
+    /// </summary>
+    public bool FinishesAtOnce { get; init; }
+
+    /// <summary>What the start-up check reports.</summary>
+    public DependencyStatus Status => m_status;
+
+    /// <summary>
+    /// A playback's service: it starts with <paramref name="active"/> as the active values and its
+    /// fetches never finish; values become active only through <see cref="ActivatePlayed"/>, in
+    /// the frame the recording says they did.
+    /// </summary>
+    public static LocalRemoteConfigService ForPlayback(string configDir, DependencyStatus status, IEnumerable<KeyValuePair<string, string>> active)
+    {
+        var service = new LocalRemoteConfigService(configDir, status) { m_holdFetches = true };
+        foreach (var (key, value) in active) service.m_active[key] = value;
+        return service;
+    }
+
+    bool m_holdFetches;
+
+    /// <summary>A playback's service: the recorded values become the active ones now.</summary>
+    public void ActivatePlayed(IEnumerable<KeyValuePair<string, string>> values)
+    {
+        var active = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in values) active[key] = value;
+        List<KeyValuePair<string, string>> sorted;
+        lock (m_lock)
+        {
+            m_active = active;
+            sorted = SortedLocked();
+        }
+        Activated?.Invoke(sorted);
+    }
+
+    /// <summary>
     /// The start-up status named by <see cref="StatusVariable"/>, or available when it is unset.
     /// A value that names no status is reported in the log and treated as available.
     /// </summary>
@@ -99,6 +137,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDependency
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
+        if (FinishesAtOnce) return Task.FromResult(m_status);
         // Reported from the thread pool, as the real check does.
         return Task.Run(async () =>
         {
@@ -144,6 +183,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDependency
         lock (m_lock)
         {
             ObjectDisposedException.ThrowIf(m_disposed, this);
+            if (m_holdFetches) return m_running ??= new TaskCompletionSource().Task;
             if (m_running != null && !m_running.IsCompleted) return m_running;
             if (cacheExpiration > TimeSpan.Zero && m_lastSuccessUtc != DateTime.MinValue && m_utcNow() - m_lastSuccessUtc < cacheExpiration)
             {
@@ -153,7 +193,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDependency
             var before = m_info;
             m_info = m_info with { LastFetchStatus = LastFetchStatus.Pending };
             // The body always runs, even when cancelled at once, so that it can put the status back.
-            m_running = Task.Run(() => FetchFromFile(before, m_stop.Token), CancellationToken.None);
+            m_running = FinishesAtOnce ? FetchFromFile(before, m_stop.Token) : Task.Run(() => FetchFromFile(before, m_stop.Token), CancellationToken.None);
             return m_running;
         }
     }
@@ -162,7 +202,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDependency
     {
         try
         {
-            if (m_fetchDelay > TimeSpan.Zero) await Task.Delay(m_fetchDelay, stop).ConfigureAwait(false);
+            if (m_fetchDelay > TimeSpan.Zero && !FinishesAtOnce) await Task.Delay(m_fetchDelay, stop).ConfigureAwait(false);
             stop.ThrowIfCancellationRequested();
             var values = ReadFile();
             lock (m_lock)
@@ -244,13 +284,32 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDependency
 
     public bool ActivateFetched()
     {
+        List<KeyValuePair<string, string>> values;
         lock (m_lock)
         {
             if (m_fetched == null) return false;
             m_active = m_fetched;
             m_fetched = null;
-            return true;
+            values = SortedLocked();
         }
+        Activated?.Invoke(values);
+        return true;
+    }
+
+    /// <summary>Told, on the thread that activated them, of the values that have just become the active ones (in key order).</summary>
+    public event Action<List<KeyValuePair<string, string>>>? Activated;
+
+    /// <summary>The active remote values, in key order.</summary>
+    public List<KeyValuePair<string, string>> ActiveValues()
+    {
+        lock (m_lock) return SortedLocked();
+    }
+
+    List<KeyValuePair<string, string>> SortedLocked()
+    {
+        var list = new List<KeyValuePair<string, string>>(m_active);
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
     }
 
     public ConfigValue GetValue(string key)

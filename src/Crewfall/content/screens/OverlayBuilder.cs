@@ -54,11 +54,13 @@ internal static class OverlayBuilder
 
     static void BuildPause(PauseControl pause, Transform root)
     {
-        var (panel, t) = UiKit.Dialog("PanelPause", root, new Vector2(820f, 860f), "PAUSED", 300f, Shade, Box);
+        var (panel, t) = UiKit.Dialog("PanelPause", root, new Vector2(820f, 1140f), "PAUSED", 430f, Shade, Box);
         pause.m_panel = panel;
-        pause.m_btnResume = Wide("BtnResume", t, "RESUME", UiKit.ButtonGreen, 110f, ButtonRole.Main | ButtonRole.Back);
-        pause.m_btnSettings = Wide("BtnPauseSettings", t, "SETTINGS", UiKit.ButtonBlue, -70f, ButtonRole.None);
-        pause.m_btnQuit = Wide("BtnQuitLevel", t, "QUIT LEVEL", UiKit.ButtonRed, -250f, ButtonRole.None);
+        pause.m_btnResume = Wide("BtnResume", t, "RESUME", UiKit.ButtonGreen, 240f, ButtonRole.Main | ButtonRole.Back);
+        pause.m_btnSettings = Wide("BtnPauseSettings", t, "SETTINGS", UiKit.ButtonBlue, 60f, ButtonRole.None);
+        pause.m_btnSaveReplay = Wide("BtnSaveReplay", t, "SAVE REPLAY", UiKit.ButtonBlue, -120f, ButtonRole.None);
+        pause.m_btnQuit = Wide("BtnQuitLevel", t, "QUIT LEVEL", UiKit.ButtonRed, -300f, ButtonRole.None);
+        pause.m_txtReplaySaved = UiKit.Text("ReplaySaved", t, "", 32f, UiKit.Center, new Vector2(0f, -440f), new Vector2(760f, 90f), Color.FromBytes(200, 206, 230));
     }
 
     static void BuildSettings(SettingsControl settings, Transform root, Transform startPanel)

@@ -103,7 +103,7 @@ public sealed class AdOverlayTests
     }
 
     [Fact]
-    public void AManualSceneClockMeansTheFrameClockAndASystemClockTheWallClock()
+    public void The_network_follows_the_frames_under_any_scene_clock_unless_its_settings_ask_for_the_wall_clock()
     {
         string folder = Path.Combine(Path.GetTempPath(), "crewfall-ads-" + Guid.NewGuid().ToString("N"));
         var paths = DataPaths.Under(folder);
@@ -113,8 +113,15 @@ public sealed class AdOverlayTests
             InstanceSlots.Clear();
             var manual = new Scene(1, new ManualClock(new DateTime(2026, 1, 1)));
             using (var ads = AdsSetup.Install(manual, paths, 1, none)) Assert.Equal(AdClock.Frames, ads.Network.Clock);
+            // A window's frames are stepped by the wall clock; its network goes by those steps.
             var system = new Scene(1, new SystemClock());
             using (var ads = AdsSetup.Install(system, paths, 1, none))
+            {
+                Assert.Equal(AdClock.Frames, ads.Network.Clock);
+                Assert.True(ads.Overlay.m_DriveNetwork);
+            }
+            var wall = new Scene(1, new SystemClock());
+            using (var ads = AdsSetup.Install(wall, paths, 1, new AdsOptions { Environment = name => name == AdNetworkSettings.ClockVariable ? "wall" : null }))
             {
                 Assert.Equal(AdClock.Wall, ads.Network.Clock);
                 Assert.False(ads.Overlay.m_DriveNetwork);

@@ -197,7 +197,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     }
 
     [Fact]
-    public void FetchCompletionOnAnotherThreadLeavesTheSceneAlone()
+    public void FetchCompletionOnAnotherThreadActivatesOnTheManagersOwnMainThreadBetweenFrames()
     {
         var service = new ScriptedRemoteConfig();
         AddManagerOver(service);
@@ -207,18 +207,19 @@ public sealed class RemoteConfigManagerTests : IDisposable
         var other = new Scene();
 
         service.CompleteOnOwnThread(new DateTime(2026, 12, 23, 5, 0, 0, DateTimeKind.Utc), (MinTime, "60"));
-        Wait.Until(() => m_log.Has("Remote Config Callback"), null, "the success callback without a frame");
+        Wait.Until(() => m_scene.Dispatcher.Pending > 0, null, "the activation to be handed to the main thread");
 
-        int me = Environment.CurrentManagedThreadId;
-        Assert.Equal(1, service.Activations);
-        Assert.NotEqual(me, service.ActivationThread);
-        Assert.NotEqual(me, m_log.Single("Remote Config Callback").Thread);
-        Assert.Equal(0, m_scene.Dispatcher.Pending);
+        // Nothing changes in the middle of a frame: the values wait for the manager's scene to run its queue.
+        Assert.Equal(0, service.Activations);
         Assert.Equal(0, other.Dispatcher.Pending);
+        m_scene.MakeCurrent();
+        m_scene.Step(1f / 60f);
+
+        Assert.Equal(1, service.Activations);
+        Assert.Equal(Environment.CurrentManagedThreadId, service.ActivationThread);
+        Assert.Equal(Environment.CurrentManagedThreadId, m_log.Single("Remote Config Callback").Thread);
         Assert.Equal(objects, m_scene.Objects.Count);
         Assert.Empty(other.Objects);
-
-        m_scene.MakeCurrent();
         Assert.Equal(60, Value(MinTime));
     }
 
