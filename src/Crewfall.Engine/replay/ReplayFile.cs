@@ -28,8 +28,15 @@ public static class ReplayFile
     /// <summary>The file's bytes for a recording.</summary>
     public static byte[] Pack(ReadOnlySpan<byte> body)
     {
-        if (body.Length > MostBodyBytes) throw new ArgumentException("the recording is larger than a replay file may hold", nameof(body));
         using var output = new MemoryStream(PreludeBytes + body.Length / 3 + 64);
+        PackInto(output, body);
+        return output.ToArray();
+    }
+
+    /// <summary>Writes the file's bytes for a recording into a stream (a file), packing as it goes.</summary>
+    static void PackInto(Stream output, ReadOnlySpan<byte> body)
+    {
+        if (body.Length > MostBodyBytes) throw new ArgumentException("the recording is larger than a replay file may hold", nameof(body));
         output.Write(Magic);
         Span<byte> numbers = stackalloc byte[6];
         BinaryPrimitives.WriteUInt16LittleEndian(numbers, FormatVersion);
@@ -38,8 +45,8 @@ public static class ReplayFile
         // The smallest packing takes some 50 ms for the 40 KB of a few levels; past this it packs a
         // little larger (a seventh) in a hundredth of the time.
         var level = body.Length <= SmallestUpTo ? CompressionLevel.SmallestSize : CompressionLevel.Optimal;
-        using (var brotli = new BrotliStream(output, level, leaveOpen: true)) brotli.Write(body);
-        return output.ToArray();
+        using var brotli = new BrotliStream(output, level, leaveOpen: true);
+        brotli.Write(body);
     }
 
     /// <summary>The recording inside a file's bytes.</summary>
@@ -90,11 +97,12 @@ public static class ReplayFile
     /// <summary>Writes a file whole, through a file beside it, so that no reader ever finds half of one.</summary>
     public static void Write(string path, ReadOnlySpan<byte> body)
     {
-        byte[] file = Pack(body);
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         Directory.CreateDirectory(folder);
         string temporary = Path.Combine(folder, "." + Path.GetFileName(path) + ".part");
-        File.WriteAllBytes(temporary, file);
+        // Packed straight into the file: a recording late in a long run is a megabyte or more,
+        // and the game keeps one at the end of every level.
+        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None)) PackInto(file, body);
         File.Move(temporary, path, overwrite: true);
     }
 }

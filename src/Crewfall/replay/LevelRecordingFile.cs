@@ -21,6 +21,14 @@ public static class LevelRecordingFile
     public static byte[] ToBytes(LevelRecording r)
     {
         var b = new ReplayBuffer(r.Frames.Length + r.Checks.Length + 4096);
+        Write(b, r);
+        return b.ToArray();
+    }
+
+    /// <summary>Writes a recording's bytes into a buffer that is cleared first (kept by whoever writes many).</summary>
+    public static void Write(ReplayBuffer b, LevelRecording r)
+    {
+        b.Clear();
         b.Text(r.GameVersion);
         b.Text(r.Build);
         b.VarUInt((ulong)r.Content.Length);
@@ -48,7 +56,6 @@ public static class LevelRecordingFile
         b.Float(r.Seconds);
         b.Float(r.PlaySeconds);
         b.Text(r.Failure ?? "");
-        return b.ToArray();
     }
 
     public static void Save(LevelRecording r, string path) => ReplayFile.Write(path, ToBytes(r));

@@ -20,6 +20,9 @@ public sealed class ReplayShelf : IDisposable
 
     readonly bool _atOnce;
     DiskWriter? _writer;
+    // The recording's bytes are put together here, one at a time on the writer: a level late in a
+    // long run holds all of the run before it, and a new buffer for each would be megabytes a level.
+    readonly ReplayBuffer _assembly = new(64 * 1024);
 
     /// <param name="atOnce">Files are written at once, on the caller's thread (tools and tests).</param>
     public ReplayShelf(string folder, bool atOnce = false)
@@ -41,7 +44,11 @@ public sealed class ReplayShelf : IDisposable
             try
             {
                 Directory.CreateDirectory(Folder);
-                ReplayFile.Write(UniquePath(Folder, FileName(recording)), LevelRecordingFile.ToBytes(recording));
+                lock (_assembly)
+                {
+                    LevelRecordingFile.Write(_assembly, recording);
+                    ReplayFile.Write(UniquePath(Folder, FileName(recording)), _assembly.Written);
+                }
                 Prune(Folder, KeptFiles, KeptBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
