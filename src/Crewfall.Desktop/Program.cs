@@ -79,6 +79,8 @@ public static class Program
                 Width = options.Width,
                 Height = options.Height,
                 AfterProgressSave = KillAfterSave(Environment.GetEnvironmentVariable(KillAfterSaveVariable)),
+                // A save, the log or the lock that cannot be written is told here as on the screen.
+                Terminal = line => stderr.WriteLine($"crewfall: {line}"),
             };
 
             if (options.Events) return PrintEvents(paths, stdout);
