@@ -92,7 +92,7 @@ public sealed partial class CompleteControl
             if (!_started)
             {
                 _started = true;
-                _target = screen.m_CoinEarn + 50 * (Game?.m_currentLevel ?? 0);
+                _target = screen.LevelCoins();
                 screen.m_coinEarnOnlevel = _target;
                 // At least one coin a step, so that the count always reaches its end.
                 _step = Math.Max(1, screen.m_CoinEarn > 0 ? _target / screen.m_CoinEarn : _target);

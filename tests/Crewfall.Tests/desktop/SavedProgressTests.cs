@@ -9,7 +9,7 @@ namespace Crewfall.Tests.Desktop;
 /// process, with the built-in player) is killed, shares its folder with a second copy, or cannot
 /// write its database.
 /// </summary>
-public sealed class SavedProgressTests : IDisposable
+public sealed class SavedProgressTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     readonly TempFolder m_folder = new();
 
@@ -99,6 +99,53 @@ public sealed class SavedProgressTests : IDisposable
             Assert.Equal(found.GetValueOrDefault("Coin"), Stored().GetValueOrDefault("Coin"));
             if (Convert.ToInt64(found.GetValueOrDefault("CurrentLevel", 0L), System.Globalization.CultureInfo.InvariantCulture) >= 3) break;
         }
+    }
+
+    /// <summary>The boss fight is there to be had on the start screen of the second level, as a player who waited for it finds it.</summary>
+    const string FightDue = "2026-01-01T11:00:00";
+
+    void SeedFightDue()
+    {
+        using var store = Crewfall.Platform.Storage.SqliteKeyValueStore.Open(Path.Combine(DataDir, "progress.db"));
+        store.SetInt("CurrentLevel", 1);
+        store.SetInt("LevelOpen", 2);
+        store.SetInt("Hat0", 1);
+        store.SetString("DateTime", FightDue);
+        store.SetInt("Minutes", 10);
+        store.Save();
+    }
+
+    [Fact]
+    public void A_kill_right_after_any_save_of_a_won_boss_fight_finds_its_chest_wholly_saved_or_not_at_all()
+    {
+        const int limit = 40;
+        int kills = 0;
+        for (int save = 1; ; save++)
+        {
+            Assert.True(save <= limit, $"the fight and its chest took more than {limit} saves");
+            foreach (string entry in Directory.EnumerateFileSystemEntries(DataDir)) DeleteEntry(entry);
+            SeedFightDue();
+            var info = DesktopProgramTests.Program(["--headless", "--autoplay", "--autoplay-videos", "--frames", "60000", "--data-dir", DataDir]);
+            info.Environment[Crewfall.Desktop.Program.KillAfterSaveVariable] = save.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            info.Environment[Crewfall.Platform.Offline.AdNetworkSettings.VideoSecondsVariable] = "2";
+            var killed = DesktopProgramTests.RunToEnd(info);
+            Assert.True(killed.ExitCode != 0, $"save {save}: the program was not killed (exit {killed.ExitCode}): {killed.Stdout}");
+            kills++;
+            var s = Stored();
+            string all = string.Join(", ", s.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => $"{e.Key}={e.Value}"));
+            long Get(string key) => s.TryGetValue(key, out object? v) && v is long n ? n : 0;
+            bool arrived = Get("BossLevel") == 1;
+            bool rewarded = Get("Hat1") == 1;
+            bool countdownRestarted = s.TryGetValue("DateTime", out object? due) && !Equals(due, FightDue);
+            // The chest's arrival (the boss count, the next wait) and its reward are one save.
+            Assert.True(arrived == rewarded && arrived == countdownRestarted, $"killed after save {save}: a torn chest: {all}");
+            if (rewarded)
+            {
+                Assert.Equal(1, Get("Idhat"));
+                break;
+            }
+        }
+        output.WriteLine($"{kills} kills, one after each save up to the chest's, torn 0");
     }
 
     [Fact]
