@@ -108,9 +108,12 @@ public static class Program
         }
         catch (Exception e)
         {
-            LogDetails(logPath, $"unexpected error: {e}");
-            string where = logPath is null ? "" : $" (details in {logPath})";
-            stderr.WriteLine($"crewfall: unexpected error: {e.GetType().Name}: {OneLine(e.Message)}{where}");
+            bool logged = LogDetails(logPath, $"unexpected error: {e}");
+            // Only pointed to when the details did reach it (a full disk takes the log too).
+            string where = logged ? $" (details in {logPath})" : "";
+            stderr.WriteLine(DiskErrors.IsDiskFull(e)
+                ? $"crewfall: the disk is full: {OneLine(e.Message)}{where}"
+                : $"crewfall: unexpected error: {e.GetType().Name}: {OneLine(e.Message)}{where}");
             return ExitStartFailed;
         }
     }
@@ -224,11 +227,13 @@ public static class Program
 
     // The game's own log sink has gone with the game by the time an error gets here, so the
     // details are appended to the same file directly.
-    internal static void LogDetails(string? logPath, string message)
+    /// <returns>Whether the line reached the file.</returns>
+    internal static bool LogDetails(string? logPath, string message)
     {
-        if (logPath is null) return;
+        if (logPath is null) return false;
         using var sink = new FileLogSink(logPath);
         sink.Write(LogLevel.Error, message);
+        return sink.HeldLines == 0;
     }
 
     static string OneLine(string text) => text.ReplaceLineEndings(" ");
