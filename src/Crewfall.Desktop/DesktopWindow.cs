@@ -412,7 +412,7 @@ internal static class DesktopWindow
                     // The rows under the interface's solid bottom band are never seen: the scene leaves them out.
                     int covered = _ui.CoveredRowsAtBottom(scene, w, h);
                     if (covered > 0) Raylib.BeginScissorMode(0, 0, w, h - covered);
-                    _scene.Draw(scene, camera, scene.Time.Time, covered);
+                    _scene.Draw(scene, camera, scene.Time.LooksClock, covered);
                     if (covered > 0) Raylib.EndScissorMode();
                 }
                 _ui.Draw(scene, h);

@@ -72,7 +72,7 @@ internal sealed class DevDirector(DevOptions options)
     enum Stage { SetUp, Playing, Winning, Done }
 
     Stage _stage = options.Any ? Stage.SetUp : Stage.Done;
-    float _playStart;
+    double _playStart;
 
     public bool Finished => _stage == Stage.Done;
 

@@ -268,7 +268,7 @@ internal sealed class DevScene : IRunningGame
                 Vector3 s = camera.WorldToScreenPoint(Corners[i]);
                 Rings[i].AnchoredPosition = new Vector2(s.X, s.Y) / scale;
             }
-            float t = SceneObject.Scene.Time.Time;
+            float t = SceneObject.Scene.Time.LooksClock;
             if (Radial is not null) Radial.FillAmount = 0.15f + 0.8f * (0.5f + 0.5f * MathF.Sin(t * 1.3f));
         }
     }

@@ -95,6 +95,8 @@ public static class Program
                 AfterProgressSave = KillAfterSave(Environment.GetEnvironmentVariable(KillAfterSaveVariable)),
                 // The developer short cuts act on the game from outside its frames: no input would tell a replay of them.
                 Record = !options.Dev.Any,
+                // A save, the log or the lock that cannot be written is told here as on the screen.
+                Terminal = line => stderr.WriteLine($"crewfall: {line}"),
             };
 
             if (options.Events) return PrintEvents(paths, stdout);
@@ -140,8 +142,12 @@ public static class Program
                 replay = crash.Replay;
                 e = crash.InnerException!;
             }
-            LogDetails(logPath, $"unexpected error: {e}");
-            stderr.WriteLine($"crewfall: unexpected error: {e.GetType().Name}: {OneLine(e.Message)}{Where(logPath, replay)}");
+            bool logged = LogDetails(logPath, $"unexpected error: {e}");
+            // The log is only pointed to when the details did reach it (a full disk takes the log too).
+            string where = Where(logged ? logPath : null, replay);
+            stderr.WriteLine(DiskErrors.IsDiskFull(e)
+                ? $"crewfall: the disk is full: {OneLine(e.Message)}{where}"
+                : $"crewfall: unexpected error: {e.GetType().Name}: {OneLine(e.Message)}{where}");
             return ExitStartFailed;
         }
     }
@@ -317,11 +323,13 @@ public static class Program
 
     // The game's own log sink has gone with the game by the time an error gets here, so the
     // details are appended to the same file directly.
-    internal static void LogDetails(string? logPath, string message)
+    /// <returns>Whether the line reached the file.</returns>
+    internal static bool LogDetails(string? logPath, string message)
     {
-        if (logPath is null) return;
+        if (logPath is null) return false;
         using var sink = new FileLogSink(logPath);
         sink.Write(LogLevel.Error, message);
+        return sink.HeldLines == 0;
     }
 
     static string OneLine(string text) => text.ReplaceLineEndings(" ");

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Crewfall.Platform;
+using Crewfall.Platform.Storage;
 
 namespace Crewfall.Desktop;
 
@@ -19,19 +20,25 @@ internal sealed record WindowPlacement(
 {
     public const string FileName = "window.json";
     const int MinSize = 100, MaxSize = 8192, MaxOffset = 100_000;
+    /// <summary>The file holds a few numbers; anything much larger is not one the game wrote.</summary>
+    const long MaxFileBytes = 64 * 1024;
 
     public static string PathIn(string configDir) => Path.Combine(configDir, FileName);
 
     public static WindowPlacement? Load(string configDir)
     {
         string path = PathIn(configDir);
-        if (!File.Exists(path)) return null;
+        if (FileKinds.Of(path) == FileKind.Missing) return null;
         try
         {
-            var placement = Parse(File.ReadAllBytes(path));
+            var placement = Parse(BoundedFile.ReadAllBytes(path, MaxFileBytes));
             string? problem = placement is null ? "it is empty" : placement.Problem();
             if (problem is null) return placement;
             PlatformLog.Warning($"The window settings file '{path}' was not used ({problem}); the window opens at its usual size and place.");
+        }
+        catch (FileRefusedException e)
+        {
+            PlatformLog.Warning($"The window settings file '{path}' was not used (it {e.Reason}); the window opens at its usual size and place.");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {

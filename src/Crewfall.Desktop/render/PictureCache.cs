@@ -1,5 +1,6 @@
 using System.Text;
 using Crewfall.Platform;
+using Crewfall.Platform.Storage;
 
 namespace Crewfall.Desktop.Render;
 
@@ -59,6 +60,12 @@ internal static class PictureCache
     public static Opened? TryOpen(string path, string stamp)
     {
         if (!File.Exists(path)) return null;
+        // Only a regular file: a named pipe in its place would hold the start for ever.
+        if (FileKinds.Refusal(path) is string refused)
+        {
+            PlatformLog.Warning($"the texture cache '{path}' {refused}; its textures are made again");
+            return null;
+        }
         FileStream? stream = null;
         try
         {

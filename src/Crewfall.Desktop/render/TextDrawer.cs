@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Crewfall.Platform;
+using Crewfall.Platform.Storage;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -48,7 +49,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         string? cache = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFile);
         // The sheets depend on this build's drawing code and on the font file itself: on what
         // it holds, not when it was written, as a copy of the game gets new file times.
-        byte[] font = File.ReadAllBytes(path);
+        byte[] font = ReadFontFile(path);
         string stamp = string.Create(CultureInfo.InvariantCulture, $"{PictureCache.BuildStamp}/{font.Length}/{Fingerprint(font):x16}");
         Stamp = stamp;
         if (cache is not null && TryOpenSheets(cache, stamp)) return;
@@ -225,10 +226,43 @@ internal sealed unsafe class TextDrawer : IDisposable
         return list.Distinct().ToArray();
     }
 
+    /// <summary>The largest font file read; the bundled one is a small part of it.</summary>
+    const long MaxFontBytes = 32 * 1024 * 1024;
+
+    /// <summary>
+    /// The font file's bytes, when it is a regular file that begins as a TrueType or OpenType font
+    /// does; otherwise the start ends naming the file (raylib would draw with its pixel font instead).
+    /// </summary>
+    internal static byte[] ReadFontFile(string path)
+    {
+        byte[] font;
+        try
+        {
+            font = BoundedFile.ReadAllBytes(path, MaxFontBytes);
+        }
+        catch (FileRefusedException e)
+        {
+            throw new WindowException($"the font file '{path}' {e.Reason}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new WindowException($"the font file '{path}' could not be read ({e.Message.Trim().TrimEnd('.')})");
+        }
+        if (!LooksLikeAFont(font)) throw new WindowException($"the font file '{path}' is not a TrueType or OpenType font");
+        return font;
+    }
+
+    /// <summary>Whether the bytes start with the tag of a TrueType, OpenType or font collection file.</summary>
+    internal static bool LooksLikeAFont(ReadOnlySpan<byte> bytes) =>
+        bytes.Length >= 12 && (bytes.StartsWith((ReadOnlySpan<byte>)[0x00, 0x01, 0x00, 0x00])
+            || bytes.StartsWith("true"u8) || bytes.StartsWith("OTTO"u8) || bytes.StartsWith("ttcf"u8));
+
     static Font Load(string path, int size, int[] codepoints)
     {
         var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) throw new WindowException($"the font file '{path}' could not be read");
+        // A file raylib cannot make glyphs of gives back its own pixel font rather than nothing.
+        bool fallback = font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || fallback) throw new WindowException($"the font file '{path}' could not be read as a font");
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;

@@ -1,13 +1,16 @@
 using System.Globalization;
 using System.Text;
+using Crewfall.Platform.Storage;
 
 namespace Crewfall.Platform;
 
 /// <summary>
-/// Appends log lines such as "2026-12-23T04:10:00Z INFO message" to a file, flushing each one so
-/// the tail of the log survives a crash. A file already past the size limit when the sink opens
-/// is renamed to "&lt;name&gt;.1" (replacing the previous one) and a new file is started.
-/// Safe to call from any thread, and never throws: when the file cannot be written the line is dropped.
+/// Appends log lines such as "2026-12-23T04:10:00Z INFO message" to a file, writing each one
+/// straight to the disk so the tail of the log survives a crash. A file already past the size
+/// limit when the sink opens is renamed to "&lt;name&gt;.1" (replacing the previous one) and a new
+/// file is started. Safe to call from any thread, and never throws. A line that cannot be written
+/// (a full disk, a file that cannot be opened) is held, with the ones after it, and written in
+/// order once the file takes lines again; <see cref="Failed"/> tells why, once per spell of failures.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -16,14 +19,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Size past which the file is rotated when the sink opens it.</summary>
     public const long DefaultRotateBytes = 1024 * 1024;
 
+    /// <summary>Lines held while the file takes none; older ones give way beyond this.</summary>
+    public const int MaxHeldLines = 500;
+
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly object m_lock = new();
     private readonly Func<DateTime> m_utcNow;
     private readonly long m_rotateBytes;
+    private readonly Func<string, Stream> m_open;
     private readonly StringBuilder m_line = new();
-    private StreamWriter? m_writer;
+    private readonly Queue<string> m_held = new();
+    private byte[] m_bytes = new byte[256];
+    private Stream? m_file;
     private bool m_opened;
+    private bool m_failing;
+    private string? m_failure;
+    private int m_lost;
     private bool m_disposed;
 
     /// <summary>Logs to <paramref name="path"/>, creating its folder if needed.</summary>
@@ -32,16 +44,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
     }
 
-    internal FileLogSink(string path, long rotateBytes, Func<DateTime> utcNow)
+    /// <param name="open">Opens the file for appending; tests give one that fails as a full disk does.</param>
+    internal FileLogSink(string path, long rotateBytes, Func<DateTime> utcNow, Func<string, Stream>? open = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(utcNow);
         Path = path;
         m_rotateBytes = rotateBytes;
         m_utcNow = utcNow;
+        m_open = open ?? OpenForAppending;
         lock (m_lock)
         {
-            TryOpen();
+            TryOpen(out _);
         }
     }
 
@@ -50,18 +64,30 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string Path { get; }
 
+    /// <summary>
+    /// Told, on the thread that logged, the first time a line cannot be written after lines could
+    /// be: why, as a clause that follows "because" ("the disk is full").
+    /// </summary>
+    public Action<string>? Failed { get; set; }
+
+    /// <summary>Why lines are being held now, as <see cref="Failed"/> told it; null while the file takes them.</summary>
+    public string? Failure
+    {
+        get { lock (m_lock) return m_failing ? m_failure : null; }
+    }
+
+    /// <summary>Lines waiting for the file to take them.</summary>
+    public int HeldLines
+    {
+        get { lock (m_lock) return m_held.Count; }
+    }
+
     public void Write(LogLevel level, string message)
     {
+        string? failure;
         lock (m_lock)
         {
             if (m_disposed)
-            {
-                return;
-            }
-
-            // A file that could not be opened earlier (a folder missing for a moment, a full disk)
-            // gets another try; until then lines are dropped.
-            if (m_writer is null && !TryOpen())
             {
                 return;
             }
@@ -70,16 +96,30 @@ public sealed class FileLogSink : ILogSink, IDisposable
             m_line.Append(m_utcNow().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
             m_line.Append(' ').Append(LevelName(level)).Append(' ');
             AppendOneLine(m_line, message ?? "");
+            m_line.Append('\n');
 
-            try
+            failure = null;
+            if (m_held.Count == 0 && TryWrite(m_line, out failure))
             {
-                m_writer!.WriteLine(m_line);
+                return;
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
-            {
-                // The line is lost; drop the writer so the next line reopens the file.
-                CloseWriter();
-            }
+
+            // Behind the lines already held, so that the log keeps its order.
+            Hold(m_line.ToString());
+            if (failure is null) WriteHeld(out failure);
+            failure = Failing(failure);
+        }
+
+        if (failure is not null) Failed?.Invoke(failure);
+    }
+
+    /// <summary>Writes the held lines, if the file takes them now (after space was made, say).</summary>
+    public void RetryHeld()
+    {
+        lock (m_lock)
+        {
+            if (m_disposed || m_held.Count == 0) return;
+            WriteHeld(out _);
         }
     }
 
@@ -87,19 +127,99 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (m_lock)
         {
+            if (m_disposed) return;
+            if (m_held.Count > 0) WriteHeld(out _);
             m_disposed = true;
-            CloseWriter();
+            CloseFile();
         }
     }
 
-    private bool TryOpen()
+    // Under m_lock. The held lines in order, then a count of any that gave way; false with why at the first that fails.
+    private void WriteHeld(out string? failure)
     {
+        failure = null;
+        while (m_held.Count > 0)
+        {
+            m_line.Clear().Append(m_held.Peek());
+            if (!TryWrite(m_line, out failure)) return;
+            m_held.Dequeue();
+        }
+
+        m_failing = false;
+        if (m_lost == 0) return;
+        m_line.Clear().Append(m_utcNow().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture))
+            .Append(" WARN ").Append(m_lost.ToString(CultureInfo.InvariantCulture))
+            .Append(" earlier log lines were lost while the log could not be written.\n");
+        if (TryWrite(m_line, out failure)) m_lost = 0;
+    }
+
+    // Under m_lock: the reason to tell, the first time only.
+    private string? Failing(string? failure)
+    {
+        if (failure is null || m_failing) return null;
+        m_failing = true;
+        m_failure = failure;
+        return failure;
+    }
+
+    private void Hold(string line)
+    {
+        if (m_held.Count >= MaxHeldLines)
+        {
+            m_held.Dequeue();
+            m_lost++;
+        }
+
+        m_held.Enqueue(line);
+    }
+
+    // Under m_lock: one whole line, or false with why not.
+    private bool TryWrite(StringBuilder line, out string? failure)
+    {
+        if (m_file is null && !TryOpen(out failure))
+        {
+            return false;
+        }
+
+        int count = s_utf8.GetMaxByteCount(line.Length);
+        if (m_bytes.Length < count) m_bytes = new byte[Math.Max(count, m_bytes.Length * 2)];
+        int length = 0;
+        foreach (ReadOnlyMemory<char> chunk in line.GetChunks())
+        {
+            length += s_utf8.GetBytes(chunk.Span, m_bytes.AsSpan(length));
+        }
+
+        try
+        {
+            m_file!.Write(m_bytes, 0, length);
+            failure = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            // Dropped so that the next try opens the file afresh.
+            failure = ex is ObjectDisposedException ? "the file was closed" : DiskErrors.Describe(ex);
+            CloseFile();
+            return false;
+        }
+    }
+
+    private bool TryOpen(out string? failure)
+    {
+        failure = null;
         try
         {
             string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
+            }
+
+            // Only a regular file: opening a named pipe to write waits for a reader for ever.
+            if (FileKinds.Refusal(Path) is string refused)
+            {
+                failure = $"it {refused}";
+                return false;
             }
 
             // Rotation happens once, when the sink first opens the file; reopening after an error
@@ -120,29 +240,33 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 }
             }
 
-            var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            m_writer = new StreamWriter(stream, s_utf8) { AutoFlush = true, NewLine = "\n" };
+            m_file = m_open(Path);
             m_opened = true;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            m_writer = null;
+            m_file = null;
+            failure = DiskErrors.Describe(ex);
             return false;
         }
     }
 
-    private void CloseWriter()
+    // Unbuffered: each line goes to the file as it is written, and nothing is left in a buffer to fail again on closing.
+    private static FileStream OpenForAppending(string path) =>
+        new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+
+    private void CloseFile()
     {
         try
         {
-            m_writer?.Dispose();
+            m_file?.Dispose();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
         }
 
-        m_writer = null;
+        m_file = null;
     }
 
     private static string LevelName(LogLevel level) => level switch

@@ -9,14 +9,18 @@ namespace Crewfall.Platform;
 public sealed class DelayedCall(Action call, Action? first = null) : ReusableRoutine
 {
     readonly WaitSeconds _wait = new(0f);
-    object _waitFor = null!;
+    object? _waitFor;
     bool _waited;
+    /// <summary>Seconds of real time still to wait, when the wait goes by real time (<see cref="AfterRealSeconds"/>).</summary>
+    float _realLeft;
+    bool _real;
 
     public DelayedCall After(float seconds)
     {
         _wait.Seconds = seconds;
         _waitFor = _wait;
         _waited = false;
+        _real = false;
         return this;
     }
 
@@ -25,6 +29,17 @@ public sealed class DelayedCall(Action call, Action? first = null) : ReusableRou
     {
         _waitFor = Wait.EndOfFrame;
         _waited = false;
+        _real = false;
+        return this;
+    }
+
+    /// <summary>Makes the call after <paramref name="seconds"/> of real time: it comes also while game time stands still.</summary>
+    public DelayedCall AfterRealSeconds(float seconds)
+    {
+        _realLeft = seconds;
+        _waitFor = null;
+        _waited = false;
+        _real = true;
         return this;
     }
 
@@ -36,6 +51,15 @@ public sealed class DelayedCall(Action call, Action? first = null) : ReusableRou
             first?.Invoke();
             Current = _waitFor;
             return true;
+        }
+        if (_real)
+        {
+            _realLeft -= Scene.Current.Time.UnscaledDeltaTime;
+            if (_realLeft > 0f)
+            {
+                Current = null;
+                return true;
+            }
         }
         call();
         return false;

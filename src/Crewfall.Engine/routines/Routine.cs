@@ -19,7 +19,7 @@ public sealed class Routine
     public bool IsDone { get; private set; }
     internal IEnumerator Body { get; }
     internal WaitKind Kind;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int YieldFrame;
     internal Routine? AwaitedRoutine;
     internal Routine? Parent;

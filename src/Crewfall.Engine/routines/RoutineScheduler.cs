@@ -121,7 +121,7 @@ public sealed class RoutineScheduler
     internal void ResumeFrameWaits()
     {
         int frame = _scene.Time.FrameCount;
-        float now = _scene.Time.Time;
+        double now = _scene.Time.Time;
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {

@@ -33,6 +33,40 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>The lock file.</summary>
     public string Path => m_path;
 
+    /// <summary>Why the process id could not be written into the lock file ("the disk is full"), or null; the lock holds all the same.</summary>
+    public string? WriteProblem { get; private init; }
+
+    /// <summary>
+    /// Opens the lock file without following a link (a link's target would be written over) and
+    /// only as a regular file: anything else in its place is refused by name.
+    /// </summary>
+    static FileStream OpenLockFile(string path)
+    {
+        FileKind kind = FileKinds.Of(path, followLinks: false);
+        if (kind == FileKind.Link)
+            throw new StorageException($"The lock file '{path}' is a symbolic link; the game does not write through links, so remove it (the game makes its own).");
+        if (kind is not (FileKind.Regular or FileKind.Missing))
+            throw new StorageException($"The lock file '{path}' is {(kind == FileKind.Folder ? "a folder" : FileKinds.Describe(kind))}, not a regular file; remove it (the game makes its own).");
+
+        FileStream file;
+        try
+        {
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"Cannot create the lock file '{path}' because {DiskErrors.Describe(e)}.", e);
+        }
+
+        // Something else may have been put there between the look and the opening.
+        if (FileKinds.Of(file.SafeFileHandle) != FileKind.Regular || !FileKinds.Same(path, file.SafeFileHandle))
+        {
+            file.Dispose();
+            throw new StorageException($"The lock file '{path}' changed while it was being opened (it is no longer a plain file of its own); remove it (the game makes its own).");
+        }
+        return file;
+    }
+
     /// <summary>Takes the folder for this process; the folder must exist.</summary>
     /// <exception cref="StorageException">Another running copy of the game has the folder, or the lock file cannot be made.</exception>
     public static DataFolderLock Acquire(string folder)
@@ -44,15 +78,7 @@ public sealed class DataFolderLock : IDisposable
         {
             if (s_held.Contains(path)) throw InUse(full, Environment.ProcessId);
 
-            FileStream file;
-            try
-            {
-                file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new StorageException($"Cannot create the lock file '{path}' because {e.Message.Trim().TrimEnd('.')}.", e);
-            }
+            FileStream file = OpenLockFile(path);
 
             try
             {
@@ -70,20 +96,22 @@ public sealed class DataFolderLock : IDisposable
                 // No byte-range locks here (some network file systems): run unguarded rather than not at all.
             }
 
+            string? writeProblem = null;
             try
             {
+                // Written straight to the file, not through a buffer that would try (and fail) again when closed.
                 byte[] id = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
                 file.SetLength(0);
-                file.Write(id);
-                file.Flush();
+                RandomAccess.Write(file.SafeFileHandle, id, 0);
             }
-            catch (IOException)
+            catch (IOException e)
             {
                 // The id only makes the other copy's message friendlier; the lock is what counts.
+                writeProblem = DiskErrors.Describe(e);
             }
 
             s_held.Add(path);
-            return new DataFolderLock(file, path);
+            return new DataFolderLock(file, path) { WriteProblem = writeProblem };
         }
     }
 

@@ -17,6 +17,16 @@ public sealed class ProgressSaves
     string? m_problem;
     string? m_notice;
     readonly ConcurrentQueue<StorageException?> m_written = new();
+    readonly ConcurrentQueue<(string Problem, string Notice)> m_told = new();
+
+    /// <summary>Where the player's terminal is told the same as the screen (standard error), if anywhere.</summary>
+    public Action<string>? Terminal { get; set; }
+
+    /// <summary>
+    /// Tells the screen, the terminal and the log, once, of a file the run cannot write besides the
+    /// progress (the log, the lock): a full disk is then told before any save fails on it. Any thread.
+    /// </summary>
+    public void Tell(string problem, string notice) => m_told.Enqueue((problem, notice));
 
     /// <summary>True while a save group is open.</summary>
     public bool IsGrouping => m_depth > 0;
@@ -93,7 +103,9 @@ public sealed class ProgressSaves
         if (m_problem != null) return;
         m_problem = problem;
         m_notice = notice;
-        PlatformLog.Error($"{problem} Play goes on; progress is kept in memory and saving is tried again at every save.");
+        string line = $"{problem} Play goes on; progress is kept in memory and saving is tried again at every save.";
+        PlatformLog.Error(line);
+        Terminal?.Invoke(line);
     }
 
     void Commit(IKeyValueStore store)
@@ -126,6 +138,12 @@ public sealed class ProgressSaves
     /// <summary>The outcomes of the saves the disk writer has written since last asked, in order.</summary>
     void TakeWritten()
     {
+        while (m_told.TryDequeue(out var told))
+        {
+            m_notice ??= told.Notice;
+            PlatformLog.Error(told.Problem);
+            Terminal?.Invoke(told.Problem);
+        }
         while (m_written.TryDequeue(out var failure))
         {
             if (failure is null) Succeeded();

@@ -77,6 +77,10 @@ internal sealed class SqliteFile
     /// <exception cref="StorageException">The file cannot be opened for a reason other than damage.</exception>
     public T OpenChecked<T>(string path, TimeSpan busyTimeout, Action<string> log, Action<SqliteConnection>? readExisting, Func<SqliteConnection, OpenState, T> wrap)
     {
+        // A named pipe or a device in the file's place is no database, and SQLite would read
+        // zeros from a device for ever or write into it: it is refused, and left where it is.
+        if (FileKinds.Refusal(path) is string refused) throw new StorageException($"Cannot open the {Noun} '{path}' because it {refused}.");
+        string? stuckSideFile = MendSideFiles(path, log);
         var connection = new SqliteConnection(ConnectionString(path, busyTimeout));
         try
         {
@@ -104,7 +108,8 @@ internal sealed class SqliteFile
 
             SetCheckpointOnClose(connection, true);
 
-            bool readOnly = IsReadOnly(connection);
+            string? readOnlyFile = IsReadOnly(connection) ? path : stuckSideFile;
+            bool readOnly = readOnlyFile != null;
             SetUpJournal(connection, path, log, readOnly);
 
             if (!hasTable && !readOnly)
@@ -113,7 +118,7 @@ internal sealed class SqliteFile
                 hasTable = true;
             }
 
-            return wrap(connection, new OpenState(readOnly, hasTable));
+            return wrap(connection, new OpenState(readOnly, hasTable, readOnlyFile));
         }
         catch (SqliteException ex) when (IsDamage(ex))
         {
@@ -133,39 +138,87 @@ internal sealed class SqliteFile
     }
 
     /// <summary>
-    /// A second try at a file that opened read-only: a new connection, set up as
-    /// <see cref="OpenChecked"/> does and with the table created if it is missing, or null when
-    /// the file still cannot be written. The caller releases its old connection.
+    /// A second try at a file that opened read-only: its side files mended (see
+    /// <see cref="MendSideFiles"/>) and a new connection set up as <see cref="OpenChecked"/> does,
+    /// with the table created if it is missing. The caller must have released its old connection
+    /// first: SQLite shares one handle on the -shm file among a process's connections, and the old
+    /// one would keep it read-only. <c>ReadOnlyFile</c> is null when the file can be written now,
+    /// else the file that still cannot (the database or one of its side files).
     /// </summary>
     /// <exception cref="SqliteException">SQLite failed for another reason.</exception>
-    public SqliteConnection? ReopenWritable(string path, TimeSpan busyTimeout, Action<string> log)
+    public (SqliteConnection Connection, string? ReadOnlyFile) Reopen(string path, TimeSpan busyTimeout, Action<string> log)
     {
+        string? stuckSideFile = MendSideFiles(path, log);
         var connection = new SqliteConnection(ConnectionString(path, busyTimeout));
         try
         {
             connection.Open();
-            if (IsReadOnly(connection))
+            string? readOnlyFile = IsReadOnly(connection) ? path : stuckSideFile;
+            SetUpJournal(connection, path, log, readOnly: readOnlyFile != null);
+            if (readOnlyFile == null)
             {
-                Release(connection);
-                return null;
+                try
+                {
+                    if (!CheckTableShape(connection)) CreateTable(connection);
+                }
+                catch (DamagedFileException damaged)
+                {
+                    throw new SqliteException(damaged.Message, SQLitePCL.raw.SQLITE_CORRUPT);
+                }
             }
 
-            SetUpJournal(connection, path, log, readOnly: false);
-            try
-            {
-                if (!CheckTableShape(connection)) CreateTable(connection);
-            }
-            catch (DamagedFileException damaged)
-            {
-                throw new SqliteException(damaged.Message, SQLitePCL.raw.SQLITE_CORRUPT);
-            }
-
-            return connection;
+            return (connection, readOnlyFile);
         }
         catch (Exception)
         {
             Release(connection);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// SQLite gives the -wal and -shm files it makes the database file's mode, so a run on a
+    /// read-only database leaves them read-only, and once the database itself can be written
+    /// again every save would still fail on them. Such a side file gets the database file's mode
+    /// back (with a line in the log). Returns the first side file that still cannot be written
+    /// (it belongs to another user, say), or null. Call it only while no connection has the file
+    /// open: closing the handle it opens to look would drop SQLite's locks on the file.
+    /// </summary>
+    public string? MendSideFiles(string path, Action<string> log)
+    {
+        if (OperatingSystem.IsWindows() || !CanWrite(path)) return null;
+        foreach (string suffix in s_mendedSuffixes)
+        {
+            string side = path + suffix;
+            if (FileKinds.Of(side, followLinks: false) != FileKind.Regular || CanWrite(side)) continue;
+            try
+            {
+                File.SetUnixFileMode(side, File.GetUnixFileMode(path));
+                log($"The {Noun}'s side file '{side}' was read-only (left so by a run while the {Noun} was read-only), so it was made writable again.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+
+            if (!CanWrite(side)) return side;
+        }
+
+        return null;
+    }
+
+    private static readonly string[] s_mendedSuffixes = ["-wal", "-shm"];
+
+    /// <summary>Whether this process may open the file to write (nothing is written); false when it is missing.</summary>
+    private static bool CanWrite(string file)
+    {
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -407,7 +460,8 @@ internal sealed class SqliteFile
     /// <summary>How a file came out of <see cref="OpenChecked"/>.</summary>
     /// <param name="ReadOnly">The file can be read but not written.</param>
     /// <param name="HasTable">The file holds the owner's table (a read-only file may not).</param>
-    public readonly record struct OpenState(bool ReadOnly, bool HasTable);
+    /// <param name="ReadOnlyFile">When read-only, the file that cannot be written: the database, or one of its side files.</param>
+    public readonly record struct OpenState(bool ReadOnly, bool HasTable, string? ReadOnlyFile = null);
 
     /// <summary>The file is there but is not a database its owner can use; its message is the reason.</summary>
     private sealed class DamagedFileException : Exception

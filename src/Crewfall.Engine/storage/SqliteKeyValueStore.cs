@@ -42,15 +42,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IListableStore, IDispo
     private SqliteCommand m_upsert;
     private SqliteCommand m_delete;
     private bool m_readOnly;
+    private string? m_readOnlyFile;
+    /// <summary>A new connection was made after the file was read-only; the first save through it says so.</summary>
+    private bool m_reopened;
     private bool m_disposed;
 
-    private SqliteKeyValueStore(string databasePath, SqliteConnection connection, bool readOnly, EntryTable table, Action<string> log, TimeSpan busyTimeout)
+    private SqliteKeyValueStore(string databasePath, SqliteConnection connection, bool readOnly, string? readOnlyFile, EntryTable table, Action<string> log, TimeSpan busyTimeout)
     {
         DatabasePath = databasePath;
         m_table = table;
         m_log = log;
         m_busyTimeout = busyTimeout;
         m_readOnly = readOnly;
+        m_readOnlyFile = readOnlyFile;
         m_connection = connection;
         (m_upsert, m_delete) = PrepareCommands(connection);
         // Made with the store, so that even the run's first saves allocate nothing during play.
@@ -85,8 +89,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IListableStore, IDispo
     /// </summary>
     public bool IsReadOnly => Volatile.Read(ref m_readOnly);
 
-    /// <summary>The line for the screen while <see cref="IsReadOnly"/> holds.</summary>
-    public string ReadOnlyNotice => $"Progress cannot be saved: {DatabasePath} is read-only";
+    /// <summary>While <see cref="IsReadOnly"/> holds, the file that cannot be written: the database, or a side file of it (its -wal or -shm).</summary>
+    public string ReadOnlyFile => Volatile.Read(ref m_readOnlyFile) ?? DatabasePath;
+
+    /// <summary>The line for the screen while <see cref="IsReadOnly"/> holds, naming the file to fix.</summary>
+    public string ReadOnlyNotice => $"Progress cannot be saved: {ReadOnlyFile} is read-only";
 
     /// <summary>Called after every save that reached the disk, on the thread that saved.</summary>
     public Action? Saved { get; set; }
@@ -343,6 +350,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IListableStore, IDispo
                 }
 
                 transaction.Commit();
+                if (m_reopened)
+                {
+                    m_reopened = false;
+                    m_log($"The progress database '{DatabasePath}' can be written again.");
+                }
             }
             catch (SqliteException ex)
             {
@@ -355,7 +367,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IListableStore, IDispo
                 bool readOnly = (ex.SqliteErrorCode & 0xFF) == SQLitePCL.raw.SQLITE_READONLY;
                 m_readOnly |= readOnly;
                 string notice = readOnly ? ReadOnlyNotice : $"Progress cannot be saved because {SqliteFile.Describe(ex)}";
-                throw new StorageException($"Cannot save progress to '{DatabasePath}' because {SqliteFile.Describe(ex)}.", ex, notice);
+                string reason = readOnly && ReadOnlyFile != DatabasePath ? $"its side file '{ReadOnlyFile}' is read-only" : SqliteFile.Describe(ex);
+                throw new StorageException($"Cannot save progress to '{DatabasePath}' because {reason}.", ex, notice);
             }
             finally
             {
@@ -434,18 +447,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IListableStore, IDispo
     }
 
     // A file opened read-only stays read-only on that connection, so a save after the file was
-    // made writable again needs a new one.
+    // made writable again needs a new one; its side files are looked at and mended first.
     private void BecomeWritable()
     {
-        SqliteConnection connection = s_file.ReopenWritable(DatabasePath, m_busyTimeout, m_log)
-            ?? throw new SqliteException("attempt to write a readonly database", SQLitePCL.raw.SQLITE_READONLY);
         m_upsert.Dispose();
         m_delete.Dispose();
         SqliteFile.Release(m_connection);
+        (SqliteConnection connection, string? readOnlyFile) = s_file.Reopen(DatabasePath, m_busyTimeout, m_log);
         m_connection = connection;
         (m_upsert, m_delete) = PrepareCommands(connection);
+        Volatile.Write(ref m_readOnlyFile, readOnlyFile);
+        if (readOnlyFile != null) throw new SqliteException("attempt to write a readonly database", SQLitePCL.raw.SQLITE_READONLY);
         m_readOnly = false;
-        m_log($"The progress database '{DatabasePath}' can be written again.");
+        m_reopened = true;
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(m_disposed, this);
@@ -459,7 +473,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IListableStore, IDispo
             busyTimeout,
             log,
             readExisting: connection => Load(connection, table, path, log),
-            wrap: (connection, state) => new SqliteKeyValueStore(path, connection, state.ReadOnly, table, log, busyTimeout));
+            wrap: (connection, state) => new SqliteKeyValueStore(path, connection, state.ReadOnly, state.ReadOnlyFile, table, log, busyTimeout));
     }
 
     private static void Load(SqliteConnection connection, EntryTable table, string path, Action<string> log)

@@ -20,7 +20,7 @@ public sealed partial class AutoPlayer
     /// <summary>The way it last went round the boss.</summary>
     Vector3 _kiteHeading = Vector3.UnitX;
     /// <summary>What it is heading for: a crewmate (where it was last seen) or a room, and until when it keeps to it.</summary>
-    (Vector3 At, bool Figure, float Until)? _goal;
+    (Vector3 At, bool Figure, double Until)? _goal;
     /// <summary>How long it keeps heading for a room it chose from an indicator, or for where a crewmate slipped out of sight.</summary>
     const float RoomGoalSeconds = 20f, LostSightSeconds = 5f;
     /// <summary>Near enough to the middle of a room to see all of it, and how long a room found empty is left alone.</summary>
@@ -109,7 +109,7 @@ public sealed partial class AutoPlayer
     /// </summary>
     Vector3? Goal(SeenFigure me)
     {
-        float now = _now;
+        double now = _now;
         SeenFigure? pick = null;
         float best = float.MaxValue;
         SeenFigure? chosen = null;
@@ -158,7 +158,7 @@ public sealed partial class AutoPlayer
         }
         if (towards == null)
         {
-            float newest = float.MinValue;
+            double newest = double.MinValue;
             foreach (var (at, when) in _seen)
             {
                 if (when <= newest) continue;

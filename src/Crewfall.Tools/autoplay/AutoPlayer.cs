@@ -36,15 +36,16 @@ public sealed partial class AutoPlayer : IHeadlessDriver
     readonly Judgement _judgement;
     readonly Vector2 _joystickAt;
     bool _wasBusy;
-    float _lookUntil;
+    double _lookUntil;
     /// <summary>The screen's time (real seconds) at this frame, and the length of the frame.</summary>
-    float _now, _frameSeconds;
-    readonly List<(Vector3 At, float When)> _seen = new(32);
+    double _now;
+    float _frameSeconds;
+    readonly List<(Vector3 At, double When)> _seen = new(32);
     /// <summary>How long (seconds) a crewmate that walked out of sight is kept in mind.</summary>
     const float MemorySeconds = 12f;
     /// <summary>Seconds without a body or a task point after which doors it closed are opened again whatever they stand between.</summary>
     const float NoProgressSeconds = 30f;
-    float _lastProgress;
+    double _lastProgress;
     float _lastTaskShare;
     /// <summary>Seconds it has held back from a victim in reach since its last strike.</summary>
     float _waitedSeconds;
@@ -113,7 +114,7 @@ public sealed partial class AutoPlayer : IHeadlessDriver
     public void BeforeFrame()
     {
         _view.Refresh(_scene);
-        _frameSeconds = _view.Time - _now;
+        _frameSeconds = (float)(_view.Time - _now);
         _now = _view.Time;
         _hand.Step(_frameSeconds);
         Remember();
@@ -333,7 +334,7 @@ public sealed partial class AutoPlayer : IHeadlessDriver
     /// </summary>
     void Remember()
     {
-        float now = _now;
+        double now = _now;
         var cam = _scene.MainCamera;
         for (int i = _seen.Count - 1; i >= 0; i--)
         {

@@ -27,6 +27,8 @@ public sealed class RoutePlanner
         _mesh = new NavMesh(areas);
         _doors = map.Doors.ToArray();
         NoteRooms(map);
+        // Room for every room at once: noting one found empty during play makes no garbage.
+        _emptyUntil.EnsureCapacity(_rooms.Count);
     }
 
     /// <summary>Doors that stood open when the level began and are shut now.</summary>
@@ -123,23 +125,23 @@ public sealed class RoutePlanner
         RoomCentres = centres;
     }
 
-    readonly Dictionary<string, float> _emptyUntil = new(StringComparer.Ordinal);
+    readonly Dictionary<string, double> _emptyUntil = new(StringComparer.Ordinal);
 
     /// <summary>Notes that the room with this middle was looked in and no one was there, until a time (seconds).</summary>
-    public void NoteEmpty(Vector3 centre, float until)
+    public void NoteEmpty(Vector3 centre, double until)
     {
         foreach (var r in _rooms)
             if (Vector3.Distance(r.Center, centre) < 0.5f) _emptyUntil[r.Name] = until;
     }
 
-    bool IsEmpty(MapFloor room, float time) => _emptyUntil.TryGetValue(room.Name, out float until) && time < until;
+    bool IsEmpty(MapFloor room, double time) => _emptyUntil.TryGetValue(room.Name, out double until) && time < until;
 
     /// <summary>
     /// The middle of the room a person would look in for someone seen in the direction of a point:
     /// of the rooms other than the one it stands in and those it found empty a moment ago, the one
     /// closest to that direction, nearer ones first.
     /// </summary>
-    public Vector3 RoomTowards(Vector3 from, Vector3 towards, float time)
+    public Vector3 RoomTowards(Vector3 from, Vector3 towards, double time)
     {
         // Every room looked in lately and found empty: look again, in the same order.
         bool allEmpty = true;

@@ -13,16 +13,16 @@ public enum MarkerKind
 }
 
 /// <summary>A marker floating over the world, where it shows on the screen, and the time (real seconds) from which the player may react to it.</summary>
-public readonly record struct SeenMarker(MarkerKind Kind, Vector2 Screen, float ReadyAt);
+public readonly record struct SeenMarker(MarkerKind Kind, Vector2 Screen, double ReadyAt);
 
 /// <summary>A figure on the screen: where its feet are, on the floor and on the screen, how it stands, the time from which the player may react to it, and how it moves over the floor (metres a second).</summary>
-public readonly record struct SeenFigure(Vector2 Screen, Vector3 Floor, bool Lying, bool IsMe, float ReadyAt, Vector3 Velocity);
+public readonly record struct SeenFigure(Vector2 Screen, Vector3 Floor, bool Lying, bool IsMe, double ReadyAt, Vector3 Velocity);
 
 /// <summary>A button on the screen with the words on it, and the time (real seconds) from which the player may react to it.</summary>
-public readonly record struct SeenButton(Button Button, string Label, Vector2 Screen, bool Interactable, int Layer, float ReadyAt);
+public readonly record struct SeenButton(Button Button, string Label, Vector2 Screen, bool Interactable, int Layer, double ReadyAt);
 
 /// <summary>An indicator at the screen's edge for a crewmate out of sight, and the time (real seconds) from which the player may react to it.</summary>
-public readonly record struct SeenIndicator(Vector2 Screen, float ReadyAt);
+public readonly record struct SeenIndicator(Vector2 Screen, double ReadyAt);
 
 /// <summary>
 /// What a player sees on the screen this frame: buttons and their labels, the markers over the
@@ -41,7 +41,9 @@ public sealed class ScreenView
     readonly List<Text> _texts = new(64);
     // Markers and indicators move a little on the screen between frames, figures a little on the floor.
     readonly Sightings _markerSights, _buttonSights, _indicatorSights, _figureSights;
-    float _time;
+    // Real seconds in double precision: a single-precision clock of a run some days long moves
+    // in steps longer than a reaction, and stops altogether past 2^19 seconds.
+    double _time;
 
     /// <param name="random">Draws how quickly the player reacts to each new thing; none: always as quickly as a person can.</param>
     public ScreenView(GameRandom? random = null)
@@ -145,7 +147,7 @@ public sealed class ScreenView
         var screen = new Vector2(feet.X, feet.Y);
         var floor = FloorAt(cam, screen);
         Vector3 velocity = Vector3.Zero;
-        float readyAt = me ? 0f : _figureSights.See(lying ? 1 : 0, floor, out velocity);
+        double readyAt = me ? 0 : _figureSights.See(lying ? 1 : 0, floor, out velocity);
         _figures.Add(new SeenFigure(screen, floor, lying, me, readyAt, velocity));
     }
 
@@ -233,21 +235,21 @@ public sealed class ScreenView
     }
 
     /// <summary>The time by which every button now on the screen may be reacted to.</summary>
-    public float ButtonsReadyAt
+    public double ButtonsReadyAt
     {
         get
         {
-            float latest = 0f;
+            double latest = 0;
             foreach (var b in _buttons) latest = Math.Max(latest, b.ReadyAt);
             return latest;
         }
     }
 
     /// <summary>In sight long enough to react to.</summary>
-    public bool Ready(float readyAt) => _time >= readyAt;
+    public bool Ready(double readyAt) => _time >= readyAt;
 
     /// <summary>The screen's time now (real seconds).</summary>
-    public float Time => _time;
+    public double Time => _time;
 
     public bool HasText(string contains)
     {

@@ -19,8 +19,9 @@ public sealed class Sightings
 
     readonly float _followDistance;
     readonly GameRandom? _random;
-    List<(int Kind, Vector3 At, float ReadyAt, Vector3 Velocity)> _last = new(32), _now = new(32);
-    float _time, _frameSeconds;
+    List<(int Kind, Vector3 At, double ReadyAt, Vector3 Velocity)> _last = new(32), _now = new(32);
+    double _time;
+    float _frameSeconds;
 
     /// <param name="followDistance">How far a thing may move between two frames and still be the same one.</param>
     /// <param name="random">Draws how much slower than the quickest each reaction is; none: always the quickest.</param>
@@ -31,21 +32,21 @@ public sealed class Sightings
     }
 
     /// <summary>Starts a new frame at a time (seconds): what was seen in the last one is what new sightings are matched with.</summary>
-    public void BeginFrame(float time)
+    public void BeginFrame(double time)
     {
-        _frameSeconds = time - _time;
+        _frameSeconds = (float)(time - _time);
         _time = time;
         (_last, _now) = (_now, _last);
         _now.Clear();
     }
 
     /// <summary>Notes a thing seen this frame; returns the time from which it may be reacted to.</summary>
-    public float See(int kind, Vector3 at) => See(kind, at, out _);
+    public double See(int kind, Vector3 at) => See(kind, at, out _);
 
-    public float See(int kind, Vector2 at) => See(kind, new Vector3(at, 0f), out _);
+    public double See(int kind, Vector2 at) => See(kind, new Vector3(at, 0f), out _);
 
     /// <summary>Notes a thing seen this frame; returns the time from which it may be reacted to, and how fast it moves (units a second, smoothed).</summary>
-    public float See(int kind, Vector3 at, out Vector3 velocity)
+    public double See(int kind, Vector3 at, out Vector3 velocity)
     {
         velocity = Vector3.Zero;
         float best = _followDistance;
@@ -60,7 +61,7 @@ public sealed class Sightings
                 match = i;
             }
         }
-        float readyAt;
+        double readyAt;
         if (match >= 0)
         {
             var was = _last[match];

@@ -77,8 +77,8 @@ public static class PlaytestGame
         if (!game.m_checkPlay) return new PlaytestResult(job, PlaytestOutcome.Timeout, 0f, 0, 0, 0, 0);
         referee.PlayStarted();
 
-        float playStart = host.Scene.Time.Time;
-        float decided = -1f;
+        double playStart = host.Scene.Time.Time;
+        double decided = -1;
         PlaytestOutcome? outcome = null;
         int playLimit = (int)(settings.TimeLimitSeconds * Fps);
         for (int f = 0; f < playLimit + 10 * Fps && outcome == null; f++)
@@ -90,7 +90,7 @@ public static class PlaytestGame
             // Undecided at the limit: a timeout, even if something is under way.
             if (outcome == null && decided < 0f && f >= playLimit) break;
         }
-        float seconds = decided < 0f ? settings.TimeLimitSeconds : decided - playStart;
+        float seconds = decided < 0 ? settings.TimeLimitSeconds : (float)(decided - playStart);
         var (kills, cleans) = referee.Bodies();
         if (outcome is null) return new PlaytestResult(job, PlaytestOutcome.Timeout, seconds, kills, cleans, referee.DoorUses, 0);
         if (outcome != PlaytestOutcome.Won) return new PlaytestResult(job, outcome.Value, seconds, kills, cleans, referee.DoorUses, 0);

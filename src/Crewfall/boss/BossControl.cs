@@ -39,7 +39,8 @@ public sealed class BossControl : Behaviour
     /// <summary>Authored: the burst played when the boss lands and when a swing strikes.</summary>
     public ParticleEffect? m_effect;
     public Vector3 m_mousePos;
-    public float m_timeDown;
+    /// <remarks>In double precision, as the game clock is: a single-precision time of day six of a run cannot tell a tap from a hold.</remarks>
+    public double m_timeDown;
 
     /// <summary>
     /// A tap sent the impostor in and no blow has come back yet. Should the impostor come back

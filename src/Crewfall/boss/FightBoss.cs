@@ -72,8 +72,9 @@ public sealed class FightBoss : Behaviour
             return;
         }
         Entry?.SetActive(true);
-        // The first wait is the tuning's first; "Minutes" holds the length of every later one.
-        m_minutesCount = Math.Max(Prefs.GetInt(MinutesKey), game.m_tuning.BossOffer.FirstMinutes);
+        // The first wait is the tuning's first; "Minutes" holds the length of every later one, held to the waits the tuning allows.
+        var waits = game.m_tuning.BossOffer;
+        m_minutesCount = Math.Max(StoredNumbers.Read(MinutesKey, waits.FirstMinutes, Math.Max(waits.FirstMinutes, waits.MostMinutes)), waits.FirstMinutes);
         m_canfight = false;
         Show(m_imgNoti, false);
         m_animButton?.Play("Idle");
@@ -84,6 +85,7 @@ public sealed class FightBoss : Behaviour
         if (stored is DateTime moment)
         {
             m_timeStartCount = moment;
+            BringBackWithinAWait();
             m_deltaTime = m_timeStartCount - Clock.Now;
             if (m_deltaTime < TimeSpan.Zero)
             {
@@ -93,11 +95,12 @@ public sealed class FightBoss : Behaviour
         }
         else
         {
-            // The first time: the first wait, not capped, and "Minutes" holds the length of the next one.
+            // The first time: the first wait, and "Minutes" holds the length of the next one (10 on a
+            // fresh install), never longer than the longest wait.
             using (Prefs.Group())
             {
                 m_timeStartCount = Clock.Now.AddMinutes(m_minutesCount);
-                m_minutesCount += Addtime;
+                m_minutesCount = Math.Min(m_minutesCount + Addtime, game.m_tuning.BossOffer.MostMinutes);
                 Prefs.SetInt(MinutesKey, m_minutesCount);
                 PlayerOptions.SetStartTimeCount(m_timeStartCount);
             }
@@ -120,10 +123,33 @@ public sealed class FightBoss : Behaviour
         _secondsShown = -1;
     }
 
+    /// <summary>
+    /// No wait is ever longer than the current one: a stored moment further ahead than that (a
+    /// clock set back, a moment not written by this game) is brought back to now plus the current
+    /// wait and saved, with a line in the log.
+    /// </summary>
+    void BringBackWithinAWait()
+    {
+        DateTime now = Clock.Now;
+        TimeSpan longest = TimeSpan.FromMinutes(m_minutesCount);
+        if (m_timeStartCount - now <= longest) return;
+        DateTime was = m_timeStartCount;
+        m_timeStartCount = now + longest;
+        PlayerOptions.SetStartTimeCount(m_timeStartCount);
+        PlatformLog.Warning($"The boss fight was due at {ClockText.ToText(was)}, more than {m_minutesCount} minutes from now ({ClockText.ToText(now)}); it is now due at {ClockText.ToText(m_timeStartCount)}.");
+        _secondsShown = -1;
+    }
+
     protected internal override void Update()
     {
         if (!EntryShown || m_canfight) return;
         m_deltaTime = m_timeStartCount - Clock.Now;
+        // The clock was set back while the countdown ran.
+        if (m_deltaTime > TimeSpan.FromMinutes(m_minutesCount))
+        {
+            BringBackWithinAWait();
+            m_deltaTime = m_timeStartCount - Clock.Now;
+        }
         ShowCountdown();
         if (m_deltaTime <= TimeSpan.Zero)
         {

@@ -36,7 +36,8 @@ public sealed class CrewmateControl : Behaviour
     public float m_timeTask;
     public TaskProcess? m_taskProcess;
     public Vector3 m_mousePos;
-    public float m_timeDown;
+    /// <remarks>In double precision, as the game clock is: a single-precision time of day six of a run cannot tell a tap from a hold.</remarks>
+    public double m_timeDown;
     public int m_idColor;
     public int m_idHat;
     /// <summary>The "!" over a crewmate that is coming close to an uncleaned body; authored.</summary>

@@ -16,7 +16,8 @@ public sealed class DoorControl : Behaviour
     public bool m_isOpen;
     public SceneObject m_button = null!;
     public Vector3 m_mousePos;
-    public float m_timeDown;
+    /// <remarks>In double precision, as the game clock is: a single-precision time of day six of a run cannot tell a tap from a hold.</remarks>
+    public double m_timeDown;
 
     /// <summary>Sets the door open (true) or closed at once, for the start of a level.</summary>
     public void SetupDoor(bool _canOpen)

@@ -5,13 +5,16 @@ using Crewfall.Platform;
 namespace Crewfall.Characters;
 
 /// <summary>
-/// The shift a marker has been given by <see cref="MarkerFan"/> (world metres), so that its own
-/// place can be told apart from the shift the next frame.
+/// The shift a marker has been given by <see cref="MarkerFan"/> (world metres), and the marker's
+/// own place over its crewmate (<see cref="Rest"/>, in the crewmate's space), which the shift is
+/// always taken from.
 /// </summary>
 public sealed class FanOffset : Component
 {
     public Vector3 Applied;
     public bool WasShown;
+    /// <summary>The marker's local position over its crewmate, as built; null until first seen.</summary>
+    public Vector3? Rest;
 }
 
 /// <summary>
@@ -85,10 +88,16 @@ public sealed class MarkerFan : Component, IEngineTick
             _fanOwners[slot] = marker;
             _fans[slot] = fan;
         }
+        // The marker's own place is kept in its crewmate's space and the shift is laid on it anew
+        // each frame. Taken back off the world position instead, the shift came off wrong as
+        // soon as the crewmate turned, and the error stayed in the marker's place, frame after
+        // frame and level after level (the markers are pooled): over days of play a marker
+        // wandered metres from its crewmate, off the screen.
+        fan.Rest ??= marker.Transform.LocalPosition;
         if (!marker.ActiveInHierarchy)
         {
             // Hidden: back to its own place, so that it shows over its crewmate when it shows again.
-            if (fan.WasShown) marker.Transform.Position -= fan.Applied;
+            if (fan.WasShown) marker.Transform.LocalPosition = fan.Rest.Value;
             fan.Applied = Vector3.Zero;
             fan.WasShown = false;
             return;
@@ -97,7 +106,8 @@ public sealed class MarkerFan : Component, IEngineTick
         if (!fan.WasShown) fan.Applied = Vector3.Zero;
         fan.WasShown = true;
         if (n >= Capacity) return;
-        Vector3 home = marker.Transform.Position - fan.Applied;
+        var parent = marker.Transform.Parent;
+        Vector3 home = parent != null ? parent.TransformPoint(fan.Rest.Value) : fan.Rest.Value;
         _markers[n] = fan;
         _home[n] = home;
         _at[n] = new Vector2(Vector3.Dot(home, right), Vector3.Dot(home, up));

@@ -12,13 +12,13 @@ namespace Crewfall.Characters;
 public static class TapCheck
 {
     /// <summary>Notes a press; true in the frame of a release that makes a tap.</summary>
-    public static bool Released(ref Vector3 pressPosition, ref float pressTime, TuningTap tap)
+    public static bool Released(ref Vector3 pressPosition, ref double pressTime, TuningTap tap)
     {
         if (Pointer.Pressed)
         {
             pressPosition = new Vector3(Pointer.Position, 0f);
             // A press on a button of the screen is that button's, not a tap on the world behind it.
-            pressTime = Scene.Current.Ui.PressOverUi ? float.NegativeInfinity : GameTime.Time;
+            pressTime = Scene.Current.Ui.PressOverUi ? double.NegativeInfinity : GameTime.Time;
         }
         if (!Pointer.Released) return false;
         if (GameTime.Time - pressTime >= tap.Seconds) return false;

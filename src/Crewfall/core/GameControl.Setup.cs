@@ -107,6 +107,8 @@ public sealed partial class GameControl
         if (obj == null) return;
         LookAtTarget(obj.Transform, Transform.Position, 1f);
         m_bossControl = obj.GetComponent<BossControl>();
-        m_bossControl?.SetupBoss(m_fighBoss ? Prefs.GetInt("BossLevel") : m_bossLevel);
+        // The popup fight's count goes from 0 up to one past its hats, where the fights begin again.
+        int hats = m_bossControl?.m_listHat.Count ?? 0;
+        m_bossControl?.SetupBoss(m_fighBoss ? StoredNumbers.Read(OpenChest.BossLevelKey, 0, hats) : m_bossLevel);
     }
 }

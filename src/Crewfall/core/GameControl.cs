@@ -67,23 +67,35 @@ public sealed partial class GameControl : Behaviour
         using (Prefs.Group())
         {
             if (PlayerOptions.GetLevelOpen() == 0 && m_currentLevel == 0) PlayerOptions.SetLevelOpen(1);
+            // A level number missing beside a level index (a save not made by this game) goes with the index.
+            else if (PlayerOptions.GetLevelOpen() == 0) StoredNumbers.Repair(PlayerOptions.str_LevelOpen, "missing", StoredNumbers.Add(m_currentLevel, 1));
             m_totalCoin = PlayerOptions.LoadCoin();
             // A stored colour or hat that is not in the lists (written by another build, or by hand) is worn as the first.
-            m_idSkin = InList(PlayerOptions.GetIdSkin(), m_listColorSkin.Count);
-            m_idHat = InList(PlayerOptions.GetIdHat(), m_listSpHat.Count);
+            m_idSkin = InList(PlayerOptions.str_IdSkin, PlayerOptions.GetIdSkin(), m_listColorSkin.Count);
+            m_idHat = InList(PlayerOptions.str_IdHat, PlayerOptions.GetIdHat(), m_listSpHat.Count);
             PlayerOptions.SetUseHat(m_idHat, 1);
         }
         m_isShowGhost = false;
     }
 
-    static int InList(int id, int count) => id >= 0 && id < count ? id : 0;
+    /// <summary>A stored index into a list, or the first when it is not in the list (mended in the store).</summary>
+    static int InList(string key, int id, int count)
+    {
+        if (id >= 0 && id < count) return id;
+        if (count > 0 && Prefs.HasKey(key)) StoredNumbers.Repair(key, id.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        return 0;
+    }
 
     protected internal override void Start()
     {
         m_listLevel = m_levelControl?.m_listLevel ?? new List<Level>();
         // A stored index past the end of the catalogue (a shorter catalogue than the one the
         // progress was saved with) starts again from the first level.
-        if (m_currentLevel < 0 || m_currentLevel >= m_listLevel.Count) m_currentLevel = 0;
+        if (m_currentLevel < 0 || m_currentLevel >= m_listLevel.Count)
+        {
+            if (m_listLevel.Count > 0) StoredNumbers.Repair(PlayerOptions.str_currentLevel, m_currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+            m_currentLevel = 0;
+        }
         ReserveRewind();
         m_checkPlay = false;
         m_fighBoss = false;
@@ -100,8 +112,12 @@ public sealed partial class GameControl : Behaviour
         LevelMode stored = PlayerOptions.GetLevelMode();
         if (stored == LevelMode.NORMAL) return;
         int a = m_currentLevel + 1;
-        LevelMode due = a % 15 == 0 ? LevelMode.BONUS_2 : a % 10 == 0 ? LevelMode.BONUS_3 : a % 5 == 0 ? LevelMode.BONUS_1 : LevelMode.NORMAL;
-        if (stored != due) return;
+        LevelMode due = ModeAfterNormal(a);
+        if (stored != due)
+        {
+            StoredNumbers.Repair(PlayerOptions.str_LevelMode, ((int)stored).ToString(System.Globalization.CultureInfo.InvariantCulture), (int)LevelMode.NORMAL);
+            return;
+        }
         m_levelMode = due;
         if (due == LevelMode.BONUS_3) m_bossLevel = a / 10 + 1;
     }
@@ -204,15 +220,71 @@ public sealed partial class GameControl : Behaviour
     /// <summary>Moves on to the next normal level (wrapping at the end of the catalogue) and saves it.</summary>
     public void NextNormal()
     {
-        m_currentLevel++;
-        if (m_currentLevel >= m_listLevel.Count) m_currentLevel = 0;
+        var next = AfterNormal(m_currentLevel, PlayerOptions.GetLevelOpen(), LevelMode.NORMAL);
+        m_currentLevel = next.Index;
         // The level number and the level index are one step: saved apart, a crash between them
         // would show one level's number over another level.
         using (Prefs.Group())
         {
-            PlayerOptions.SetLevelOpen(PlayerOptions.GetLevelOpen() + 1);
-            PlayerOptions.SetCurrentlevel(m_currentLevel);
+            PlayerOptions.SetLevelOpen(next.Number);
+            PlayerOptions.SetCurrentlevel(next.Index);
         }
+    }
+
+    /// <summary>The level that follows a won one: its mode, catalogue index, level number and boss level.</summary>
+    readonly record struct NextLevel(LevelMode Mode, int Index, int Number, int BossLevel);
+
+    /// <summary>The level after the one just won, saved with the win while its screen shows; taken by <see cref="OnClickNext"/>.</summary>
+    NextLevel? _wonLevelLeadsTo;
+
+    /// <summary>
+    /// Saves the level that follows the one just won as where the next start begins, while the
+    /// won level is still the one in play: the win is kept even if the game is closed on the
+    /// level-complete screen. <see cref="OnClickNext"/> then moves on to just that level.
+    /// </summary>
+    public void SaveWonLevel()
+    {
+        var next = FollowingLevel();
+        _wonLevelLeadsTo = next;
+        SaveNext(next);
+    }
+
+    static void SaveNext(NextLevel next)
+    {
+        using (Prefs.Group())
+        {
+            PlayerOptions.SetLevelOpen(next.Number);
+            PlayerOptions.SetCurrentlevel(next.Index);
+            PlayerOptions.SetLevelMode(next.Mode);
+        }
+    }
+
+    /// <summary>
+    /// After a won level: a bonus level follows every fifth catalogue position (the level in the
+    /// dark at multiples of 15, the boss at other multiples of 10, free kill at the rest), and the
+    /// next normal level follows a bonus level.
+    /// </summary>
+    NextLevel FollowingLevel()
+    {
+        int number = PlayerOptions.GetLevelOpen();
+        if (m_levelMode != LevelMode.NORMAL) return AfterNormal(m_currentLevel, number, LevelMode.NORMAL);
+        int a = m_currentLevel + 1;
+        LevelMode mode = ModeAfterNormal(a);
+        return mode switch
+        {
+            LevelMode.NORMAL => AfterNormal(m_currentLevel, number, LevelMode.NORMAL),
+            LevelMode.BONUS_3 => new NextLevel(mode, m_currentLevel, number, a / 10 + 1),
+            _ => new NextLevel(mode, m_currentLevel, number, m_bossLevel),
+        };
+    }
+
+    /// <summary>The next normal level: the next index (wrapping at the end of the catalogue) and the next number.</summary>
+    NextLevel AfterNormal(int index, int number, LevelMode mode)
+    {
+        int next = index + 1;
+        if (next >= m_listLevel.Count) next = 0;
+        // The level number stops at the largest whole number rather than wrapping round.
+        return new NextLevel(mode, next, StoredNumbers.Add(number, 1), m_bossLevel);
     }
 
     /// <summary>Adds coins to the total in memory, stopping at the largest total rather than wrapping round to a debt.</summary>
@@ -222,28 +294,18 @@ public sealed partial class GameControl : Behaviour
         m_totalCoin = (int)Math.Clamp(total, 0, int.MaxValue);
     }
 
-    /// <summary>
-    /// After a won level: a bonus level follows every fifth catalogue position (the level in the
-    /// dark at multiples of 15, the boss at other multiples of 10, free kill at the rest), and the
-    /// next normal level follows a bonus level.
-    /// </summary>
+    /// <summary>Moves on from a won level to the one that follows it (see <see cref="FollowingLevel"/>), saved as where the next start begins.</summary>
     public void OnClickNext()
     {
-        // Everything the won level changed (its coins, its gift, the next level) is saved in one go.
+        // The next level's start (the countdown of the boss fight, say) is saved as one.
         using var saves = Prefs.Group();
-        if (m_levelMode != LevelMode.NORMAL)
-        {
-            m_levelMode = LevelMode.NORMAL;
-            NextNormal();
-        }
-        else
-        {
-            int a = m_currentLevel + 1;
-            m_levelMode = ModeAfterNormal(a);
-            if (m_levelMode == LevelMode.BONUS_3) m_bossLevel = a / 10 + 1;
-            else if (m_levelMode == LevelMode.NORMAL) NextNormal();
-        }
-        PlayerOptions.SetLevelMode(m_levelMode);
+        var next = _wonLevelLeadsTo ?? FollowingLevel();
+        _wonLevelLeadsTo = null;
+        // Saved already when the win was; moving on without the level-complete screen saves it now.
+        SaveNext(next);
+        m_levelMode = next.Mode;
+        m_currentLevel = next.Index;
+        m_bossLevel = next.BossLevel;
         UiManager.Instance?.OpenPanel("Start");
         CreateLevel();
     }

@@ -43,10 +43,12 @@ public static class PlayerOptions
         Prefs.Save();
     }
 
-    public static int GetCurrentLevel() => Prefs.GetInt(str_currentLevel);
+    /// <summary>The level index, never below 0 (the game controller also holds it within its catalogue).</summary>
+    public static int GetCurrentLevel() => StoredNumbers.Read(str_currentLevel, 0, int.MaxValue);
     public static void SetCurrentlevel(int level) => SetAndSave(str_currentLevel, level);
 
-    public static int GetLevelOpen() => Prefs.GetInt(str_LevelOpen);
+    /// <summary>The level number shown, from 1 up; 0 while none is stored yet (before the first start sets 1).</summary>
+    public static int GetLevelOpen() => StoredNumbers.Read(str_LevelOpen, 1, int.MaxValue);
     public static void SetLevelOpen(int level) => SetAndSave(str_LevelOpen, level);
 
     public static int GetCoin() => Prefs.GetInt(str_Coin);
@@ -55,7 +57,7 @@ public static class PlayerOptions
 
     /// <summary>
     /// The coin total as the game starts with it: a stored total that is text or below zero (not
-    /// written by this game) counts as 0, with a warning in the log.
+    /// written by this game) counts as 0, and is saved so, with a warning in the log.
     /// </summary>
     public static int LoadCoin()
     {
@@ -64,12 +66,14 @@ public static class PlayerOptions
         if (text != notText)
         {
             PlatformLog.Warning($"The stored \"{str_Coin}\" is the text '{text}', not a number; the coin total starts at 0.");
+            SetCoin(0);
             return 0;
         }
         int coins = GetCoin();
         if (coins < 0)
         {
             PlatformLog.Warning($"The stored \"{str_Coin}\" is {coins}, below zero; the coin total starts at 0.");
+            SetCoin(0);
             return 0;
         }
         return coins;
@@ -101,22 +105,30 @@ public static class PlayerOptions
     public static int GetIdHatUnLock() => Prefs.GetInt(str_IdHatUnlock);
     public static void SetIdHatUnlock(int value) => SetAndSave(str_IdHatUnlock, value);
 
-    public static int GetPointUnlock() => Prefs.GetInt(str_PointUnlock);
-    public static void SetPointUnlock(int value) => SetAndSave(str_PointUnlock, value);
+    /// <summary>Gift points at which the gift bar is full: more are never kept, as the gift is offered at that many anyway.</summary>
+    public const int GiftPointsFull = 100;
 
-    public static int GetIdWeapon() => Prefs.GetInt(str_IdWeapon);
+    public static int GetPointUnlock() => StoredNumbers.Read(str_PointUnlock, 0, GiftPointsFull);
+    /// <summary>Saves the gift points, kept within the bar (0 to full).</summary>
+    public static void SetPointUnlock(int value) => SetAndSave(str_PointUnlock, Math.Clamp(value, 0, GiftPointsFull));
+
+    /// <summary>The chosen weapon: 0 the knife, 1 the gun.</summary>
+    public static int GetIdWeapon() => StoredNumbers.Read(str_IdWeapon, 0, 1);
     public static void SetIdWeapon(int value) => SetAndSave(str_IdWeapon, value);
 
-    public static int GetIdKnife() => Prefs.GetInt(str_IdKnife);
+    public static int GetIdKnife() => StoredNumbers.Read(str_IdKnife, 0, WeaponLevels.MaxLevel);
     public static void SetIdKnife(int value) => SetAndSave(str_IdKnife, value);
 
-    public static int GetIdGun() => Prefs.GetInt(str_IdGun);
+    public static int GetIdGun() => StoredNumbers.Read(str_IdGun, 0, WeaponLevels.MaxLevel);
     public static void SetIdGun(int value) => SetAndSave(str_IdGun, value);
 
-    public static int GetFillKnife() => Prefs.GetInt(FillKnifeKey);
+    /// <summary>The fill bars' values, within the bar (0 to 90).</summary>
+    public const int FillFull = 90;
+
+    public static int GetFillKnife() => StoredNumbers.Read(FillKnifeKey, 0, FillFull);
     public static void SetFillKnife(int value) => SetAndSave(FillKnifeKey, value);
 
-    public static int GetFillGun() => Prefs.GetInt(FillGunKey);
+    public static int GetFillGun() => StoredNumbers.Read(FillGunKey, 0, FillFull);
     public static void SetFillGun(int value) => SetAndSave(FillGunKey, value);
 
     /// <summary>

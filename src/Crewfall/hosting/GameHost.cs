@@ -36,6 +36,10 @@ public sealed record GameOptions
     public AdsOptions? Ads { get; init; }
     /// <summary>The outside services as a recording had them (a playback); the usual ones when not given.</summary>
     public PlaybackServices? Playback { get; init; }
+    /// <summary>Where the player's terminal is told what the screen is told about files that cannot be written.</summary>
+    public Action<string>? Terminal { get; init; }
+    /// <summary>Opens the log file for appending; tests give one that fails as a full disk does.</summary>
+    internal Func<string, Stream>? OpenLogFile { get; init; }
 }
 
 /// <summary>The outside services of a playback: the remote configuration as the recorded game had it.</summary>
@@ -123,7 +127,9 @@ public sealed class GameHost : IDisposable, Platform.Services.IReplayKeeper
         paths.EnsureCreated();
         // Before anything is opened or written: a second copy must leave the first one's files alone.
         var folderLock = DataFolderLock.Acquire(paths.DataDir);
-        var logFile = FileLogSink.InStateDir(paths.StateDir);
+        var logFile = options.OpenLogFile is { } open
+            ? new FileLogSink(Path.Combine(paths.StateDir, FileLogSink.FileName), FileLogSink.DefaultRotateBytes, () => DateTime.UtcNow, open)
+            : FileLogSink.InStateDir(paths.StateDir);
         var log = new GameLog(PlatformLog.Started);
         log.AddSink(logFile);
         return new ClaimedFolder(options, log, logFile, folderLock);
@@ -153,11 +159,15 @@ public sealed class GameHost : IDisposable, Platform.Services.IReplayKeeper
             store = SqliteKeyValueStore.Open(paths.ProgressDatabasePath, PlatformLog.Warning);
             // As the game found it, before any of its code ran: where the recording of the run begins.
             var storeAtStart = options.Record ? store.CopyEntries() : new();
-            store.Saved = AfterSave(store, writer, options.AfterProgressSave);
+            // A save that reached the disk means there is room again for log lines held meanwhile.
+            Action afterSave = options.AfterProgressSave is { } then ? () => { logFile.RetryHeld(); then(); } : logFile.RetryHeld;
+            store.Saved = AfterSave(store, writer, afterSave);
             var scene = new Scene(options.Seed, options.Clock) { RethrowErrors = options.RethrowErrors, Log = log };
             // Saves are written by the same writer as the analytics, in the order they were made:
             // a frame that saves never waits for the disk.
             var saves = scene.Services.Saves;
+            saves.Terminal = options.Terminal;
+            TellUnwritableFiles(saves, logFile, folderLock);
             store.Writer = writer;
             store.Written = saves.Written;
             saves.WrittenInBackground = true;
@@ -165,7 +175,10 @@ public sealed class GameHost : IDisposable, Platform.Services.IReplayKeeper
             scene.Screen.Height = options.Height;
             scene.Services.Store = store;
             if (store.IsReadOnly)
-                scene.Services.Saves.Report($"The progress database '{store.DatabasePath}' can be read but not written.", store.ReadOnlyNotice);
+                scene.Services.Saves.Report(store.ReadOnlyFile == store.DatabasePath
+                    ? $"The progress database '{store.DatabasePath}' can be read but not written."
+                    : $"The progress database '{store.DatabasePath}' cannot be written because its side file '{store.ReadOnlyFile}' is read-only (make it writable, or remove it while the game is closed).",
+                    store.ReadOnlyNotice);
             // The outside services come first: the play canvas starts the social network when it wakes.
             services = ServicesSetup.Install(scene, paths, new ServiceOptions
             {
@@ -216,6 +229,21 @@ public sealed class GameHost : IDisposable, Platform.Services.IReplayKeeper
             folderLock.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The log and the lock were opened before the scene: a full disk they met then, or the log
+    /// meets later, is told on the screen and the terminal as a failed save is.
+    /// </summary>
+    static void TellUnwritableFiles(ProgressSaves saves, FileLogSink log, DataFolderLock folderLock)
+    {
+        void LogFailed(string reason) => saves.Tell(
+            $"The log '{log.Path}' cannot be written because {reason}; its lines are kept and written once it can.",
+            $"The log cannot be written: {reason}");
+        log.Failed = LogFailed;
+        if (log.Failure is string now) LogFailed(now);
+        if (folderLock.WriteProblem is string lockProblem)
+            saves.Tell($"The lock file '{folderLock.Path}' cannot be written because {lockProblem}.", $"The lock file cannot be written: {lockProblem}");
     }
 
     // After a save the -wal file holds it; folding it into the database is left to the disk

@@ -109,6 +109,7 @@ public static class GameStateHash
         public void Add(int v) => Add((ulong)(uint)v);
         public void Add(bool v) => Add(v ? 1UL : 0UL);
         public void Add(float v) => Add((ulong)(uint)BitConverter.SingleToInt32Bits(v));
+        public void Add(double v) => Add((ulong)BitConverter.DoubleToInt64Bits(v));
         public void Add(Vector3 v)
         {
             Add(v.X); Add(v.Y); Add(v.Z);

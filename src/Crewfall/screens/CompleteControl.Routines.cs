@@ -95,7 +95,7 @@ public sealed partial class CompleteControl
             {
                 _started = true;
                 var tuning = Tuning.Current;
-                _target = screen.m_CoinEarn + tuning.Rewards.LevelCoinsGrowth * (Game?.m_currentLevel ?? 0);
+                _target = screen.LevelCoins();
                 screen.m_coinEarnOnlevel = _target;
                 // At least one coin a step, so that the count always reaches its end.
                 _step = Math.Max(1, _target / tuning.CompleteScreen.CountUpSteps);

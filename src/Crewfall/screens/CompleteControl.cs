@@ -44,13 +44,15 @@ public sealed partial class CompleteControl : Behaviour
     public bool m_checkGiftCoin;
 
     Routine? _skipProcess;
-    /// <summary>
-    /// Open while the screen is up: the won level's gift points, coins, gift and next level are one
-    /// game event, saved together when the player moves on (the panel closes) and not before.
-    /// </summary>
-    Prefs.SaveGroup? _wonLevel;
     /// <summary>Set once the player has taken the coins or the gift, so a second press cannot pay twice.</summary>
     bool _leaving;
+    /// <summary>
+    /// The coin total as the label shows it while coins fly: the coins are in the total (and saved)
+    /// from the moment they are won, and the label counts up to it as each flying coin lands.
+    /// </summary>
+    int _coinsShown;
+    /// <summary>What one landing coin adds to the label.</summary>
+    int _coinShare;
 
     static GameControl? Game => GameControl.Instance;
 
@@ -85,8 +87,8 @@ public sealed partial class CompleteControl : Behaviour
 
     protected internal override void OnEnable()
     {
-        if (Game == null) return;
-        _wonLevel ??= Prefs.Group();
+        var game = Game;
+        if (game == null) return;
         Show(m_txtProcess, true);
         Show(m_animGift, true);
         Show(m_imgShowGift, false);
@@ -97,15 +99,35 @@ public sealed partial class CompleteControl : Behaviour
         _skipProcess = null;
         m_PointUnlock = PlayerOptions.GetPointUnlock();
         m_idGiftHat = PlayerOptions.GetIdHatUnLock();
-        ChooseGift();
+        // The win and the gift it offers are saved as one.
+        using (Prefs.Group())
+        {
+            ChooseGift();
+            SaveTheWin(game);
+        }
         StartRoutine(CompleteProcess());
         StartRoutine(CheckShowReward());
     }
 
-    protected internal override void OnDisable()
+    /// <summary>The coins a level pays: the base amount and 50 more for each level index.</summary>
+    public int LevelCoins() => (int)Math.Clamp(m_CoinEarn + (long)Tuning.Current.Rewards.LevelCoinsGrowth * (Game?.m_currentLevel ?? 0), 0, int.MaxValue);
+
+    /// <summary>
+    /// The win itself, saved as one game event as the screen opens: the level's coins, its gift
+    /// points and the level that follows. Closing the game on this screen keeps it; what the
+    /// player then chooses here (triple, gift) is a second event that adds to it.
+    /// </summary>
+    void SaveTheWin(GameControl game)
     {
-        _wonLevel?.Dispose();
-        _wonLevel = null;
+        _coinsShown = game.m_totalCoin;
+        _coinShare = m_earn > 0 ? LevelCoins() / m_earn : 0;
+        using (Prefs.Group())
+        {
+            game.AddCoin(LevelCoins());
+            PlayerOptions.SetCoin(game.m_totalCoin);
+            PlayerOptions.SetPointUnlock(m_PointUnlock + m_pointProcess);
+            game.SaveWonLevel();
+        }
     }
 
     /// <summary>
@@ -116,6 +138,8 @@ public sealed partial class CompleteControl : Behaviour
     {
         int hats = Game!.m_listSpHat.Count;
         bool known = m_idGiftHat >= 0 && m_idGiftHat < hats;
+        if (!known && hats > 0 && Prefs.HasKey(PlayerOptions.str_IdHatUnlock))
+            StoredNumbers.Repair(PlayerOptions.str_IdHatUnlock, m_idGiftHat.ToString(CultureInfo.InvariantCulture), 0);
         m_checkGiftCoin = false;
         if (known && !PlayerOptions.GetCanUseHat(m_idGiftHat)) return;
         m_checkGiftCoin = true;
@@ -210,7 +234,15 @@ public sealed partial class CompleteControl : Behaviour
     {
         if (_leaving) yield break;
         Leave();
+        // The level's coins are in the total since the win: the video adds the two more shares, saved at once.
+        var game = Game;
+        if (game != null)
+        {
+            game.AddCoin(2 * LevelCoins());
+            PlayerOptions.SetCoin(game.m_totalCoin);
+        }
         m_coinEarnOnlevel *= 3;
+        _coinShare = m_earn > 0 ? m_coinEarnOnlevel / m_earn : 0;
         StartRoutine(CollectCoin(PositionOf(m_btnAdsCoin)));
         yield return Wait.Seconds(_time);
         UiManager.Instance?.UpdateTotalCoin();
@@ -219,7 +251,7 @@ public sealed partial class CompleteControl : Behaviour
 
     public void OnClickAds_X3Comp() => StartRoutine(AdsClick(Tuning.Current.CompleteScreen.LeavePause));
 
-    /// <summary>A gift video has paid out: the box opens on the hat or the coins.</summary>
+    /// <summary>A gift video has paid out: the gift is the player's at once (saved), then the box opens on it.</summary>
     public void OnClickGetGiftComp()
     {
         if (_leaving) return;
@@ -228,8 +260,29 @@ public sealed partial class CompleteControl : Behaviour
         Show(m_btnAdsGetGift, false);
         Show(m_btnSkipGift, false);
         Show(m_btnSkipCoin, false);
-        PlayerOptions.SetPointUnlock(0);
+        TakeTheGift();
         StartRoutine(OpenGiftAfterVideo());
+    }
+
+    /// <summary>The gift, saved as one with the gift bar starting again: the hat owned and worn, or the coins.</summary>
+    void TakeTheGift()
+    {
+        var game = Game;
+        using (Prefs.Group())
+        {
+            PlayerOptions.SetPointUnlock(0);
+            if (!m_checkGiftCoin)
+            {
+                if (game != null) game.m_idHat = m_idGiftHat;
+                PlayerOptions.SetIdHat(m_idGiftHat);
+                PlayerOptions.SetUseHat(m_idGiftHat, true);
+            }
+            else if (game != null)
+            {
+                game.AddCoin(game.m_tuning.Prices.GiftCoins);
+                PlayerOptions.SetCoin(game.m_totalCoin);
+            }
+        }
     }
 
     /// <summary>A video pays before it is closed: the box waits until it is gone, so the opening is seen.</summary>
@@ -258,9 +311,7 @@ public sealed partial class CompleteControl : Behaviour
                 Tweens.Scale(m_imgShowGift.Transform, 1.2f, 1f);
             }
             yield return Wait.Seconds(pace.GiftReveal);
-            if (game != null) game.m_idHat = m_idGiftHat;
-            PlayerOptions.SetIdHat(m_idGiftHat);
-            PlayerOptions.SetUseHat(m_idGiftHat, true);
+            UiManager.Instance?.UpdateTotalCoin();
             game?.OnClickNext();
         }
         else
@@ -272,9 +323,10 @@ public sealed partial class CompleteControl : Behaviour
                 Tweens.Scale(m_giftCoin.Transform, 1.2f, 1f);
             }
             yield return Wait.Seconds(pace.GiftReveal);
+            // The gift's coins are in the total since the video paid: these only fly.
+            _coinShare = m_earn > 0 && game != null ? game.m_tuning.Prices.GiftCoins / m_earn : 0;
             StartRoutine(CollectCoin(m_giftCoin?.Transform.Position ?? PositionOf(m_txtCoinEarn)));
             yield return Wait.Seconds(pace.GiftCoinsLanding);
-            game?.AddCoin(game.m_tuning.Prices.GiftCoins);
             UiManager.Instance?.UpdateTotalCoin();
             game?.OnClickNext();
         }
@@ -292,17 +344,18 @@ public sealed partial class CompleteControl : Behaviour
 
     /// <summary>
     /// Flies <see cref="m_earn"/> coins, one a frame, from a point of the screen to the coin total;
-    /// each coin that lands adds its share of the level's coins.
+    /// the label counts up by a share as each one lands.
     /// </summary>
     public IEnumerator CollectCoin(Vector3 _pos) => (_flight.IsRunning ? new CoinFlight() : _flight).From(_pos, m_earn, _landed);
 
-    /// <summary>One coin has landed in the total.</summary>
+    /// <summary>One coin has landed: the label counts up by its share, never past the total (the coins themselves were added when won).</summary>
     public void Test()
     {
         var game = Game;
-        if (game == null || m_earn <= 0) return;
-        game.AddCoin(m_coinEarnOnlevel / m_earn);
-        UiManager.Instance?.UpdateTotalCoin();
+        var label = UiManager.Instance?.m_TotalCoin;
+        if (game == null || label == null) return;
+        _coinsShown = Math.Min(StoredNumbers.Add(_coinsShown, _coinShare), game.m_totalCoin);
+        label.SetNumber(_coinsShown);
     }
 
     /// <summary>Keeps the two video buttons in step with whether a video can be shown.</summary>

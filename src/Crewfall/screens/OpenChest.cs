@@ -17,6 +17,9 @@ namespace Crewfall.Screens;
 /// A video is asked for only when one is loaded, so a press cannot start a second wait while one
 /// runs, and the chest pays once per visit, at the moment the video pays. A video that pays after
 /// the player has skipped is still honoured: its reward is kept, without the opening.
+/// The chest is one game event: its arrival (the boss count and the next wait) is held in memory
+/// and saved together with its reward, or on its own when the player leaves without one. A game
+/// closed on the chest screen keeps the state from before the fight, whose chest is then won again.
 /// </remarks>
 public sealed class OpenChest : Behaviour
 {
@@ -44,6 +47,8 @@ public sealed class OpenChest : Behaviour
     bool _left;
     /// <summary>The hat the chest holds, or -1 for its coins; chosen when the video pays.</summary>
     int _prize = -1;
+    /// <summary>Open from the chest's arrival until its reward is saved with it, or the player leaves.</summary>
+    Prefs.SaveGroup? _visit;
 
     static GameControl? Game => GameControl.Instance;
 
@@ -67,12 +72,11 @@ public sealed class OpenChest : Behaviour
     /// <summary>The chest arrives: the count goes up and the next wait starts, then the buttons come in.</summary>
     public IEnumerator OnStart()
     {
-        using (Prefs.Group())
-        {
-            Prefs.SetInt(BossLevelKey, Prefs.GetInt(BossLevelKey) + 1);
-            Prefs.Save();
-            FightBoss.Instance?.AddTimeCount();
-        }
+        EndVisit();
+        _visit = Prefs.Group();
+        Prefs.SetInt(BossLevelKey, StoredNumbers.Add(Prefs.GetInt(BossLevelKey), 1));
+        Prefs.Save();
+        FightBoss.Instance?.AddTimeCount();
         Show(m_btnAdsOpenChest, false);
         Show(m_btnSkipChest, false);
         Show(m_imgShowGift, false);
@@ -105,7 +109,17 @@ public sealed class OpenChest : Behaviour
     {
         if (_paid || _left) return;
         _left = true;
+        EndVisit();
         BackToLevel();
+    }
+
+    protected internal override void OnDisable() => EndVisit();
+
+    /// <summary>Saves the chest's arrival, with its reward if it has paid, as the one save of this visit.</summary>
+    void EndVisit()
+    {
+        _visit?.Dispose();
+        _visit = null;
     }
 
     /// <summary>
@@ -118,6 +132,7 @@ public sealed class OpenChest : Behaviour
         _paid = true;
         _prize = ChooseHat();
         Grant(_prize);
+        EndVisit();
         // The player skipped while the video was still paying: nothing more to show.
         if (_left || !SceneObject.ActiveInHierarchy) return;
         if (Game != null) Game.m_fighBoss = false;

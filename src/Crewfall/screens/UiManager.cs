@@ -110,8 +110,10 @@ public sealed class UiManager : Behaviour
                 break;
             case "Complete":
                 Show(m_popupGhost, false);
+                // The total as it was before the win: the screen adds the level's coins (and saves
+                // them) as it opens, and the label counts up to them as the coins fly in.
+                m_TotalCoin?.SetNumber(Game?.m_totalCoin ?? 0);
                 Switch(start: false, play: false, complete: true, fail: false, weapon: false, skin: false, chest: null, coin: true);
-                UpdateTotalCoin();
                 break;
             case "Fail":
                 Show(m_popupGhost, false);

@@ -22,7 +22,7 @@ public sealed class WeaponUI : Behaviour
     }
 
     /// <summary>The stored fill values are shown against this many points.</summary>
-    public const float FillPoints = 90f;
+    public const float FillPoints = PlayerOptions.FillFull;
 
     public Button? m_btnClose;
     public List<Sprite> m_listSpKnife = new();
@@ -85,13 +85,20 @@ public sealed class WeaponUI : Behaviour
         m_priceGun = WeaponLevels.Price(gun);
         m_priceKnife = WeaponLevels.Price(knife);
         int coins = Game?.m_totalCoin ?? 0;
-        bool gunPaid = coins >= m_priceGun, knifePaid = coins >= m_priceKnife;
-        Show(m_btnUpgradeGun, gunPaid);
-        Show(m_AdsGun, !gunPaid);
-        Show(m_btnUpgradeKnife, knifePaid);
-        Show(m_AdsKnife, !knifePaid);
-        SetText(m_textShowCoinGun, m_priceGun.ToString(CultureInfo.InvariantCulture));
-        SetText(m_textShowCoinKnife, m_priceKnife.ToString(CultureInfo.InvariantCulture));
+        ShowOffer(m_btnUpgradeGun, m_AdsGun, m_textShowCoinGun, gun, m_priceGun, coins);
+        ShowOffer(m_btnUpgradeKnife, m_AdsKnife, m_textShowCoinKnife, knife, m_priceKnife, coins);
+    }
+
+    /// <summary>
+    /// A weapon's upgrade: for coins when they pay for it, for a video when they fall short; at the
+    /// top level neither, and no price.
+    /// </summary>
+    static void ShowOffer(Button? forCoins, Button? forVideo, Text? priceLabel, int level, int price, int coins)
+    {
+        bool more = WeaponLevels.CanUpgrade(level), paid = coins >= price;
+        Show(forCoins, more && paid);
+        Show(forVideo, more && !paid);
+        SetText(priceLabel, more ? price.ToString(CultureInfo.InvariantCulture) : "");
     }
 
     /// <summary>Chooses the knife when <paramref name="knife"/> is 1, the gun otherwise, and stores the choice.</summary>
@@ -114,7 +121,7 @@ public sealed class WeaponUI : Behaviour
     public void OnClickUpGradeKnife()
     {
         var game = Game;
-        if (game == null || game.m_totalCoin < m_priceKnife) return;
+        if (game == null || !WeaponLevels.CanBuy(game.m_totalCoin, PlayerOptions.GetIdKnife())) return;
         using (Prefs.Group())
         {
             game.m_totalCoin -= m_priceKnife;
@@ -126,7 +133,7 @@ public sealed class WeaponUI : Behaviour
     public void OnClickUpGradeGun()
     {
         var game = Game;
-        if (game == null || game.m_totalCoin < m_priceGun) return;
+        if (game == null || !WeaponLevels.CanBuy(game.m_totalCoin, PlayerOptions.GetIdGun())) return;
         using (Prefs.Group())
         {
             game.m_totalCoin -= m_priceGun;
@@ -138,6 +145,7 @@ public sealed class WeaponUI : Behaviour
     /// <summary>One knife level more, and the knife becomes the chosen weapon: both in one save.</summary>
     public void UpGradeKnife()
     {
+        if (!WeaponLevels.CanUpgrade(PlayerOptions.GetIdKnife())) return;
         using (Prefs.Group())
         {
             PlayerOptions.SetIdKnife(WeaponLevels.Next(PlayerOptions.GetIdKnife()));
@@ -149,6 +157,7 @@ public sealed class WeaponUI : Behaviour
     /// <summary>One gun level more, and the gun becomes the chosen weapon: both in one save.</summary>
     public void UpGradeGun()
     {
+        if (!WeaponLevels.CanUpgrade(PlayerOptions.GetIdGun())) return;
         using (Prefs.Group())
         {
             PlayerOptions.SetIdGun(WeaponLevels.Next(PlayerOptions.GetIdGun()));

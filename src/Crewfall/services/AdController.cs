@@ -75,6 +75,12 @@ public sealed class AdController : Behaviour
     /// </summary>
     public bool IsShowingRewardVideo { get; private set; }
 
+    /// <summary>True while a video asked for waits to load (<see cref="coTryShowReward"/>).</summary>
+    bool _waitingToShowReward;
+
+    /// <summary>The time scale the game had when a video began to hold it.</summary>
+    float _timeScaleBeforeVideo = 1f;
+
     IAdvertisingSdk? m_Sdk;
 
     /// <summary>The network of this controller's scene.</summary>
@@ -308,8 +314,14 @@ public sealed class AdController : Behaviour
     public bool IsRewardVideoLoaded() => rewardBasedVideo != null && rewardBasedVideo.IsLoaded();
 
     /// <summary>Shows a rewarded video for <paramref name="type"/>, waiting up to 10 seconds for one to load.</summary>
+    /// <remarks>
+    /// One video at a time: asked for again while one shows or is being waited for, nothing
+    /// happens, so the reward of the video on the screen stays the one it was asked for and a
+    /// second video cannot follow it for a reward that has been paid already.
+    /// </remarks>
     public void ShowRewardVideo(RewardVideoType type)
     {
+        if (IsShowingRewardVideo || _waitingToShowReward) return;
         if (rewardBasedVideo == null)
         {
             UIManager.Instance.ShowPopup(PopupName.PopupMessage);
@@ -318,7 +330,7 @@ public sealed class AdController : Behaviour
         currentRewardType = type;
         if (rewardBasedVideo.IsLoaded())
         {
-            IsShowingRewardVideo = true;
+            HoldGameForVideo();
             rewardBasedVideo.Show();
             UIManager.Instance.ShowPopup(PopupName.PopupWaiting);
             StartRoutine(coHideWaiting(HideWaitingSeconds));
@@ -331,6 +343,7 @@ public sealed class AdController : Behaviour
 
     public IEnumerator coTryShowReward()
     {
+        _waitingToShowReward = true;
         UIManager.Instance.ShowPopup(PopupName.PopupWaiting);
         for (int i = 0; i < TryShowRewardChecks; i++)
         {
@@ -338,14 +351,36 @@ public sealed class AdController : Behaviour
             var video = rewardBasedVideo;
             if (video != null && video.IsLoaded())
             {
-                IsShowingRewardVideo = true;
+                _waitingToShowReward = false;
+                HoldGameForVideo();
                 video.Show();
                 StartRoutine(coHideWaiting(HideWaitingSeconds));
                 yield break;
             }
         }
+        _waitingToShowReward = false;
         UIManager.Instance.HidePopup(PopupName.PopupWaiting);
         UIManager.Instance.ShowPopup(PopupName.PopupMessage);
+    }
+
+    /// <summary>
+    /// A video holds the game behind it until it is closed, as a phone does when the video takes
+    /// the screen: game time stands still (the video's own countdown does not), so a screen that
+    /// moves on after a reward does so once the video is gone. Its reward still arrives at once.
+    /// </summary>
+    void HoldGameForVideo()
+    {
+        IsShowingRewardVideo = true;
+        _timeScaleBeforeVideo = GameTime.TimeScale;
+        GameTime.TimeScale = 0f;
+    }
+
+    void ReleaseGameAfterVideo()
+    {
+        if (!IsShowingRewardVideo) return;
+        IsShowingRewardVideo = false;
+        // Unless something else has set the time going (or stopped it differently) meanwhile.
+        if (GameTime.TimeScale == 0f) GameTime.TimeScale = _timeScaleBeforeVideo;
     }
 
     /// <summary>Same as an earned-reward report.</summary>
@@ -411,13 +446,14 @@ public sealed class AdController : Behaviour
 
     static void HidePopupWaiting() => UIManager.Instance.HidePopup(PopupName.PopupWaiting);
 
-    public IEnumerator coHideWaiting(float time) => HideCall(ref _hideWaiting).After(time);
+    /// <remarks>In real seconds: a video holds game time while it shows, and the popup goes all the same.</remarks>
+    public IEnumerator coHideWaiting(float time) => HideCall(ref _hideWaiting).AfterRealSeconds(time);
 
     public IEnumerator CoHideLoading() => HideCall(ref _hideLoading).AtEndOfFrame();
 
     IEnumerator CoRewardVideoGone()
     {
-        IsShowingRewardVideo = false;
+        ReleaseGameAfterVideo();
         yield break;
     }
 

@@ -28,7 +28,7 @@ internal static class BossFight
 
     public static BossControl Boss(this GameFixture game) => game.Game.m_bossControl!;
 
-    public static float Now(this GameFixture game) => game.Scene.Time.Time;
+    public static float Now(this GameFixture game) => (float)game.Scene.Time.Time;
 
     /// <summary>Presses start and waits until the boss has landed and chases.</summary>
     public static void PlayUntilLanded(this GameFixture game)

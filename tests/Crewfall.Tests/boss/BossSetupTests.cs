@@ -45,7 +45,6 @@ public class BossSetupTests
     [InlineData(true, 13, 0, -1, 13)]
     // Every hat has been met: the first hat again, and the count starts over.
     [InlineData(true, 14, 0, -1, 0)]
-    [InlineData(true, 40, 0, -1, 0)]
     public void Hat_colour_and_strength_follow_the_boss_level(bool popup, int bossLevel, int hat, int color, int storedAfter)
     {
         using var game = Build(popup, bossLevel);
@@ -62,6 +61,27 @@ public class BossSetupTests
         Assert.Single(tint);
         if (color >= 0) Assert.Equal(game.Game.m_listColorSkin[color], tint[0]);
         else Assert.Contains(tint[0], game.Game.m_listColorSkin);
+    }
+
+    [Theory]
+    // Counts the chests never make: below zero, or past the count at which the fights begin again.
+    [InlineData(-5, 0, 0)]
+    [InlineData(40, Hats, 0)]
+    [InlineData(int.MaxValue, Hats, 0)]
+    public void A_stored_count_out_of_range_is_held_to_the_counts_the_fights_use_and_mended(int stored, int used, int storedAfter)
+    {
+        using var log = new Crewfall.Tests.Services.Remote.LogCapture();
+        using var game = Build(true, stored);
+        var boss = game.Game.m_bossControl!;
+        Assert.Equal(used + 4, boss.m_maxHealth);
+        Assert.Equal(used + 3f, boss.m_navmeshAgent!.Speed);
+        Assert.Equal(storedAfter, Prefs.GetInt("BossLevel"));
+        Assert.Single(log.Messages, m => m.StartsWith($"The stored \"BossLevel\" was {stored},", StringComparison.Ordinal));
+
+        // The boss fights, and can be beaten: it moves and its health goes down.
+        game.Play();
+        game.Seconds(3f);
+        Assert.NotEqual(BOSS_STATE.IDLE, boss.m_state);
     }
 
     [Fact]

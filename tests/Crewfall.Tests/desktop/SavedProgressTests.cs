@@ -10,7 +10,7 @@ namespace Crewfall.Tests.Desktop;
 /// write its database.
 /// </summary>
 [Trait("Category", "Process")]
-public sealed class SavedProgressTests : IDisposable
+public sealed class SavedProgressTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     readonly TempFolder m_folder = new();
 
@@ -100,6 +100,53 @@ public sealed class SavedProgressTests : IDisposable
             Assert.Equal(found.GetValueOrDefault("Coin"), Stored().GetValueOrDefault("Coin"));
             if (Convert.ToInt64(found.GetValueOrDefault("CurrentLevel", 0L), System.Globalization.CultureInfo.InvariantCulture) >= 3) break;
         }
+    }
+
+    /// <summary>The boss fight is there to be had on the start screen of the second level, as a player who waited for it finds it.</summary>
+    const string FightDue = "2026-01-01T11:00:00";
+
+    void SeedFightDue()
+    {
+        using var store = Crewfall.Platform.Storage.SqliteKeyValueStore.Open(Path.Combine(DataDir, "progress.db"));
+        store.SetInt("CurrentLevel", 1);
+        store.SetInt("LevelOpen", 2);
+        store.SetInt("Hat0", 1);
+        store.SetString("DateTime", FightDue);
+        store.SetInt("Minutes", 10);
+        store.Save();
+    }
+
+    [Fact]
+    public void A_kill_right_after_any_save_of_a_won_boss_fight_finds_its_chest_wholly_saved_or_not_at_all()
+    {
+        const int limit = 40;
+        int kills = 0;
+        for (int save = 1; ; save++)
+        {
+            Assert.True(save <= limit, $"the fight and its chest took more than {limit} saves");
+            foreach (string entry in Directory.EnumerateFileSystemEntries(DataDir)) DeleteEntry(entry);
+            SeedFightDue();
+            var info = DesktopProgramTests.Program(["--headless", "--autoplay", "--autoplay-videos", "--frames", "60000", "--data-dir", DataDir]);
+            info.Environment[Crewfall.Desktop.Program.KillAfterSaveVariable] = save.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            info.Environment[Crewfall.Platform.Offline.AdNetworkSettings.VideoSecondsVariable] = "2";
+            var killed = DesktopProgramTests.RunToEnd(info);
+            Assert.True(killed.ExitCode != 0, $"save {save}: the program was not killed (exit {killed.ExitCode}): {killed.Stdout}");
+            kills++;
+            var s = Stored();
+            string all = string.Join(", ", s.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => $"{e.Key}={e.Value}"));
+            long Get(string key) => s.TryGetValue(key, out object? v) && v is long n ? n : 0;
+            bool arrived = Get("BossLevel") == 1;
+            bool rewarded = Get("Hat1") == 1;
+            bool countdownRestarted = s.TryGetValue("DateTime", out object? due) && !Equals(due, FightDue);
+            // The chest's arrival (the boss count, the next wait) and its reward are one save.
+            Assert.True(arrived == rewarded && arrived == countdownRestarted, $"killed after save {save}: a torn chest: {all}");
+            if (rewarded)
+            {
+                Assert.Equal(1, Get("Idhat"));
+                break;
+            }
+        }
+        output.WriteLine($"{kills} kills, one after each save up to the chest's, torn 0");
     }
 
     /// <summary>
@@ -208,6 +255,90 @@ public sealed class SavedProgressTests : IDisposable
         Assert.Contains("can be read but not written", told, StringComparison.Ordinal);
         Assert.DoesNotContain("step routine", log, StringComparison.Ordinal);
         Assert.Equal(before, Stored());
+    }
+
+    /// <summary>
+    /// The program as a user for whom file modes count: nobody when the tests run as root (root
+    /// writes whatever the mode says), else the tests' own user. Null when root has no runuser.
+    /// </summary>
+    ProcessStartInfo? AsAUserFileModesHold(params string[] args)
+    {
+        if (!IsRoot) return DesktopProgramTests.Program(args);
+        if (RunUser is not { } runuser) return null;
+        Chown(DataDir, "nobody");
+        return DesktopProgramTests.Program(args, runuser, ["-u", "nobody", "--"]);
+    }
+
+    string LogText() => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
+
+    string LogPath => Path.Combine(DataDir, "state", "crewfall.log");
+
+    [Fact]
+    public async Task Progress_made_while_the_database_was_read_only_is_saved_in_the_same_session_once_it_can_be_written_again()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(0, DesktopProgramTests.RunToEnd(DesktopProgramTests.Program(["--headless", "--frames", "5", "--data-dir", DataDir])).ExitCode);
+        string db = Path.Combine(DataDir, "progress.db");
+        var writable = File.GetUnixFileMode(db);
+        File.SetUnixFileMode(db, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        if (AsAUserFileModesHold("--headless", "--autoplay", "--frames", "3000000", "--data-dir", DataDir) is not { } info) return;
+
+        using var p = Process.Start(info)!;
+        p.StandardInput.Close();
+        var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            // Moments picked by what the game says in its log, not by the clock.
+            WaitForLog(p, "can be read but not written", "the game to find its database read-only");
+            // Play goes on in memory while the file stays read-only; then the player fixes the mode.
+            WaitForLog(p, "INFO started:", "play to start");
+            File.SetUnixFileMode(db, writable);
+            WaitForLog(p, "Progress is being saved again.", "a save once the file was writable");
+        }
+        finally
+        {
+            // The game itself, not only runuser in front of it.
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+        var stored = Stored();
+        Assert.True(Convert.ToInt64(stored.GetValueOrDefault("CurrentLevel", 0L), System.Globalization.CultureInfo.InvariantCulture) >= 1, "no won level was saved");
+        AssertWhole(stored, "after the database was writable again");
+        string log = LogText();
+        Assert.Single(log.Split('\n'), l => l.Contains("can be written again", StringComparison.Ordinal));
+        Assert.Contains("crewfall: The progress database", await stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_side_file_left_read_only_by_a_run_on_a_read_only_database_is_mended_and_the_next_session_saves()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(0, DesktopProgramTests.RunToEnd(DesktopProgramTests.Program(["--headless", "--frames", "5", "--data-dir", DataDir])).ExitCode);
+        string db = Path.Combine(DataDir, "progress.db");
+        var writable = File.GetUnixFileMode(db);
+        File.SetUnixFileMode(db, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        if (AsAUserFileModesHold("--headless", "--autoplay", "--frames", "6000", "--data-dir", DataDir) is not { } readOnlyRun) return;
+        Assert.Equal(0, DesktopProgramTests.RunToEnd(readOnlyRun).ExitCode);
+        // SQLite gave its side file the database's mode.
+        Assert.True(File.Exists(db + "-shm"));
+        Assert.Equal(File.GetUnixFileMode(db), File.GetUnixFileMode(db + "-shm"));
+
+        File.SetUnixFileMode(db, writable);
+        var next = DesktopProgramTests.RunToEnd(AsAUserFileModesHold("--headless", "--autoplay", "--frames", "12000", "--data-dir", DataDir)!);
+        Assert.True(next.ExitCode == 0, next.Stderr);
+        Assert.True(Convert.ToInt64(Stored().GetValueOrDefault("CurrentLevel", 0L), System.Globalization.CultureInfo.InvariantCulture) >= 1, "the next session saved nothing");
+        Assert.Contains($"side file '{db}-shm' was read-only", LogText(), StringComparison.Ordinal);
+        Assert.DoesNotContain("can be written again", LogText(), StringComparison.Ordinal);
+    }
+
+    void WaitForLog(Process p, string text, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(90);
+        while (!LogText().Contains(text, StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline && !p.HasExited, $"waited in vain for {what}");
+            Thread.Sleep(20);
+        }
     }
 
     static void Chown(string folder, string user)

@@ -67,4 +67,13 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.DoesNotContain('\n', warning);
         Assert.Equal(text, File.ReadAllText(WindowPlacement.PathIn(_dir)));
     }
+
+    [Fact]
+    public void A_named_pipe_in_place_of_the_file_is_refused_at_once()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Crewfall.Tests.Platform.Storage.SpecialFilesTests.MakePipe(WindowPlacement.PathIn(_dir));
+        Assert.Null(WindowPlacement.Load(_dir));
+        Assert.Contains("was not used (it is a named pipe, not a regular file)", Assert.Single(_warnings), StringComparison.Ordinal);
+    }
 }

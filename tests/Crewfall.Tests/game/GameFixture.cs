@@ -79,6 +79,19 @@ internal sealed class GameFixture : IDisposable
     /// <summary>The config folder of this run (controls.json, window.json and the like).</summary>
     public string ConfigDir => Host.Game.Paths.ConfigDir;
 
+    /// <summary>
+    /// Starts the game again on the files of a run whose host has been disposed (the window was
+    /// closed): the new run owns the folder from then on.
+    /// </summary>
+    public static GameFixture Resume(GameOptions options)
+    {
+        string folder = Path.GetDirectoryName(Path.GetDirectoryName(options.Paths!.ProgressDatabasePath)!)!;
+        var host = HeadlessHost.Start(options with { Clock = null });
+        var fixture = new GameFixture(folder, host);
+        host.StepFrames(2);
+        return fixture;
+    }
+
     public void Frames(int n) => Host.StepFrames(n);
     public void Seconds(float s) => Host.StepSeconds(s);
 

@@ -94,14 +94,14 @@ public class HitFeedbackTests
         var victim = LoneVictim(game);
         game.Host.Tap(game.ScreenOf(victim.m_objectShowKill.Transform.Position));
         while (game.Game.m_checkPlay) game.Frames(1);
-        float won = game.Scene.Time.Time;
+        double won = game.Scene.Time.Time;
         Assert.Equal("Win", game.Impostor.m_animator.State);
         game.Frames(1);
         var confetti = game.Scene.Objects.Where(o => o.Name == "Confetti" && o.ActiveInHierarchy).ToList();
         Assert.Single(confetti);
         Assert.True(confetti[0].GetComponent<ParticleEffect>()!.IsPlaying);
         while (!game.Ui.m_panelComplete!.ActiveSelf) game.Frames(1);
-        Assert.Equal(1.5f, game.Scene.Time.Time - won, 1);
+        Assert.Equal(1.5, game.Scene.Time.Time - won, 1);
     }
 
     [Fact]

@@ -87,9 +87,10 @@ public class PlayerOptionsTests
     [Fact]
     public void The_level_number_is_not_reset_when_a_level_index_is_stored()
     {
+        // Not to 1: a level number missing beside an index goes with the index.
         using var game = GameFixture.Start(prepare: s => s.SetInt("CurrentLevel", 3));
         Assert.Equal(3, game.Game.m_currentLevel);
-        Assert.Equal(0, PlayerOptions.GetLevelOpen());
+        Assert.Equal(4, PlayerOptions.GetLevelOpen());
     }
 
     [Fact]

@@ -85,8 +85,11 @@ public sealed class ProgressSavingTests
 
         WinAndMoveOn(game);
 
-        var write = Assert.Single(store.Writes);
-        Assert.Subset(write.ToHashSet(), new HashSet<string> { "Coin", "CurrentLevel", "LevelOpen", "PointUnlock" });
+        // Saved as the level-complete screen opens; the next level's own start (the boss-fight
+        // countdown beginning) is a save of its own, touching none of these.
+        var won = new HashSet<string> { "Coin", "CurrentLevel", "LevelOpen", "PointUnlock" };
+        var write = Assert.Single(store.Writes, w => w.Any(won.Contains));
+        Assert.Subset(write.ToHashSet(), won);
         Assert.Equal(100, store.Inner.GetInt("Coin"));
         Assert.Equal(1, store.Inner.GetInt("CurrentLevel"));
         Assert.Equal(2, store.Inner.GetInt("LevelOpen"));
@@ -118,26 +121,35 @@ public sealed class ProgressSavingTests
         Assert.Equal(5, control.m_currentLevel);
     }
 
-    [Fact]
-    public void Quitting_on_the_level_complete_screen_keeps_the_last_whole_save()
+    [Theory]
+    [InlineData("as it opens")]
+    [InlineData("with the coins counted")]
+    public void Closing_the_game_on_the_level_complete_screen_keeps_the_win_and_pays_it_once(string when)
     {
-        string dir;
-        using (var game = GameFixture.Start(LevelCycleTests.Catalogue(12)))
-        {
-            dir = game.Host.Game.Paths.DataDir;
-            game.Play();
-            foreach (var crewmate in game.Game.m_listCrewmate) crewmate.m_checkDeath = true;
-            game.Game.CheckComplete();
-            game.Seconds(4f);
-            // The gift points have gone up on the screen; the player quits before taking the coins.
-            Assert.Equal(20, CompleteControl.Instance!.m_PointUnlock);
-            game.Host.Game.Dispose();
+        var game = GameFixture.Start(LevelCycleTests.Catalogue(12));
+        var options = game.Host.Game.Options;
+        game.Play();
+        foreach (var crewmate in game.Game.m_listCrewmate) crewmate.m_checkDeath = true;
+        game.Game.CheckComplete();
+        game.Seconds(1.6f);
+        Assert.True(game.Ui.m_panelComplete!.ActiveSelf);
+        if (when != "as it opens") game.Seconds(2.5f);
+        // The window is closed on the screen, before the coins are taken.
+        game.Host.Dispose();
 
-            using var reopened = SqliteKeyValueStore.Open(Path.Combine(dir, "progress.db"));
-            Assert.Equal(0, reopened.GetInt("PointUnlock"));
-            Assert.Equal(0, reopened.GetInt("CurrentLevel"));
-            Assert.Equal(1, reopened.GetInt("LevelOpen"));
-        }
+        using var again = GameFixture.Resume(options);
+        // The next level, with the won level's coins and gift points: the win is not played again.
+        Assert.Equal(1, again.Game.m_currentLevel);
+        Assert.Equal(2, PlayerOptions.GetLevelOpen());
+        Assert.Equal(100, again.Game.m_totalCoin);
+        Assert.Equal(20, PlayerOptions.GetPointUnlock());
+        Assert.True(again.Ui.m_panelStart!.ActiveSelf);
+
+        // Winning the next level pays that level only.
+        WinAndMoveOn(again);
+        Assert.Equal(2, again.Game.m_currentLevel);
+        Assert.Equal(100 + 150, again.Game.m_totalCoin);
+        Assert.Equal(100 + 150, PlayerOptions.GetCoin());
     }
 
     [Fact]

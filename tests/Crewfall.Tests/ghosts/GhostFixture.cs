@@ -62,7 +62,7 @@ internal static class GhostFixture
         if (!done()) throw new Xunit.Sdk.XunitException($"not within {seconds} s: {what}");
     }
 
-    public static float Now(GameFixture game) => game.Scene.Time.Time;
+    public static float Now(GameFixture game) => (float)game.Scene.Time.Time;
 
     public static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 

@@ -70,6 +70,33 @@ public class ChestTests
         Assert.Equal(3, Prefs.GetInt("BossLevel"));
     }
 
+    [Theory]
+    [InlineData("closed on the chest", 2, false)]
+    [InlineData("skipped", 3, false)]
+    [InlineData("opened", 3, true)]
+    public void The_chest_is_one_save_with_its_arrival_or_none_at_all(string how, int bossLevel, bool hat)
+    {
+        var game = AtChest(Owned(0));
+        var options = game.Host.Game.Options;
+        game.UntilVideoReady();
+        game.Seconds(4.5f);
+        if (how == "skipped") game.TapButton(Chest.m_btnSkipChest!);
+        if (how == "opened")
+        {
+            game.TapButton(Chest.m_btnAdsOpenChest!);
+            game.WatchVideoToReward();
+        }
+        // The window is closed: on the chest screen, or behind the video still showing, or back at the level.
+        game.Host.Dispose();
+
+        using var again = GameFixture.Resume(options);
+        Assert.Equal(bossLevel, Prefs.GetInt("BossLevel"));
+        Assert.Equal(hat, PlayerOptions.GetCanUseHat(1));
+        // Closed before the chest was saved: the fight that won it is still there to be had.
+        bool fightAgain = how == "closed on the chest";
+        Assert.Equal(fightAgain, PlayerOptions.GetStartTimeCount()!.Value < again.Host.Clock.Now);
+    }
+
     [Fact]
     public void With_every_hat_owned_the_chest_pays_exactly_five_hundred_coins()
     {
@@ -77,14 +104,15 @@ public class ChestTests
         // The level-complete screen was opened earlier in this run; its coins per level are left over.
         game.Ui.OpenPanel("Complete");
         CompleteControl.Instance!.m_coinEarnOnlevel = 1350;
+        int before = game.Game.m_totalCoin;
         game.Ui.OpenPanel("OpenChest");
         game.UntilVideoReady();
         game.Seconds(1.1f);
         game.TapButton(Chest.m_btnAdsOpenChest!);
         game.WatchVideoThrough();
         game.Seconds(5f);
-        Assert.Equal(600, game.Game.m_totalCoin);
-        Assert.Equal(600, PlayerOptions.GetCoin());
+        Assert.Equal(before + 500, game.Game.m_totalCoin);
+        Assert.Equal(before + 500, PlayerOptions.GetCoin());
         AssertBackAtTheNormalLevel(game);
     }
 

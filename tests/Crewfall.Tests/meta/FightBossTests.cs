@@ -93,13 +93,34 @@ public class FightBossTests
         Assert.Equal(shown, FightBoss.CountdownText(TimeSpan.FromSeconds(seconds)));
     }
 
-    [Fact]
-    public void A_wait_of_over_an_hour_reads_with_its_hours_on_the_entry()
+    [Theory]
+    // The device clock set back three days after the wait was stored.
+    [InlineData("2026-01-04T12:04:51", 10)]
+    // Moments the game never writes: 400 days ahead, the last day there is.
+    [InlineData("2027-02-05T12:00:00", 10)]
+    [InlineData("9999-12-31T23:59:59", 10)]
+    // A wait length past any the game uses is held to the longest (and mended).
+    [InlineData("9999-12-31T23:59:59", int.MaxValue)]
+    public void A_moment_further_ahead_than_one_wait_is_brought_back_to_now_and_the_wait_and_saved(string stored, int minutes)
     {
-        // The device clock was moved back after the wait was stored.
-        using var game = MetaGame.StartAt(2, s => s.SetString("DateTime", MetaGame.Moment(new DateTime(2026, 1, 1, 13, 2, 3))));
+        using var log = new Crewfall.Tests.Services.Remote.LogCapture();
+        var start = new DateTime(2026, 1, 1, 12, 0, 0);
+        using var game = MetaGame.StartAt(2, s =>
+        {
+            s.SetString("DateTime", stored);
+            s.SetInt("Minutes", minutes);
+        });
         game.Frames(1);
-        Assert.Equal("01:02:02", game.Offer().m_textShowTime!.Value);
+        Assert.Contains(game.Offer().m_textShowTime!.Value, new[] { "10:00", "09:59" });
+        Assert.Equal(10, Prefs.GetInt(FightBoss.MinutesKey));
+        var due = PlayerOptions.GetStartTimeCount()!.Value;
+        Assert.InRange(due, start.AddMinutes(10), start.AddMinutes(10).AddSeconds(1));
+        Assert.Single(log.Messages, m => m.StartsWith($"The boss fight was due at {stored}", StringComparison.Ordinal));
+
+        // Set back again while the countdown runs: brought back at once, on the same frame.
+        game.Host.Clock.Advance(TimeSpan.FromDays(-3));
+        game.Frames(1);
+        Assert.Contains(game.Offer().m_textShowTime!.Value, new[] { "10:00", "09:59" });
     }
 
     [Fact]

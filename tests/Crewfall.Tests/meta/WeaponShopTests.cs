@@ -9,6 +9,9 @@ namespace Crewfall.Tests.Meta;
 
 public class WeaponShopTests
 {
+    /// <summary>The top weapon level with the shipped prices (500 and 500 a level): the last whose price a whole number holds.</summary>
+    const int TopLevel = 4294966;
+
     static WeaponUI Open(GameFixture game)
     {
         game.TapButton(game.Ui.m_BtnOpenWeapon!);
@@ -159,21 +162,37 @@ public class WeaponShopTests
     }
 
     [Theory]
-    // A negative level counts as the first.
-    [InlineData(-3, "Level 1", "500", true)]
-    // A level whose price would not fit a whole number: the price is the largest one, which no total pays.
-    [InlineData(int.MaxValue, "Level 2147483648", "2147483647", false)]
-    [InlineData(4294967, "Level 4294968", "2147483647", false)]
-    public void Stored_levels_out_of_range_give_sound_labels_and_prices(int level, string label, string price, bool buys)
+    // A negative level counts as the first (and is mended).
+    [InlineData(-3, 0, "Level 1", "500", true, false)]
+    // The last level with a further upgrade: its price still fits a whole number.
+    [InlineData(TopLevel - 1, TopLevel - 1, "Level 4294966", "2147483000", false, true)]
+    // The top level, and levels past it (mended to it): no price, no upgrade, nothing taken.
+    [InlineData(TopLevel, TopLevel, "Level 4294967", "", false, false)]
+    [InlineData(int.MaxValue, TopLevel, "Level 4294967", "", false, false)]
+    public void Stored_levels_out_of_range_give_sound_labels_and_prices(int level, int kept, string label, string price, bool buys, bool byVideo)
     {
         using var game = StartWith(coins: 1000, knife: level);
         var shop = Open(game);
         Assert.Equal(label, shop.m_textLevelKnife!.Value);
         Assert.Equal(price, shop.m_textShowCoinKnife!.Value);
         Assert.Equal(buys, shop.m_btnUpgradeKnife!.SceneObject.ActiveSelf);
+        Assert.Equal(byVideo, shop.m_AdsKnife!.SceneObject.ActiveSelf);
         shop.OnClickUpGradeKnife();
         Assert.Equal(buys ? 500 : 1000, game.Game.m_totalCoin);
-        if (level == int.MaxValue) Assert.Equal(int.MaxValue, PlayerOptions.GetIdKnife());
+        Assert.Equal(buys ? kept + 1 : kept, PlayerOptions.GetIdKnife());
+    }
+
+    [Fact]
+    public void At_the_top_level_even_the_largest_coin_total_buys_nothing_and_a_video_upgrade_gives_nothing()
+    {
+        using var game = StartWith(coins: int.MaxValue, knife: TopLevel);
+        var shop = Open(game);
+        Assert.False(shop.m_btnUpgradeKnife!.SceneObject.ActiveSelf);
+        Assert.False(shop.m_AdsKnife!.SceneObject.ActiveSelf);
+        shop.OnClickUpGradeKnife();
+        shop.OnClickAdsKnifeComp();
+        Assert.Equal(int.MaxValue, game.Game.m_totalCoin);
+        Assert.Equal(TopLevel, PlayerOptions.GetIdKnife());
     }
 
     [Fact]

@@ -59,25 +59,55 @@ public class CompleteScreenTests
     }
 
     [Fact]
-    public void The_triple_video_credits_three_times_the_coins_in_ten_equal_shares()
+    public void The_level_coins_are_saved_as_the_screen_opens_and_the_label_counts_up_to_them_as_the_coins_land()
+    {
+        using var game = StartAt(7);
+        int before = game.Game.m_totalCoin;
+        var screen = Open(game);
+        Assert.Equal(before + 450, game.Game.m_totalCoin);
+        Assert.Equal(before + 450, PlayerOptions.GetCoin());
+        Assert.Equal(before, ShownTotal(game));
+        game.Seconds(2.1f);
+        game.TapButton(screen.m_btnSkipCoin!);
+        var shown = ShownWhileOpen(game);
+        Assert.All(shown, c => Assert.Equal(0, (c - before) % 45));
+        Assert.True(shown.Count >= 8, string.Join(", ", shown));
+        Assert.Equal(before + 450, game.Game.m_totalCoin);
+        Assert.Equal(before + 450, ShownTotal(game));
+    }
+
+    [Fact]
+    public void The_triple_video_adds_two_more_shares_at_once_and_three_times_the_coins_fly_in()
     {
         using var game = StartAt(7);
         int before = game.Game.m_totalCoin;
         var screen = Open(game);
         game.Seconds(1.2f);
         screen.OnClickAds_X3Comp();
-        // The coins land one a frame (the first two may land together); each adds 1350 / 10.
-        var credited = new List<int>();
+        Assert.Equal(before + 1350, game.Game.m_totalCoin);
+        Assert.Equal(before + 1350, PlayerOptions.GetCoin());
+        // The coins land one a frame (the first two may land together); each shows 1350 / 10 more.
+        var shown = ShownWhileOpen(game);
+        Assert.All(shown, c => Assert.Equal(0, (c - before) % 135));
+        Assert.True(shown.Count >= 8, string.Join(", ", shown));
+        Assert.Equal(before + 1350, game.Game.m_totalCoin);
+        Assert.Equal(before + 1350, PlayerOptions.GetCoin());
+        Assert.True(game.Ui.m_panelStart!.ActiveSelf);
+    }
+
+    static int ShownTotal(GameFixture game) => int.Parse(game.Ui.m_TotalCoin!.Value, CultureInfo.InvariantCulture);
+
+    /// <summary>The coin total as the label showed it, each new figure once, until the screen closed.</summary>
+    static List<int> ShownWhileOpen(GameFixture game)
+    {
+        var shown = new List<int>();
         for (int f = 0; f < 90 && game.Ui.m_panelComplete!.ActiveSelf; f++)
         {
             game.Frames(1);
-            int gained = game.Game.m_totalCoin - before;
-            if (credited.Count == 0 || credited[^1] != gained) credited.Add(gained);
+            int now = ShownTotal(game);
+            if (shown.Count == 0 || shown[^1] != now) shown.Add(now);
         }
-        Assert.All(credited, c => Assert.Equal(0, c % 135));
-        Assert.True(credited.Count >= 8, string.Join(", ", credited));
-        Assert.Equal(before + 1350, game.Game.m_totalCoin);
-        Assert.True(game.Ui.m_panelStart!.ActiveSelf);
+        return shown;
     }
 
     [Fact]
@@ -121,8 +151,8 @@ public class CompleteScreenTests
     [Theory]
     [InlineData(0, 20, false, "20%")]
     [InlineData(80, 100, true, "100%")]
-    // A gift left unopened on the last visit: the bar runs past full and the gift is offered again.
-    [InlineData(100, 120, true, "100%")]
+    // A gift left unopened on the last visit: the gift is offered again, and the points are kept at full.
+    [InlineData(100, 100, true, "100%")]
     public void Each_level_adds_twenty_gift_points_and_a_full_bar_offers_the_gift(int stored, int after, bool offered, string label)
     {
         using var game = StartAt(0, s => s.SetInt("PointUnlock", stored));
@@ -183,7 +213,7 @@ public class CompleteScreenTests
     }
 
     [Fact]
-    public void The_gift_video_gives_the_hat_to_wear_and_moves_on_without_the_level_coins()
+    public void The_gift_video_gives_the_hat_to_wear_on_top_of_the_level_coins()
     {
         using var game = StartAt(0, s =>
         {
@@ -194,7 +224,9 @@ public class CompleteScreenTests
         var screen = Open(game);
         game.Seconds(1.3f);
         screen.OnClickGetGiftComp();
+        // The hat is the player's from the moment the video pays.
         Assert.Equal(0, PlayerOptions.GetPointUnlock());
+        Assert.True(PlayerOptions.GetCanUseHat(5));
         Assert.False(screen.m_btnAdsGetGift!.SceneObject.ActiveSelf);
         game.Seconds(1.4f);
         Assert.True(screen.m_imgShowGift!.SceneObject.ActiveSelf);
@@ -203,7 +235,8 @@ public class CompleteScreenTests
         Assert.Equal(5, game.Game.m_idHat);
         Assert.Equal(5, PlayerOptions.GetIdHat());
         Assert.True(PlayerOptions.GetCanUseHat(5));
-        Assert.Equal(before, game.Game.m_totalCoin);
+        // The level's coins were the win's, saved before the gift was chosen.
+        Assert.Equal(before + 100, game.Game.m_totalCoin);
         Assert.True(game.Ui.m_panelStart!.ActiveSelf);
     }
 
@@ -219,14 +252,39 @@ public class CompleteScreenTests
         var screen = Open(game);
         game.Seconds(1.3f);
         screen.OnClickGetGiftComp();
+        // The gift's coins are saved as the video pays, the level's were with the win.
+        Assert.Equal(before + 100 + 500, PlayerOptions.GetCoin());
         game.Seconds(1.4f);
         Assert.True(screen.m_giftCoin!.ActiveSelf);
         game.Seconds(2.6f);
         Assert.True(game.Ui.m_panelStart!.ActiveSelf);
-        // The next level cuts the flight short: only the coins that landed by then add their share.
-        int gained = game.Game.m_totalCoin - before;
-        Assert.InRange(gained, 500, 600);
+        // The next level cuts the flight short, which takes nothing from the total.
+        Assert.Equal(before + 600, game.Game.m_totalCoin);
         Assert.Equal(game.Game.m_totalCoin, PlayerOptions.GetCoin());
+        Assert.Equal(game.Game.m_totalCoin, ShownTotal(game));
+    }
+
+    [Fact]
+    public void The_triple_video_pays_at_once_and_the_screen_moves_on_only_once_the_video_is_closed()
+    {
+        using var game = StartAt(7);
+        int before = game.Game.m_totalCoin;
+        var screen = Open(game);
+        game.UntilVideoReady();
+        var triple = screen.m_btnAdsCoin!;
+        for (int i = 0; i < 600 && !(triple.SceneObject.ActiveInHierarchy && triple.Interactable); i++) game.Frames(1);
+        game.TapButton(triple);
+        var close = game.WatchVideoToReward();
+
+        // Paid and saved while the video is up; the screen waits behind it however long it stays.
+        Assert.Equal(before + 1350, PlayerOptions.GetCoin());
+        game.Seconds(10f);
+        Assert.True(game.Ui.m_panelComplete!.ActiveSelf);
+
+        game.Host.Tap(close);
+        game.Seconds(1.5f);
+        Assert.True(game.Ui.m_panelStart!.ActiveSelf);
+        Assert.Equal(before + 1350, game.Game.m_totalCoin);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Crewfall.Platform;
+using Crewfall.Platform.Storage;
 
 namespace Crewfall.Platform.Offline;
 
@@ -80,19 +81,13 @@ public sealed record AdNetworkSettings
         string text;
         try
         {
-            if (Directory.Exists(path))
-            {
-                PlatformLog.Warning($"The ads settings file '{path}' is a folder, not a file; the default ad settings are used.");
-                return defaults;
-            }
-            var info = new FileInfo(path);
-            if (!info.Exists) return defaults;
-            if (info.Length > MaxFileBytes)
-            {
-                PlatformLog.Warning($"The ads settings file '{path}' is larger than {MaxFileBytes} bytes and was not read; the default ad settings are used.");
-                return defaults;
-            }
-            text = File.ReadAllText(path);
+            if (FileKinds.Of(path) == FileKind.Missing) return defaults;
+            text = BoundedFile.ReadAllText(path, MaxFileBytes);
+        }
+        catch (FileRefusedException e)
+        {
+            PlatformLog.Warning($"The ads settings file '{path}' {e.Reason}; the default ad settings are used.");
+            return defaults;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Crewfall.Platform;
 using Crewfall.Platform.Services;
+using Crewfall.Platform.Storage;
 
 namespace Crewfall.Platform.Offline;
 
@@ -233,17 +234,18 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService, IDependency
         string text;
         try
         {
-            if (Directory.Exists(FilePath)) throw new RemoteConfigFileException($"The remote config file '{FilePath}' is a folder, not a file, so no remote values were fetched.");
-            var file = new FileInfo(FilePath);
             // No file is the usual offline case, as a remote service with nothing set for the game:
             // a fetch that succeeds with no values.
-            if (!file.Exists)
+            if (FileKinds.Of(FilePath) == FileKind.Missing)
             {
                 PlatformLog.Info($"There is no remote config file '{FilePath}'; the game uses its default values.");
                 return new Dictionary<string, string>(StringComparer.Ordinal);
             }
-            if (file.Length > MaxFileBytes) throw new RemoteConfigFileException($"The remote config file '{FilePath}' is larger than {MaxFileBytes} bytes and was not read.");
-            text = File.ReadAllText(FilePath);
+            text = BoundedFile.ReadAllText(FilePath, MaxFileBytes);
+        }
+        catch (FileRefusedException e)
+        {
+            throw new RemoteConfigFileException($"The remote config file '{FilePath}' {e.Reason}, so no remote values were fetched.", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Crewfall.Platform.Storage;
 
 namespace Crewfall.Content.Data;
 
@@ -21,7 +22,7 @@ public static class DataFile
     public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>Reads and parses the file at <paramref name="path"/>.</summary>
-    /// <exception cref="DataFileException">The file is missing, a folder, too large or unreadable, is not JSON, or is not a JSON object.</exception>
+    /// <exception cref="DataFileException">The file is missing, a folder, not a regular file, too large or unreadable, is not JSON, or is not a JSON object.</exception>
     public static DataNode Load(string path, string displayPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -29,17 +30,17 @@ public static class DataFile
         string text;
         try
         {
-            if (Directory.Exists(path)) throw new DataFileException(displayPath, null, null, "is a folder, not a file");
-            long length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
-            {
-                throw new DataFileException(displayPath, null, null, $"is larger than {MaxFileBytes / (1024 * 1024)} MB ({length} bytes), so it was not read");
-            }
-            text = File.ReadAllText(path);
+            // Only a regular file, and never more than the limit whatever length it claims: a
+            // named pipe or a device in its place is refused at once.
+            text = BoundedFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             throw DataFileException.NotFound(displayPath);
+        }
+        catch (FileRefusedException e)
+        {
+            throw new DataFileException(displayPath, null, null, e.Reason, e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -14,8 +14,9 @@ namespace Crewfall.Content.Levels;
 /// </code>
 /// The catalogue holds at least one level. Every level has 1 to <see cref="MaxCrewmates"/> crewmates
 /// and every crewmate at least one step: a level with nobody in it could never be won, and one
-/// whose crew has no work could never be lost. time is in seconds and more than 0; point is a whole
-/// number, 0 or more, 1 when left out; station must be a station of the map.
+/// whose crew has no work could never be lost. time is in seconds, more than 0 and at most
+/// <see cref="MaxWorkSeconds"/>; point is a whole number from 0 to <see cref="MaxPoint"/>, 1 when
+/// left out; station must be a station of the map.
 /// </remarks>
 public static class LevelCatalogueLoader
 {
@@ -27,6 +28,15 @@ public static class LevelCatalogueLoader
 
     /// <summary>The most crewmates a level may have (the pool holds copies for every one of them).</summary>
     public const int MaxCrewmates = 64;
+
+    /// <summary>
+    /// The longest work step, in seconds: a level is played in minutes, and a step that outlasts
+    /// it (a ghost works six times as long) is a slip of the pen, not a step.
+    /// </summary>
+    public const float MaxWorkSeconds = 300f;
+
+    /// <summary>The largest point value a step may carry.</summary>
+    public const int MaxPoint = 1000;
 
     /// <param name="stationNames">The names of the map's stations; every step must name one of them.</param>
     /// <exception cref="DataFileException">The file is missing, not JSON, or not a valid catalogue.</exception>
@@ -96,10 +106,14 @@ public static class LevelCatalogueLoader
         {
             throw work.ErrorAt("time", $"must be more than 0 seconds (got {DataFormat.Number(time)})");
         }
-        int point = work.OptionalInt("point", DefaultPoint);
-        if (point < 0)
+        if (time > MaxWorkSeconds)
         {
-            throw work.ErrorAt("point", $"must be 0 or more (got {point})");
+            throw work.ErrorAt("time", $"must be at most {DataFormat.Number(MaxWorkSeconds)} seconds (got {DataFormat.Number(time)})");
+        }
+        int point = work.OptionalInt("point", DefaultPoint);
+        if (point < 0 || point > MaxPoint)
+        {
+            throw work.ErrorAt("point", $"must be from 0 to {MaxPoint} (got {point})");
         }
         return new WorkData(station, time, point);
     }

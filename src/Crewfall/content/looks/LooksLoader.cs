@@ -40,6 +40,9 @@ public static class LooksLoader
     /// <summary>The most a part may reach from its anchor, or measure across: anything larger is a slip of units.</summary>
     public const float MaxExtent = 2f;
 
+    /// <summary>The largest turn of a part about any axis, in degrees, either way.</summary>
+    public const float MaxAngle = 360f;
+
     private static readonly string[] s_shapeNames = ["box", "sphere", "capsule", "cylinder", "cone", "plane", "torus"];
 
     private static readonly MeshShape[] s_shapes =
@@ -180,6 +183,10 @@ public static class LooksLoader
             throw part.ErrorAt("size", $"must be at most {DataFormat.Number(MaxExtent)} m on every axis (got {DataFormat.Vector(size)})");
         }
         Vector3 euler = part.OptionalVector3("euler", Vector3.Zero);
+        if (MathF.Max(MathF.Abs(euler.X), MathF.Max(MathF.Abs(euler.Y), MathF.Abs(euler.Z))) > MaxAngle)
+        {
+            throw part.ErrorAt("euler", $"must hold angles from -{DataFormat.Number(MaxAngle)} to {DataFormat.Number(MaxAngle)} degrees (got {DataFormat.Vector(euler)})");
+        }
         Color color = ReadColor(part.Get("color"));
         return (new MeshPart(shape, offset, size, euler, slot), color);
     }

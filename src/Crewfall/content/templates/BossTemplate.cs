@@ -165,7 +165,7 @@ internal sealed class BossPose : Component, IEngineTick
     {
         if (Animator == null || Rig == null) return;
         float t = Animator.StateTime;
-        float clock = SceneObject.Scene.Time.Time;
+        float clock = SceneObject.Scene.Time.LooksClock;
         Vector3 offset = Vector3.Zero, euler = Vector3.Zero;
         Vector3 left = FistRest(-1f), right = FistRest(1f);
         switch (Animator.State)

@@ -96,7 +96,7 @@ internal sealed class CharacterPose : Component, IEngineTick
             Body.Enabled = !dead;
         }
         float t = Animator.StateTime;
-        float clock = SceneObject.Scene.Time.Time;
+        float clock = SceneObject.Scene.Time.LooksClock;
         var memo = t_memo ??= new Memo();
         Vector3 offset = Vector3.Zero;
         Vector3 euler = Vector3.Zero;

@@ -59,7 +59,7 @@ internal static class CrewmateTemplate
         var marker = CharacterParts.Billboard(name, parent, new Vector3(0f, 2.95f, 0f), sprite, MarkerSize, "Crewmate");
         var collider = marker.AddComponent<Collider>();
         collider.Radius = 1.0f;
-        marker.AddComponent<FanOffset>();
+        marker.AddComponent<FanOffset>().Rest = marker.Transform.LocalPosition;
         marker.SetActive(false);
         return marker;
     }

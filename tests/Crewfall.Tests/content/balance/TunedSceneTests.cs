@@ -45,15 +45,15 @@ public sealed class TunedSceneTests
             tuningJson: """{ "bossOffer": { "firstMinutes": 3, "growthMinutes": 4, "mostMinutes": 6 } }""");
         var offer = game.Offer();
 
-        // The first level won: the first wait, and the next one stored without the longest's cap.
+        // The first level won: the first wait, and the next one stored (3 + 4, held to the longest, 6).
         game.Game.OnClickNext();
         Assert.Equal(game.Now().AddMinutes(3), PlayerOptions.GetStartTimeCount()!.Value, TimeSpan.FromSeconds(1));
         Assert.Equal("03:00", offer.m_textShowTime!.Value);
-        Assert.Equal(7, Prefs.GetInt("Minutes"));
+        Assert.Equal(6, Prefs.GetInt("Minutes"));
 
-        // Won fights: the stored wait, then never more than the longest.
+        // Won fights: the stored wait, never more than the longest.
         offer.AddTimeCount();
-        Assert.Equal(game.Now().AddMinutes(7), PlayerOptions.GetStartTimeCount()!.Value, TimeSpan.FromSeconds(1));
+        Assert.Equal(game.Now().AddMinutes(6), PlayerOptions.GetStartTimeCount()!.Value, TimeSpan.FromSeconds(1));
         Assert.Equal(6, Prefs.GetInt("Minutes"));
         offer.AddTimeCount();
         Assert.Equal(game.Now().AddMinutes(6), PlayerOptions.GetStartTimeCount()!.Value, TimeSpan.FromSeconds(1));

@@ -112,6 +112,7 @@ public sealed class LooksLoaderTests
         { "size in centimetres", "\"size\": [0.6, 0.2, 0.6]", "\"size\": [60, 20, 60]", "hats[9] \"H9\" parts[0]", "size", "must be at most 2 m on every axis (got [60, 20, 60])" },
         { "offset far from the anchor", "\"offset\": [0, 0.1, 0], \"size\": [0.6, 0.2, 0.6]", "\"offset\": [0, 10, 0], \"size\": [0.6, 0.2, 0.6]", "hats[9] \"H9\" parts[0]", "offset", "must be within 2 m of the anchor" },
         { "euler of two values", "\"euler\": [10, 0, 0]", "\"euler\": [10, 0]", "hats[1] \"Cap\" parts[1]", "euler", "must be a list of 3 numbers [x, y, z] (got [10, 0])" },
+        { "euler past a turn", "\"euler\": [10, 0, 0]", "\"euler\": [1e30, 0, 0]", "hats[1] \"Cap\" parts[1]", "euler", "must hold angles from -360 to 360 degrees (got [1E+30, 0, 0])" },
         { "misspelt part field", "\"euler\": [10, 0, 0]", "\"angles\": [10, 0, 0]", "hats[1] \"Cap\" parts[1]", "angles", "is not a known field" },
         { "parts not a list", "\"parts\": [] }", "\"parts\": {} }", "hats[0] \"None\"", "parts", "must be a list (got an object)" },
         { "misspelt list", ",\n  \"guns\": [", ",\n  \"pistols\": [", null, "pistols", "is not a known field" },

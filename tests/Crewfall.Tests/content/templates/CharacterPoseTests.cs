@@ -56,7 +56,7 @@ public sealed class CharacterPoseTests
         {
             _scene.Step(1f / 60f);
             Assert.True(Bits.Same(a.Rig.LocalRotation, b.Rig.LocalRotation));
-            float clock = _scene.Time.Time;
+            float clock = _scene.Time.LooksClock;
             var expected = Quaternion.Normalize(Rotations.Euler(6f, 0f, 7f * MathF.Sin(clock * 11f)));
             Assert.True(Bits.Same(expected, a.Rig.LocalRotation), $"frame {i}");
             seen.Add(a.Rig.LocalRotation);

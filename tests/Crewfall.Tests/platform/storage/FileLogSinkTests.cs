@@ -139,18 +139,80 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
-    public void Write_never_throws_when_the_file_cannot_be_opened_and_recovers_when_it_can()
+    public void Write_never_throws_when_the_file_cannot_be_opened_and_writes_the_held_lines_when_it_can()
     {
         string stateDir = Path.GetDirectoryName(LogPath)!;
         File.WriteAllText(stateDir, "a file where the state folder should be");
 
         using FileLogSink sink = Sink();
-        sink.Write(LogLevel.Error, "dropped");
+        sink.Write(LogLevel.Error, "held");
+        Assert.Equal(1, sink.HeldLines);
 
         File.Delete(stateDir);
         sink.Write(LogLevel.Info, "kept");
 
-        Assert.Equal(["2026-12-23T04:10:00Z INFO kept"], ReadLines(LogPath));
+        Assert.Equal(["2026-12-23T04:10:00Z ERROR held", "2026-12-23T04:10:00Z INFO kept"], ReadLines(LogPath));
+        Assert.Equal(0, sink.HeldLines);
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_lines_are_held_the_failure_is_told_once_and_every_line_is_written_when_space_returns()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(LogPath)!);
+        var disk = new FillingDisk();
+        var told = new List<string>();
+        using var sink = new FileLogSink(LogPath, FileLogSink.DefaultRotateBytes, () => s_at, disk.Open);
+        sink.Failed = told.Add;
+        sink.Write(LogLevel.Info, "before");
+        disk.Full = true;
+        sink.Write(LogLevel.Error, "one");
+        sink.Write(LogLevel.Info, "two");
+        Assert.Equal(["the disk is full"], told);
+        Assert.Equal("the disk is full", sink.Failure);
+        Assert.Equal(["2026-12-23T04:10:00Z INFO before"], ReadLines(LogPath));
+
+        // Space is made: the next retry (a save that went through, a new line) writes them in order.
+        disk.Full = false;
+        sink.RetryHeld();
+        sink.Write(LogLevel.Info, "three");
+        Assert.Equal(
+            ["2026-12-23T04:10:00Z INFO before", "2026-12-23T04:10:00Z ERROR one", "2026-12-23T04:10:00Z INFO two", "2026-12-23T04:10:00Z INFO three"],
+            ReadLines(LogPath));
+        Assert.Null(sink.Failure);
+
+        // A second spell of failures is told again.
+        disk.Full = true;
+        sink.Write(LogLevel.Info, "four");
+        Assert.Equal(2, told.Count);
+    }
+
+    [Fact]
+    public void Held_lines_are_bounded_and_the_ones_given_up_are_counted_in_the_log()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(LogPath)!);
+        var disk = new FillingDisk { Full = true };
+        using var sink = new FileLogSink(LogPath, FileLogSink.DefaultRotateBytes, () => s_at, disk.Open);
+        for (int i = 0; i < FileLogSink.MaxHeldLines + 20; i++) sink.Write(LogLevel.Info, "line " + i);
+        Assert.Equal(FileLogSink.MaxHeldLines, sink.HeldLines);
+        disk.Full = false;
+        sink.RetryHeld();
+        string[] lines = ReadLines(LogPath);
+        Assert.Equal(FileLogSink.MaxHeldLines + 1, lines.Length);
+        Assert.EndsWith(" INFO line 20", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith(" WARN 20 earlier log lines were lost while the log could not be written.", lines[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_named_pipe_in_the_log_s_place_is_not_opened_and_play_goes_on()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(LogPath)!);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", LogPath)) mkfifo.WaitForExit();
+        var told = new List<string>();
+        using var sink = Sink();
+        sink.Failed = told.Add;
+        sink.Write(LogLevel.Info, "held, not waiting for a reader");
+        Assert.Equal(["it is a named pipe, not a regular file"], told);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class RetryAndThreadTests
     {
         using var rig = AdsRig.Start(AdsRig.Quick(fill: 0, loadSeconds: 1));
         rig.Until(() => rig.Network.LoadsStartedOf(AdKind.RewardedVideo) == 1, 1, "the first load");
-        float t0 = rig.Scene.Time.Time;
+        double t0 = rig.Scene.Time.Time;
         // The first load fails at 1 s: its reload is due at 6 s.
         rig.Seconds(1.5);
         Assert.True(rig.Controller.IsRoutineRunning(AdController.ReloadRewardVideoName));

@@ -84,6 +84,55 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
+    public void VideosAskedForAgainWhileOneShowsAreNotShownAndTheOneShownPaysOnceForItsOwnReward()
+    {
+        using var rig = AdsRig.Start();
+        WaitLoaded(rig);
+        rig.Controller.ShowRewardVideo(RewardVideoType.TRIPLE_GOLD);
+        rig.Frames(1);
+        Assert.NotNull(rig.Network.Showing);
+        // Asked for again, back to back: the same kind, and another.
+        rig.Controller.ShowRewardVideo(RewardVideoType.TRIPLE_GOLD);
+        rig.Controller.ShowRewardVideo(RewardVideoType.GIFT);
+        Assert.Equal(RewardVideoType.TRIPLE_GOLD, rig.Controller.currentRewardType);
+
+        rig.Seconds(6);
+        rig.Click(rig.Overlay.m_btnCloseVideo!);
+        // Long past the ten checks a waiting request would make, and past the next video's load.
+        rig.Seconds(15);
+        Assert.Null(rig.Network.Showing);
+        var paid = Assert.Single(rig.Events.Events, e => e.Name == "reward_video");
+        Assert.Equal("triple_gold", paid.Value);
+        Assert.Single(rig.RaisedBy(GlobalConfig.REWARD_ADS_ID), n => n == "EarnedReward");
+
+        // Once it is closed, the next video can be had.
+        rig.Controller.ShowRewardVideo(RewardVideoType.GIFT);
+        rig.Frames(1);
+        Assert.NotNull(rig.Network.Showing);
+    }
+
+    [Fact]
+    public void A_video_holds_game_time_until_it_is_closed_and_the_waiting_popup_still_goes_after_three_real_seconds()
+    {
+        using var rig = AdsRig.Start();
+        WaitLoaded(rig);
+        rig.Controller.ShowRewardVideo(RewardVideoType.ADD_GOLD);
+        rig.Frames(1);
+        double held = rig.Scene.Time.Time;
+        Assert.Equal(0f, rig.Scene.Time.TimeScale);
+        rig.Seconds(3.2);
+        Assert.False(rig.WaitingShown);
+        rig.Seconds(3);
+        Assert.Equal(1, rig.Events.Count("reward_video"));
+        Assert.Equal(held, rig.Scene.Time.Time);
+
+        rig.Click(rig.Overlay.m_btnCloseVideo!);
+        rig.Frames(2);
+        Assert.Equal(1f, rig.Scene.Time.TimeScale);
+        Assert.True(rig.Scene.Time.Time > held);
+    }
+
+    [Fact]
     public void BossChestWithNothingLoadingWaitsTenSecondsThenShowsTheMessage()
     {
         using var rig = AdsRig.Start(AdsRig.Quick(loadSeconds: 1000));
