@@ -35,8 +35,10 @@ public sealed record DevOptions
     public System.Numerics.Vector2? At { get; init; }
     /// <summary>The impostor's real blows strike every crewmate down, and the level is won.</summary>
     public bool Win { get; init; }
+    /// <summary>How many times closer than in play the camera follows the impostor (1: as in play).</summary>
+    public int Zoom { get; init; } = 1;
 
-    public bool Any => Mode is not null || Level is not null || Kill > 0 || NoPlay || Popup is not null || At is not null || Win;
+    public bool Any => Mode is not null || Level is not null || Kill > 0 || NoPlay || Popup is not null || At is not null || Win || Zoom > 1;
 
     public static LevelMode ToLevelMode(DevMode mode) => mode switch
     {
@@ -126,6 +128,13 @@ internal sealed class DevDirector(DevOptions options)
                 level = Math.Max(0, count - 1);
             }
             game.m_currentLevel = level;
+        }
+        if (options.Zoom > 1 && CameraFollower.Instance is { } follower)
+        {
+            // Nearer along the same line of sight, so the characters fill the screen.
+            var start = follower.m_startPos;
+            follower.m_startPos = new System.Numerics.Vector3(start.X, start.Y / options.Zoom, start.Z / options.Zoom);
+            follower.StartFollowMain();
         }
         if (options.Mode is not null || options.Level is not null)
         {

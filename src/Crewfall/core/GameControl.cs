@@ -47,6 +47,8 @@ public sealed partial class GameControl : Behaviour
     /// <summary>Authored: the level catalogue.</summary>
     public LevelControl? m_levelControl;
     public List<Level> m_listLevel = new();
+    /// <summary>The random numbers the crew's looks are drawn from, started over at each level build (see <see cref="CrewLooks"/>).</summary>
+    public readonly GameRandom m_crewLooks = new(0);
 
     protected internal override void Awake()
     {
@@ -131,6 +133,7 @@ public sealed partial class GameControl : Behaviour
                 if (crewmate.SceneObject.ActiveSelf) Pool.Despawn(crewmate.SceneObject);
         }
         m_listCrewmate.Clear();
+        m_crewLooks.Reseed(CrewLooks.Seed(m_levelMode, m_currentLevel));
         switch (m_levelMode)
         {
             case LevelMode.NORMAL:

@@ -58,6 +58,7 @@ internal static class BossTemplate
         pose.Rig = parts.Rig;
         pose.LeftFist = left;
         pose.RightFist = right;
+        pose.Legs = parts.Legs;
 
         var boss = root.AddComponent<BossControl>();
         // Hat 0 is the bare head, which the model already wears; one more object per hat variant.
@@ -154,6 +155,11 @@ internal sealed class BossPose : Component, IEngineTick
     public Transform? Rig { get; set; }
     public Transform? LeftFist { get; set; }
     public Transform? RightFist { get; set; }
+    /// <summary>The left and the right leg, stomping as it chases.</summary>
+    public MeshRenderer[]? Legs { get; set; }
+
+    /// <summary>How far a leg swings in the heavy stomp, in degrees.</summary>
+    const float StompSwing = 24f;
 
     public static Vector3 FistRest(float side) => new(0.78f * side, 0.95f, 0.25f);
 
@@ -164,6 +170,7 @@ internal sealed class BossPose : Component, IEngineTick
         float clock = SceneObject.Scene.Time.Time;
         Vector3 offset = Vector3.Zero, euler = Vector3.Zero;
         Vector3 left = FistRest(-1f), right = FistRest(1f);
+        float stride = 0f;
         switch (Animator.State)
         {
             case "Attack_1":
@@ -232,6 +239,8 @@ internal sealed class BossPose : Component, IEngineTick
                     euler = new Vector3(9f, 0f, 6f * s);
                     left = FistRest(-1f) + new Vector3(0f, 0f, 0.25f * s);
                     right = FistRest(1f) - new Vector3(0f, 0f, 0.25f * s);
+                    // Each leg steps out against the fist of its side.
+                    stride = StompSwing * s;
                 }
                 else
                 {
@@ -243,6 +252,12 @@ internal sealed class BossPose : Component, IEngineTick
         Rig.LocalRotation = Rotations.Euler(euler);
         if (LeftFist != null) LeftFist.LocalPosition = left;
         if (RightFist != null) RightFist.LocalPosition = right;
+        if (Legs is { Length: 2 })
+        {
+            // Forward is the negative turn about x (see CharacterPose).
+            Legs[0].Transform.LocalRotation = Rotations.Euler(stride, 0f, 0f);
+            Legs[1].Transform.LocalRotation = Rotations.Euler(-stride, 0f, 0f);
+        }
     }
 
     static float Smooth(float k) => k * k * (3f - 2f * k);

@@ -33,7 +33,7 @@ internal static class ImpostorBuilder
         // The player's character stands out: a dark rim round its body, and a pale shape of it
         // where a wall hides it.
         var behind = root.AddComponent<BehindWalls>();
-        foreach (var r in new[] { parts.Body, parts.Backpack })
+        foreach (var r in parts.Legs.Prepend(parts.Backpack).Prepend(parts.Body))
         {
             r.Outlined = true;
             r.SilhouetteColor = Silhouette;
