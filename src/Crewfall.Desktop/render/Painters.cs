@@ -39,6 +39,8 @@ internal static partial class Painters
             ["ui/video"] = Video,
             ["fx/sweat"] = Sweat,
             ["fx/alert"] = Alert,
+            ["fx/swing_ring"] = SwingRing,
+            ["fx/swing_fill"] = () => Disc(C, C, 124, White),
             ["bar/back"] = BarBack,
             ["bar/fill"] = BarFill,
             ["emote/sad_0"] = () => Sad(false),
@@ -291,6 +293,19 @@ internal static partial class Painters
         Disc(C, 112, 98, Rgb(255, 206, 40));
         RRect(110, 42, 36, 96, 18, Ink);
         Disc(C, 166, 20, Ink);
+    }
+
+    static void SwingRing()
+    {
+        // The edge of a boss's swing on the floor: a bold ring with a dark line inside it, and
+        // short ticks pointing in, white for the game's tint.
+        Ring(C, C, 94, 127, White);
+        Ring(C, C, 88, 94, Rgb(40, 20, 20, 200));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            Line(C + MathF.Cos(a) * 92f, C + MathF.Sin(a) * 92f, C + MathF.Cos(a) * 66f, C + MathF.Sin(a) * 66f, 14f, White);
+        }
     }
 
     static void BarBack()

@@ -38,6 +38,7 @@ internal sealed class BossSwing(BossControl boss) : ReusableRoutine
                 _target = impostor.Transform.Position;
                 GameControl.Instance?.LookAtTarget(boss.Transform, _target, 1f);
                 boss.m_animator?.Play(BossControl.AttackStates[Rand.Range(1, 3)]);
+                boss.m_swingWarning?.Show(_target);
                 return Wait(Step.WoundUp, Platform.Wait.Seconds(BossControl.WindUp));
             }
             case Step.WoundUp:
@@ -53,6 +54,7 @@ internal sealed class BossSwing(BossControl boss) : ReusableRoutine
 
     bool Strike()
     {
+        boss.m_swingWarning?.Hide();
         Sound.Play(SoundEffect.BossSwing);
         boss.PlayEffect(boss.Transform.Position + 2.5f * Vector3.Normalize(boss.Transform.Forward) + new Vector3(0f, 0.2f, 0f));
         BossControl.ShakeCamera();

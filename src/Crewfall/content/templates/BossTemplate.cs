@@ -81,6 +81,7 @@ internal static class BossTemplate
         boss.m_objectShowKill = marker;
 
         boss.m_BloodSpill = BloodPool(root.Transform);
+        boss.m_swingWarning = BuildSwingWarning(root.Transform, boss);
 
         var effectObj = new SceneObject("Effect", root.Transform) { Tag = "effect" };
         var effect = effectObj.AddComponent<ParticleEffect>();
@@ -119,6 +120,29 @@ internal static class BossTemplate
             return fist.Transform;
         }
         return (Fist("LeftFist", -1f), Fist("RightFist", 1f));
+    }
+
+    /// <summary>Where each swing will fall, marked on the floor: a red ring and the fill that grows in it.</summary>
+    static SwingWarning BuildSwingWarning(Transform parent, BossControl boss)
+    {
+        var obj = new SceneObject("SwingWarning", parent) { Tag = "swing-warning" };
+        var warning = obj.AddComponent<SwingWarning>();
+        var size = new Vector2(2f * BossControl.DodgeDistance);
+        SpriteRenderer Flat(string name, string picture, Color color)
+        {
+            var part = new SceneObject(name, obj.Transform);
+            var sprite = part.AddComponent<SpriteRenderer>();
+            sprite.Sprite = new Sprite(picture);
+            sprite.Billboard = false;
+            sprite.Size = size;
+            sprite.Color = color;
+            return sprite;
+        }
+        warning.m_fill = Flat("Fill", "fx/swing_fill", Color.FromBytes(240, 40, 40, 110));
+        warning.m_ring = Flat("Ring", "fx/swing_ring", Color.FromBytes(255, 60, 50));
+        warning.m_boss = boss;
+        obj.SetActive(false);
+        return warning;
     }
 
     /// <summary>
