@@ -77,6 +77,7 @@ internal static class BossTemplate
         var marker = CharacterParts.Billboard("KillMarker", root.Transform, new Vector3(0f, MarkerHeight, 0f), "marker/kill", 1.8f, "Crewmate");
         var collider = marker.AddComponent<Collider>();
         collider.Radius = 1.3f;
+        marker.AddComponent<Crewfall.Characters.FanOffset>();
         marker.SetActive(false);
         boss.m_objectShowKill = marker;
 

@@ -138,6 +138,8 @@ public static class StationBuilder
         sprite.Size = new Vector2(1.4f, 1.4f);
         var collider = button.AddComponent<Collider>();
         collider.Radius = 0.9f;
+        // Stepped aside of the markers and bars it would cover.
+        button.AddComponent<Crewfall.Characters.FanOffset>();
         button.SetActive(false);
         return new DoorObjects { Map = d, Root = root, LeftLeaf = left, RightLeaf = right, ButtonPoint = buttonPoint, Button = button };
     }
