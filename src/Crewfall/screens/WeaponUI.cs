@@ -17,8 +17,6 @@ public sealed class WeaponUI : Behaviour
 {
     public static WeaponUI? Instance;
 
-    /// <summary>The stored fill values are shown against this many points.</summary>
-    public const float FillPoints = 90f;
 
     public Button? m_btnClose;
     public List<Sprite> m_listSpKnife = new();
@@ -35,8 +33,11 @@ public sealed class WeaponUI : Behaviour
     public Text? m_textShowCoinKnife;
     public Text? m_textLevelGun;
     public Text? m_textShowCoinGun;
+    /// <summary>Each weapon's bar: how far through the weapon's looks its level has come (the looks come round again).</summary>
     public Image? m_imgFillKnife;
     public Image? m_imgFillGun;
+    /// <summary>The bars' words: "LOOK 2/5".</summary>
+    public Text? m_textLookKnife, m_textLookGun;
     public Image? m_imageSellect;
     public int m_idKnife;
     public int m_idGun;
@@ -61,8 +62,6 @@ public sealed class WeaponUI : Behaviour
     {
         if (UiManager.Instance == null) return;
         Init();
-        if (m_imgFillGun != null) m_imgFillGun.FillAmount = PlayerOptions.GetFillGun() / FillPoints;
-        if (m_imgFillKnife != null) m_imgFillKnife.FillAmount = PlayerOptions.GetFillKnife() / FillPoints;
         StartRoutine(test());
         StartRoutine(CheckShowReward());
     }
@@ -88,6 +87,16 @@ public sealed class WeaponUI : Behaviour
         Show(m_AdsKnife, !knifePaid);
         SetText(m_textShowCoinGun, m_priceGun.ToString(CultureInfo.InvariantCulture));
         SetText(m_textShowCoinKnife, m_priceKnife.ToString(CultureInfo.InvariantCulture));
+        ShowLooks(m_imgFillKnife, m_textLookKnife, m_idKnife, m_listSpKnife.Count);
+        ShowLooks(m_imgFillGun, m_textLookGun, m_idGun, m_listSpGun.Count);
+    }
+
+    /// <summary>A weapon's bar, filled as far as the look it wears among its looks: the next upgrade brings the next one.</summary>
+    static void ShowLooks(Image? bar, Text? words, int look, int looks)
+    {
+        if (looks <= 0) return;
+        if (bar != null) bar.FillAmount = (look + 1f) / looks;
+        if (words != null) words.Value = string.Create(CultureInfo.InvariantCulture, $"LOOK {look + 1}/{looks}");
     }
 
     /// <summary>Chooses the knife when <paramref name="knife"/> is 1, the gun otherwise, and stores the choice.</summary>

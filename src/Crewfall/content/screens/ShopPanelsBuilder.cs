@@ -21,7 +21,7 @@ internal static class ShopPanelsBuilder
         ui.m_imgNotiSkin = Badge(ui.m_BtnOpenSkin.Transform);
 
         ui.m_panelWeapon = WeaponShopBuilder.Build(root, looks);
-        ui.m_panelSkin = SkinShopBuilder.Build(root, looks.SkinColors.Count, looks.Hats.Count);
+        ui.m_panelSkin = SkinShopBuilder.Build(root, looks.SkinColorNames, looks.Hats.Count);
         ui.m_panelOpenChest = ChestBuilder.Build(root);
     }
 

@@ -45,6 +45,11 @@ internal static class ImpostorBuilder
         var sweat = CharacterParts.Billboard("Sweat", parts.Rig, new Vector3(0.7f, 2.2f, 0.2f), "fx/sweat", 0.8f);
         sweat.SetActive(false);
 
+        var showcase = root.AddComponent<Crewfall.Screens.HandShowcase>();
+        showcase.m_hand = parts.RightHand;
+        showcase.m_props.Add(knife.Transform);
+        showcase.m_props.Add(gun.Transform);
+
         var impostor = root.AddComponent<ImposterControl>();
         impostor.m_gun = gun;
         impostor.m_knife = knife;
