@@ -22,7 +22,7 @@ internal static class ShopPanelsBuilder
 
         ui.m_panelWeapon = WeaponShopBuilder.Build(root, looks);
         ui.m_panelSkin = SkinShopBuilder.Build(root, looks.SkinColorNames, looks.Hats.Count);
-        ui.m_panelOpenChest = ChestBuilder.Build(root);
+        ui.m_panelOpenChest = ChestBuilder.Build(root, looks);
     }
 
     /// <summary>A red dot in the button's corner: something can be bought.</summary>
