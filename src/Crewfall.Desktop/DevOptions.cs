@@ -94,21 +94,27 @@ internal sealed class DevDirector(DevOptions options)
         }
     }
 
-    /// <summary>Sends the impostor at the nearest living crewmate whenever it is free, until the level is won.</summary>
+    /// <summary>
+    /// Sends the impostor at the nearest living crewmate it can walk to whenever it is free, until
+    /// the level is won. The crew look away meanwhile (no marker, no search for bodies), so that no
+    /// body is found on the way: the shortcut is to the win, not to a found failure.
+    /// </summary>
     static void NextBlow(GameControl game)
     {
         var impostor = ImposterControl.Instance;
-        if (impostor is null || !game.m_checkPlay || !impostor.m_canAttack) return;
-        game.m_maxDistanceShowKill = WideReach;
+        if (impostor is null || !game.m_checkPlay) return;
+        foreach (var c in game.m_listCrewmate)
+            if (!c.m_checkDeath) c.m_checkActive = false;
+        if (!impostor.m_canAttack) return;
         CrewmateControl? nearest = null;
         float best = float.MaxValue;
         foreach (var c in game.m_listCrewmate)
         {
             if (c.m_checkDeath || !c.SceneObject.ActiveInHierarchy) continue;
-            float d = System.Numerics.Vector3.DistanceSquared(c.Transform.Position, impostor.Transform.Position);
-            if (d < best) (best, nearest) = (d, c);
+            float d = impostor.CalculatePathDistance(c.Transform.Position);
+            if (d < best && d < Crewfall.Platform.Navigation.PathDistance.Unreachable) (best, nearest) = (d, c);
         }
-        if (nearest is not null && impostor.OnAttack(nearest)) nearest.m_checkActive = false;
+        if (nearest is not null) impostor.OnAttack(nearest);
     }
 
     void SetUp(Scene scene, GameControl game, UiManager ui)

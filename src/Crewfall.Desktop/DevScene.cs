@@ -133,7 +133,8 @@ internal sealed class DevScene : IRunningGame
             }
             WorldSprite("marker/kill", new Vector3(2.5f, 3.1f, 0f));
             WorldSprite("marker/clean", new Vector3(-2.5f, 3.1f, 0f));
-            WorldSprite("ui/door", new Vector3(5f, 2.4f, 0f));
+            WorldSprite("ui/door_open", new Vector3(5f, 2.4f, 0f));
+            WorldSprite("ui/door_shut", new Vector3(5f, 4f, 0f));
             WorldSprite("no/such/picture", new Vector3(-5f, 2.4f, 0f));
 
             BuildUi(scene, corners, sun, fx, puff);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Crewfall.Characters;
 using Crewfall.Platform;
 
 namespace Crewfall.Autoplay;
@@ -123,7 +124,7 @@ public sealed class ScreenView
             {
                 "marker/kill" => MarkerKind.Kill,
                 "marker/clean" => MarkerKind.Clean,
-                "ui/door" => MarkerKind.Door,
+                DoorButtonLook.OpenPicture or DoorButtonLook.ShutPicture => MarkerKind.Door,
                 _ => null,
             };
             if (kind.HasValue)

@@ -39,6 +39,7 @@ public static class GameScene
             door.m_DoorLeft = d.LeftLeaf;
             door.m_DoorRight = d.RightLeaf;
             door.m_button = d.Button;
+            d.Look.m_door = door;
             doors.Add(door);
         }
 
