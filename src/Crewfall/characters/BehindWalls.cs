@@ -22,27 +22,46 @@ public sealed class BehindWalls : Component, IEngineTick
 
     public bool Hidden { get; private set; }
 
+    // Each leaf's box, worked out again only once the leaf has slid (it stands still nearly always).
+    (Vector3 Min, Vector3 Max)[] _leafBoxes = [];
+    Vector3[] _leafAt = [];
+
     void IEngineTick.EngineTick(float deltaTime)
     {
         var cam = SceneObject.Scene.MainCamera;
         if (cam == null) return;
         Vector3 eye = cam.Transform.Position, at = Transform.Position;
+        UpdateLeafBoxes();
         bool hidden = false;
         for (int h = 0; h < Heights.Length && !hidden; h++)
         {
             Vector3 p = at + new Vector3(0f, Heights[h], 0f);
             for (int i = 0; i < m_walls.Count && !hidden; i++)
                 hidden = SegmentHits(eye, p, m_walls[i].Min, m_walls[i].Max);
-            for (int i = 0; i < m_leaves.Count && !hidden; i++)
-            {
-                if (!m_leaves[i].SceneObject.ActiveInHierarchy) continue;
-                var (min, max) = WorldBox(m_leaves[i]);
-                hidden = SegmentHits(eye, p, min, max);
-            }
+            for (int i = 0; i < _leafBoxes.Length && !hidden; i++)
+                hidden = SegmentHits(eye, p, _leafBoxes[i].Min, _leafBoxes[i].Max);
         }
         if (hidden == Hidden) return;
         Hidden = hidden;
         for (int i = 0; i < m_renderers.Count; i++) m_renderers[i].ShowThrough = hidden;
+    }
+
+    void UpdateLeafBoxes()
+    {
+        if (_leafBoxes.Length != m_leaves.Count)
+        {
+            _leafBoxes = new (Vector3, Vector3)[m_leaves.Count];
+            _leafAt = new Vector3[m_leaves.Count];
+            for (int i = 0; i < _leafAt.Length; i++) _leafAt[i] = new Vector3(float.NaN);
+        }
+        for (int i = 0; i < m_leaves.Count; i++)
+        {
+            var leaf = m_leaves[i];
+            Vector3 here = leaf.Transform.Position;
+            if (Bits.Same(here, _leafAt[i])) continue;
+            _leafAt[i] = here;
+            _leafBoxes[i] = WorldBox(leaf);
+        }
     }
 
     /// <summary>The world box round every part of a renderer's mesh, where the renderer stands now.</summary>
