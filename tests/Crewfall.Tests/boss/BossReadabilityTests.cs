@@ -89,7 +89,7 @@ public class BossReadabilityTests
         foreach (var shown in BossShown(game))
         {
             bool overlaps = shown.Min.X < text.Max.X && shown.Max.X > text.Min.X && shown.Min.Y < text.Max.Y && shown.Max.Y > text.Min.Y;
-            Assert.False(overlaps, $"{moment}: {shown.What} ({shown.Min:F0}..{shown.Max:F0}) is under {text.What} ({text.Min:F0}..{text.Max:F0})");
+            if (overlaps) Assert.Fail($"{moment}: {shown.What} ({shown.Min:F0}..{shown.Max:F0}) is under {text.What} ({text.Min:F0}..{text.Max:F0})");
         }
     }
 

@@ -106,15 +106,17 @@ public class TapTargetsTests
         for (int j = i + 1; j < targets.Count; j++)
         {
             float apart = Vector2.Distance(targets[i].At, targets[j].At);
-            Assert.True(apart >= targets[i].Radius + targets[j].Radius - 0.5f,
-                $"{moment}: {targets[i].What} and {targets[j].What} share a point ({apart:F1} px apart, reaches {targets[i].Radius:F1} and {targets[j].Radius:F1})");
+            if (apart < targets[i].Radius + targets[j].Radius - 0.5f)
+                Assert.Fail($"{moment}: {targets[i].What} and {targets[j].What} share a point ({apart:F1} px apart, reaches {targets[i].Radius:F1} and {targets[j].Radius:F1})");
         }
         var impostor = Parts(game.Scene.MainCamera!, game.Impostor.m_animator.SceneObject);
         var bars = Bars(game, barsBefore ?? new HashSet<SceneObject>());
         foreach (var t in targets)
         {
-            Assert.False(impostor.Any(box => DiscTouchesBox(t.At, t.Radius, box)), $"{moment}: {t.What} at {t.At} r {t.Radius} sits on the impostor {string.Join(", ", impostor.Where(box => DiscTouchesBox(t.At, t.Radius, box)))} at {Screen(game.Scene.MainCamera!, game.Impostor.Transform.Position)}");
-            if (t.Layer == "Door") Assert.False(bars.Any(box => DiscTouchesBox(t.At, t.Radius, box)), $"{moment}: {t.What} at {t.At} r {t.Radius} sits on a bar: {string.Join(", ", bars.Where(box => DiscTouchesBox(t.At, t.Radius, box)))}; targets {string.Join(", ", targets.Select(x => x.What + " " + x.At))}");
+            if (impostor.Any(box => DiscTouchesBox(t.At, t.Radius, box)))
+                Assert.Fail($"{moment}: {t.What} (at {t.At:F0}, reach {t.Radius:F1} px) sits on the impostor");
+            if (t.Layer == "Door" && bars.Any(box => DiscTouchesBox(t.At, t.Radius, box)))
+                Assert.Fail($"{moment}: {t.What} (at {t.At:F0}, reach {t.Radius:F1} px) sits on a bar");
         }
         return targets.Count;
     }
