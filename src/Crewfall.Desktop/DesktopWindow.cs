@@ -416,7 +416,7 @@ internal static class DesktopWindow
                     if (covered > 0) Raylib.EndScissorMode();
                 }
                 _ui.Draw(scene, h);
-                _overlay.Draw(_stats);
+                _overlay.Draw(_stats, scene);
                 Rlgl.DrawRenderBatchActive();
 
                 frame++;

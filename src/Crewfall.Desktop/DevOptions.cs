@@ -35,8 +35,10 @@ public sealed record DevOptions
     public System.Numerics.Vector2? At { get; init; }
     /// <summary>The impostor's real blows strike every crewmate down, and the level is won.</summary>
     public bool Win { get; init; }
+    /// <summary>How many times closer than in play the camera follows the impostor (1: as in play).</summary>
+    public int Zoom { get; init; } = 1;
 
-    public bool Any => Mode is not null || Level is not null || Kill > 0 || NoPlay || Popup is not null || At is not null || Win;
+    public bool Any => Mode is not null || Level is not null || Kill > 0 || NoPlay || Popup is not null || At is not null || Win || Zoom > 1;
 
     public static LevelMode ToLevelMode(DevMode mode) => mode switch
     {
@@ -92,21 +94,27 @@ internal sealed class DevDirector(DevOptions options)
         }
     }
 
-    /// <summary>Sends the impostor at the nearest living crewmate whenever it is free, until the level is won.</summary>
+    /// <summary>
+    /// Sends the impostor at the nearest living crewmate it can walk to whenever it is free, until
+    /// the level is won. The crew look away meanwhile (no marker, no search for bodies), so that no
+    /// body is found on the way: the shortcut is to the win, not to a found failure.
+    /// </summary>
     static void NextBlow(GameControl game)
     {
         var impostor = ImposterControl.Instance;
-        if (impostor is null || !game.m_checkPlay || !impostor.m_canAttack) return;
-        game.m_maxDistanceShowKill = WideReach;
+        if (impostor is null || !game.m_checkPlay) return;
+        foreach (var c in game.m_listCrewmate)
+            if (!c.m_checkDeath) c.m_checkActive = false;
+        if (!impostor.m_canAttack) return;
         CrewmateControl? nearest = null;
         float best = float.MaxValue;
         foreach (var c in game.m_listCrewmate)
         {
             if (c.m_checkDeath || !c.SceneObject.ActiveInHierarchy) continue;
-            float d = System.Numerics.Vector3.DistanceSquared(c.Transform.Position, impostor.Transform.Position);
-            if (d < best) (best, nearest) = (d, c);
+            float d = impostor.CalculatePathDistance(c.Transform.Position);
+            if (d < best && d < Crewfall.Platform.Navigation.PathDistance.Unreachable) (best, nearest) = (d, c);
         }
-        if (nearest is not null && impostor.OnAttack(nearest)) nearest.m_checkActive = false;
+        if (nearest is not null) impostor.OnAttack(nearest);
     }
 
     void SetUp(Scene scene, GameControl game, UiManager ui)
@@ -126,6 +134,13 @@ internal sealed class DevDirector(DevOptions options)
                 level = Math.Max(0, count - 1);
             }
             game.m_currentLevel = level;
+        }
+        if (options.Zoom > 1 && CameraFollower.Instance is { } follower)
+        {
+            // Nearer along the same line of sight, so the characters fill the screen.
+            var start = follower.m_startPos;
+            follower.m_startPos = new System.Numerics.Vector3(start.X, start.Y / options.Zoom, start.Z / options.Zoom);
+            follower.StartFollowMain();
         }
         if (options.Mode is not null || options.Level is not null)
         {

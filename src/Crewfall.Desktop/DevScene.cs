@@ -40,6 +40,7 @@ internal sealed class DevScene : IRunningGame
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
         var dev = new DevScene(scene);
+        Animator walking, dead;
         using (scene.Building())
         {
             var cam = new SceneObject("Main Camera");
@@ -74,10 +75,19 @@ internal sealed class DevScene : IRunningGame
             Crewfall.Content.Templates.CharacterParts.Build(red, Palette.ImpostorRed, noHat);
             red.Transform.Position = new Vector3(-2.5f, 0f, 0f);
             red.Transform.Rotation = Rotations.Euler(0f, 180f, 0f);
+            // A crewmate walking on the spot (its legs step), and a struck one lying dead.
             var blue = new SceneObject("Crewmate");
-            Crewfall.Content.Templates.CharacterParts.Build(blue, Color.FromBytes(50, 90, 230), noHat);
+            walking = Crewfall.Content.Templates.CharacterParts.Build(blue, Color.FromBytes(50, 90, 230), noHat).Animator;
             blue.Transform.Position = new Vector3(2.5f, 0f, 0f);
             blue.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+            var body = new SceneObject("Body");
+            var bodyParts = Crewfall.Content.Templates.CharacterParts.Build(body, Color.FromBytes(60, 190, 90), noHat);
+            // As a crewmate's death leaves it: no head, no backpack.
+            bodyParts.Head.SetActive(false);
+            bodyParts.BackPackObject.SetActive(false);
+            dead = bodyParts.Animator;
+            body.Transform.Position = new Vector3(0.5f, 0f, -2f);
+            body.Transform.Rotation = Rotations.Euler(0f, 150f, 0f);
             var ghost = new SceneObject("Ghost");
             var ghostParts = Crewfall.Content.Templates.CharacterParts.Build(ghost, Color.FromBytes(240, 240, 255, 110), noHat);
             ghostParts.Body.Materials[0].Color = new Color(0.9f, 0.95f, 1f, 0.4f);
@@ -123,11 +133,15 @@ internal sealed class DevScene : IRunningGame
             }
             WorldSprite("marker/kill", new Vector3(2.5f, 3.1f, 0f));
             WorldSprite("marker/clean", new Vector3(-2.5f, 3.1f, 0f));
-            WorldSprite("ui/door", new Vector3(5f, 2.4f, 0f));
+            WorldSprite("ui/door_open", new Vector3(5f, 2.4f, 0f));
+            WorldSprite("ui/door_shut", new Vector3(5f, 4f, 0f));
             WorldSprite("no/such/picture", new Vector3(-5f, 2.4f, 0f));
 
             BuildUi(scene, corners, sun, fx, puff);
         }
+        // Once awake: a controller wakes in its first state.
+        walking.SetBool("IsMove", true);
+        dead.Play("DeathIdle");
         return dev;
     }
 

@@ -27,18 +27,22 @@ internal static partial class Painters
             ["ui/chest"] = Chest,
             ["ui/star"] = () => { Star(C, 138, 126, 54, Shade); Star(C, 138, 104, 45, White); },
             ["ui/arrow"] = Arrow,
-            ["ui/door"] = Door,
+            ["ui/door_open"] = () => Door(open: true),
+            ["ui/door_shut"] = () => Door(open: false),
             ["marker/kill"] = KillMarker,
             ["marker/clean"] = CleanMarker,
             ["icon/crewmate"] = Crewmate,
             ["icon/indicator"] = Indicator,
             ["ui/retry"] = Retry,
             ["ui/gear"] = Gear,
+            ["ui/muted"] = Muted,
             ["app/icon"] = AppIcon,
             ["ui/plug"] = Plug,
             ["ui/video"] = Video,
             ["fx/sweat"] = Sweat,
             ["fx/alert"] = Alert,
+            ["fx/swing_ring"] = SwingRing,
+            ["fx/swing_fill"] = () => Disc(C, C, 124, White),
             ["bar/back"] = BarBack,
             ["bar/fill"] = BarFill,
             ["emote/sad_0"] = () => Sad(false),
@@ -169,15 +173,35 @@ internal static partial class Painters
         Rect(92, 116, 72, 124, White);
     }
 
-    static void Door()
+    /// <summary>
+    /// A door button, showing how the door stands: open, two leaves drawn apart on green with
+    /// arrows out; shut, the leaves together on red with a bar across. The shapes differ as well
+    /// as the colours.
+    /// </summary>
+    static void Door(bool open)
     {
-        Disc(C, C, 124, Rgb(20, 60, 120));
-        Disc(C, C, 110, Rgb(60, 150, 240));
-        RRect(78, 56, 100, 144, 10, White);
-        Rect(86, 64, 40, 128, Rgb(40, 110, 200));
-        Rect(130, 64, 40, 128, Rgb(40, 110, 200));
-        Tri(60, C, 84, 108, 84, 148, White);
-        Tri(196, C, 172, 108, 172, 148, White);
+        var rim = open ? Rgb(16, 90, 48) : Rgb(120, 24, 24);
+        var face = open ? Rgb(52, 180, 96) : Rgb(222, 70, 60);
+        var leaf = Rgb(40, 110, 200);
+        Disc(C, C, 124, rim);
+        Disc(C, C, 110, face);
+        RRect(70, 56, 116, 144, 10, White);
+        if (open)
+        {
+            // The leaves slid into the frame's sides, the way through dark.
+            Rect(78, 64, 22, 128, leaf);
+            Rect(156, 64, 22, 128, leaf);
+            Rect(102, 64, 52, 128, Rgb(30, 34, 52));
+            Tri(56, C, 76, 106, 76, 150, White);
+            Tri(200, C, 180, 106, 180, 150, White);
+        }
+        else
+        {
+            // The leaves meeting in the middle, barred shut.
+            Rect(78, 64, 48, 128, leaf);
+            Rect(130, 64, 48, 128, leaf);
+            RRect(64, 118, 128, 22, 8, Rgb(250, 214, 70));
+        }
     }
 
     static void Retry()
@@ -209,6 +233,18 @@ internal static partial class Painters
         }
         Disc(C, C, 62, Ink);
         Disc(C, C, 26, Rgb(236, 238, 244));
+    }
+
+    static void Muted()
+    {
+        // A speaker struck through, on a dark round badge so it reads over any floor.
+        Disc(C, C, 124, Rgb(20, 24, 40, 220));
+        Ring(C, C, 112, 122, Rgb(235, 240, 255));
+        Rect(62, 100, 40, 56, White);
+        Tri(100, 100, 154, 60, 154, 196, White);
+        Tri(100, 100, 100, 156, 154, 196, White);
+        Line(172, 92, 212, 164, 16, Rgb(240, 70, 70));
+        Line(212, 92, 172, 164, 16, Rgb(240, 70, 70));
     }
 
     static void AppIcon()
@@ -293,6 +329,19 @@ internal static partial class Painters
         Disc(C, 112, 98, Rgb(255, 206, 40));
         RRect(110, 42, 36, 96, 18, Ink);
         Disc(C, 166, 20, Ink);
+    }
+
+    static void SwingRing()
+    {
+        // The edge of a boss's swing on the floor: a bold ring with a dark line inside it, and
+        // short ticks pointing in, white for the game's tint.
+        Ring(C, C, 94, 127, White);
+        Ring(C, C, 88, 94, Rgb(40, 20, 20, 200));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            Line(C + MathF.Cos(a) * 92f, C + MathF.Sin(a) * 92f, C + MathF.Cos(a) * 66f, C + MathF.Sin(a) * 66f, 14f, White);
+        }
     }
 
     static void BarBack()

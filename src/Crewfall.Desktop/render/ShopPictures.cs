@@ -10,6 +10,8 @@ internal static partial class Painters
     {
         t["ui/boss"] = Boss;
         t["ui/chest_open"] = ChestOpen;
+        t["ui/boss_chest"] = () => BossChest(open: false);
+        t["ui/boss_chest_open"] = () => BossChest(open: true);
         t["ui/frame"] = Frame;
         t["ui/glow"] = Glow;
     }
@@ -56,6 +58,60 @@ internal static partial class Painters
         Rect(54, 114, 18, 116, gold);
         Rect(184, 114, 18, 116, gold);
         RRect(108, 112, 40, 34, 8, gold);
+    }
+
+    /// <summary>
+    /// The chest a beaten boss drops: dark iron banded in gold, studded, horns at its top corners
+    /// and the boss's angry face on the lock plate. Open, its lid stands back and a red-gold light
+    /// pours out over the coins inside.
+    /// </summary>
+    static void BossChest(bool open)
+    {
+        var iron = Rgb(58, 54, 84);
+        var ironDark = Rgb(34, 30, 52);
+        var rim = Rgb(16, 14, 26);
+        var gold = Rgb(246, 196, 52);
+        var red = Rgb(214, 40, 56);
+        if (open)
+        {
+            // The lid, thrown back behind the box, its inside dark.
+            RRectOutlined(40, 14, 176, 58, 24, ironDark, rim, 6);
+            Rect(40, 40, 176, 8, gold);
+            // Light pouring out, and the hoard.
+            Tri(C, 30, 48, 118, 208, 118, Rgb(255, 120, 90, 120));
+            Ellipse(C, 110, 98, 26, Rgb(255, 226, 130));
+            Disc(92, 104, 20, Rgb(250, 192, 42));
+            Disc(138, 96, 22, Rgb(250, 192, 42));
+            Disc(172, 108, 18, Rgb(250, 192, 42));
+            Disc(116, 114, 16, Rgb(255, 220, 90));
+        }
+        else
+        {
+            // Horns at the lid's corners, then the rounded lid.
+            Tri(34, 70, 16, 16, 66, 58, rim);
+            Tri(222, 70, 240, 16, 190, 58, rim);
+            Tri(38, 64, 24, 26, 62, 56, Rgb(240, 230, 200));
+            Tri(218, 64, 232, 26, 194, 56, Rgb(240, 230, 200));
+            RRectOutlined(26, 54, 204, 72, 34, iron, rim, 6);
+            Rect(26, 82, 204, 10, ironDark);
+        }
+        // The box, banded and studded.
+        RRectOutlined(26, 116, 204, 116, 12, iron, rim, 6);
+        Rect(26, 116, 204, 14, gold);
+        Rect(26, 214, 204, 10, gold);
+        Rect(50, 116, 16, 116, gold);
+        Rect(190, 116, 16, 116, gold);
+        foreach (float x in new[] { 58f, 198f })
+        foreach (float y in new[] { 148f, 178f, 206f })
+            Disc(x, y, 5, Rgb(255, 232, 140));
+        // The lock plate: the boss's face in red, its visor glaring.
+        RRectOutlined(98, 128, 60, 70, 14, red, rim, 5);
+        Tri(100, 134, 92, 114, 112, 128, rim);
+        Tri(156, 134, 164, 114, 144, 128, rim);
+        RRect(106, 146, 44, 20, 9, Rgb(255, 196, 60));
+        Tri(106, 146, 126, 154, 124, 146, rim);
+        Tri(150, 146, 130, 154, 132, 146, rim);
+        Disc(C, 184, 6, rim);
     }
 
     /// <summary>A rounded frame, white so the game tints it: the selection round a weapon.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Crewfall.Characters;
 using Crewfall.Platform;
 
 namespace Crewfall.Autoplay;
@@ -125,7 +126,7 @@ public sealed class ScreenView
             {
                 "marker/kill" => MarkerKind.Kill,
                 "marker/clean" => MarkerKind.Clean,
-                "ui/door" => MarkerKind.Door,
+                DoorButtonLook.OpenPicture or DoorButtonLook.ShutPicture => MarkerKind.Door,
                 _ => null,
             };
             if (kind.HasValue)

@@ -41,6 +41,8 @@ public sealed class BossControl : Behaviour
     public Vector3 m_mousePos;
     /// <remarks>In double precision, as the game clock is: a single-precision time of day six of a run cannot tell a tap from a hold.</remarks>
     public double m_timeDown;
+    /// <summary>Authored: the mark on the floor that shows each swing coming (see <see cref="SwingWarning"/>).</summary>
+    public SwingWarning? m_swingWarning;
 
     /// <summary>
     /// A tap sent the impostor in and no blow has come back yet. Should the impostor come back
@@ -50,7 +52,8 @@ public sealed class BossControl : Behaviour
 
     static readonly Vector3 BarAtReset = new(0f, 4f, 0f);
     internal static readonly string[] AttackStates = ["Attack_0", "Attack_1", "Attack_2"];
-    static readonly Vector3 BarFollow = new(-0.5f, 6f, 0f);
+    /// <summary>Where the health bar floats, from the boss's feet.</summary>
+    internal static readonly Vector3 BarFollow = new(-0.5f, 6f, 0f);
     static readonly Color BarRed = Color.FromBytes(230, 40, 40);
 
     protected internal override void Awake()
@@ -71,6 +74,7 @@ public sealed class BossControl : Behaviour
     {
         m_checkActive = false;
         _strikeAwaited = false;
+        m_swingWarning?.Hide();
         if (m_BloodSpill != null)
         {
             m_BloodSpill.SetActive(false);

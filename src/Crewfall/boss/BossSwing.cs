@@ -40,6 +40,7 @@ internal sealed class BossSwing(BossControl boss) : ReusableRoutine
                 GameControl.Instance?.LookAtTarget(boss.Transform, _target, 1f);
                 boss.m_animator?.Play(BossControl.AttackStates[Rand.Range(1, 3)]);
                 _tuning = Tuning.Current;
+                boss.m_swingWarning?.Show(_target);
                 return Wait(Step.WoundUp, Platform.Wait.Seconds(_tuning.Timings.BossWindUp));
             }
             case Step.WoundUp:
@@ -55,6 +56,7 @@ internal sealed class BossSwing(BossControl boss) : ReusableRoutine
 
     bool Strike()
     {
+        boss.m_swingWarning?.Hide();
         Sound.Play(SoundEffect.BossSwing, boss.Transform.Position);
         boss.PlayEffect(boss.Transform.Position + 2.5f * Vector3.Normalize(boss.Transform.Forward) + new Vector3(0f, 0.2f, 0f));
         BossControl.ShakeCamera();

@@ -24,10 +24,13 @@ public sealed class CameraFollower : Behaviour
     public Transform? m_objectFollow;
     public Vector3 m_startPos;
 
+    Camera? _camera;
+
     protected internal override void Awake()
     {
         Instance = this;
         m_startPos = Transform.Position;
+        _camera = SceneObject.GetComponent<Camera>();
     }
 
     /// <summary>Jumps over the followed object and starts following it.</summary>
@@ -39,6 +42,9 @@ public sealed class CameraFollower : Behaviour
         desiredPositionZ = f.Z - Transform.Position.Z;
         followMain = true;
         _lean = Vector3.Zero;
+        // In a boss fight the frame is taken at once, so the camera does not swing into it.
+        _fight = FrameFight(Transform.Position, Boss.FightFraming.Frame.None, 0f);
+        Transform.Position += _fight.Offset(Transform.Forward);
     }
 
     public void StopFollowMain() => followMain = false;
@@ -74,9 +80,34 @@ public sealed class CameraFollower : Behaviour
         _lean = Vector3.Lerp(_lean, want, 1f - MathF.Exp(-FrameRate * GameTime.DeltaTime));
         if (_lean.LengthSquared() < 1e-8f) _lean = Vector3.Zero;
         f += _lean;
-        _offset = new Vector3(f.X, here.Y, f.Z - desiredPositionZ);
+        // The height the camera follows at, without last frame's boss-fight frame.
+        Vector3 forward = Transform.Forward;
+        float height = here.Y - _fight.Offset(forward).Y;
+        _offset = new Vector3(f.X, height, f.Z - desiredPositionZ);
+        _fight = FrameFight(_offset, _fight, GameTime.DeltaTime);
+        _offset += _fight.Offset(forward);
         smoothPosition = Vector3.Lerp(here, _offset, Math.Clamp(smoothSpeed, 0f, 1f));
         Transform.Position = smoothPosition;
+    }
+
+    /// <summary>How quickly the boss-fight frame eases back when less of it is needed (per second).</summary>
+    const float FightEase = 4f;
+
+    Boss.FightFraming.Frame _fight;
+
+    /// <summary>
+    /// The boss-fight frame for a camera following from <paramref name="at"/>: at once as much
+    /// as the boss needs, easing back from <paramref name="last"/> when it needs less.
+    /// </summary>
+    Boss.FightFraming.Frame FrameFight(Vector3 at, Boss.FightFraming.Frame last, float deltaTime)
+    {
+        var needed = _camera == null ? Boss.FightFraming.Frame.None : Boss.FightFraming.Needed(_camera, at);
+        float k = 1f - MathF.Exp(-FightEase * deltaTime);
+        float forward = needed.Forward >= last.Forward ? needed.Forward : last.Forward + (needed.Forward - last.Forward) * k;
+        float back = needed.Back >= last.Back ? needed.Back : last.Back + (needed.Back - last.Back) * k;
+        if (forward < 1e-3f) forward = 0f;
+        if (back < 1e-3f) back = 0f;
+        return new Boss.FightFraming.Frame(forward, back);
     }
 
     public void ShakeCamera(float duration, float magnitude) => StartRoutine(Shake(duration, magnitude));

@@ -71,12 +71,14 @@ public sealed class CrewmateControl : Behaviour
         m_animator.Speed = 1f;
         m_timeTask = 0f;
         m_animator.SceneObject.SetActive(true);
-        m_idHat = Rand.Range(0, 4);
-        m_changeSkin.CrewmateOnChangeHat(m_idHat);
         var game = Game;
+        // Drawn from the level's own numbers: a retry brings the same crew back in the same looks.
+        var looks = game?.m_crewLooks ?? Platform.Scene.Current.Random;
+        m_idHat = looks.Range(0, 4);
+        m_changeSkin.CrewmateOnChangeHat(m_idHat);
         if (game != null)
         {
-            m_idColor = DrawColor(game.m_listColorSkin.Count, PlayerOptions.GetIdSkin(), Platform.Scene.Current.Random);
+            m_idColor = DrawColor(game.m_listColorSkin.Count, PlayerOptions.GetIdSkin(), looks);
             m_changeSkin.ChangeColorSkin(m_idColor);
             if (m_Icon != null && m_idColor < game.m_listColorSkin.Count)
             {

@@ -130,12 +130,7 @@ public sealed class ImposterControl : Behaviour
             Vector2 c = ClampLength(local / MathF.Max(_widthImgOuter, 1e-3f), 1.2f);
             if (d.Length() > 0f)
             {
-                var ui = UiManager.Instance;
-                if (ui != null && ui.m_handTutorial != null && ui.m_handTutorial.ActiveSelf)
-                {
-                    ui.m_animTutorial?.Play("Play");
-                    ui.m_handTutorial.SetActive(false);
-                }
+                UiManager.Instance?.OnSteered();
                 if (!_imgOuter.SceneObject.ActiveSelf)
                 {
                     _imgOuter.SceneObject.SetActive(true);

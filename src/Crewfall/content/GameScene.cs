@@ -42,6 +42,7 @@ public static class GameScene
             door.m_DoorRight = d.RightLeaf;
             door.m_button = d.Button;
             door.m_timeOpen = data.Tuning.Timings.Door;
+            d.Look.m_door = door;
             doors.Add(door);
         }
 
@@ -75,6 +76,17 @@ public static class GameScene
         var impostor = ImpostorBuilder.Build(data.Looks, hud.JoystickRing, hud.JoystickKnob, hud.Canvas);
         var behind = impostor.SceneObject.GetComponent<BehindWalls>()!;
         foreach (var w in data.Map.WallSegments()) behind.m_walls.Add((w.Center - w.Size * 0.5f, w.Center + w.Size * 0.5f));
+        foreach (var d in station.Doors)
+        {
+            // The pockets either side of a door stand still; its leaves slide.
+            for (int i = 0; i < d.Root.Transform.ChildCount; i++)
+            {
+                var part = d.Root.Transform.GetChild(i).SceneObject;
+                if (part.Tag == "wall" && part.GetComponent<MeshRenderer>() is { } pocket) behind.m_walls.Add(BehindWalls.WorldBox(pocket));
+            }
+            behind.m_leaves.Add(d.LeftLeaf.GetComponent<MeshRenderer>()!);
+            behind.m_leaves.Add(d.RightLeaf.GetComponent<MeshRenderer>()!);
+        }
 
         var cameraObj = station.Camera.SceneObject;
         var follower = cameraObj.AddComponent<CameraFollower>();

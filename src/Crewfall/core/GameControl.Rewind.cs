@@ -340,6 +340,8 @@ public sealed partial class GameControl
                 if (!ghost.SceneObject.IsDestroyed) Pool.Despawn(ghost.SceneObject);
             }
         }
+        // On a boss level the one left to beat is the boss: it counts while it lives.
+        if (m_bossControl != null && !m_bossControl.m_isDeath) m_numCrewmate++;
         var ui = UiManager.Instance;
         if (ui?.m_ShowNumCrewmate != null) ui.m_ShowNumCrewmate.Value = NumberText.Of(m_numCrewmate);
         var impostor = ImposterControl.Instance;

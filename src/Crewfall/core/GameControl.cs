@@ -56,6 +56,8 @@ public sealed partial class GameControl : Behaviour
 
     /// <summary>Told as each level's build begins and once it is built (a recording of the game begins a new level there).</summary>
     public event Action? LevelBuilding, LevelBuilt;
+    /// <summary>The random numbers the crew's looks are drawn from, started over at each level build (see <see cref="CrewLooks"/>).</summary>
+    public readonly GameRandom m_crewLooks = new(0);
 
     protected internal override void Awake()
     {
@@ -157,6 +159,7 @@ public sealed partial class GameControl : Behaviour
                 if (crewmate.SceneObject.ActiveSelf) Pool.Despawn(crewmate.SceneObject);
         }
         m_listCrewmate.Clear();
+        m_crewLooks.Reseed(CrewLooks.Seed(m_levelMode, m_currentLevel));
         switch (m_levelMode)
         {
             case LevelMode.NORMAL:

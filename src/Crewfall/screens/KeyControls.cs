@@ -222,12 +222,7 @@ public sealed class KeyControls : Behaviour
             impostor.m_state = ASTRONAUT_STATE.MOVE;
             impostor.RotatePlayer(new Vector3(way.X, 0f, way.Y));
             _steering = true;
-            var ui = UiManager.Instance;
-            if (ui?.m_handTutorial != null && ui.m_handTutorial.ActiveSelf)
-            {
-                ui.m_animTutorial?.Play("Play");
-                ui.m_handTutorial.SetActive(false);
-            }
+            UiManager.Instance?.OnSteered();
         }
         else if (_steering)
         {

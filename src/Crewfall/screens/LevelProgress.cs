@@ -6,7 +6,8 @@ namespace Crewfall.Screens;
 
 /// <summary>
 /// The row of ticks on the start panel: one tick per level already won in the current group
-/// of five, and the impostor icon over the level about to be played (or over the bonus marker).
+/// of five, and the impostor icon, in the colour the impostor wears, over the level about to be
+/// played (or over the bonus marker).
 /// </summary>
 public sealed class LevelProgress : Behaviour
 {
@@ -72,6 +73,9 @@ public sealed class LevelProgress : Behaviour
             over = m_BonusLevel;
         }
         if (m_Impostor == null || over == null) return;
+        // The colour worn may have changed in the skin shop since the row was last drawn.
+        if (m_Impostor.SceneObject.GetComponent<Image>() is { } icon && game.m_idSkin >= 0 && game.m_idSkin < game.m_listColorSkin.Count)
+            icon.Color = game.m_listColorSkin[game.m_idSkin];
         Tweens.Move(m_Impostor, over.Position + new Vector3(0f, IconRaise, 0f), MoveTime).SetEase(Ease.InOutBack);
     }
 }

@@ -31,6 +31,8 @@ public sealed class OpenChest : Behaviour
 
     /// <summary>The stored count of boss chests reached; the popup fight's boss grows with it.</summary>
     public const string BossLevelKey = "BossLevel";
+    /// <summary>How long the counted total stays in view once the chest's last coin is in, before the game goes back to the level.</summary>
+    public const float TallySeen = 0.3f;
 
     public SkeletonGraphic? m_animChest;
     public Button? m_btnAdsOpenChest;
@@ -171,13 +173,49 @@ public sealed class OpenChest : Behaviour
                 Tweens.Scale(m_giftCoin.Transform, 1.2f, 1f);
             }
             yield return Wait.Seconds(pace.Reveal);
-            // The coins only fly: the chest has paid its coins in one go already.
-            int count = CompleteControl.Instance?.m_earn ?? Tuning.Current.CompleteScreen.FlyingCoins;
-            StartRoutine(CoinFlight.Fly(m_giftCoin?.Transform.Position ?? Transform.Position, count, null));
-            yield return Wait.Seconds(pace.CoinsLanding);
+            // The chest has paid its coins in one go already: the total shown counts them in as they fly.
+            int count = Math.Max(1, CompleteControl.Instance?.m_earn ?? Tuning.Current.CompleteScreen.FlyingCoins);
+            BeginTally(count);
+            StartRoutine(CoinFlight.Fly(m_giftCoin?.Transform.Position ?? Transform.Position, count, _tallyOne ??= TallyOne));
+            // Until the last coin is in (one leaves a frame) and the total has been seen.
+            yield return Wait.Seconds(CoinFlight.FlightTime + count / 60f + TallySeen);
+            EndTally();
         }
         _left = true;
         BackToLevel();
+    }
+
+    // The coin total as shown while the chest's coins fly into it: from the total before them, a
+    // share for each coin that lands, up to the total (already saved) when the last is in.
+    int _tallyShown, _tallyShare, _tallyEnd, _tallied;
+    Action? _tallyOne;
+
+    void BeginTally(int coins)
+    {
+        var ui = UiManager.Instance;
+        var game = Game;
+        if (ui == null || game == null) return;
+        _tallyEnd = game.m_totalCoin;
+        int chestCoins = Tuning.Current.Prices.ChestCoins;
+        _tallyShown = _tallyEnd - chestCoins;
+        _tallyShare = chestCoins / coins;
+        _tallied = 0;
+        ui.m_groupCoin?.SetActive(true);
+        ui.m_TotalCoin?.SetNumber(_tallyShown);
+    }
+
+    void TallyOne()
+    {
+        _tallyShown = Math.Min(_tallyEnd, _tallyShown + _tallyShare);
+        UiManager.Instance?.m_TotalCoin?.SetNumber(_tallyShown);
+        // A tick for every other coin: a run of coins, not a buzz.
+        if (_tallied++ % 2 == 0) Sound.Play(SoundEffect.CoinTick);
+    }
+
+    void EndTally()
+    {
+        _tallyShown = _tallyEnd;
+        UiManager.Instance?.m_TotalCoin?.SetNumber(_tallyEnd);
     }
 
     /// <summary>The lowest hat not owned yet, or -1 when every hat is owned (the chest then holds coins).</summary>

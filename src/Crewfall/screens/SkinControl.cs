@@ -8,8 +8,10 @@ namespace Crewfall.Screens;
 
 /// <summary>
 /// The skin and hat shop: wear an owned colour or hat, buy a colour for 500 coins (the first three
-/// are free), or watch a video for 500 coins. Hats are won, not bought: those not won yet show as
-/// dark silhouettes. The impostor stands on the display base facing the viewer meanwhile.
+/// are free), or watch a video for 500 coins. A colour not owned is tried on when tapped (shown on
+/// the impostor, not stored) until it is bought or another is tapped; leaving the shop puts the worn
+/// colour back. Hats are won, not bought: those not won yet show as dark silhouettes. The impostor
+/// stands on the display base facing the viewer meanwhile.
 /// </summary>
 public sealed class SkinControl : Behaviour
 {
@@ -25,6 +27,13 @@ public sealed class SkinControl : Behaviour
     public Button? m_btnAdGetCoin;
     public Button? m_btnBuyColor;
     public int m_idColorBuy;
+    /// <summary>Authored: each colour's name, by the colours' order.</summary>
+    public List<string> m_colorNames = new();
+    /// <summary>Authored: the line that names the colour tried on.</summary>
+    public Text? m_txtTryOn;
+
+    /// <summary>A colour not owned is on the impostor for the player to look at.</summary>
+    bool _tryingOn;
 
     static readonly Color Owned = new(1f, 1f, 1f, 1f);
     static readonly Color NotWon = new(0f, 0f, 0f, 0.5f);
@@ -98,6 +107,8 @@ public sealed class SkinControl : Behaviour
     {
         var game = Game;
         Show(m_btnBuyColor, false);
+        Show(m_txtTryOn, false);
+        _tryingOn = false;
         if (game == null) return;
         for (int i = 0; i < m_listBtnChooseSkin.Count; i++)
         {
@@ -134,12 +145,24 @@ public sealed class SkinControl : Behaviour
                 ImposterControl.Instance?.m_changeSkin.ChangeColorSkin(id);
                 PlayerOptions.SetIdSkin(id);
             }
+            // Back from a colour only tried on: the worn one shows again.
+            else if (_tryingOn) ImposterControl.Instance?.m_changeSkin.ChangeColorSkin(id);
+            _tryingOn = false;
             Show(m_btnBuyColor, false);
+            Show(m_txtTryOn, false);
         }
         else
         {
             Show(m_btnBuyColor, true);
             m_idColorBuy = id;
+            // Tried on, not worn: nothing is stored, and leaving the shop puts the worn colour back.
+            ImposterControl.Instance?.m_changeSkin.ChangeColorSkin(id);
+            _tryingOn = true;
+            if (m_txtTryOn != null)
+            {
+                m_txtTryOn.Value = "Trying on " + (id < m_colorNames.Count ? m_colorNames[id] : "a new colour");
+                m_txtTryOn.SceneObject.SetActive(true);
+            }
         }
     }
 

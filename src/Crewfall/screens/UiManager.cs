@@ -33,6 +33,8 @@ public sealed class UiManager : Behaviour
     public SceneObject? m_base;
     public SceneObject? m_handTutorial;
     public Animator? m_animTutorial;
+    /// <summary>The player has steered (in this run): the steering lesson of the first level is done with.</summary>
+    public bool m_hasSteered;
     public Image? m_imgNotiWeapon, m_imgNotiSkin;
     public Animator? m_animButtonOpenWeapon;
     public SceneObject? m_groupRewind;
@@ -93,11 +95,13 @@ public sealed class UiManager : Behaviour
                 if (m_panelStart != null && m_panelStart.ActiveSelf)
                 {
                     m_panelStart.SetActive(false);
-                    Show(m_handTutorial, true);
+                    // The steering lesson (the hand and its animation are one object).
+                    bool lesson = SteeringLessonDue();
+                    Show(m_handTutorial, lesson);
                     if (m_animTutorial != null)
                     {
-                        m_animTutorial.SceneObject.SetActive(true);
-                        m_animTutorial.Play("Idle");
+                        m_animTutorial.SceneObject.SetActive(lesson);
+                        if (lesson) m_animTutorial.Play("Idle");
                     }
                 }
                 else if (m_animTutorial != null)
@@ -137,6 +141,18 @@ public sealed class UiManager : Behaviour
                 Switch(start: false, play: false, complete: false, fail: false, weapon: false, skin: false, chest: true, coin: false);
                 break;
         }
+    }
+
+    /// <summary>The hand that shows how to steer, on the first level only, until the player has steered.</summary>
+    bool SteeringLessonDue() => !m_hasSteered && Game?.m_levelMode == LevelMode.NORMAL && PlayerOptions.GetLevelOpen() == 1;
+
+    /// <summary>The player steers (a drag or the keys): the steering lesson goes, for good in this run.</summary>
+    public void OnSteered()
+    {
+        m_hasSteered = true;
+        if (m_handTutorial == null || !m_handTutorial.ActiveSelf) return;
+        m_animTutorial?.Play("Play");
+        m_handTutorial.SetActive(false);
     }
 
     /// <summary>Shows (true), hides (false) or leaves (null) each panel.</summary>

@@ -21,8 +21,6 @@ public sealed class WeaponUI : Behaviour
         set => InstanceSlots.Current.WeaponUI = value;
     }
 
-    /// <summary>The stored fill values are shown against this many points.</summary>
-    public const float FillPoints = PlayerOptions.FillFull;
 
     public Button? m_btnClose;
     public List<Sprite> m_listSpKnife = new();
@@ -39,8 +37,11 @@ public sealed class WeaponUI : Behaviour
     public Text? m_textShowCoinKnife;
     public Text? m_textLevelGun;
     public Text? m_textShowCoinGun;
+    /// <summary>Each weapon's bar: how far through the weapon's looks its level has come (the looks come round again).</summary>
     public Image? m_imgFillKnife;
     public Image? m_imgFillGun;
+    /// <summary>The bars' words: "LOOK 2/5".</summary>
+    public Text? m_textLookKnife, m_textLookGun;
     public Image? m_imageSellect;
     public int m_idKnife;
     public int m_idGun;
@@ -65,8 +66,6 @@ public sealed class WeaponUI : Behaviour
     {
         if (UiManager.Instance == null) return;
         Init();
-        if (m_imgFillGun != null) m_imgFillGun.FillAmount = PlayerOptions.GetFillGun() / FillPoints;
-        if (m_imgFillKnife != null) m_imgFillKnife.FillAmount = PlayerOptions.GetFillKnife() / FillPoints;
         StartRoutine(test());
         StartRoutine(CheckShowReward());
     }
@@ -87,6 +86,8 @@ public sealed class WeaponUI : Behaviour
         int coins = Game?.m_totalCoin ?? 0;
         ShowOffer(m_btnUpgradeGun, m_AdsGun, m_textShowCoinGun, gun, m_priceGun, coins);
         ShowOffer(m_btnUpgradeKnife, m_AdsKnife, m_textShowCoinKnife, knife, m_priceKnife, coins);
+        ShowLooks(m_imgFillKnife, m_textLookKnife, m_idKnife, m_listSpKnife.Count);
+        ShowLooks(m_imgFillGun, m_textLookGun, m_idGun, m_listSpGun.Count);
     }
 
     /// <summary>
@@ -99,6 +100,14 @@ public sealed class WeaponUI : Behaviour
         Show(forCoins, more && paid);
         Show(forVideo, more && !paid);
         SetText(priceLabel, more ? price.ToString(CultureInfo.InvariantCulture) : "");
+    }
+
+    /// <summary>A weapon's bar, filled as far as the look it wears among its looks: the next upgrade brings the next one.</summary>
+    static void ShowLooks(Image? bar, Text? words, int look, int looks)
+    {
+        if (looks <= 0) return;
+        if (bar != null) bar.FillAmount = (look + 1f) / looks;
+        if (words != null) words.Value = string.Create(CultureInfo.InvariantCulture, $"LOOK {look + 1}/{looks}");
     }
 
     /// <summary>Chooses the knife when <paramref name="knife"/> is 1, the gun otherwise, and stores the choice.</summary>

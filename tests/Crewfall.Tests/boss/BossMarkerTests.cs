@@ -29,9 +29,10 @@ public class BossMarkerTests
         var boss = game.Boss();
         game.PlayUntilLanded();
         Hold(game, boss);
-        // Close by, so the marker shows; the release always lands on the marker.
+        // Close by, so the marker shows; the release always lands on the marker (the camera has
+        // settled on the two of them).
         game.PlaceImpostor(boss.Transform.Position + new Vector3(0f, 0f, -6f));
-        game.Frames(1);
+        game.Seconds(1.5f);
         Assert.True(boss.m_objectShowKill!.ActiveSelf);
         Vector2 marker = game.MarkerOnScreen();
         game.Host.Press(marker + new Vector2(pixels, 0f));

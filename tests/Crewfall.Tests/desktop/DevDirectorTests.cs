@@ -165,4 +165,23 @@ public sealed class DevDirectorTests
         Assert.True(game.Ui.m_panelStart!.ActiveSelf);
         Assert.Equal(10f, game.Game.m_maxDistanceShowKill);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void WinStrikesTheWholeCrewDownAndEndsOnTheLevelCompleteScreen(int level)
+    {
+        using var game = GameFixture.Start();
+        var director = new DevDirector(new DevOptions { Level = level, Win = true });
+        for (int i = 0; i < 60 * 30 && !game.Ui.m_panelComplete!.ActiveSelf; i++)
+        {
+            game.Frames(1);
+            director.AfterFrame(game.Scene);
+            Assert.False(game.Ui.m_showFailByFind!.ActiveSelf, "a body was found");
+            Assert.False(game.Ui.m_showFailByTask!.ActiveSelf, "the crew finished their work");
+        }
+        Assert.True(game.Ui.m_panelComplete!.ActiveSelf, "the level was won");
+        Assert.All(game.Game.m_listCrewmate, c => Assert.True(c.m_checkDeath));
+    }
 }

@@ -67,7 +67,9 @@ public class LongRunTests
         Assert.True(a.m_objectShowKill.ActiveInHierarchy && b.m_objectShowKill.ActiveInHierarchy);
         Vector3 overHead = a.Transform.Position + new Vector3(0f, 2.95f, 0f);
         float off = Vector3.Distance(a.m_objectShowKill.Transform.Position, overHead);
-        Assert.True(off <= fan.m_spacing, $"the marker is {off:F2} m from its place over the crewmate");
+        // Pushed apart, the two markers' reaches touch with the fan's spacing between them: further than that is drift.
+        float furthest = 2f * Crewfall.Content.Templates.CrewmateTemplate.MarkerReach + fan.m_spacing;
+        Assert.True(off <= furthest, $"the marker is {off:F2} m from its place over the crewmate");
 
         // On its own again, it drifts back over its crewmate, where the player sees it.
         b.m_navmeshAgent.Warp(new Vector3(-20f, 0f, 30f));

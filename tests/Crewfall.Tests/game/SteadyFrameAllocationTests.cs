@@ -49,6 +49,38 @@ public class SteadyFrameAllocationTests
     }
 
     [Fact]
+    public void A_boss_fight_allocates_nothing_frame_after_frame_while_the_boss_chases_and_swings()
+    {
+        using var game = Crewfall.Tests.Boss.BossFight.Start();
+        game.Play();
+        var boss = game.Game.m_bossControl!;
+        // Keeps stepping aside as the boss comes: it chases, winds up its swings (marked on the floor) and misses.
+        int warned = 0;
+        void Dodge(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (boss.m_swingWarning!.Shown) warned++;
+                if (boss.m_swingWarning!.Progress > 0.8f && boss.m_swingWarning.Shown)
+                {
+                    var here = game.Impostor.Transform.Position;
+                    game.Impostor.m_navmeshAgent.Warp(new System.Numerics.Vector3(here.X > 0f ? -5f : 5f, 0f, 6f));
+                }
+                game.Frames(1);
+            }
+        }
+        Dodge(600);
+        Assert.True(game.Game.m_checkPlay, "the boss struck during the warm-up");
+        warned = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Dodge(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(game.Game.m_checkPlay, "the boss struck while measured");
+        Assert.True(warned > 60, "the boss wound up swings while measured");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Steering_with_the_pad_with_colour_vision_and_captions_on_allocates_nothing_either()
     {
         using var game = GameFixture.Start(BusyLevel(), s =>

@@ -40,19 +40,34 @@ public class SkinShopTests
         Assert.Equal(game.Game.m_listColorSkin[2], BodyColour(game));
         Assert.False(shop.m_btnBuyColor!.SceneObject.ActiveSelf);
 
+        // A locked colour is tried on: the impostor shows it, named, with its price on BUY; nothing is stored.
         game.TapButton(colours[3]);
         Assert.True(ColourMarked(colours[3]));
         Assert.False(ColourMarked(colours[2]));
         Assert.True(shop.m_btnBuyColor.SceneObject.ActiveSelf);
-        Assert.Equal(game.Game.m_listColorSkin[2], BodyColour(game));
+        var words = new List<Text>();
+        shop.m_btnBuyColor.SceneObject.GetComponentsInChildren(words);
+        Assert.Contains(words, t => t.Value == "500");
+        Assert.Equal(game.Game.m_listColorSkin[3], BodyColour(game));
+        Assert.Equal("Trying on Yellow", shop.m_txtTryOn!.Value);
+        Assert.True(shop.m_txtTryOn.SceneObject.ActiveInHierarchy);
         Assert.Equal(2, PlayerOptions.GetIdSkin());
+        Assert.Equal(2, game.Game.m_idSkin);
 
-        // Leaving and coming back puts the mark back on the colour worn.
+        // Tapping the colour worn takes the try-on off.
+        game.TapButton(colours[2]);
+        Assert.Equal(game.Game.m_listColorSkin[2], BodyColour(game));
+        Assert.False(shop.m_txtTryOn.SceneObject.ActiveInHierarchy);
+
+        // Leaving with a colour tried on puts the worn one back, and coming back the mark is on it.
+        game.TapButton(colours[3]);
         game.TapButton(shop.m_btnBack!);
+        Assert.Equal(game.Game.m_listColorSkin[2], BodyColour(game));
         Open(game);
         Assert.True(ColourMarked(colours[2]));
         Assert.False(ColourMarked(colours[3]));
         Assert.False(shop.m_btnBuyColor.SceneObject.ActiveSelf);
+        Assert.False(shop.m_txtTryOn.SceneObject.ActiveInHierarchy);
     }
 
     [Theory]
@@ -73,6 +88,9 @@ public class SkinShopTests
         Assert.Equal(bought ? 5 : 0, game.Game.m_idSkin);
         Assert.Equal(!bought, Locked(shop.m_listBtnChooseSkin[5]));
         Assert.Equal(!bought, shop.m_btnBuyColor!.SceneObject.ActiveSelf);
+        // Bought and worn, or only tried on until the shop is left.
+        Assert.Equal(game.Game.m_listColorSkin[5], BodyColour(game));
+        game.TapButton(shop.m_btnBack!);
         Assert.Equal(game.Game.m_listColorSkin[bought ? 5 : 0], BodyColour(game));
     }
 

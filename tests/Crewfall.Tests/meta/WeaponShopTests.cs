@@ -49,8 +49,10 @@ public class WeaponShopTests
         Assert.True(game.Impostor.m_knife.ActiveSelf);
         Assert.False(game.Impostor.m_gun.ActiveSelf);
         Assert.Equal(0, PlayerOptions.GetIdWeapon());
-        // The fill bars show the stored values, which nothing raises.
-        Assert.Equal(0f, shop.m_imgFillKnife!.FillAmount);
+        // Each bar shows how far through its weapon's looks the level has come: the first of five.
+        Assert.Equal(1f / 5f, shop.m_imgFillKnife!.FillAmount, 4);
+        Assert.Equal("LOOK 1/5", shop.m_textLookKnife!.Value);
+        Assert.Equal("LOOK 1/5", shop.m_textLookGun!.Value);
         // No coins: the upgrades are offered for a video.
         Assert.False(shop.m_btnUpgradeKnife!.SceneObject.ActiveSelf);
         Assert.True(shop.m_AdsKnife!.SceneObject.ActiveSelf);
@@ -62,6 +64,7 @@ public class WeaponShopTests
     [InlineData(6, "Level 7", "3500")]
     public void With_three_pictures_knife_levels_0_3_and_6_look_the_same_while_label_and_price_grow(int level, string label, string price)
     {
+        // (Their bars, counting the looks, start over with them: each shows the first of three.)
         using var game = StartWith(knife: level);
         var shop = Open(game);
         shop.m_listSpKnife = shop.m_listSpKnife.Take(3).ToList();
@@ -72,6 +75,20 @@ public class WeaponShopTests
         Assert.Same(KnifeVariant(game, 0), KnifeModel(game));
         Assert.Equal(label, shop.m_textLevelKnife!.Value);
         Assert.Equal(price, shop.m_textShowCoinKnife!.Value);
+        Assert.Equal("LOOK 1/3", shop.m_textLookKnife!.Value);
+        Assert.Equal(1f / 3f, shop.m_imgFillKnife!.FillAmount, 4);
+    }
+
+    [Theory]
+    [InlineData(1, "LOOK 2/5", 2f / 5f)]
+    [InlineData(4, "LOOK 5/5", 1f)]
+    [InlineData(5, "LOOK 1/5", 1f / 5f)]
+    public void A_weapons_bar_counts_its_looks_and_starts_over_when_they_come_round_again(int gunLevel, string words, float fill)
+    {
+        using var game = StartWith(gun: gunLevel);
+        var shop = Open(game);
+        Assert.Equal(words, shop.m_textLookGun!.Value);
+        Assert.Equal(fill, shop.m_imgFillGun!.FillAmount, 4);
     }
 
     [Theory]
@@ -224,5 +241,47 @@ public class WeaponShopTests
         var shop = SkinControl.Instance!;
         Assert.True(shop.m_listBtnChooseSkin[worn].Transform.GetChild(2).SceneObject.ActiveSelf);
         Assert.True(shop.m_listBtnChooseHat[worn].Transform.GetChild(0).SceneObject.ActiveSelf);
+    }
+
+    /// <summary>How long a held thing shows on the screen: the longer side of the box round its projected parts, in pixels.</summary>
+    static float ShownLength(GameFixture game, SceneObject held)
+    {
+        var cam = game.Scene.MainCamera!;
+        var r = held.GetComponent<MeshRenderer>()!;
+        System.Numerics.Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var part in r.SharedMesh!.Parts)
+        {
+            var m = System.Numerics.Matrix4x4.CreateScale(part.Size) * System.Numerics.Matrix4x4.CreateFromQuaternion(Rotations.Euler(part.Euler))
+                * System.Numerics.Matrix4x4.CreateTranslation(part.Offset) * r.Transform.LocalToWorld;
+            for (int c = 0; c < 8; c++)
+            {
+                var p = cam.WorldToScreenPoint(System.Numerics.Vector3.Transform(new System.Numerics.Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f), m));
+                min = System.Numerics.Vector2.Min(min, new(p.X, p.Y));
+                max = System.Numerics.Vector2.Max(max, new(p.X, p.Y));
+            }
+        }
+        return MathF.Max(max.X - min.X, max.Y - min.Y);
+    }
+
+    [Fact]
+    public void On_the_base_the_weapon_in_hand_is_held_up_large_and_side_on_and_in_play_again_as_it_was()
+    {
+        using var game = StartWith();
+        var hand = game.Impostor.m_knife.Transform.Parent!;
+        var rest = (hand.LocalPosition, hand.LocalRotation);
+        var shop = Open(game);
+        game.Frames(2);
+        float knife = ShownLength(game, game.Impostor.m_knife);
+        Assert.True(knife > 0.08f * game.Scene.Screen.Height, $"the knife shows {knife:F0} px long");
+        shop.OnClickChooseKnife(0);
+        game.Frames(1);
+        float gun = ShownLength(game, game.Impostor.m_gun);
+        Assert.True(gun > 0.06f * game.Scene.Screen.Height, $"the gun shows {gun:F0} px long");
+
+        game.TapButton(shop.m_btnClose!);
+        game.Frames(2);
+        Assert.Equal(rest, (hand.LocalPosition, hand.LocalRotation));
+        Assert.Equal(System.Numerics.Vector3.One, game.Impostor.m_knife.Transform.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.One, game.Impostor.m_gun.Transform.LocalScale);
     }
 }

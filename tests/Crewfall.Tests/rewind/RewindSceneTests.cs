@@ -250,6 +250,9 @@ public class RewindSceneTests
         StopRewind(game);
         Assert.Equal(BOSS_STATE.MOVE, boss.m_state);
         Assert.True(boss.m_Attack);
+        // The boss still to beat is what the count shows, as before the rewind.
+        Assert.Equal(1, game.Game.m_numCrewmate);
+        Assert.Equal("1", game.Ui.m_ShowNumCrewmate!.Value);
         game.Seconds(0.5f);
         Assert.True(Vector3.Distance(place, boss.Transform.Position) > 0.2f);
     }

@@ -87,4 +87,20 @@ public class LevelProgressTests
         Assert.Equal(new[] { true, true, true, false, false }, Shown(row));
         AssertIconOver(row, row.m_Ticks[3]);
     }
+
+    [Fact]
+    public void The_rows_impostor_wears_the_colour_chosen_in_the_skin_shop()
+    {
+        using var game = StartAt(1);
+        game.Seconds(0.6f);
+        var icon = Row(game).m_Impostor!.SceneObject.GetComponent<Image>()!;
+        Assert.Equal(game.Game.m_listColorSkin[0], icon.Color);
+        game.TapButton(game.Ui.m_BtnOpenSkin!);
+        game.Frames(2);
+        var shop = SkinControl.Instance!;
+        game.TapButton(shop.m_listBtnChooseSkin[1]);
+        game.TapButton(shop.m_btnBack!);
+        game.Seconds(0.6f);
+        Assert.Equal(game.Game.m_listColorSkin[1], icon.Color);
+    }
 }

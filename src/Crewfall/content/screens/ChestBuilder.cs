@@ -6,21 +6,24 @@ using Crewfall.Screens;
 namespace Crewfall.Content.Screens;
 
 /// <summary>
-/// The chest panel after a won boss fight: a dark screen, the chest in the middle with a glow and
-/// sparkles behind it while it waits, the prize (a hat, or coins) shown over it once opened, the
-/// video button to open it and, later, the way out without it.
+/// The chest panel after a won boss fight: a dark screen, the boss's iron chest in the middle with
+/// a glow and sparkles behind it while it waits, the prize shown large over it once opened (a hat,
+/// named, or coins, counted into the total), the video button to open it and, later, the way out
+/// without it.
 /// </summary>
 internal static class ChestBuilder
 {
     public const float ChestSize = 520f;
+    /// <summary>The hat won, as large as it shows over the chest (before the tween's last fifth more).</summary>
+    public const float PrizeSize = 400f;
 
-    public static SceneObject Build(Transform root, TuningPrices prices)
+    public static SceneObject Build(Transform root, TuningPrices prices, Looks.Looks looks)
     {
         var panel = UiKit.Panel("PanelOpenChest", root);
         var t = panel.Transform;
         UiKit.Image("Shade", t, "ui/shade", Color.FromBytes(12, 14, 30, 246), UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true).Rect.Stretch();
         UiKit.SpanWidth(UiKit.Text("Title", t, "BOSS DEFEATED!", 96f, UiKit.Top, new Vector2(0f, -300f), new Vector2(1040f, 140f), UiKit.Gold));
-        UiKit.SpanWidth(UiKit.Text("Caption", t, "A chest dropped from the boss", 48f, UiKit.Top, new Vector2(0f, -410f), new Vector2(1000f, 70f), CompleteBuilder.Caption));
+        var caption = UiKit.SpanWidth(UiKit.Text("Caption", t, "A chest dropped from the boss", 48f, UiKit.Top, new Vector2(0f, -410f), new Vector2(1000f, 70f), CompleteBuilder.Caption));
 
         var effects = new List<SceneObject>();
         var glow = UiKit.Image("Glow", t, "ui/glow", Color.FromBytes(255, 214, 100), UiKit.Center, new Vector2(0f, 110f), new Vector2(980f, 980f));
@@ -32,14 +35,16 @@ internal static class ChestBuilder
             effects.Add(UiKit.Image("Sparkle" + i, t, "ui/star", Color.FromBytes(255, 236, 150), UiKit.Center, sparkles[i], new Vector2(size, size)).SceneObject);
         }
 
-        var chest = UiKit.Image("Chest", t, "ui/chest", Color.White, UiKit.Center, new Vector2(0f, 100f), new Vector2(ChestSize, ChestSize));
+        var chest = UiKit.Image("Chest", t, ChestPose.Closed.Name, Color.White, UiKit.Center, new Vector2(0f, 100f), new Vector2(ChestSize, ChestSize));
         var skeleton = chest.SceneObject.AddComponent<SkeletonGraphic>();
         var pose = chest.SceneObject.AddComponent<ChestPose>();
         pose.m_skeleton = skeleton;
         pose.m_image = chest;
         pose.m_rest = new Vector2(0f, 100f);
 
-        var hat = UiKit.Image("PrizeHat", t, "hat/1", Color.White, UiKit.Center, new Vector2(0f, 250f), new Vector2(340f, 340f));
+        // Shown large over the open chest, named, before the game goes back to the level wearing it.
+        var hat = UiKit.Image("PrizeHat", t, "hat/1", Color.White, UiKit.Center, new Vector2(0f, 250f), new Vector2(PrizeSize, PrizeSize));
+        CompleteBuilder.NamePrize(hat, looks, 96f, caption.SceneObject);
         hat.SceneObject.SetActive(false);
         var coins = new SceneObject("PrizeCoins", t);
         UiKit.Place(coins, UiKit.Center, new Vector2(0f, 250f), new Vector2(300f, 300f));

@@ -19,8 +19,9 @@ internal sealed class ChestPose : Behaviour
     public const float OpenAt = 0.9f;
     const float FallFrom = 1400f;
 
-    static readonly Sprite Closed = new("ui/chest");
-    static readonly Sprite Opened = new("ui/chest_open");
+    /// <summary>The boss's own chest, not the adverts' wooden one.</summary>
+    public static readonly Sprite Closed = new("ui/boss_chest");
+    public static readonly Sprite Opened = new("ui/boss_chest_open");
 
     // Shown, the chest is about to fall: it starts above the screen, not where it was left last time.
     protected internal override void OnEnable() => Pose("fall down", 0f);

@@ -15,7 +15,7 @@ internal static class CompleteBuilder
     public static readonly Color SkipGrey = Color.FromBytes(10, 12, 24, 150);
     public static readonly Color Caption = Color.FromBytes(220, 228, 255);
 
-    public static SceneObject Build(Transform root, Tuning tuning)
+    public static SceneObject Build(Transform root, Tuning tuning, Looks.Looks looks)
     {
         var panel = UiKit.Panel("PanelComplete", root);
         UiKit.Image("Shade", panel.Transform, "ui/band", Color.FromBytes(12, 14, 30, 228), UiKit.Center, Vector2.Zero, new Vector2(1080f, 1920f), catchesPointer: true).Rect.Stretch();
@@ -54,10 +54,11 @@ internal static class CompleteBuilder
         // The gift choice.
         var giftGroup = new SceneObject("Gift", t);
         giftGroup.AddComponent<RectTransform>().Stretch();
-        UiKit.Text("GiftTitle", giftGroup.Transform, "A gift for you!", 84f, UiKit.Center, new Vector2(0f, 160f), new Vector2(1000f, 110f), UiKit.Gold);
+        var giftTitle = UiKit.Text("GiftTitle", giftGroup.Transform, "A gift for you!", 84f, UiKit.Center, new Vector2(0f, 160f), new Vector2(1000f, 110f), UiKit.Gold);
         var box = UiKit.Image("GiftBox", giftGroup.Transform, "ui/gift", Color.White, UiKit.Center, new Vector2(0f, -60f), new Vector2(380f, 380f));
         var anim = box.SceneObject.AddComponent<SkeletonGraphic>();
-        var hat = UiKit.Image("GiftHat", giftGroup.Transform, "hat/1", Color.White, UiKit.Center, new Vector2(0f, -60f), new Vector2(320f, 320f));
+        var hat = UiKit.Image("GiftHat", giftGroup.Transform, "hat/1", Color.White, UiKit.Center, new Vector2(0f, -40f), new Vector2(320f, 320f));
+        NamePrize(hat, looks, 84f, giftTitle.SceneObject);
         hat.SceneObject.SetActive(false);
         var giftCoin = new SceneObject("GiftCoin", giftGroup.Transform);
         UiKit.Place(giftCoin, UiKit.Center, new Vector2(0f, -60f), new Vector2(300f, 300f));
@@ -91,6 +92,23 @@ internal static class CompleteBuilder
         screen.m_animGift = anim;
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>
+    /// Puts "YOU GOT" over a hat prize's picture and the hat's name under it, in place of the
+    /// screen's own heading (hidden while the prize shows).
+    /// </summary>
+    public static PrizeCaption NamePrize(Image picture, Looks.Looks looks, float nameSize, params SceneObject[] inPlaceOf)
+    {
+        var caption = picture.SceneObject.AddComponent<PrizeCaption>();
+        caption.m_picture = picture;
+        caption.m_pictures.AddRange(looks.Hats.Select(h => h.Picture));
+        caption.m_names.AddRange(looks.Hats.Select(h => h.Name));
+        float h = picture.Rect.SizeDelta.Y;
+        caption.m_youGot = UiKit.Text("YouGot", picture.Transform, PrizeCaption.YouGot, 0.6f * nameSize, UiKit.Center, new Vector2(0f, 0.5f * h + 0.55f * nameSize), new Vector2(900f, nameSize), Caption);
+        caption.m_name = UiKit.Text("PrizeName", picture.Transform, "", nameSize, UiKit.Center, new Vector2(0f, -0.5f * h - 0.7f * nameSize), new Vector2(1000f, 1.3f * nameSize), UiKit.Gold);
+        caption.m_hideWhileShown.AddRange(inPlaceOf);
+        return caption;
     }
 
     /// <summary>A button that plays a rewarded video: its label first (the video checks dim it), then the video mark.</summary>

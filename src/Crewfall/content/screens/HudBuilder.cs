@@ -32,7 +32,7 @@ internal static class HudBuilder
         ShopPanelsBuilder.Build(ui, root, ui.m_panelStart!.Transform, looks, tuning);
         // Last on the start panel: its popups cover the rest of it.
         FightBossBuilder.Build(ui, ui.m_panelStart.Transform, tuning);
-        ui.m_panelComplete = CompleteBuilder.Build(root, tuning);
+        ui.m_panelComplete = CompleteBuilder.Build(root, tuning, looks);
         var failTexts = FailBuilder.BuildPanel(ui, root);
 
         // Coin total, top right.

@@ -7,8 +7,8 @@ namespace Crewfall.Content.Screens;
 /// <summary>
 /// The canvas over the screens and their popups: the settings panel with its controls and
 /// accessibility pages, the pause panel and the question before quitting, with the gear that opens
-/// the settings from the start screen. The keys, the captions and the music are looked after
-/// from here too.
+/// the settings from the start screen, and the sign that shows while the game is muted. The keys,
+/// the captions and the music are looked after from here too.
 /// </summary>
 internal static class OverlayBuilder
 {
@@ -42,6 +42,10 @@ internal static class OverlayBuilder
 
         var keys = canvasObj.AddComponent<KeyControls>();
         canvasObj.AddComponent<ScreenMusic>();
+        // Under the gear and the crewmates' count, clear of the task bar.
+        var muted = UiKit.Image("MutedSign", root, "ui/muted", Color.White, UiKit.TopLeft, new Vector2(90f, -215f), new Vector2(76f, 76f));
+        muted.SceneObject.SetActive(false);
+        canvasObj.AddComponent<MuteSign>().m_sign = muted.SceneObject;
         return keys;
     }
 

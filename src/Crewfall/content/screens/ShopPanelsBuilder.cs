@@ -29,8 +29,8 @@ internal static class ShopPanelsBuilder
         ui.m_imgNotiSkin = Badge(ui.m_BtnOpenSkin.Transform);
 
         ui.m_panelWeapon = WeaponShopBuilder.Build(root, looks);
-        ui.m_panelSkin = SkinShopBuilder.Build(root, looks.SkinColors.Count, looks.Hats.Count, tuning.Prices);
-        ui.m_panelOpenChest = ChestBuilder.Build(root, tuning.Prices);
+        ui.m_panelSkin = SkinShopBuilder.Build(root, looks.SkinColorNames, looks.Hats.Count, tuning.Prices);
+        ui.m_panelOpenChest = ChestBuilder.Build(root, tuning.Prices, looks);
     }
 
     /// <summary>A red dot in the button's corner: something can be bought.</summary>

@@ -7,8 +7,9 @@ namespace Crewfall.Content.Screens;
 
 /// <summary>
 /// The skin and hat shop: two rows of colour swatches (a lock on those not owned, a gold frame
-/// round the worn one), two rows of hat slots (hats not won yet as dark silhouettes), and the
-/// buttons: back, buy the tapped colour, and 500 coins for a video.
+/// round the worn one; a colour not owned is tried on when tapped, its name shown), two rows of hat
+/// slots (hats not won yet as dark silhouettes) with a line on how hats are won, and the buttons:
+/// back, buy the tapped colour (its price on it), and 500 coins for a video.
 /// </summary>
 internal static class SkinShopBuilder
 {
@@ -16,16 +17,23 @@ internal static class SkinShopBuilder
     const float Pitch = 142f;
     const float Cell = 124f;
 
-    public static SceneObject Build(Transform root, int colors, int hats, TuningPrices prices)
+    /// <summary>The hats' heading says how they are had: they are never bought.</summary>
+    public const string HatsHeading = "HATS  \u00B7  won from gifts and the boss chest";
+
+    public static SceneObject Build(Transform root, IReadOnlyList<string> colorNames, int hats, TuningPrices prices)
     {
         var panel = ShopLayout.Panel("PanelSkin", root, "SKINS");
         var sheet = ShopLayout.Sheet(panel.Transform);
         var screen = panel.AddComponent<SkinControl>();
+        screen.m_colorNames.AddRange(colorNames);
 
         ShopLayout.Heading(sheet, "COLOURS", 1080f);
-        for (int i = 0; i < colors; i++) screen.m_listBtnChooseSkin.Add(ColorButton(sheet, i, At(i, 1000f)));
-        ShopLayout.Heading(sheet, "HATS", 710f);
+        for (int i = 0; i < colorNames.Count; i++) screen.m_listBtnChooseSkin.Add(ColorButton(sheet, i, At(i, 1000f)));
+        UiKit.Text("Heading_HATS", sheet, HatsHeading, 40f, UiKit.Bottom, new Vector2(0f, 710f), new Vector2(1040f, 60f), ShopLayout.Caption);
         for (int i = 0; i < hats; i++) screen.m_listBtnChooseHat.Add(HatButton(sheet, i, At(i, 630f)));
+        // Over the buy button while a colour not owned is tried on.
+        screen.m_txtTryOn = UiKit.Text("TryOn", sheet, "", 42f, UiKit.Bottom, new Vector2(0f, 372f), new Vector2(1000f, 56f), UiKit.Gold);
+        screen.m_txtTryOn.SceneObject.SetActive(false);
 
         screen.m_btnBack = UiKit.Button("BtnBack", sheet, "BACK", UiKit.ButtonBlue, UiKit.Bottom, new Vector2(-340f, 260f), new Vector2(300f, 130f), 60f);
         screen.m_btnBack.Role = ButtonRole.Back;

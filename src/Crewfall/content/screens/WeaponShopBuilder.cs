@@ -7,8 +7,9 @@ namespace Crewfall.Content.Screens;
 
 /// <summary>
 /// The weapon screen: a card each for the knife and the gun, side by side (tap a card to choose
-/// it; a gold frame marks the chosen one), each with its picture, its level, its fill bar and its
-/// upgrade button, priced in coins or, when the coins fall short, for a video. BACK closes it.
+/// it; a gold frame marks the chosen one), each with its picture, its level, a bar of how far its
+/// looks have come and its upgrade button, priced in coins or, when the coins fall short, for a
+/// video. BACK closes it.
 /// </summary>
 internal static class WeaponShopBuilder
 {
@@ -17,7 +18,7 @@ internal static class WeaponShopBuilder
     const float CardX = 255f;
     static readonly Color FillColor = Color.FromBytes(255, 170, 40);
 
-    sealed record Card(Button Choose, Image Picture, Text Level, Image Fill, Button Upgrade, Text Price, Button Video);
+    sealed record Card(Button Choose, Image Picture, Text Level, Image Fill, Text Look, Button Upgrade, Text Price, Button Video);
 
     public static SceneObject Build(Transform root, Looks.Looks looks)
     {
@@ -38,6 +39,7 @@ internal static class WeaponShopBuilder
         screen.m_textLevelKnife = knife.Level;
         screen.m_textShowCoinKnife = knife.Price;
         screen.m_imgFillKnife = knife.Fill;
+        screen.m_textLookKnife = knife.Look;
         screen.m_imgGun = gun.Picture;
         screen.m_BtnChooseGun = gun.Choose;
         screen.m_btnUpgradeGun = gun.Upgrade;
@@ -45,6 +47,7 @@ internal static class WeaponShopBuilder
         screen.m_textLevelGun = gun.Level;
         screen.m_textShowCoinGun = gun.Price;
         screen.m_imgFillGun = gun.Fill;
+        screen.m_textLookGun = gun.Look;
         screen.m_imageSellect = frame;
         screen.m_btnClose = UiKit.Button("BtnClose", sheet, "BACK", UiKit.ButtonBlue, UiKit.Bottom, new Vector2(0f, 230f), new Vector2(420f, 120f), 60f);
         screen.m_btnClose.Role = ButtonRole.Back;
@@ -74,6 +77,7 @@ internal static class WeaponShopBuilder
         fill.Fill = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.CornerRadius = 13f;
+        var look = UiKit.Text("Look", t, "LOOK 1/1", 26f, UiKit.Center, new Vector2(0f, -110f), new Vector2(360f, 36f));
 
         var upgrade = UiKit.Button("BtnUpgrade" + name, t, "UPGRADE", UiKit.ButtonGreen, UiKit.Center, new Vector2(0f, -250f), new Vector2(400f, 150f), 44f);
         var label = upgrade.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
@@ -89,6 +93,6 @@ internal static class WeaponShopBuilder
         videoLabel.FontSize = 42f;
         videoLabel.Rect.AnchoredPosition = new Vector2(60f, 4f);
         video.SceneObject.SetActive(false);
-        return new Card(choose, picture, level, fill, upgrade, price, video);
+        return new Card(choose, picture, level, fill, look, upgrade, price, video);
     }
 }

@@ -1,3 +1,4 @@
+using Crewfall.Core;
 using System.Numerics;
 using Crewfall.Boss;
 using Crewfall.Content.World;
@@ -60,6 +61,7 @@ internal static class BossTemplate
         pose.Rig = parts.Rig;
         pose.LeftFist = left;
         pose.RightFist = right;
+        pose.Legs = parts.Legs;
 
         var boss = root.AddComponent<BossControl>();
         // Hat 0 is the bare head, which the model already wears; one more object per hat variant.
@@ -78,10 +80,12 @@ internal static class BossTemplate
         var marker = CharacterParts.Billboard("KillMarker", root.Transform, new Vector3(0f, MarkerHeight, 0f), "marker/kill", 1.8f, "Crewmate");
         var collider = marker.AddComponent<Collider>();
         collider.Radius = 1.3f;
+        marker.AddComponent<Crewfall.Characters.FanOffset>();
         marker.SetActive(false);
         boss.m_objectShowKill = marker;
 
         boss.m_BloodSpill = BloodPool(root.Transform);
+        boss.m_swingWarning = BuildSwingWarning(root.Transform, boss);
 
         var effectObj = new SceneObject("Effect", root.Transform) { Tag = "effect" };
         var effect = effectObj.AddComponent<ParticleEffect>();
@@ -122,6 +126,29 @@ internal static class BossTemplate
         return (Fist("LeftFist", -1f), Fist("RightFist", 1f));
     }
 
+    /// <summary>Where each swing will fall, marked on the floor: a red ring and the fill that grows in it.</summary>
+    static SwingWarning BuildSwingWarning(Transform parent, BossControl boss)
+    {
+        var obj = new SceneObject("SwingWarning", parent) { Tag = "swing-warning" };
+        var warning = obj.AddComponent<SwingWarning>();
+        var size = new Vector2(2f * Tuning.Defaults.Reaches.BossDodge);
+        SpriteRenderer Flat(string name, string picture, Color color)
+        {
+            var part = new SceneObject(name, obj.Transform);
+            var sprite = part.AddComponent<SpriteRenderer>();
+            sprite.Sprite = new Sprite(picture);
+            sprite.Billboard = false;
+            sprite.Size = size;
+            sprite.Color = color;
+            return sprite;
+        }
+        warning.m_fill = Flat("Fill", "fx/swing_fill", Color.FromBytes(240, 40, 40, 110));
+        warning.m_ring = Flat("Ring", "fx/swing_ring", Color.FromBytes(255, 60, 50));
+        warning.m_boss = boss;
+        obj.SetActive(false);
+        return warning;
+    }
+
     /// <summary>
     /// A pool of blood half again the size of a crewmate's, lying just above the floor at its
     /// object's place and reaching back behind the boss, where its body falls.
@@ -158,6 +185,11 @@ internal sealed class BossPose : Component, IEngineTick
     public Transform? Rig { get; set; }
     public Transform? LeftFist { get; set; }
     public Transform? RightFist { get; set; }
+    /// <summary>The left and the right leg, stomping as it chases.</summary>
+    public MeshRenderer[]? Legs { get; set; }
+
+    /// <summary>How far a leg swings in the heavy stomp, in degrees.</summary>
+    const float StompSwing = 24f;
 
     public static Vector3 FistRest(float side) => new(0.78f * side, 0.95f, 0.25f);
 
@@ -168,6 +200,7 @@ internal sealed class BossPose : Component, IEngineTick
         float clock = SceneObject.Scene.Time.LooksClock;
         Vector3 offset = Vector3.Zero, euler = Vector3.Zero;
         Vector3 left = FistRest(-1f), right = FistRest(1f);
+        float stride = 0f;
         switch (Animator.State)
         {
             case "Attack_1":
@@ -236,6 +269,8 @@ internal sealed class BossPose : Component, IEngineTick
                     euler = new Vector3(9f, 0f, 6f * s);
                     left = FistRest(-1f) + new Vector3(0f, 0f, 0.25f * s);
                     right = FistRest(1f) - new Vector3(0f, 0f, 0.25f * s);
+                    // Each leg steps out against the fist of its side.
+                    stride = StompSwing * s;
                 }
                 else
                 {
@@ -247,6 +282,12 @@ internal sealed class BossPose : Component, IEngineTick
         Rig.LocalRotation = Rotations.Euler(euler);
         if (LeftFist != null) LeftFist.LocalPosition = left;
         if (RightFist != null) RightFist.LocalPosition = right;
+        if (Legs is { Length: 2 })
+        {
+            // Forward is the negative turn about x (see CharacterPose).
+            Legs[0].Transform.LocalRotation = Rotations.Euler(stride, 0f, 0f);
+            Legs[1].Transform.LocalRotation = Rotations.Euler(-stride, 0f, 0f);
+        }
     }
 
     static float Smooth(float k) => k * k * (3f - 2f * k);

@@ -19,6 +19,8 @@ internal sealed class CharacterParts
     public required SceneObject Hat { get; init; }
     public required MeshRenderer HatRenderer { get; init; }
     public required Transform RightHand { get; init; }
+    /// <summary>The legs, stepping under the hem; none on a see-through character (a ghost floats).</summary>
+    public required MeshRenderer[] Legs { get; init; }
 
     public static readonly Vector3 HeadTop = new(0f, 2.05f, 0f);
 
@@ -49,10 +51,20 @@ internal sealed class CharacterParts
             // What a struck body leaves, in the same skin material as the body so it wears whatever
             // colour the body is given. A ghost never lies dead.
             var corpseObj = new SceneObject("Corpse", bodyObj.Transform) { Tag = "corpse" };
-            var corpse = Shapes.AddMesh(corpseObj, Shapes.Corpse, body.Materials[0], new Material(Shapes.Cut), new Material(Shapes.Bone));
+            var corpse = Shapes.AddMesh(corpseObj, Shapes.Corpse, body.Materials[0], new Material(Shapes.Cut), new Material(Shapes.Bone), new Material(Shapes.InnerCut));
             corpse.Enabled = false;
             pose.Body = body;
             pose.Corpse = corpse;
+        }
+        // The legs wear the body's own material, so they take whatever colour the body is given.
+        var legs = translucent ? [] : new[] { Leg("LeftLeg", -1f), Leg("RightLeg", 1f) };
+        if (legs.Length == 2) pose.Legs = legs;
+
+        MeshRenderer Leg(string name, float side)
+        {
+            var leg = new SceneObject(name, rig.Transform) { Tag = "leg" };
+            leg.Transform.LocalPosition = new Vector3(side * Shapes.LegSpread, Shapes.HemHeight, 0f);
+            return Shapes.AddMesh(leg, Shapes.Leg, body.Materials[0]);
         }
         var head = new SceneObject("Head", rig.Transform) { Tag = "visor" };
         head.Transform.LocalPosition = new Vector3(0f, 1.45f, 0.45f);
@@ -69,6 +81,7 @@ internal sealed class CharacterParts
         {
             Model = model, Animator = animator, Rig = rig.Transform, Body = body, Backpack = backpack,
             Head = head, BackPackObject = packObj, Hat = hatObj, HatRenderer = hatRenderer, RightHand = hand.Transform,
+            Legs = legs,
         };
     }
 

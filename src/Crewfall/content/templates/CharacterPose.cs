@@ -4,8 +4,8 @@ using Crewfall.Platform;
 namespace Crewfall.Content.Templates;
 
 /// <summary>
-/// Poses a character's rig from its animation controller: walking bob, falling down dead,
-/// trembling with fear, leaning into work, jumping for joy, lunging with a strike.
+/// Poses a character's rig from its animation controller: walking bob with its legs stepping,
+/// falling down dead, trembling with fear, leaning into work, jumping for joy, lunging with a strike.
 /// </summary>
 internal sealed class CharacterPose : Component, IEngineTick
 {
@@ -14,6 +14,15 @@ internal sealed class CharacterPose : Component, IEngineTick
     /// <summary>The whole body, and what is left of it, shown in its place while the character lies dead.</summary>
     public MeshRenderer? Body { get; set; }
     public MeshRenderer? Corpse { get; set; }
+    /// <summary>The left and the right leg, swung from the hips; hidden while the corpse (legs and all) shows.</summary>
+    public MeshRenderer[]? Legs { get; set; }
+
+    /// <summary>How far a leg swings forward and back in a walk, in degrees.</summary>
+    public const float StepSwing = 32f;
+    /// <summary>The walk's pace: the bob and the sway go at this rate (radians a second), one step per bob.</summary>
+    public const float StepRate = 11f;
+    /// <summary>How far a lunging strike spreads the legs, in degrees.</summary>
+    const float LungeSpread = 28f;
 
     enum Pose { Other, Death, DeathIdle, Scare, Work, Cheer, Lose, Clean, Strike, Shoot }
 
@@ -94,12 +103,16 @@ internal sealed class CharacterPose : Component, IEngineTick
         {
             Corpse.Enabled = dead;
             Body.Enabled = !dead;
+            if (Legs != null)
+                for (int i = 0; i < Legs.Length; i++) Legs[i].Enabled = !dead;
         }
         float t = Animator.StateTime;
         float clock = SceneObject.Scene.Time.LooksClock;
         var memo = t_memo ??= new Memo();
         Vector3 offset = Vector3.Zero;
         Vector3 euler = Vector3.Zero;
+        // The left leg's swing (degrees about the hips, forward positive); the right leg swings the other way.
+        float stride = 0f;
         bool moving = Animator.GetBool("IsMove");
         switch (_pose)
         {
@@ -137,6 +150,7 @@ internal sealed class CharacterPose : Component, IEngineTick
                 float k = memo.Sin(MathF.Min(t / 0.4f, 1f) * MathF.PI);
                 euler = new Vector3(25f * k, 0f, 0f);
                 offset = new Vector3(0f, 0f, 0.5f * k);
+                stride = LungeSpread * k;
                 break;
             }
             case Pose.Shoot:
@@ -149,8 +163,10 @@ internal sealed class CharacterPose : Component, IEngineTick
             default:
                 if (moving)
                 {
-                    offset = new Vector3(0f, 0.14f * MathF.Abs(memo.Sin(clock * 11f)), 0f);
-                    euler = new Vector3(6f, 0f, 7f * memo.Sin(clock * 11f));
+                    float step = memo.Sin(clock * StepRate);
+                    offset = new Vector3(0f, 0.14f * MathF.Abs(step), 0f);
+                    euler = new Vector3(6f, 0f, 7f * step);
+                    stride = StepSwing * step;
                 }
                 else
                 {
@@ -159,10 +175,24 @@ internal sealed class CharacterPose : Component, IEngineTick
                 break;
         }
         Rig.LocalPosition = offset;
+        PoseLegs(stride, memo);
         if (_posed && Bits.Same(euler, _lastEuler) && Bits.Same(Rig.LocalRotation, _lastRotation)) return;
         Rig.LocalRotation = memo.Euler(euler);
         _lastEuler = euler;
         _lastRotation = Rig.LocalRotation;
         _posed = true;
+    }
+
+    // The stride last posed: legs standing still are not turned again every frame.
+    float _lastStride = float.NaN;
+
+    /// <summary>Swings the legs from the hips, the left one forward by <paramref name="stride"/> degrees and the right one back.</summary>
+    void PoseLegs(float stride, Memo memo)
+    {
+        if (Legs == null || Legs.Length < 2 || Bits.Same(stride, _lastStride)) return;
+        _lastStride = stride;
+        // A positive turn about x tips a leg's foot back: forward is the negative turn.
+        Legs[0].Transform.LocalRotation = memo.Euler(new Vector3(-stride, 0f, 0f));
+        Legs[1].Transform.LocalRotation = memo.Euler(new Vector3(stride, 0f, 0f));
     }
 }

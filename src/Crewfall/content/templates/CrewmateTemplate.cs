@@ -52,13 +52,16 @@ internal static class CrewmateTemplate
     }
 
     public const float MarkerSize = 1.4f;
+    /// <summary>How far from a marker's middle a tap still finds it (metres).</summary>
+    public const float MarkerReach = 0.8f;
 
     static SceneObject MarkerWithCollider(string name, Transform parent, string sprite)
     {
         // Below the progress bar, which floats 4 m up.
         var marker = CharacterParts.Billboard(name, parent, new Vector3(0f, 2.95f, 0f), sprite, MarkerSize, "Crewmate");
         var collider = marker.AddComponent<Collider>();
-        collider.Radius = 1.0f;
+        // A finger's slack round the picture, but no more than half the room kept between two markers.
+        collider.Radius = MarkerReach;
         marker.AddComponent<FanOffset>().Rest = marker.Transform.LocalPosition;
         marker.SetActive(false);
         return marker;

@@ -33,7 +33,7 @@ internal static class ImpostorBuilder
         // The player's character stands out: a dark rim round its body, and a pale shape of it
         // where a wall hides it.
         var behind = root.AddComponent<BehindWalls>();
-        foreach (var r in new[] { parts.Body, parts.Backpack })
+        foreach (var r in parts.Legs.Prepend(parts.Backpack).Prepend(parts.Body))
         {
             r.Outlined = true;
             r.SilhouetteColor = Silhouette;
@@ -45,6 +45,11 @@ internal static class ImpostorBuilder
         var sweat = CharacterParts.Billboard("Sweat", parts.Rig, new Vector3(0.7f, 2.2f, 0.2f), "fx/sweat", 0.8f);
         CharacterParts.Badge(root.Transform);
         sweat.SetActive(false);
+
+        var showcase = root.AddComponent<Crewfall.Screens.HandShowcase>();
+        showcase.m_hand = parts.RightHand;
+        showcase.m_props.Add(knife.Transform);
+        showcase.m_props.Add(gun.Transform);
 
         var impostor = root.AddComponent<ImposterControl>();
         impostor.m_gun = gun;

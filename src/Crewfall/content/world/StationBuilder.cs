@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crewfall.Content.Map;
 using Crewfall.Platform;
+using Crewfall.Characters;
 using Crewfall.Platform.Navigation;
 
 namespace Crewfall.Content.World;
@@ -24,6 +25,7 @@ public sealed class DoorObjects
     public required SceneObject RightLeaf { get; init; }
     public required SceneObject ButtonPoint { get; init; }
     public required SceneObject Button { get; init; }
+    public required DoorButtonLook Look { get; init; }
 }
 
 public static class StationBuilder
@@ -134,11 +136,15 @@ public static class StationBuilder
         var button = new SceneObject(d.Name + "_Button", buttonPoint.Transform) { Layer = "Door", Tag = "door-button" };
         button.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
         var sprite = button.AddComponent<SpriteRenderer>();
-        sprite.Sprite = new Sprite("ui/door");
+        sprite.Sprite = new Sprite(DoorButtonLook.ShutPicture);
         sprite.Size = new Vector2(1.4f, 1.4f);
         var collider = button.AddComponent<Collider>();
         collider.Radius = 0.9f;
+        // Stepped aside of the markers and bars it would cover.
+        button.AddComponent<FanOffset>();
+        var look = button.AddComponent<DoorButtonLook>();
+        look.m_picture = sprite;
         button.SetActive(false);
-        return new DoorObjects { Map = d, Root = root, LeftLeaf = left, RightLeaf = right, ButtonPoint = buttonPoint, Button = button };
+        return new DoorObjects { Map = d, Root = root, LeftLeaf = left, RightLeaf = right, ButtonPoint = buttonPoint, Button = button, Look = look };
     }
 }
