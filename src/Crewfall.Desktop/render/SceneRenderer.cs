@@ -569,6 +569,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float reach = 0.5f * size.Length() * (sr.Billboard ? 1f : MaxScale(sr.Transform.LocalToWorld)) + SpriteMargin;
             if (!InView(pos, reach)) continue;
             bool known = _atlas.TryGet(sr.Sprite!.Name, out var tex);
+            if (!known && _atlas.IsUnpainted(sr.Sprite.Name)) continue;
             uint texId = known ? tex.Id : Rlgl.GetTextureIdDefault();
             // Glows add their light; switching the blending costs a flush, so only they pay it.
             if (sr.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
