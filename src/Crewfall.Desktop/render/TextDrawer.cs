@@ -229,9 +229,10 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>Gives a font its sheet's texture, made at this start or from the kept file, or, should the file have failed, makes the font afresh.</summary>
     void UploadSheet(ref Font font, ref Pending? waiting, int size)
     {
+        // What was read is handed to the sheets still waiting, this one among them.
+        TakeRead();
         var sheet = waiting!;
         waiting = null;
-        TakeRead();
         if (!Waiting && _kept is not null)
         {
             _kept.Dispose();
