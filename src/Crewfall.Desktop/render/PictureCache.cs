@@ -10,8 +10,9 @@ namespace Crewfall.Desktop.Render;
 /// textures (the build of the drawing code, the font file): other makers make them afresh and
 /// write the file anew. A file that is missing, stamped otherwise, cut short or unreadable is
 /// simply not used. The pixels are kept packed (Brotli), each texture on its own so that one can
-/// be read without the others: painted pictures are mostly flat colour and blank canvas, and
-/// pack to about a seventieth of their size, which unpacks faster than the raw file reads.
+/// be read without the others: painted pictures and font sheets are mostly flat colour and blank
+/// canvas, and pack to a fiftieth of their size or less (a picture unpacks in about a fifth of a
+/// millisecond).
 /// </summary>
 internal static class PictureCache
 {

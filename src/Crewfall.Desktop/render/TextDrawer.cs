@@ -36,18 +36,17 @@ internal sealed unsafe class TextDrawer : IDisposable
     Task? _writing;
 
     /// <summary>A sheet not uploaded yet: its size, and its pixels, made at this start or read from the kept file on another thread.</summary>
-    sealed class Pending(int width, int height, int mipmaps, int length, byte[]? made = null, PictureCache.Entry? kept = null)
+    sealed class Pending(int width, int height, int mipmaps, int length, byte[]? made = null)
     {
         public int Width { get; } = width;
         public int Height { get; } = height;
         public int Mipmaps { get; } = mipmaps;
         public int Length { get; } = length;
         public byte[]? Made { get; } = made;
-        public PictureCache.Entry? Kept { get; } = kept;
         // The kept pixels, outside the game's heap, once read; 0 before, or where the reading failed.
         public nint Read;
 
-        public static Pending Of(PictureCache.Entry kept) => new(kept.Width, kept.Height, kept.Mipmaps, kept.Length, kept: kept);
+        public static Pending Of(PictureCache.Entry kept) => new(kept.Width, kept.Height, kept.Mipmaps, kept.Length);
     }
 
     public const string CacheFile = "fonts.cache";
