@@ -279,6 +279,7 @@ internal static class DesktopWindow
         // Painting a picture costs more than uploading one, and its first guess says so.
         readonly UploadPace _paints = new(UploadPace.PaintingGuess);
         readonly StatsOverlay _overlay;
+        readonly Func<SpriteRenderer, bool> _mayShow;
         bool _wasDown;
         int _fps = 60;
 
@@ -294,6 +295,7 @@ internal static class DesktopWindow
             _atlas = new SpriteAtlas(gameOptions.Paths?.StateDir, ShippedFolder(gameOptions));
             _text = text.GetAwaiter().GetResult();
             _scene = new SceneRenderer(_atlas);
+            _mayShow = _scene.MayShow;
             _ui = new UiRenderer(_atlas, _text);
             _overlay = new StatsOverlay(_text);
             _dev = new DevDirector(options.Dev);
@@ -357,12 +359,17 @@ internal static class DesktopWindow
                 _stats.EndLogic();
                 _slow?.EndLogic();
 
-                // Pictures not painted yet that this frame shows are painted before it is drawn.
-                _atlas.PaintShown(scene);
-                Raylib.BeginDrawing();
                 var camera = scene.MainCamera;
+                bool world = camera is not null && camera.SceneObject.ActiveInHierarchy;
+                // Pictures not painted yet that this frame shows are painted before it is drawn.
+                if (_atlas.Painting)
+                {
+                    if (world) _scene.LookFrom(camera!);
+                    _atlas.PaintShown(scene, world ? _mayShow : null);
+                }
+                Raylib.BeginDrawing();
                 ScreenClear.Clear(Conv.ToRaylib((camera?.Background ?? new Platform.Color(0f, 0f, 0f)) with { A = 1f }));
-                if (camera is not null && camera.SceneObject.ActiveInHierarchy)
+                if (world)
                 {
                     // The rows under the interface's solid bottom band are never seen: the scene leaves them out.
                     int covered = _ui.CoveredRowsAtBottom(scene, w, h);

@@ -88,12 +88,16 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// <summary>Whether a picture is still to be painted: drawn now it would show as a blank shape, so it is left out until it is.</summary>
     public bool IsUnpainted(string? name) => name is not null && _unpainted.Contains(name);
 
+    /// <summary>Whether pictures are still to be painted.</summary>
+    public bool Painting => _unpainted.Count > 0;
+
     /// <summary>
-    /// Paints the pictures still to paint that the scene shows now (on its active objects), so
-    /// that the frame about to be drawn has them all. Called outside a frame's drawing; costs
-    /// nothing once every picture is painted.
+    /// Paints the pictures still to paint that the scene shows now (on its active objects; in the
+    /// world, those <paramref name="mayShow"/> lets through, none without it), so that the frame
+    /// about to be drawn has them all. Called outside a frame's drawing; costs nothing once every
+    /// picture is painted.
     /// </summary>
-    public void PaintShown(Platform.Scene scene)
+    public void PaintShown(Platform.Scene scene, Func<Platform.SpriteRenderer, bool>? mayShow)
     {
         if (_unpainted.Count == 0) return;
         var objects = scene.Objects;
@@ -107,7 +111,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                 string? name = components[c] switch
                 {
                     Platform.Image { Enabled: true } image => image.Sprite?.Name,
-                    Platform.SpriteRenderer { Enabled: true } sprite => sprite.Sprite?.Name,
+                    Platform.SpriteRenderer { Enabled: true, Sprite: not null } sprite when mayShow is not null && mayShow(sprite) => sprite.Sprite.Name,
                     _ => null,
                 };
                 if (name is not null && _unpainted.Contains(name) && !_shown.Contains(name)) _shown.Add(name);
