@@ -51,8 +51,10 @@ if [ "$program" != "--run-command" ]; then
 fi
 fresh=""
 for i in $(seq 1 "$n"); do fresh="$fresh $(start "$work/fresh-$i")"; done
+# The warm folder is given a longer start first, so that everything a start keeps is kept.
+xvfb-run -a -s "-screen 0 1280x1024x24" "${command[@]}" --frames 300 --data-dir "$work/warm" >/dev/null 2>&1 || true
 warm=""
-for i in $(seq 1 "$n"); do warm="$warm $(start "$work/fresh-1")"; done
+for i in $(seq 1 "$n"); do warm="$warm $(start "$work/warm")"; done
 echo "load after:  $(cut -d' ' -f1-3 /proc/loadavg)"
 echo "fresh data folder (ms):$fresh"
 echo "  $(summary "$fresh")"
