@@ -10,7 +10,9 @@
 #
 # Wine keeps its own Windows in a prefix; a fresh one is made in a temporary folder (a few
 # seconds). Wine's own mscoree must be left alone: Wine loads the runtime's IL-only libraries
-# through it, and a prefix made with it switched off cannot load System.Runtime.dll.
+# through it, and a prefix made with it switched off cannot load System.Runtime.dll. The
+# runtime's W^X mapping of its code is switched off: under Wine it ends a run now and then
+# (2 window runs of 6) with "Internal CLR error" as code made at run time is freed.
 set -euo pipefail
 here=$(cd "$(dirname "$0")/.." && pwd)
 folder=${1:-}
@@ -22,7 +24,7 @@ if [ -z "$folder" ]; then
     dotnet publish "$here/src/Crewfall.Desktop" -c Release -r win-x64 -o "$work/published" -v quiet -nologo >/dev/null
     folder=$work/published
 fi
-export WINEPREFIX=$work/prefix WINEDEBUG=-all
+export WINEPREFIX=$work/prefix WINEDEBUG=-all DOTNET_EnableWriteXorExecute=0
 wineboot -i >/dev/null 2>&1
 
 echo "load before: $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -103,8 +103,9 @@ public sealed class PublishTests : IDisposable
         Assert.True(FolderBytes(output) < 80_000_000, $"the published folder is {FolderBytes(output)} bytes");
 
         // A Windows of Wine's own for this test (Wine's mscoree left in place: Wine loads the
-        // runtime's IL-only libraries through it).
-        var wine = new Dictionary<string, string> { ["WINEPREFIX"] = Path.Combine(_dir, "wine"), ["WINEDEBUG"] = "-all" };
+        // runtime's IL-only libraries through it), and the runtime's W^X mapping of its code off:
+        // under Wine it ends a run now and then in an internal error as code made at run time is freed.
+        var wine = new Dictionary<string, string> { ["WINEPREFIX"] = Path.Combine(_dir, "wine"), ["WINEDEBUG"] = "-all", ["DOTNET_EnableWriteXorExecute"] = "0" };
         try
         {
             Assert.Equal(0, Run("wineboot", ["-i"], TimeSpan.FromMinutes(2), environment: wine).ExitCode);
