@@ -55,6 +55,8 @@ public sealed record DesktopOptions
     public string? WriteSounds { get; init; }
     /// <summary>Open the window, save the window's icon as this PNG file and exit.</summary>
     public string? WriteIcon { get; init; }
+    /// <summary>Paint every picture before the first frame rather than those it shows (so that the state folder keeps them all).</summary>
+    public bool PaintAll { get; init; }
 }
 
 /// <summary>What parsing the command line came to: options to run with, or text to print and an exit code.</summary>
@@ -145,6 +147,8 @@ public static class CommandLine
             Text, (o, v) => o with { WriteSounds = v }, developer: true),
         Value("--dev-write-icon", "FILE", "open the window, save its icon as a PNG file, and exit",
             Png, (o, v) => o with { WriteIcon = v }, developer: true),
+        Flag("--dev-paint-all", "paint every picture before the first frame, so that the state folder keeps them all (the publish ships them)",
+            o => o with { PaintAll = true }, developer: true),
     ];
 
     /// <summary>Rules between options, checked once each option has been read on its own.</summary>

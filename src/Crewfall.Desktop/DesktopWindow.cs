@@ -60,6 +60,7 @@ internal static class DesktopWindow
         Task<GameHost>? starting = null;
         IRunningGame? game = null;
         PlatformLog.Scope logScope = default;
+        Task<TextDrawer>? lettering = null;
         if (options.DevScene) game = DevScene.Build(gameOptions);
         // A replay plays in a game of its own, started beside the window; the player's folder is not taken.
         else if (replay is null)
@@ -69,8 +70,10 @@ internal static class DesktopWindow
             var claimed = GameHost.Claim(gameOptions);
             // The window's own lines (its sound, its pictures, its frame figures) go to the game's log.
             logScope = PlatformLog.Use(claimed.Log);
-            // The data folder is this copy's now: the runtime may keep its record there.
+            // The data folder is this copy's now: the runtime may keep its record there, and
+            // the font's sheets are read or made there, beside the window opening.
             Program.RecordStartUp(gameOptions.Paths!);
+            lettering = TextDrawer.Begin(FontsFolder(gameOptions), gameOptions.Paths?.StateDir, ShippedFolder(gameOptions));
             loading = Task.Run(claimed.ReadData);
             starting = loading.ContinueWith(read =>
             {
@@ -83,6 +86,7 @@ internal static class DesktopWindow
         // warning about it reaches the log).
         var placing = Task.Run(() => WindowPlacer.Prepare(gameOptions.Paths!.ConfigDir, options));
         IRunningGame Game() => game ??= replay is not null ? replay.GetAwaiter().GetResult() : new RunningGameHost(starting!.GetAwaiter().GetResult());
+        bool GameReady() => game is not null || starting is null || starting.IsCompleted;
         // A bad data file is told before anything else that went wrong.
         void DataRead() => loading?.GetAwaiter().GetResult();
 
@@ -115,15 +119,27 @@ internal static class DesktopWindow
             // Esc is the game's key, not raylib's way out.
             Raylib.SetExitKey(KeyboardKey.Null);
             placer.AfterOpen();
-            using var loop = new FrameLoop(options, gameOptions, Game, placer, stdout);
+            var text = lettering ?? TextDrawer.Begin(FontsFolder(gameOptions), gameOptions.Paths?.StateDir, ShippedFolder(gameOptions));
+            lettering = null;
+            using var loop = new FrameLoop(options, gameOptions, Game, GameReady, text, placer, stdout);
             return loop.Run();
         }
         finally
         {
             EndGame();
+            EndLettering();
             if (windowOpen) Raylib.CloseWindow();
             display?.Dispose();
             logScope.Dispose();
+        }
+
+        // Sheets begun for a window that never opened: their file is finished, their memory freed.
+        void EndLettering()
+        {
+            if (lettering is null) return;
+            try { lettering.GetAwaiter().GetResult().Dispose(); }
+            catch (WindowException) { }
+            lettering = null;
         }
 
         // A start still under way when the window failed is waited for, so that its files are closed.
@@ -164,6 +180,7 @@ internal static class DesktopWindow
             catch (Exception e)
             {
                 EndGame();
+                EndLettering();
                 stderr.WriteLine($"crewfall: {e.Message}");
                 Program.LogDetails(gameOptions.Paths?.LogFilePath, e.Message);
                 code = Program.ExitStartFailed;
@@ -183,6 +200,16 @@ internal static class DesktopWindow
         RaylibLog.Install();
         return display;
     });
+
+    /// <summary>The pictures painted when the game was published, which come with its data files.</summary>
+    static string ShippedFolder(GameOptions gameOptions) => Path.Combine(gameOptions.DataDirectory, SpriteAtlas.ShippedFolder);
+
+    /// <summary>The font's folder: edited data files (--content) may come without a copy of the font.</summary>
+    static string FontsFolder(GameOptions gameOptions)
+    {
+        string fonts = Path.Combine(gameOptions.DataDirectory, "fonts");
+        return Directory.Exists(fonts) ? fonts : Path.Combine(GameData.DefaultDirectory, "fonts");
+    }
 
     static string Refusal(WindowFailure failure) => failure == WindowFailure.NoDisplay
         ? "could not open a window: no display could be reached (is DISPLAY set? try xvfb-run)"
@@ -263,40 +290,44 @@ internal static class DesktopWindow
         readonly SlowFrames? _slow;
         readonly FramePacer _pacer = new();
         readonly UploadPace _uploads = new();
+        // Painting a picture costs more than uploading one, and its first guess says so.
+        readonly UploadPace _paints = new(UploadPace.PaintingGuess);
         readonly StatsOverlay _overlay;
         readonly NoticeOverlay _notice;
         readonly FrameSteps _steps = new();
         readonly Replay.ReplayViewer? _viewer;
         readonly Replay.ReplayBar? _bar;
+        readonly Func<SpriteRenderer, bool> _mayShow;
         bool _wasDown;
         int _fps = 60;
 
         /// <param name="game">The game to drive; asked for once the window's own things are made, as it may still be starting.</param>
-        public FrameLoop(DesktopOptions options, GameOptions gameOptions, Func<IRunningGame> game, WindowPlacer placer, TextWriter stdout)
+        /// <param name="gameReady">Whether the game has started, so that asking for it does not wait.</param>
+        /// <param name="text">The text drawer, being made on another thread.</param>
+        public FrameLoop(DesktopOptions options, GameOptions gameOptions, Func<IRunningGame> game, Func<bool> gameReady, Task<TextDrawer> text, WindowPlacer placer, TextWriter stdout)
         {
             _placer = placer;
             _stdout = stdout;
             _options = options;
             _gameOptions = gameOptions;
-            // The pictures painted when the game was published come with its data files.
-            string shipped = Path.Combine(gameOptions.DataDirectory, SpriteAtlas.ShippedFolder);
-            _atlas = new SpriteAtlas(gameOptions.Paths?.StateDir, shipped);
-            // Edited data files (--content) may come without a copy of the font.
-            string fonts = Path.Combine(gameOptions.DataDirectory, "fonts");
-            if (!Directory.Exists(fonts)) fonts = Path.Combine(GameData.DefaultDirectory, "fonts");
-            _text = new TextDrawer(fonts, gameOptions.Paths?.StateDir, shipped);
+            _atlas = new SpriteAtlas(gameOptions.Paths?.StateDir, ShippedFolder(gameOptions));
+            _text = text.GetAwaiter().GetResult();
             _scene = new SceneRenderer(_atlas);
+            _mayShow = _scene.MayShow;
             _ui = new UiRenderer(_atlas, _text);
             _overlay = new StatsOverlay(_text);
             _notice = new NoticeOverlay(_text);
             _dev = new DevDirector(options.Dev);
+            // While the game is still starting, the pictures are painted that a fresh start
+            // would otherwise paint before its first frame.
+            while (!gameReady() && _atlas.PaintNext()) { }
             try { _game = game(); }
             catch
             {
                 Dispose();
                 throw;
             }
-            _atlas.PaintWords(_game.Scene, _text);
+            _atlas.TakeWords(_game.Scene, _text);
             if (options.SlowFrames is int bound)
             {
                 _slow = new SlowFrames(bound, stdout);
@@ -316,7 +347,7 @@ internal static class DesktopWindow
                 // A jump back makes the level's game anew: the drawing and the sound look at the new one.
                 viewer.SceneChanged += () =>
                 {
-                    _atlas.PaintWords(viewer.Scene, _text);
+                    _atlas.TakeWords(viewer.Scene, _text);
                     viewer.Scene.Audio.Output = _audio;
                 };
             }
@@ -343,6 +374,7 @@ internal static class DesktopWindow
 
         int Loop()
         {
+            if (_options.PaintAll) _atlas.PaintRest();
             int frame = 0;
             long killAfter = Program.KillAfterFrame();
             // The frames are paced here rather than inside raylib's EndDrawing, so that the time
@@ -404,15 +436,22 @@ internal static class DesktopWindow
                 _slow?.EndLogic();
                 string? replayPicture = replayKey ? SaveReplay(clock.Elapsed.TotalSeconds) : null;
 
-                Raylib.BeginDrawing();
                 var camera = scene.MainCamera;
+                bool world = camera is not null && camera.SceneObject.ActiveInHierarchy;
+                // Pictures not painted yet that this frame shows are painted before it is drawn.
+                if (_atlas.Painting)
+                {
+                    if (world) _scene.LookFrom(camera!);
+                    _atlas.PaintShown(scene, world ? _mayShow : null);
+                }
+                Raylib.BeginDrawing();
                 ScreenClear.Clear(Conv.ToRaylib((camera?.Background ?? new Platform.Color(0f, 0f, 0f)) with { A = 1f }));
-                if (camera is not null && camera.SceneObject.ActiveInHierarchy)
+                if (world)
                 {
                     // The rows under the interface's solid bottom band are never seen: the scene leaves them out.
                     int covered = _ui.CoveredRowsAtBottom(scene, w, h);
                     if (covered > 0) Raylib.BeginScissorMode(0, 0, w, h - covered);
-                    _scene.Draw(scene, camera, scene.Time.LooksClock, covered);
+                    _scene.Draw(scene, camera!, scene.Time.LooksClock, covered);
                     if (covered > 0) Raylib.EndScissorMode();
                 }
                 _ui.Draw(scene, h);
@@ -523,12 +562,12 @@ internal static class DesktopWindow
         {
             long now = Stopwatch.GetTimestamp();
             double left = _pacer.FrameEnded(now, _fps);
-            if (left > 0 && (_atlas.Waiting || _text.Waiting))
+            if (_atlas.Waiting || _text.Waiting)
             {
                 long due = now + (long)(left * Stopwatch.Frequency);
                 // A little is left for the wait itself to wake up in time.
                 long until = due - Stopwatch.Frequency / 1000;
-                _atlas.UploadWaiting(until, _uploads);
+                _atlas.UploadWaiting(until, _uploads, _paints);
                 _text.UploadWaiting(until, _uploads);
                 left = (due - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
             }

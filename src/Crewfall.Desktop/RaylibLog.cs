@@ -68,6 +68,8 @@ internal static unsafe class RaylibLog
     static string Format(sbyte* format, sbyte* args)
     {
         if (format == null) return "";
+        // raylib may write from more than one thread (the font's sheets are made beside the window).
+        lock (Buffer)
         fixed (byte* buf = Buffer)
         {
             int n = -1;

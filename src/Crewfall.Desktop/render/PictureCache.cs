@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text;
 using Crewfall.Platform;
 using Crewfall.Platform.Storage;
@@ -9,12 +10,17 @@ namespace Crewfall.Desktop.Render;
 /// log, so that a window opens without making them again. A file is stamped with what made its
 /// textures (the build of the drawing code, the font file): other makers make them afresh and
 /// write the file anew. A file that is missing, stamped otherwise, cut short or unreadable is
-/// simply not used.
+/// simply not used. The pixels are kept packed (Brotli), each texture on its own so that one can
+/// be read without the others: painted pictures and font sheets are mostly flat colour and blank
+/// canvas, and pack to a fiftieth of their size or less (a picture unpacks in about a fifth of a
+/// millisecond).
 /// </summary>
 internal static class PictureCache
 {
     const uint Magic = 0x53434643; // "CFCS"
-    const int FormatVersion = 2;
+    const int FormatVersion = 3;
+    // Brotli's quality 6 packs as tight as its slowest levels, within a few per cent, at a hundredth of their time.
+    const int Quality = 6, Window = 22;
 
     /// <summary>
     /// One texture: its name, size, the RGBA pixels (rows from the top) of each of its mipmap
@@ -49,8 +55,11 @@ internal static class PictureCache
         return true;
     }
 
-    /// <summary>One texture in an opened file: what <see cref="Picture"/> holds, with its pixels left in the file until asked for.</summary>
-    public sealed record Entry(string Name, int Width, int Height, int Mipmaps, long PixelsAt, int Length, byte[] Extra);
+    /// <summary>
+    /// One texture in an opened file: what <see cref="Picture"/> holds, with its pixels left in
+    /// the file (<paramref name="Stored"/> packed bytes at <paramref name="PixelsAt"/>, <paramref name="Length"/> unpacked) until asked for.
+    /// </summary>
+    public sealed record Entry(string Name, int Width, int Height, int Mipmaps, long PixelsAt, int Stored, int Length, byte[] Extra);
 
     /// <summary>
     /// Opens the file and reads what it holds, all but the pixels, checking it whole as
@@ -81,14 +90,14 @@ internal static class PictureCache
                 int width = reader.ReadInt32(), height = reader.ReadInt32(), mipmaps = reader.ReadInt32();
                 if (width < 1 || height < 1 || width > 8192 || height > 8192 || mipmaps < 1 || mipmaps > 16) return null;
                 int length = LevelsLength(width, height, mipmaps);
-                int extraLength = reader.ReadInt32();
-                if (extraLength < 0 || extraLength > 1 << 20) return null;
+                int extraLength = reader.ReadInt32(), stored = reader.ReadInt32();
+                if (extraLength < 0 || extraLength > 1 << 20 || stored < 1 || stored > BrotliEncoder.GetMaxCompressedLength(length)) return null;
                 long at = stream.Position;
-                if (at + length + extraLength > stream.Length) return null;
-                stream.Seek(length, SeekOrigin.Current);
+                if (at + stored + extraLength > stream.Length) return null;
+                stream.Seek(stored, SeekOrigin.Current);
                 byte[] extra = new byte[extraLength];
                 stream.ReadExactly(extra);
-                entries.Add(new Entry(name, width, height, mipmaps, at, length, extra));
+                entries.Add(new Entry(name, width, height, mipmaps, at, stored, length, extra));
             }
             if (stream.Position != stream.Length) return null;
             var opened = new Opened(path, stream, entries);
@@ -111,6 +120,8 @@ internal static class PictureCache
     {
         readonly string _path;
         readonly FileStream _stream;
+        // The packed bytes of the texture being read, kept for the next one.
+        byte[] _packed = [];
 
         internal Opened(string path, FileStream stream, IReadOnlyList<Entry> entries)
         {
@@ -121,14 +132,21 @@ internal static class PictureCache
 
         public IReadOnlyList<Entry> Entries { get; }
 
-        /// <summary>Reads a texture's pixels (every level) into the front of <paramref name="into"/>; false, logged, when the file fails now.</summary>
+        /// <summary>
+        /// Reads a texture's pixels (every level) into the front of <paramref name="into"/>; false,
+        /// logged, when the file fails now or its packed bytes do not unpack to the texture whole.
+        /// Not to be called from two threads at once.
+        /// </summary>
         public bool TryReadPixels(Entry entry, Span<byte> into)
         {
             try
             {
+                if (_packed.Length < entry.Stored) _packed = new byte[entry.Stored];
                 _stream.Seek(entry.PixelsAt, SeekOrigin.Begin);
-                _stream.ReadExactly(into[..entry.Length]);
-                return true;
+                _stream.ReadExactly(_packed, 0, entry.Stored);
+                if (BrotliDecoder.TryDecompress(_packed.AsSpan(0, entry.Stored), into[..entry.Length], out int unpacked) && unpacked == entry.Length) return true;
+                PlatformLog.Warning($"the texture cache '{_path}' holds a damaged texture ('{entry.Name}'); it is made again");
+                return false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or ObjectDisposedException)
             {
@@ -167,14 +185,19 @@ internal static class PictureCache
                 writer.Write(FormatVersion);
                 writer.Write(stamp);
                 writer.Write(pictures.Count);
+                byte[] packed = [];
                 foreach (var p in pictures)
                 {
+                    int most = BrotliEncoder.GetMaxCompressedLength(p.Pixels.Length);
+                    if (packed.Length < most) packed = new byte[most];
+                    if (!BrotliEncoder.TryCompress(p.Pixels, packed, out int stored, Quality, Window)) throw new IOException($"the texture '{p.Name}' could not be packed");
                     writer.Write(p.Name);
                     writer.Write(p.Width);
                     writer.Write(p.Height);
                     writer.Write(p.Mipmaps);
                     writer.Write(p.Extra.Length);
-                    writer.Write(p.Pixels);
+                    writer.Write(stored);
+                    writer.Write(packed, 0, stored);
                     writer.Write(p.Extra);
                 }
             }

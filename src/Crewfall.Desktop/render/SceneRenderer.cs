@@ -123,19 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the scene; the bottom <paramref name="coveredRows"/> rows are held out already (by a scissor the caller set), and stay so.</summary>
     public void Draw(Scene scene, Camera camera, float time, int coveredRows = 0)
     {
-        var rcam = ToRaylibCamera(camera);
-        _cameraPos = camera.Transform.Position;
-        // Where the view really starts (the camera's view offset moves it).
-        _eye = Conv.ToRaylib(rcam.Position);
-        _cameraForward = camera.Transform.Forward;
-        _cameraRight = camera.Transform.Right;
-        _cameraUp = camera.Transform.Up;
-        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
-        _width = sw;
-        _coveredRows = Math.Clamp(coveredRows, 0, sh);
-        _shownRows = sh - _coveredRows;
-        _tanHalfY = camera.Orthographic ? 1e3f : MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
-        _tanHalfX = _tanHalfY * sw / sh;
+        var rcam = Aim(camera, coveredRows);
         Collect(scene);
 
         Rlgl.DrawRenderBatchActive();
@@ -171,6 +159,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         LastDrawCount = _opaque.Count + _clear.Count + _sprites.Count + _outlined.Count * 3 + _static.Count + _extraStaticDraws;
+    }
+
+    /// <summary>Takes the view the scene is drawn and its pieces tested against: the camera's, at the window's size.</summary>
+    Camera3D Aim(Camera camera, int coveredRows)
+    {
+        var rcam = ToRaylibCamera(camera);
+        _cameraPos = camera.Transform.Position;
+        // Where the view really starts (the camera's view offset moves it).
+        _eye = Conv.ToRaylib(rcam.Position);
+        _cameraForward = camera.Transform.Forward;
+        _cameraRight = camera.Transform.Right;
+        _cameraUp = camera.Transform.Up;
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        _width = sw;
+        _coveredRows = Math.Clamp(coveredRows, 0, sh);
+        _shownRows = sh - _coveredRows;
+        _tanHalfY = camera.Orthographic ? 1e3f : MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        _tanHalfX = _tanHalfY * sw / sh;
+        return rcam;
+    }
+
+    /// <summary>Takes the camera's view ahead of drawing, for <see cref="MayShow"/>.</summary>
+    public void LookFrom(Camera camera) => Aim(camera, 0);
+
+    /// <summary>
+    /// Whether a picture in the world may colour a pixel from the view taken last (the test the
+    /// drawing makes before it draws one): a picture not painted yet is painted before the
+    /// first frame that may show it.
+    /// </summary>
+    public bool MayShow(SpriteRenderer sprite) => InView(sprite);
+
+    bool InView(SpriteRenderer sr)
+    {
+        float reach = 0.5f * sr.Size.Length() * (sr.Billboard ? 1f : MaxScale(sr.Transform.LocalToWorld)) + SpriteMargin;
+        return InView(sr.Transform.Position, reach);
     }
 
     void Collect(Scene scene)
@@ -566,9 +589,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Vector3 pos = sr.Transform.Position;
             // A picture wholly out of the view would colour no pixel: it is left out, and its
             // texture (a room's name far off, say) can wait to go up.
-            float reach = 0.5f * size.Length() * (sr.Billboard ? 1f : MaxScale(sr.Transform.LocalToWorld)) + SpriteMargin;
-            if (!InView(pos, reach)) continue;
+            if (!InView(sr)) continue;
             bool known = _atlas.TryGet(sr.Sprite!.Name, out var tex);
+            if (!known && _atlas.IsUnpainted(sr.Sprite.Name)) continue;
             uint texId = known ? tex.Id : Rlgl.GetTextureIdDefault();
             // Glows add their light; switching the blending costs a flush, so only they pay it.
             if (sr.Additive) Raylib.BeginBlendMode(BlendMode.Additive);

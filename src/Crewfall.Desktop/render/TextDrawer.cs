@@ -13,7 +13,8 @@ namespace Crewfall.Desktop.Render;
 /// Text in the bundled DejaVu Sans Bold, loaded at two sizes with smoothing. Text is laid out in
 /// its rectangle: lines split at '\n', centred vertically, aligned left, centre or right, and
 /// shrunk to fit when it would spill out. Glyphs are drawn one by one so nothing is allocated
-/// per frame.
+/// per frame. Nothing in making one touches OpenGL (the sheets go up when first drawn), so it is
+/// made on another thread while the window opens (<see cref="Begin"/>).
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
@@ -27,11 +28,27 @@ internal sealed unsafe class TextDrawer : IDisposable
     readonly int[] _lineStart = new int[MaxLines];
     readonly int[] _lineEnd = new int[MaxLines];
     readonly string _path;
-    // Sheets taken from the kept file whose textures have not gone up yet (the first screen
-    // writes only small letters; the large sheet alone is 11 MB of texture), and the file.
-    PictureCache.Entry? _smallWaiting;
-    PictureCache.Entry? _largeWaiting;
+    // Sheets whose textures have not gone up yet (the first screen writes only small letters;
+    // the large sheet alone is 11 MB of texture), and the kept file they may come from.
+    Pending? _smallWaiting;
+    Pending? _largeWaiting;
     PictureCache.Opened? _kept;
+    // The cache file being written with the sheets made at this start.
+    Task? _writing;
+
+    /// <summary>A sheet not uploaded yet: its size, and its pixels, made at this start or read from the kept file on another thread.</summary>
+    sealed class Pending(int width, int height, int mipmaps, int length, byte[]? made = null)
+    {
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public int Mipmaps { get; } = mipmaps;
+        public int Length { get; } = length;
+        public byte[]? Made { get; } = made;
+        // The kept pixels, outside the game's heap, once read; 0 before, or where the reading failed.
+        public nint Read;
+
+        public static Pending Of(PictureCache.Entry kept) => new(kept.Width, kept.Height, kept.Mipmaps, kept.Length);
+    }
 
     public const string CacheFile = "fonts.cache";
     const int SmallSize = 32, LargeSize = 96;
@@ -55,13 +72,53 @@ internal sealed unsafe class TextDrawer : IDisposable
         if (cache is not null && TryOpenSheets(cache, stamp)) return;
         if (shippedFolder is not null && TryOpenSheets(Path.Combine(shippedFolder, CacheFile), stamp)) return;
 
+        // Made afresh, the two sizes at once on two cores.
         int[] codepoints = Codepoints();
-        _small = Load(path, SmallSize, codepoints);
-        _large = Load(path, LargeSize, codepoints);
+        var large = Task.Run(() => Make(path, font, LargeSize, codepoints));
+        (_small, _smallWaiting) = Make(path, font, SmallSize, codepoints);
+        (_large, _largeWaiting) = large.GetAwaiter().GetResult();
         if (cache is null) return;
-        var small = Sheet("font/small", _small);
-        var large = Sheet("font/large", _large);
-        if (small is not null && large is not null) PictureCache.Write(cache, stamp, [small, large]);
+        PictureCache.Picture[] sheets = [Sheet("font/small", _small, _smallWaiting), Sheet("font/large", _large, _largeWaiting)];
+        _writing = Task.Run(() => PictureCache.Write(cache, stamp, sheets));
+    }
+
+    /// <summary>Makes a text drawer on another thread (see <see cref="TextDrawer(string, string?, string?)"/>).</summary>
+    public static Task<TextDrawer> Begin(string fontsDirectory, string? cacheFolder, string? shippedFolder) =>
+        Task.Run(() => new TextDrawer(fontsDirectory, cacheFolder, shippedFolder));
+
+    /// <summary>
+    /// One size of the font, made as raylib makes it (its glyphs drawn and packed into a sheet
+    /// with four pixels between them), but with the sheet's levels made here, as white RGBA with
+    /// the letters in its alpha: its texture goes up later, when first drawn.
+    /// </summary>
+    static (Font Font, Pending Sheet) Make(string path, byte[] file, int size, int[] codepoints)
+    {
+        const int Padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) throw new WindowException($"the font file '{path}' could not be read");
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        // Each glyph's own picture serves only drawing into images, which the game does not do.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        int w = atlas.Width, h = atlas.Height;
+        var rgba = new byte[w * h * 4];
+        var greyAlpha = new ReadOnlySpan<byte>(atlas.Data, w * h * 2);
+        for (int i = 0; i < w * h; i++)
+        {
+            byte g = greyAlpha[2 * i];
+            rgba[4 * i] = g; rgba[4 * i + 1] = g; rgba[4 * i + 2] = g; rgba[4 * i + 3] = greyAlpha[2 * i + 1];
+        }
+        Raylib.UnloadImage(atlas);
+        var levels = PaintedPixels.Levels(rgba, w, h, bleed: false);
+        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs };
+        return (font, new Pending(w, h, PaintedPixels.MipmapCount(w, h), levels.Length, made: levels));
     }
 
     /// <summary>
@@ -77,11 +134,9 @@ internal sealed unsafe class TextDrawer : IDisposable
         return hash;
     }
 
-    /// <summary>A font's sheet with its glyph table, for the cache.</summary>
-    static PictureCache.Picture? Sheet(string name, Font font)
+    /// <summary>A font's sheet made at this start, with its glyph table, for the cache.</summary>
+    static PictureCache.Picture Sheet(string name, Font font, Pending sheet)
     {
-        var levels = TextureReadback.AllLevels(font.Texture);
-        if (levels is null) return null;
         using var table = new MemoryStream();
         using (var w = new BinaryWriter(table))
         {
@@ -96,7 +151,7 @@ internal sealed unsafe class TextDrawer : IDisposable
                 w.Write(r.X); w.Write(r.Y); w.Write(r.Width); w.Write(r.Height);
             }
         }
-        return new PictureCache.Picture(name, font.Texture.Width, font.Texture.Height, font.Texture.Mipmaps, levels, table.ToArray());
+        return new PictureCache.Picture(name, sheet.Width, sheet.Height, sheet.Mipmaps, sheet.Made!, table.ToArray());
     }
 
     /// <summary>Both fonts' glyph tables from the kept file, their sheets left waiting in it; false (and nothing kept) when it cannot serve.</summary>
@@ -116,7 +171,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
         if (good && smallSheet is not null && largeSheet is not null)
         {
-            (_small, _large, _smallWaiting, _largeWaiting, _kept) = (small, large, smallSheet, largeSheet, file);
+            (_small, _large, _smallWaiting, _largeWaiting, _kept) = (small, large, Pending.Of(smallSheet), Pending.Of(largeSheet), file);
             _reading = Task.Run(() => ReadSheets(file, smallSheet, largeSheet));
             return true;
         }
@@ -166,38 +221,43 @@ internal sealed unsafe class TextDrawer : IDisposable
         var next = _smallWaiting ?? _largeWaiting;
         if (next is null || !pace.Fits(next.Length, until)) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (next == _smallWaiting) UploadSheet(ref _small, ref _smallWaiting, ref _smallPixels, SmallSize);
-        else UploadSheet(ref _large, ref _largeWaiting, ref _largePixels, LargeSize);
+        if (next == _smallWaiting) UploadSheet(ref _small, ref _smallWaiting, SmallSize);
+        else UploadSheet(ref _large, ref _largeWaiting, LargeSize);
         pace.Took(next.Length, started);
     }
 
-    /// <summary>Gives a font its sheet's texture from the kept file, or, should the file have failed, makes the font afresh.</summary>
-    void UploadSheet(ref Font font, ref PictureCache.Entry? waiting, ref nint pixels, int size)
+    /// <summary>Gives a font its sheet's texture, made at this start or from the kept file, or, should the file have failed, makes the font afresh.</summary>
+    void UploadSheet(ref Font font, ref Pending? waiting, int size)
     {
+        // What was read is handed to the sheets still waiting, this one among them.
+        TakeRead();
         var sheet = waiting!;
         waiting = null;
-        TakeRead();
-        if (!Waiting)
+        if (!Waiting && _kept is not null)
         {
-            _kept!.Dispose();
+            _kept.Dispose();
             _kept = null;
         }
-        if (pixels != 0)
+        if (sheet.Made is { } made)
         {
-            font.Texture = SpriteAtlas.Upload(sheet.Width, sheet.Height, sheet.Mipmaps, new ReadOnlySpan<byte>((void*)pixels, sheet.Length));
-            NativeMemory.Free((void*)pixels);
-            pixels = 0;
+            font.Texture = SpriteAtlas.Upload(sheet.Width, sheet.Height, sheet.Mipmaps, made);
+            return;
+        }
+        if (sheet.Read != 0)
+        {
+            font.Texture = SpriteAtlas.Upload(sheet.Width, sheet.Height, sheet.Mipmaps, new ReadOnlySpan<byte>((void*)sheet.Read, sheet.Length));
+            NativeMemory.Free((void*)sheet.Read);
+            sheet.Read = 0;
             return;
         }
         FreeTables(font);
         font = Load(_path, size, Codepoints());
     }
 
-    // Both sheets' pixels, read on another thread as soon as the kept file is opened (the first
-    // screen draws both, and reading the large one took 8 ms of it), into memory outside the
-    // game's heap (the large sheet would be 11 MB of garbage); 0 where the reading failed.
+    // Both kept sheets' pixels, read on another thread as soon as the kept file is opened (the
+    // first screen draws both, and reading the large one took 8 ms of it), into memory outside
+    // the game's heap (the large sheet would be 11 MB of garbage); 0 where the reading failed.
     Task<(nint Small, nint Large)>? _reading;
-    nint _smallPixels, _largePixels;
 
     static (nint, nint) ReadSheets(PictureCache.Opened file, PictureCache.Entry small, PictureCache.Entry large) => (Read(file, small), Read(file, large));
 
@@ -209,12 +269,21 @@ internal sealed unsafe class TextDrawer : IDisposable
         return 0;
     }
 
-    /// <summary>Waits for the sheets' reading, if it is still out, and takes what it read.</summary>
+    /// <summary>Waits for the kept sheets' reading, if it is still out, and gives each sheet still waiting what was read for it.</summary>
     void TakeRead()
     {
         if (_reading is null) return;
-        (_smallPixels, _largePixels) = _reading.GetAwaiter().GetResult();
+        var (small, large) = _reading.GetAwaiter().GetResult();
         _reading = null;
+        Take(_smallWaiting, small);
+        Take(_largeWaiting, large);
+
+        // A sheet that went up from a made font (the kept file failed at once) needs none of it.
+        static void Take(Pending? sheet, nint read)
+        {
+            if (sheet is not null) sheet.Read = read;
+            else if (read != 0) NativeMemory.Free((void*)read);
+        }
     }
 
     static int[] Codepoints()
@@ -275,10 +344,10 @@ internal sealed unsafe class TextDrawer : IDisposable
     {
         if (pixelSize <= 34f)
         {
-            if (_smallWaiting is not null) UploadSheet(ref _small, ref _smallWaiting, ref _smallPixels, SmallSize);
+            if (_smallWaiting is not null) UploadSheet(ref _small, ref _smallWaiting, SmallSize);
             return _small;
         }
-        if (_largeWaiting is not null) UploadSheet(ref _large, ref _largeWaiting, ref _largePixels, LargeSize);
+        if (_largeWaiting is not null) UploadSheet(ref _large, ref _largeWaiting, LargeSize);
         return _large;
     }
 
@@ -397,8 +466,10 @@ internal sealed unsafe class TextDrawer : IDisposable
         if (_largeWaiting is null) Raylib.UnloadFont(_large);
         else FreeTables(_large);
         TakeRead();
-        if (_smallPixels != 0) NativeMemory.Free((void*)_smallPixels);
-        if (_largePixels != 0) NativeMemory.Free((void*)_largePixels);
+        if (_smallWaiting is { Read: not 0 } small) NativeMemory.Free((void*)small.Read);
+        if (_largeWaiting is { Read: not 0 } large) NativeMemory.Free((void*)large.Read);
         _kept?.Dispose();
+        // The sheets made at this start are kept whole even when the game quits at once.
+        _writing?.Wait();
     }
 }

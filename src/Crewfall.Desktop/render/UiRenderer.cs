@@ -193,6 +193,8 @@ internal sealed class UiRenderer
         if (fill <= 0f) return;
 
         bool known = _atlas.TryGet(name, out var tex);
+        // A picture not painted yet would show as a blank shape (it is painted before the frame it first shows in).
+        if (!known && _atlas.IsUnpainted(name)) return;
         if (image.Fill == FillMethod.Radial && fill < 1f)
         {
             DrawRadial(known ? tex.Id : Rlgl.GetTextureIdDefault(), rect, fill, color);

@@ -11,6 +11,13 @@ internal sealed class UploadPace
     // A first guess, on the slow side: software OpenGL takes about a millisecond a megabyte.
     double _secondsPerByte = 1.5e-9;
 
+    /// <summary>A first guess for painting (drawing, reading back, finishing on the processor): about a millisecond and a half for a 256 × 256 picture.</summary>
+    public const double PaintingGuess = 6e-9;
+
+    public UploadPace() { }
+
+    public UploadPace(double secondsPerByte) => _secondsPerByte = secondsPerByte;
+
     /// <summary>Whether an upload of <paramref name="bytes"/> started now should be done by <paramref name="until"/> (a <see cref="Stopwatch"/> timestamp).</summary>
     public bool Fits(int bytes, long until) =>
         Stopwatch.GetTimestamp() + (long)(bytes * _secondsPerByte * Stopwatch.Frequency) < until;

@@ -9,7 +9,7 @@ internal static class WindowIcon
 
     public static void Set(SpriteAtlas atlas)
     {
-        if (!atlas.TryGet(Picture, out var texture)) return;
+        if (!atlas.TryGetPaintingNow(Picture, out var texture)) return;
         var image = Raylib.LoadImageFromTexture(texture);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetWindowIcon(image);
@@ -19,7 +19,7 @@ internal static class WindowIcon
     /// <summary>The icon as a PNG file (for the desktop entry of an installed game).</summary>
     public static bool Save(SpriteAtlas atlas, string path)
     {
-        if (!atlas.TryGet(Picture, out var texture)) return false;
+        if (!atlas.TryGetPaintingNow(Picture, out var texture)) return false;
         var image = Raylib.LoadImageFromTexture(texture);
         try
         {

@@ -332,13 +332,14 @@ public sealed class DesktopProgramTests : IDisposable
     public void AStartFromTheKeptPicturesShowsTheSameScreenAsTheStartThatPaintedThem()
     {
         // The first start paints every picture (and the room names on the floors) and keeps
-        // them; a fresh game beside it, given only those kept files, must show the very same screen.
-        string painted = Path.Combine(_dir, "painted"), kept = Path.Combine(_dir, "kept");
+        // them; a fresh game beside it, given only those kept files, must show the very same
+        // screen, and so must a fresh start that paints only what its first frames show.
+        string painted = Path.Combine(_dir, "painted"), kept = Path.Combine(_dir, "kept"), lazy = Path.Combine(_dir, "lazy");
         string[] caches = ["pictures.cache", "fonts.cache", "words.cache"];
-        Outcome Start(string dataDir) => RunToEnd(Program(["--frames", "5", "--dev-fixed-step", "--screenshot", Path.Combine(dataDir, "shot.png"), "--data-dir", dataDir],
+        Outcome Start(string dataDir, params string[] more) => RunToEnd(Program(["--frames", "5", "--dev-fixed-step", "--screenshot", Path.Combine(dataDir, "shot.png"), "--data-dir", dataDir, .. more],
             XvfbRun(), ["-a", "-s", "-screen 0 1280x1024x24"]));
 
-        var first = Start(painted);
+        var first = Start(painted, "--dev-paint-all");
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
         Directory.CreateDirectory(Path.Combine(kept, "state"));
         foreach (string cache in caches)
@@ -348,14 +349,33 @@ public sealed class DesktopProgramTests : IDisposable
         var second = Start(kept);
         Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Stderr}");
         Assert.Equal(written, File.GetLastWriteTimeUtc(Path.Combine(kept, "state", "words.cache")));
+        var third = Start(lazy);
+        Assert.True(third.ExitCode == 0, $"exit {third.ExitCode}: {third.Stderr}");
         var a = PngFile.Read(Path.Combine(painted, "shot.png"));
-        var b = PngFile.Read(Path.Combine(kept, "shot.png"));
+        foreach (string start in new[] { kept, lazy })
+        {
+            int differing = Differing(a, PngFile.Read(Path.Combine(start, "shot.png")));
+            Assert.True(differing == 0, $"{differing} pixels differ in the {Path.GetFileName(start)} start");
+        }
+    }
+
+    /// <summary>
+    /// Pixels of two screenshots of the same moment that differ by more than a shade. The start
+    /// panel's letters come out two shades apart (of 255) when a start takes a tenth of a second
+    /// longer, whichever pictures it used; a picture missing or wrong differs by far more.
+    /// </summary>
+    static int Differing(PngFile a, PngFile b)
+    {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         int differing = 0;
         for (int y = 0; y < a.Height; y++)
         for (int x = 0; x < a.Width; x++)
-            if (a.Pixel(x, y) != b.Pixel(x, y)) differing++;
-        Assert.Equal(0, differing);
+        {
+            var (ar, ag, ab, _) = a.Pixel(x, y);
+            var (br, bg, bb, _) = b.Pixel(x, y);
+            if (Math.Max(Math.Abs(ar - br), Math.Max(Math.Abs(ag - bg), Math.Abs(ab - bb))) > 2) differing++;
+        }
+        return differing;
     }
 
     [NeedsXvfbFact]
@@ -367,12 +387,12 @@ public sealed class DesktopProgramTests : IDisposable
         // painted again and kept. The screen is the very same either way.
         string content = CopyOfTheInstalledData();
         string[] caches = ["fonts.cache", "pictures.cache", "words.cache"];
-        Outcome Start(string dataDir) => RunToEnd(Program(["--frames", "5", "--dev-fixed-step", "--content", content, "--screenshot", Path.Combine(dataDir, "shot.png"), "--data-dir", dataDir],
+        Outcome Start(string dataDir, params string[] more) => RunToEnd(Program(["--frames", "5", "--dev-fixed-step", "--content", content, "--screenshot", Path.Combine(dataDir, "shot.png"), "--data-dir", dataDir, .. more],
             XvfbRun(), ["-a", "-s", "-screen 0 1280x1024x24"]));
         string[] KeptIn(string dataDir) => Directory.GetFiles(Path.Combine(dataDir, "state"), "*.cache").Select(f => Path.GetFileName(f)!).Order().ToArray();
         string painted = Path.Combine(_dir, "painted"), shippedStart = Path.Combine(_dir, "shipped"), staleStart = Path.Combine(_dir, "stale");
 
-        var first = Start(painted);
+        var first = Start(painted, "--dev-paint-all");
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
         string shipped = Directory.CreateDirectory(Path.Combine(content, Crewfall.Desktop.Render.SpriteAtlas.ShippedFolder)).FullName;
         foreach (string cache in caches) File.Copy(Path.Combine(painted, "state", cache), Path.Combine(shipped, cache));
@@ -388,19 +408,14 @@ public sealed class DesktopProgramTests : IDisposable
             bytes[9] = (byte)'x';
             File.WriteAllBytes(Path.Combine(shipped, cache), bytes);
         }
-        var fromStale = Start(staleStart);
+        var fromStale = Start(staleStart, "--dev-paint-all");
         Assert.True(fromStale.ExitCode == 0, $"exit {fromStale.ExitCode}: {fromStale.Stderr}");
         Assert.Equal(caches, KeptIn(staleStart));
 
         var expected = PngFile.Read(Path.Combine(painted, "shot.png"));
         foreach (string start in new[] { shippedStart, staleStart })
         {
-            var shot = PngFile.Read(Path.Combine(start, "shot.png"));
-            Assert.Equal((expected.Width, expected.Height), (shot.Width, shot.Height));
-            int differing = 0;
-            for (int y = 0; y < shot.Height; y++)
-            for (int x = 0; x < shot.Width; x++)
-                if (expected.Pixel(x, y) != shot.Pixel(x, y)) differing++;
+            int differing = Differing(expected, PngFile.Read(Path.Combine(start, "shot.png")));
             Assert.True(differing == 0, $"{differing} pixels differ in the start from {Path.GetFileName(start)} pictures");
         }
     }

@@ -71,6 +71,25 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void PicturesAreKeptPackedAndADamagedOneIsRefused()
+    {
+        // A painted picture: blank but for a disc of one colour, with every level.
+        var pixels = new byte[PictureCache.LevelsLength(256, 256, 9)];
+        for (int y = 0; y < 256; y++)
+        for (int x = 0; x < 256; x++)
+            if ((x - 128) * (x - 128) + (y - 128) * (y - 128) < 90 * 90) pixels.AsSpan((y * 256 + x) * 4, 4).Fill(200);
+        PictureCache.Write(File, "build-1", [new PictureCache.Picture("ui/circle", 256, 256, 9, pixels, [])]);
+        Assert.True(new FileInfo(File).Length < pixels.Length / 20, $"{new FileInfo(File).Length} bytes kept for {pixels.Length}");
+        Assert.Equal(pixels, Assert.Single(Read("build-1")!).Pixels);
+
+        // A byte of the packed pixels changed: the picture does not unpack whole, and is not used.
+        var bytes = System.IO.File.ReadAllBytes(File);
+        bytes[^40] ^= 0x5A;
+        System.IO.File.WriteAllBytes(File, bytes);
+        Assert.Null(Read("build-1"));
+    }
+
+    [Fact]
     public void AnotherBuildsFileIsNotUsedAndARefusedPictureRefusesTheFile()
     {
         PictureCache.Write(File, "build-1", [Picture("ui/ring", 64, 64, 1, 1), Picture("ui/knob", 64, 64, 1, 2)]);
