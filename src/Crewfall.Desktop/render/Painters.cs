@@ -39,6 +39,8 @@ internal static partial class Painters
             ["ui/video"] = Video,
             ["fx/sweat"] = Sweat,
             ["fx/alert"] = Alert,
+            ["fx/eye"] = Eye,
+            ["fx/reach"] = Reach,
             ["bar/back"] = BarBack,
             ["bar/fill"] = BarFill,
             ["emote/sad_0"] = () => Sad(false),
@@ -291,6 +293,25 @@ internal static partial class Painters
         Disc(C, 112, 98, Rgb(255, 206, 40));
         RRect(110, 42, 36, 96, 18, Ink);
         Disc(C, 166, 20, Ink);
+    }
+
+    static void Eye()
+    {
+        // A red badge with a wide-open eye: this crewmate is watching.
+        Disc(C, C, 124, Ink);
+        Disc(C, C, 112, Rgb(226, 44, 56));
+        Ellipse(C, C, 92, 56, Ink);
+        Ellipse(C, C, 82, 46, White);
+        Disc(C, C, 38, Rgb(60, 120, 210));
+        Disc(C, C, 20, Ink);
+        Disc(C + 12, C - 12, 8, White);
+    }
+
+    static void Reach()
+    {
+        // How far a crewmate sees, lying on the floor: a clear edge round a faint fill (tinted by the game).
+        Disc(C, C, 120, Rgb(255, 255, 255, 46));
+        Ring(C, C, 112, 126, White);
     }
 
     static void BarBack()

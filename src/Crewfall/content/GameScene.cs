@@ -59,6 +59,7 @@ public static class GameScene
         game.m_listTransformTask = data.Map.DarkStations.Select(n => station.Stations[n]).ToList();
         game.m_showClean = true;
         controllerObj.AddComponent<MarkerFan>();
+        WitnessCueBuilder.Build(controllerObj);
 
         var hud = HudBuilder.Build(data.Looks);
         var popups = PopupBuilder.Build();

@@ -26,5 +26,6 @@ public static class InstanceSlots
         SettingsControl.Instance = null;
         PauseControl.Instance = null;
         QuitControl.Instance = null;
+        WitnessCue.Instance = null;
     }
 }
