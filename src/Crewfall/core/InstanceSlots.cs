@@ -26,6 +26,7 @@ public static class InstanceSlots
         SettingsControl.Instance = null;
         PauseControl.Instance = null;
         QuitControl.Instance = null;
+        Coach.Instance = null;
         WitnessCue.Instance = null;
     }
 }
