@@ -14,6 +14,10 @@ public sealed class SettingsControl : Behaviour
 
     public SceneObject? m_panel;
     public Button? m_btnOpen, m_btnSound, m_btnMusic, m_btnVibrate, m_btnDone;
+    /// <summary>Brings back every hint of the first levels, as for a new player.</summary>
+    public Button? m_btnHints;
+
+    public const string HintsLabel = "Show hints again", HintsBackLabel = "Hints will show again";
 
     public static readonly Color OnColor = Color.FromBytes(70, 200, 110);
     public static readonly Color OffColor = Color.FromBytes(110, 116, 136);
@@ -33,6 +37,7 @@ public sealed class SettingsControl : Behaviour
         m_btnMusic?.OnClick.AddListener(OnClickMusic);
         m_btnVibrate?.OnClick.AddListener(OnClickVibrate);
         m_btnDone?.OnClick.AddListener(Close);
+        m_btnHints?.OnClick.AddListener(OnClickHints);
         m_panel?.SetActive(false);
     }
 
@@ -56,6 +61,13 @@ public sealed class SettingsControl : Behaviour
         Refresh();
     }
 
+    public void OnClickHints()
+    {
+        CoachHints.ShowAgain();
+        Coach.Instance?.Forget();
+        SetLabel(m_btnHints, HintsBackLabel);
+    }
+
     public void OnClickVibrate()
     {
         GameSettings.SetVibration(!GameSettings.VibrationOn);
@@ -68,6 +80,13 @@ public sealed class SettingsControl : Behaviour
         Show(m_btnSound, GameSettings.SoundOn);
         Show(m_btnMusic, GameSettings.MusicOn);
         Show(m_btnVibrate, GameSettings.VibrationOn);
+        SetLabel(m_btnHints, HintsLabel);
+    }
+
+    static void SetLabel(Button? button, string label)
+    {
+        if (button != null && button.Transform.ChildCount > 0 && button.Transform.GetChild(0).SceneObject.GetComponent<Text>() is { } text)
+            text.Value = label;
     }
 
     static void Show(Button? toggle, bool on)

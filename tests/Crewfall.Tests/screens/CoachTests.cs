@@ -137,6 +137,23 @@ public sealed class CoachTests
         Assert.True(CoachHints.Learnt(CoachLesson.Doors));
     }
 
+    [Fact]
+    public void The_settings_bring_every_hint_back()
+    {
+        using var game = AtLevel(1, CoachHints.All);
+        var settings = SettingsControl.Instance!;
+        settings.Open();
+        Assert.Equal(SettingsControl.HintsLabel, Label(settings.m_btnHints!));
+        game.TapButton(settings.m_btnHints!);
+        Assert.Equal(SettingsControl.HintsBackLabel, Label(settings.m_btnHints!));
+        Assert.All(CoachHints.All, l => Assert.False(CoachHints.Learnt(l)));
+        game.TapButton(settings.m_btnDone!);
+        Standing(game, Near, FarEast);
+        Assert.Equal(CoachLesson.Strike, Coach.Showing);
+    }
+
+    static string Label(Button button) => button.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Value;
+
     public static TheoryData<int, int> Shapes => WindowShapeTests.Shapes;
 
     /// <summary>

@@ -66,14 +66,15 @@ internal static class OverlayBuilder
 
     static void BuildSettings(SettingsControl settings, Transform root, Transform startPanel)
     {
-        var panel = Popup("PanelSettings", root, new Vector2(860f, 940f), "SETTINGS", 340f);
+        var panel = Popup("PanelSettings", root, new Vector2(860f, 1090f), "SETTINGS", 415f);
         var t = panel.Transform;
         settings.m_panel = panel;
         settings.m_btnSound = Row(t, "SOUND", 170f);
         settings.m_btnMusic = Row(t, "MUSIC", 20f);
         settings.m_btnVibrate = Row(t, "VIBRATION", -130f);
         UiKit.Text("VibrationHint", t, "shakes the screen on a hit", 36f, UiKit.Center, new Vector2(-90f, -200f), new Vector2(560f, 50f), Color.FromBytes(200, 206, 230));
-        settings.m_btnDone = Wide("BtnSettingsDone", t, "DONE", UiKit.ButtonGreen, -330f, ButtonRole.Main | ButtonRole.Back);
+        settings.m_btnHints = UiKit.Button("BtnShowHints", t, SettingsControl.HintsLabel, UiKit.ButtonBlue, UiKit.Center, new Vector2(0f, -310f), new Vector2(640f, 110f), 46f);
+        settings.m_btnDone = Wide("BtnSettingsDone", t, "DONE", UiKit.ButtonGreen, -450f, ButtonRole.Main | ButtonRole.Back);
 
         // The gear on the start screen, in the corner the coin total leaves free.
         settings.m_btnOpen = UiKit.Button("BtnSettings", startPanel, "", UiKit.ButtonBlue, UiKit.TopLeft, new Vector2(90f, -90f), new Vector2(110f, 110f), 60f, "ui/gear");
