@@ -62,6 +62,7 @@ public static class GameScene
         WitnessCueBuilder.Build(controllerObj);
 
         var hud = HudBuilder.Build(data.Looks);
+        FoundReplayBuilder.Build(hud.Canvas.SceneObject, hud.Ui.m_panelFail!.Transform, data.Map, data.Looks);
         var popups = PopupBuilder.Build();
         OverlayBuilder.Build(hud.Ui.m_panelStart!.Transform);
         var impostor = ImpostorBuilder.Build(data.Looks, hud.JoystickRing, hud.JoystickKnob, hud.Canvas);

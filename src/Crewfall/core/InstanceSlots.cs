@@ -27,6 +27,7 @@ public static class InstanceSlots
         PauseControl.Instance = null;
         QuitControl.Instance = null;
         Coach.Instance = null;
+        FoundReplay.Instance = null;
         WitnessCue.Instance = null;
     }
 }
