@@ -35,6 +35,9 @@ public sealed class Coach : Behaviour
     const float ClearPixels = 70f;
 
     readonly bool[] _learnt = new bool[CoachHints.All.Length];
+    // Shown since play began: an idea counts as learnt only once its hint has been seen (a body
+    // cleaned on the first level, before the hint comes, has not taught why).
+    readonly bool[] _shown = new bool[CoachHints.All.Length];
     bool _inPlay;
     int _level;
     int _deadAtStart;
@@ -76,6 +79,7 @@ public sealed class Coach : Behaviour
         _inPlay = true;
         _level = PlayerOptions.GetLevelOpen();
         foreach (var lesson in CoachHints.All) _learnt[(int)lesson] = CoachHints.Learnt(lesson);
+        Array.Clear(_shown);
         _deadAtStart = Dead(game);
         _aloneShown = false;
         _clockDue = false;
@@ -89,7 +93,7 @@ public sealed class Coach : Behaviour
 
     void Learn(CoachLesson lesson)
     {
-        if (_learnt[(int)lesson]) return;
+        if (_learnt[(int)lesson] || !_shown[(int)lesson]) return;
         _learnt[(int)lesson] = true;
         CoachHints.MarkLearnt(lesson);
     }
@@ -125,6 +129,7 @@ public sealed class Coach : Behaviour
         if (Open(CoachLesson.Clock) && ui != null && game.m_maxPoint > 0 && ui.m_taskComp > CoachHints.ClockShare * game.m_maxPoint)
         {
             // Shown once: it is learnt the moment it comes up.
+            _shown[(int)CoachLesson.Clock] = true;
             Learn(CoachLesson.Clock);
             _clockDue = true;
             _clockLeft = CoachHints.ClockSeconds;
@@ -215,6 +220,7 @@ public sealed class Coach : Behaviour
         }
         if (Showing != lesson && m_line != null) m_line.Value = CoachHints.Line(lesson.Value);
         Showing = lesson;
+        _shown[(int)lesson.Value] = true;
         if (m_box != null && !m_box.SceneObject.ActiveSelf) m_box.SceneObject.SetActive(true);
         if (m_arrow != null && m_arrow.SceneObject.ActiveSelf != (lesson == CoachLesson.Clock)) m_arrow.SceneObject.SetActive(lesson == CoachLesson.Clock);
         if (m_hand != null)

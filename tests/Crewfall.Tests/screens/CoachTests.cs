@@ -60,7 +60,7 @@ public sealed class CoachTests
     }
 
     [Fact]
-    public void Each_lesson_waits_for_its_level()
+    public void Each_lesson_waits_for_its_level_and_is_learnt_only_once_it_has_been_seen()
     {
         // On the first level a body shows its clean marker, but cleaning is the second level's lesson.
         using var game = AtLevel(1, CoachLesson.Strike);
@@ -69,6 +69,11 @@ public sealed class CoachTests
         game.Seconds(1.5f);
         Assert.True(victim.m_objShowClean.ActiveInHierarchy);
         Assert.Null(Coach.Showing);
+        // A body cleaned before the hint has come has not taught why: the second level still tells it.
+        game.Host.Tap(game.ScreenOf(victim.m_objShowClean.Transform.Position));
+        game.Seconds(5f);
+        Assert.False(victim.m_animator.SceneObject.ActiveSelf);
+        Assert.False(CoachHints.Learnt(CoachLesson.Clean));
     }
 
     [Fact]
