@@ -28,6 +28,8 @@ public sealed class FoundReplay : Behaviour
     public Image? m_impostor;
     public Image? m_reach;
     public Image? m_alert;
+    /// <summary>Authored: the pool of blood under the body that was found, once it is one.</summary>
+    public Image? m_blood;
     /// <summary>Authored: the names of the skin colours, by the game's colour index.</summary>
     public List<string> m_colorNames = new();
     public Color m_bodyTint = Color.FromBytes(90, 90, 100);
@@ -192,6 +194,15 @@ public sealed class FoundReplay : Behaviour
             // A body lies on its side.
             figure.Transform.LocalRotation = dead ? Lying : Quaternion.Identity;
         }
+        if (m_blood != null)
+        {
+            bool dead = _body >= 0 && _body < count && (end ? _foundDead[_body] : crew[_body].m_checkDeath);
+            Vector3 bodyPos = _body >= 0 && _body < count ? (end ? _foundAt[_body] : crew[_body].m_pos) : Vector3.Zero;
+            bool shown = OnMap(bodyPos, out var bodyAt) && dead;
+            if (m_blood.SceneObject.ActiveSelf != shown) m_blood.SceneObject.SetActive(shown);
+            // A little below the figure's middle, where it lies.
+            m_blood.Rect.AnchoredPosition = bodyAt + new Vector2(0f, -8f);
+        }
         if (m_impostor != null)
         {
             bool shown = OnMap(end ? _foundImpostor : info.m_infoImpostor.m_pos, out var at);
@@ -214,6 +225,6 @@ public sealed class FoundReplay : Behaviour
     }
 
     /// <summary>How far over a figure's centre its "!" floats, in the frame's units.</summary>
-    const float AlertRise = 46f;
+    const float AlertRise = 40f;
     static readonly Quaternion Lying = Rotations.Euler(0f, 0f, 90f);
 }

@@ -15,7 +15,7 @@ internal static class FoundReplayBuilder
     /// <summary>Under the fail panel's top band (380 down from the top), above the drifting impostor.</summary>
     static readonly Vector2 CaptionAt = new(0f, -420f), FrameAt = new(0f, -690f);
     static readonly Vector2 FrameSize = new(760f, 440f);
-    const float FigureSize = 50f;
+    const float FigureSize = 40f;
     /// <summary>As many figures as the largest crew of a normal level.</summary>
     const int Figures = 16;
 
@@ -48,6 +48,9 @@ internal static class FoundReplayBuilder
         var reach = UiKit.Image("ReplayReach", t, "fx/reach", Crewfall.Content.Templates.WitnessCueBuilder.RingColor, UiKit.Center, Vector2.Zero, Vector2.One);
         reach.SceneObject.SetActive(false);
         replay.m_reach = reach;
+        var blood = UiKit.Image("ReplayBlood", t, "ui/circle", Color.FromBytes(190, 20, 30, 220), UiKit.Center, Vector2.Zero, new Vector2(FigureSize * 1.3f, FigureSize * 0.8f));
+        blood.SceneObject.SetActive(false);
+        replay.m_blood = blood;
         for (int i = 0; i < Figures; i++)
         {
             var figure = UiKit.Image("ReplayCrewmate", t, "icon/crewmate", Color.White, UiKit.Center, Vector2.Zero, new Vector2(FigureSize, FigureSize));
