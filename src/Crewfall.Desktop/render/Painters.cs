@@ -310,8 +310,8 @@ internal static partial class Painters
     static void Reach()
     {
         // How far a crewmate sees, lying on the floor: a clear edge round a faint fill (tinted by the game).
-        Disc(C, C, 120, Rgb(255, 255, 255, 46));
-        Ring(C, C, 112, 126, White);
+        Disc(C, C, 120, Rgb(255, 255, 255, 34));
+        Ring(C, C, 117, 126, White);
     }
 
     static void BarBack()

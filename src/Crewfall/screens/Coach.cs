@@ -31,9 +31,6 @@ public sealed class Coach : Behaviour
     /// <summary>The world point the lesson is about (the marker or button the hand taps beside), if any.</summary>
     public Vector3? Target { get; private set; }
 
-    /// <summary>How far round a marker the line keeps clear, in pixels of a 960-pixel-high window.</summary>
-    const float ClearPixels = 70f;
-
     readonly bool[] _learnt = new bool[CoachHints.All.Length];
     // Shown since play began: an idea counts as learnt only once its hint has been seen (a body
     // cleaned on the first level, before the hint comes, has not taught why).
@@ -241,7 +238,7 @@ public sealed class Coach : Behaviour
         {
             Vector3 s = cam.WorldToScreenPoint(target);
             var at = new Vector2(s.X, s.Y);
-            float clear = ClearPixels * Screen.Height / 960f;
+            float clear = CoachHints.ClearPixels * Screen.Height / 960f;
             if (!low && Covers(m_topSlot, at, clear)) low = true;
             else if (low && Covers(m_bottomSlot, at, clear)) low = false;
         }

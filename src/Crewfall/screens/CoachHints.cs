@@ -47,6 +47,8 @@ public static class CoachHints
     public const float ClockSeconds = 4.5f;
     /// <summary>The share of the task bar whose passing shows the clock's hint.</summary>
     public const float ClockShare = 0.5f;
+    /// <summary>How far round what it points at the line keeps clear, in pixels of a 960-pixel-high window.</summary>
+    public const float ClearPixels = 70f;
 
     public static string Key(CoachLesson lesson) => Keys[(int)lesson];
     public static int FirstLevel(CoachLesson lesson) => FirstLevels[(int)lesson];
