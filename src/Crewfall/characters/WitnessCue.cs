@@ -31,6 +31,9 @@ public sealed class WitnessCue : Behaviour
     /// <summary>Crewmates that would find a body at once if the one they watch were struck now.</summary>
     public IReadOnlyList<CrewmateControl> Witnesses => _witnesses;
 
+    /// <summary>Crewmates whose kill marker shows with someone who would find the body at once.</summary>
+    public IReadOnlyList<CrewmateControl> Watched => _watched;
+
     /// <summary>Whether anyone would see a strike on this crewmate now.</summary>
     public bool IsWatched(CrewmateControl victim) => _watched.Contains(victim);
 

@@ -28,8 +28,11 @@ public sealed class Coach : Behaviour
     public CoachLesson? Showing { get; private set; }
     /// <summary>Whether the line stands in its lower place (something it must not cover is under the upper one).</summary>
     public bool Low { get; private set; }
-    /// <summary>The world point the lesson is about (the marker or button the hand taps beside), if any.</summary>
-    public Vector3? Target { get; private set; }
+    /// <summary>The world point the lesson is about (the marker or button the hand taps beside, a witness), if any.</summary>
+    public Vector3? Target => _keepClear.Count > 0 ? _keepClear[0] : null;
+
+    // What the line must not cover: the marker it points at, or the eyes and markers of the danger cue.
+    readonly List<Vector3> _keepClear = new(32);
 
     readonly bool[] _learnt = new bool[CoachHints.All.Length];
     // Shown since play began: an idea counts as learnt only once its hint has been seen (a body
@@ -136,7 +139,7 @@ public sealed class Coach : Behaviour
     /// <summary>The most pressing lesson now: a body to clean, a watched victim, the clock, a marker, a door.</summary>
     CoachLesson? Choose(GameControl game)
     {
-        Target = null;
+        _keepClear.Clear();
         _tapped = null;
         if (Open(CoachLesson.Clean))
         {
@@ -154,7 +157,8 @@ public sealed class Coach : Behaviour
                 _aloneShown = true;
                 _deadWhenAloneShown = Dead(game);
             }
-            Target = cue.Witnesses[0].Transform.Position;
+            foreach (var witness in cue.Witnesses) _keepClear.Add(witness.Transform.Position + new Vector3(0f, WitnessCue.EyeHeight, 0f));
+            foreach (var victim in cue.Watched) _keepClear.Add(victim.m_objectShowKill.Transform.Position);
             return CoachLesson.Alone;
         }
         if (_clockDue)
@@ -182,7 +186,7 @@ public sealed class Coach : Behaviour
             if (nearest != null)
             {
                 // The first level's crewmates have a hand of their own beside their markers.
-                if (nearest.m_handTut.ActiveSelf) Target = nearest.m_objectShowKill.Transform.Position;
+                if (nearest.m_handTut.ActiveSelf) _keepClear.Add(nearest.m_objectShowKill.Transform.Position);
                 else Aim(nearest.m_objectShowKill.Transform);
                 return CoachLesson.Strike;
             }
@@ -205,7 +209,7 @@ public sealed class Coach : Behaviour
     void Aim(Transform marker)
     {
         _tapped = marker;
-        Target = marker.Position;
+        _keepClear.Add(marker.Position);
     }
 
     void Show(CoachLesson? lesson)
@@ -228,21 +232,21 @@ public sealed class Coach : Behaviour
         Place();
     }
 
-    /// <summary>Under the goal, unless what the lesson is about shows there; then over the banner.</summary>
+    /// <summary>
+    /// Under the goal, unless what the lesson is about shows there; then over the banner. It stays
+    /// where it is while that covers nothing, and moves only where it covers less.
+    /// </summary>
     void Place()
     {
         if (m_box == null) return;
         var cam = Camera.Main;
-        bool low = Low;
-        if (Target is { } target && cam != null)
+        bool low = false;
+        if (_keepClear.Count > 0 && cam != null)
         {
-            Vector3 s = cam.WorldToScreenPoint(target);
-            var at = new Vector2(s.X, s.Y);
-            float clear = CoachHints.ClearPixels * Screen.Height / 960f;
-            if (!low && Covers(m_topSlot, at, clear)) low = true;
-            else if (low && Covers(m_bottomSlot, at, clear)) low = false;
+            int top = Covered(m_topSlot, cam), bottom = Covered(m_bottomSlot, cam);
+            // Low stays low unless it covers something and the upper place covers less; and the other way round.
+            low = Low ? !(bottom > 0 && top < bottom) : top > 0 && bottom < top;
         }
-        else low = false;
         Low = low;
         var rect = m_box.Rect;
         Vector2 slot = low ? m_bottomSlot : m_topSlot;
@@ -251,24 +255,38 @@ public sealed class Coach : Behaviour
         if (rect.AnchoredPosition != slot) rect.AnchoredPosition = slot;
     }
 
-    /// <summary>Whether the box, put in a slot, would come within <paramref name="clear"/> pixels of a screen point.</summary>
-    bool Covers(Vector2 slot, Vector2 point, float clear)
+    /// <summary>How many of the points to keep clear the box would cover (or come within a marker's reach of) in a slot.</summary>
+    int Covered(Vector2 slot, Camera cam)
+    {
+        var (min, max) = SlotRect(slot);
+        float clear = CoachHints.ClearPixels * Screen.Height / 960f;
+        int n = 0;
+        foreach (var p in _keepClear)
+        {
+            Vector3 s = cam.WorldToScreenPoint(p);
+            if (s.Z > 0f && s.X > min.X - clear && s.X < max.X + clear && s.Y > min.Y - clear && s.Y < max.Y + clear) n++;
+        }
+        return n;
+    }
+
+    /// <summary>The box's rectangle on the screen (pixels) were it put in a slot.</summary>
+    (Vector2 Min, Vector2 Max) SlotRect(Vector2 slot)
     {
         var rect = m_box!.Rect;
         Vector2 anchor = slot == m_bottomSlot ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
         Vector2 keptAnchor = rect.AnchorMin, keptAt = rect.AnchoredPosition;
         rect.AnchorMin = rect.AnchorMax = anchor;
         rect.AnchoredPosition = slot;
-        var (min, max) = rect.WorldRect();
+        var r = rect.WorldRect();
         rect.AnchorMin = rect.AnchorMax = keptAnchor;
         rect.AnchoredPosition = keptAt;
-        return point.X > min.X - clear && point.X < max.X + clear && point.Y > min.Y - clear && point.Y < max.Y + clear;
+        return r;
     }
 
     void Hide()
     {
         Showing = null;
-        Target = null;
+        _keepClear.Clear();
         if (m_box != null && m_box.SceneObject.ActiveSelf) m_box.SceneObject.SetActive(false);
         if (m_arrow != null && m_arrow.SceneObject.ActiveSelf) m_arrow.SceneObject.SetActive(false);
         if (m_hand != null && m_hand.SceneObject.ActiveSelf) m_hand.SceneObject.SetActive(false);

@@ -115,13 +115,22 @@ public sealed class CoachTests
         Assert.False(Coach.m_arrow.SceneObject.ActiveInHierarchy);
     }
 
-    [Fact]
-    public void The_fourth_level_says_to_wait_while_someone_would_see_the_strike()
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(6f)]
+    [InlineData(7.5f)]
+    public void The_fourth_level_says_to_wait_while_someone_would_see_the_strike_and_covers_none_of_the_cue(float above)
     {
         using var game = AtLevel(4, CoachLesson.Strike, CoachLesson.Clean);
-        Standing(game, Near, Near + new Vector3(5f, 0f, 0f));
+        // A victim beside the impostor and a witness further and further up the screen, its eye high over it.
+        var (a, b) = Standing(game, new Vector3(-3f, 0f, 3f), new Vector3(0f, 0f, 3f + above));
         Assert.Equal(CoachLesson.Alone, Coach.Showing);
-        Assert.NotEmpty(WitnessCue.Instance!.Witnesses);
+        var cue = WitnessCue.Instance!;
+        Assert.Contains(b, cue.Witnesses);
+        var (min, max) = Coach.m_box!.Rect.WorldRect();
+        foreach (var eye in cue.m_eyes.Where(e => e.ActiveInHierarchy).Select(e => game.ScreenOf(e.Transform.Position))
+            .Concat(new[] { a, b }.Where(c => c.m_objectShowKill.ActiveSelf).Select(c => game.ScreenOf(c.m_objectShowKill.Transform.Position))))
+            Assert.False(eye.X > min.X && eye.X < max.X && eye.Y > min.Y && eye.Y < max.Y, $"the line covers the cue at {eye}");
     }
 
     [Fact]
