@@ -28,9 +28,6 @@ public sealed class Coach : Behaviour
     public CoachLesson? Showing { get; private set; }
     /// <summary>Whether the line stands in its lower place (something it must not cover is under the upper one).</summary>
     public bool Low { get; private set; }
-    /// <summary>The world point the lesson is about (the marker or button the hand taps beside, a witness), if any.</summary>
-    public Vector3? Target => _keepClear.Count > 0 ? _keepClear[0] : null;
-
     // What the line must not cover: the marker it points at, or the eyes and markers of the danger cue.
     readonly List<Vector3> _keepClear = new(32);
 
