@@ -48,29 +48,44 @@ public sealed class WitnessCue : Behaviour
         Show(game);
     }
 
+    /// <summary>
+    /// Each pair of living crewmates once, where either shows its kill marker: a walk is as long
+    /// both ways, so one measure tells whether each would find the other's body.
+    /// </summary>
     void Find(GameControl game)
     {
         var mesh = SceneObject.Scene.NavMesh;
         if (mesh == null) return;
         float reach = game.m_maxDistanceShowKill;
         var crew = game.m_listCrewmate;
-        for (int v = 0; v < crew.Count; v++)
+        for (int i = 0; i < crew.Count; i++)
         {
-            var victim = crew[v];
-            if (victim.m_checkDeath || !victim.m_objectShowKill.ActiveSelf) continue;
-            Vector3 at = victim.Transform.Position;
-            for (int w = 0; w < crew.Count; w++)
+            var a = crew[i];
+            if (!Searching(a)) continue;
+            bool aMarked = a.m_objectShowKill.ActiveSelf;
+            Vector3 at = a.Transform.Position;
+            for (int j = i + 1; j < crew.Count; j++)
             {
-                var witness = crew[w];
-                if (w == v || witness.m_checkDeath || !witness.m_checkActive || !witness.m_navmeshAgent.IsOnNavMesh) continue;
-                Vector3 from = witness.Transform.Position;
-                if (CrewmateControl.CertainlyFarApart(from, at, reach)) continue;
-                // The walk the body search would measure from this witness to the body.
-                if (mesh.PathLength(from, at, reach) >= reach) continue;
-                if (!_watched.Contains(victim)) _watched.Add(victim);
-                if (!_witnesses.Contains(witness)) _witnesses.Add(witness);
+                var b = crew[j];
+                bool bMarked = b.m_objectShowKill.ActiveSelf;
+                if ((!aMarked && !bMarked) || !Searching(b)) continue;
+                Vector3 bt = b.Transform.Position;
+                if (CrewmateControl.CertainlyFarApart(at, bt, reach)) continue;
+                // The walk the body search measures between the two.
+                if (mesh.PathLength(bt, at, reach) >= reach) continue;
+                if (aMarked) Watch(b, a);
+                if (bMarked) Watch(a, b);
             }
         }
+    }
+
+    /// <summary>Alive, searching for bodies (and so also a victim whose marker may show), on the floor.</summary>
+    static bool Searching(CrewmateControl c) => !c.m_checkDeath && c.m_checkActive && c.m_navmeshAgent.IsOnNavMesh;
+
+    void Watch(CrewmateControl witness, CrewmateControl victim)
+    {
+        if (!_watched.Contains(victim)) _watched.Add(victim);
+        if (!_witnesses.Contains(witness)) _witnesses.Add(witness);
     }
 
     void Show(GameControl? game)

@@ -154,8 +154,11 @@ public sealed class Coach : Behaviour
                 _aloneShown = true;
                 _deadWhenAloneShown = Dead(game);
             }
-            foreach (var witness in cue.Witnesses) _keepClear.Add(witness.Transform.Position + new Vector3(0f, WitnessCue.EyeHeight, 0f));
-            foreach (var victim in cue.Watched) _keepClear.Add(victim.m_objectShowKill.Transform.Position);
+            // By index: a foreach over the lists' read-only face would make an enumerator every frame.
+            var witnesses = cue.Witnesses;
+            for (int i = 0; i < witnesses.Count; i++) _keepClear.Add(witnesses[i].Transform.Position + new Vector3(0f, WitnessCue.EyeHeight, 0f));
+            var watched = cue.Watched;
+            for (int i = 0; i < watched.Count; i++) _keepClear.Add(watched[i].m_objectShowKill.Transform.Position);
             return CoachLesson.Alone;
         }
         if (_clockDue)
