@@ -14,8 +14,15 @@ internal static class PlaytestChart
 {
     public const int Width = 1800, Height = 700;
 
-    static readonly Color Careful = Color.FromHex("#1f77b4"), Rushing = Color.FromHex("#ff7f0e"), Time = Color.FromHex("#2ca02c");
+    static readonly Color Careful = Color.FromHex("#1f77b4"), Rushing = Color.FromHex("#ff7f0e"), Novice = Color.FromHex("#9467bd"), Time = Color.FromHex("#2ca02c");
     static readonly Color BonusShade = Color.FromHex("#fff3c4"), BossShade = Color.FromHex("#f8d0d0"), DarkShade = Color.FromHex("#d8d8ec");
+
+    static Color BarColor(Persona p) => p switch
+    {
+        Persona.Rushing => Rushing,
+        Persona.Novice => Novice,
+        _ => Careful,
+    };
 
     public static void Save(PlaytestReport report, string path, string title)
     {
@@ -58,7 +65,7 @@ internal static class PlaytestChart
                     Position = i - 0.4 + barWidth * (p + 0.5),
                     Value = win,
                     Size = barWidth * 0.95,
-                    FillColor = p == 0 ? Careful : Rushing,
+                    FillColor = BarColor(personas[p]),
                     LineWidth = 0,
                 });
             }
@@ -66,7 +73,12 @@ internal static class PlaytestChart
             plotted.LegendText = $"{Personas.Name(personas[p])} player: levels won (%)";
         }
 
-        foreach (var (value, text) in new[] { (PlaytestReport.FirstLevelsWinPercent, "90 %: levels 1 to 5"), (PlaytestReport.EveryLevelWinPercent, "40 %: every level") })
+        foreach (var (value, text) in new[]
+        {
+            (PlaytestReport.FirstLevelsWinPercent, "90 %: levels 1 to 5, careful"),
+            (PlaytestReport.NoviceFirstLevelsWinPercent, "80 %: levels 1 to 5, novice"),
+            (PlaytestReport.EveryLevelWinPercent, "40 %: every level, careful"),
+        })
         {
             var line = plot.Add.HorizontalLine(value);
             line.LinePattern = LinePattern.Dashed;

@@ -43,6 +43,8 @@ internal static partial class Painters
             ["fx/alert"] = Alert,
             ["fx/swing_ring"] = SwingRing,
             ["fx/swing_fill"] = () => Disc(C, C, 124, White),
+            ["fx/eye"] = Eye,
+            ["fx/reach"] = Reach,
             ["bar/back"] = BarBack,
             ["bar/fill"] = BarFill,
             ["emote/sad_0"] = () => Sad(false),
@@ -342,6 +344,25 @@ internal static partial class Painters
             float a = i * MathF.PI / 4f;
             Line(C + MathF.Cos(a) * 92f, C + MathF.Sin(a) * 92f, C + MathF.Cos(a) * 66f, C + MathF.Sin(a) * 66f, 14f, White);
         }
+    }
+
+    static void Eye()
+    {
+        // A red badge with a wide-open eye: this crewmate is watching.
+        Disc(C, C, 124, Ink);
+        Disc(C, C, 112, Rgb(226, 44, 56));
+        Ellipse(C, C, 92, 56, Ink);
+        Ellipse(C, C, 82, 46, White);
+        Disc(C, C, 38, Rgb(60, 120, 210));
+        Disc(C, C, 20, Ink);
+        Disc(C + 12, C - 12, 8, White);
+    }
+
+    static void Reach()
+    {
+        // How far a crewmate sees, lying on the floor: a clear edge round a faint fill (tinted by the game).
+        Disc(C, C, 120, Rgb(255, 255, 255, 34));
+        Ring(C, C, 117, 126, White);
     }
 
     static void BarBack()

@@ -37,7 +37,8 @@ public sealed partial class AutoPlayer
     /// </summary>
     bool ReopenDoor(SeenFigure me)
     {
-        if (_routes.ClosedByMe.Count == 0) return false;
+        // A novice leaves the doors alone, whatever happened to them.
+        if (Persona == Persona.Novice || _routes.ClosedByMe.Count == 0) return false;
         var goal = Goal(me);
         bool blocked = goal != null && _routes.Distance(me.Floor, goal.Value) >= 999f && _routes.DistanceWithMyDoorsOpen(me.Floor, goal.Value) < 999f;
         bool idle = _now - _lastProgress > NoProgressSeconds;

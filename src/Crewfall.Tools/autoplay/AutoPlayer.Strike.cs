@@ -6,7 +6,10 @@ namespace Crewfall.Autoplay;
 /// <summary>When to strike and when to clean: the persona's judgement of who could see.</summary>
 public sealed partial class AutoPlayer
 {
-    /// <summary>The careful player cleans every body at once; the rushing one only when someone is coming.</summary>
+    /// <summary>
+    /// The careful player cleans every body at once; the rushing one only when someone is coming;
+    /// the novice only when nobody is.
+    /// </summary>
     bool Clean()
     {
         foreach (var marker in _view.Markers)
@@ -14,11 +17,23 @@ public sealed partial class AutoPlayer
             if (marker.Kind != MarkerKind.Clean || !_view.Ready(marker.ReadyAt)) continue;
             var body = FigureUnder(marker.Screen, lying: true);
             if (body == null) continue;
-            if (Persona == Persona.Rushing && NearestStanding(body.Value.Floor, exclude: null) >= _judgement.ComingMetres) continue;
+            if (KeepsOffDoors(marker.Screen)) continue;
+            bool coming = Persona != Persona.Careful && NearestStanding(body.Value.Floor, exclude: null) < _judgement.ComingMetres;
+            if (Persona == Persona.Rushing && !coming) continue;
+            if (Persona == Persona.Novice && coming) continue;
             return TapMarker(marker, "clean");
         }
         return false;
     }
+
+    /// <summary>How near a door's button a marker may be before a tap on it could work the door too, in pixels.</summary>
+    const float DoorButtonPixels = 70f;
+
+    /// <summary>The novice never works a door: it leaves a marker alone while a door's button shows right beside it.</summary>
+    bool KeepsOffDoors(Vector2 marker) => Persona == Persona.Novice && NearestMarker(MarkerKind.Door, marker, DoorButtonPixels) != null;
+
+    /// <summary>Whether the persona waits for a victim to be alone before it strikes (the rushing player never does).</summary>
+    bool HoldsBack => Persona != Persona.Rushing && !OutOfPatience;
 
     bool Strike(SeenFigure me)
     {
@@ -32,8 +47,8 @@ public sealed partial class AutoPlayer
         {
             if (marker.Kind != MarkerKind.Kill || !_view.Ready(marker.ReadyAt)) continue;
             var under = FigureUnder(marker.Screen, lying: false);
-            if (under == null) continue;
-            if (!freeKill && Persona == Persona.Careful && !OutOfPatience && !Unseen(under.Value))
+            if (under == null || KeepsOffDoors(marker.Screen)) continue;
+            if (!freeKill && HoldsBack && !Unseen(under.Value))
             {
                 held = true;
                 continue;
@@ -51,7 +66,7 @@ public sealed partial class AutoPlayer
             if (held) _waitedSeconds += _frameSeconds;
             return false;
         }
-        Vector3? holdBack = !freeKill && Persona == Persona.Careful && !OutOfPatience ? victim!.Value.Floor : null;
+        Vector3? holdBack = !freeKill && HoldsBack ? victim!.Value.Floor : null;
         return TapMarker(strike.Value, "strike", holdBack);
     }
 
@@ -81,9 +96,11 @@ public sealed partial class AutoPlayer
     /// <summary>
     /// The careful player's test: no one in sight, in mind or at the screen's edge near the victim,
     /// and no one heading that way. The nearer the crew is to finishing its work, the less it waits.
+    /// The novice looks only at who it sees standing near the victim now.
     /// </summary>
     bool Unseen(SeenFigure victim)
     {
+        if (Persona == Persona.Novice) return NearestStanding(victim.Floor, exclude: victim, ready: true) >= _judgement.WitnessMetres;
         float share = _view.TaskShare;
         float witness = share >= 0.55f ? 10.2f : _judgement.WitnessMetres;
         float lookAhead = share >= 0.8f ? 0f : share >= 0.55f ? _judgement.LookAheadSeconds / 2f : _judgement.LookAheadSeconds;
@@ -102,13 +119,13 @@ public sealed partial class AutoPlayer
         return true;
     }
 
-    /// <summary>How far, walking, the nearest standing figure is from a floor point.</summary>
-    float NearestStanding(Vector3 at, SeenFigure? exclude)
+    /// <summary>How far, walking, the nearest standing figure (with <paramref name="ready"/>, one in sight long enough to react to) is from a floor point.</summary>
+    float NearestStanding(Vector3 at, SeenFigure? exclude, bool ready = false)
     {
         float best = float.MaxValue;
         foreach (var f in _view.Figures)
         {
-            if (f.IsMe || f.Lying || (exclude != null && f.Screen == exclude.Value.Screen)) continue;
+            if (f.IsMe || f.Lying || (exclude != null && f.Screen == exclude.Value.Screen) || (ready && !_view.Ready(f.ReadyAt))) continue;
             best = MathF.Min(best, _routes.Distance(at, f.Floor));
         }
         return best;

@@ -47,12 +47,13 @@ public sealed class ScreenView
     double _time;
 
     /// <param name="random">Draws how quickly the player reacts to each new thing; none: always as quickly as a person can.</param>
-    public ScreenView(GameRandom? random = null)
+    /// <param name="reaction">How quick the player is; a person's by default.</param>
+    public ScreenView(GameRandom? random = null, Reaction? reaction = null)
     {
-        _markerSights = new Sightings(32f, random);
-        _buttonSights = new Sightings(12f, random);
-        _indicatorSights = new Sightings(48f, random);
-        _figureSights = new Sightings(1.2f, random);
+        _markerSights = new Sightings(32f, random, reaction);
+        _buttonSights = new Sightings(12f, random, reaction);
+        _indicatorSights = new Sightings(48f, random, reaction);
+        _figureSights = new Sightings(1.2f, random, reaction);
     }
 
     // The view's own lists, to be read only: as lists (not interfaces) a foreach over them makes

@@ -19,16 +19,19 @@ public sealed class Sightings
 
     readonly float _followDistance;
     readonly GameRandom? _random;
+    readonly Reaction _reaction;
     List<(int Kind, Vector3 At, double ReadyAt, Vector3 Velocity)> _last = new(32), _now = new(32);
     double _time;
     float _frameSeconds;
 
     /// <param name="followDistance">How far a thing may move between two frames and still be the same one.</param>
     /// <param name="random">Draws how much slower than the quickest each reaction is; none: always the quickest.</param>
-    public Sightings(float followDistance, GameRandom? random = null)
+    /// <param name="reaction">How quick the player is; a person's by default.</param>
+    public Sightings(float followDistance, GameRandom? random = null, Reaction? reaction = null)
     {
         _followDistance = followDistance;
         _random = random;
+        _reaction = reaction ?? Reaction.Person;
     }
 
     /// <summary>Starts a new frame at a time (seconds): what was seen in the last one is what new sightings are matched with.</summary>
@@ -72,16 +75,17 @@ public sealed class Sightings
             // One thing of the last frame is one thing of this frame.
             _last.RemoveAt(match);
         }
-        else readyAt = _time + ReactionSeconds + Extra();
+        else readyAt = _time + _reaction.Least + Extra();
         _now.Add((kind, at, readyAt, velocity));
         return readyAt;
     }
 
-    /// <summary>Seconds slower than the quickest: drawn from an exponential spread.</summary>
+    /// <summary>Seconds slower than the quickest: drawn evenly, or from an exponential spread.</summary>
     float Extra()
     {
         if (_random == null) return 0f;
+        if (_reaction.Even) return _random.Value() * _reaction.Extra;
         float u = MathF.Max(_random.Value(), 1e-6f);
-        return -MathF.Log(u) * ExtraReactionSeconds;
+        return -MathF.Log(u) * _reaction.Extra;
     }
 }

@@ -39,9 +39,11 @@ public sealed record PlaytestRow(
 /// <summary>The playtest's results by level, in play order, with the file and the table made of them.</summary>
 public sealed class PlaytestReport
 {
-    /// <summary>Levels 1 to this are a new player's first: the careful player should win nearly all of them.</summary>
+    /// <summary>Levels 1 to this are a new player's first: the careful player should win nearly all of them, the novice most.</summary>
     public const int FirstLevels = 5;
     public const float FirstLevelsWinPercent = 90f, EveryLevelWinPercent = 40f, MostHarderPoints = 25f;
+    /// <summary>The share of the first levels the novice should win.</summary>
+    public const float NoviceFirstLevelsWinPercent = 80f;
     /// <summary>The share of the games whose time to win tells how fast the best players win.</summary>
     public const float BestShare = 0.05f;
 
@@ -138,10 +140,14 @@ public sealed class PlaytestReport
         var hardest = Hardest(count);
         var sb = new StringBuilder();
         sb.Append("hardest levels (by the careful player's wins):\n");
-        sb.Append(Inv($"  {"level",-20} {"careful",8} {"rushing",8} {"median",8} {"best 5%",8}  lost most to\n"));
+        sb.Append(Inv($"  {"level",-20}"));
+        foreach (var p in Personas.All) sb.Append(Inv($" {Personas.Name(p),8}"));
+        sb.Append(Inv($" {"median",8} {"best 5%",8}  lost most to\n"));
         foreach (var r in hardest)
         {
-            sb.Append(Inv($"  {r.Level.Label,-20} {Percent(r.WinPercent(Persona.Careful)),8} {Percent(r.WinPercent(Persona.Rushing)),8} "));
+            sb.Append(Inv($"  {r.Level.Label,-20}"));
+            foreach (var p in Personas.All) sb.Append(Inv($" {Percent(r.WinPercent(p)),8}"));
+            sb.Append(' ');
             sb.Append(Inv($"{SecondsText(r.MedianWinSeconds),8} {SecondsText(r.Best5WinSeconds),8}  {r.MainLoss}\n"));
         }
         return sb.ToString();
@@ -149,27 +155,35 @@ public sealed class PlaytestReport
 
     /// <summary>
     /// Where the curve misses what it is tuned for: the first levels won by the careful player at
-    /// least 90 % of the time, every level at least 40 %, no normal level more than 25 points harder
-    /// than the normal level before it, and no timeouts. Empty when every target is met.
+    /// least 90 % of the time and by the novice at least 80 %, every level won by the careful player
+    /// at least 40 %, no normal level more than 25 points harder than the normal level before it for
+    /// any persona, and no timeouts. Empty when every target is met.
     /// </summary>
     public List<string> MissedTargets()
     {
         var missed = new List<string>();
-        float? previous = null;
-        PlaytestRow? previousRow = null;
+        var previous = new Dictionary<Persona, (float Percent, PlaytestRow Row)>();
         foreach (var r in Rows)
         {
             if (r.Timeouts > 0) missed.Add(Inv($"{r.Level.Label}: {r.Timeouts} timeout(s)"));
-            if (r.WinPercent(Persona.Careful) is not float careful) continue;
-            if (!r.Level.IsBonus && r.Level.Index < FirstLevels && careful < FirstLevelsWinPercent)
-                missed.Add(Inv($"{r.Level.Label}: careful wins {careful:F0} %, under {FirstLevelsWinPercent:F0} %"));
-            else if (careful < EveryLevelWinPercent)
-                missed.Add(Inv($"{r.Level.Label}: careful wins {careful:F0} %, under {EveryLevelWinPercent:F0} %"));
+            bool first = !r.Level.IsBonus && r.Level.Index < FirstLevels;
+            if (r.WinPercent(Persona.Careful) is float careful)
+            {
+                if (first && careful < FirstLevelsWinPercent)
+                    missed.Add(Inv($"{r.Level.Label}: careful wins {careful:F0} %, under {FirstLevelsWinPercent:F0} %"));
+                else if (careful < EveryLevelWinPercent)
+                    missed.Add(Inv($"{r.Level.Label}: careful wins {careful:F0} %, under {EveryLevelWinPercent:F0} %"));
+            }
+            if (first && r.WinPercent(Persona.Novice) is float novice && novice < NoviceFirstLevelsWinPercent)
+                missed.Add(Inv($"{r.Level.Label}: novice wins {novice:F0} %, under {NoviceFirstLevelsWinPercent:F0} %"));
             if (r.Level.IsBonus) continue;
-            if (previous is float before && before - careful > MostHarderPoints)
-                missed.Add(Inv($"{r.Level.Label}: {before - careful:F0} points harder than {previousRow!.Level.Label}"));
-            previous = careful;
-            previousRow = r;
+            foreach (var p in Personas.All)
+            {
+                if (r.WinPercent(p) is not float now) continue;
+                if (previous.TryGetValue(p, out var before) && before.Percent - now > MostHarderPoints)
+                    missed.Add(Inv($"{r.Level.Label}: {before.Percent - now:F0} points harder than {before.Row.Level.Label} for the {Personas.Name(p)} player"));
+                previous[p] = (now, r);
+            }
         }
         return missed;
     }

@@ -278,6 +278,8 @@ public sealed class CrewmateControl : Behaviour
 
     void FoundBody(GameControl game, CrewmateControl body)
     {
+        // Told on the fail screen: who saw which body.
+        FoundReplay.Instance?.Note(this, body);
         var emote = Pool.Spawn(EmoteNames.Sad[Rand.Range(0, 2)],
             Transform.Position + new Vector3(0f, 4f, 0f), Quaternion.Identity);
         if (emote != null) emote.Transform.LocalScale = new Vector3(2f);

@@ -69,8 +69,10 @@ public static class GameScene
         var colourVision = controllerObj.AddComponent<ColourVisionLooks>();
         colourVision.m_standard.AddRange(data.Looks.SkinColors);
         colourVision.m_colourVision.AddRange(data.Looks.ColourVisionColors);
+        WitnessCueBuilder.Build(controllerObj);
 
         var hud = HudBuilder.Build(data.Looks, data.Tuning);
+        FoundReplayBuilder.Build(hud.Canvas.SceneObject, hud.Ui.m_panelFail!.Transform, data.Map, data.Looks);
         var popups = PopupBuilder.Build();
         var keys = OverlayBuilder.Build(hud.Ui.m_panelStart!.Transform);
         var impostor = ImpostorBuilder.Build(data.Looks, hud.JoystickRing, hud.JoystickKnob, hud.Canvas);

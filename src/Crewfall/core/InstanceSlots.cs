@@ -32,6 +32,9 @@ public sealed class InstanceSlots
     public KeyControls? KeyControls;
     public ControlsPanel? ControlsPanel;
     public AccessibilityPanel? AccessibilityPanel;
+    public Coach? Coach;
+    public FoundReplay? FoundReplay;
+    public WitnessCue? WitnessCue;
 
     /// <summary>The slots of this thread's game; a controller stores itself here when it wakes.</summary>
     public static InstanceSlots Current => Of(Scene.Current);
@@ -74,5 +77,8 @@ public sealed class InstanceSlots
         KeyControls = null;
         ControlsPanel = null;
         AccessibilityPanel = null;
+        Coach = null;
+        FoundReplay = null;
+        WitnessCue = null;
     }
 }

@@ -25,6 +25,10 @@ public sealed class SettingsControl : Behaviour
 
     /// <summary>A volume slider moves in steps of this many per cent.</summary>
     public const int VolumeStep = 5;
+    /// <summary>Brings back every hint of the first levels, as for a new player.</summary>
+    public Button? m_btnHints;
+
+    public const string HintsLabel = "Show hints again", HintsBackLabel = "Hints will show again";
 
     public static readonly Color OnColor = Color.FromBytes(70, 200, 110);
     public static readonly Color OffColor = Color.FromBytes(110, 116, 136);
@@ -50,6 +54,7 @@ public sealed class SettingsControl : Behaviour
         m_btnAccessibility?.OnClick.AddListener(OnClickAccessibility);
         if (m_sliderSound != null) m_sliderSound.ValueChanged += OnSoundVolume;
         if (m_sliderMusic != null) m_sliderMusic.ValueChanged += OnMusicVolume;
+        m_btnHints?.OnClick.AddListener(OnClickHints);
         m_panel?.SetActive(false);
     }
 
@@ -77,6 +82,13 @@ public sealed class SettingsControl : Behaviour
     {
         GameSettings.SetMusic(!GameSettings.MusicOn);
         Refresh();
+    }
+
+    public void OnClickHints()
+    {
+        CoachHints.ShowAgain();
+        Coach.Instance?.Forget();
+        SetLabel(m_btnHints, HintsBackLabel);
     }
 
     public void OnClickVibrate()
@@ -114,6 +126,13 @@ public sealed class SettingsControl : Behaviour
         if (m_sliderMusic != null) m_sliderMusic.Value = MathF.Round(GameSettings.MusicVolume / (float)VolumeStep);
         _refreshing = false;
         ShowVolumes();
+        SetLabel(m_btnHints, HintsLabel);
+    }
+
+    static void SetLabel(Button? button, string label)
+    {
+        if (button != null && button.Transform.ChildCount > 0 && button.Transform.GetChild(0).SceneObject.GetComponent<Text>() is { } text)
+            text.Value = label;
     }
 
     void ShowVolumes()

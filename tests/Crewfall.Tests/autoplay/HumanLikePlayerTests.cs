@@ -15,11 +15,13 @@ public sealed class HumanLikePlayerTests
 
     static string FarApart() => Levels([ToAndFro("Reactor_Core", "Reactor_Manifold", 10), ToAndFro("Medbay_Scan", "Medbay_Samples", 10)]);
 
-    [Fact]
-    public void It_taps_a_marker_no_sooner_than_a_reaction_and_a_reach_after_it_appears_and_slides_its_finger_at_a_hand_speed()
+    [Theory]
+    [InlineData(Persona.Rushing)]
+    [InlineData(Persona.Novice)]
+    public void It_taps_a_marker_no_sooner_than_a_reaction_and_a_reach_after_it_appears_and_slides_its_finger_at_a_hand_speed(Persona persona)
     {
         using var game = GameFixture.Start(FarApart());
-        game.Host.StartAutoplay(watchVideos: false, Persona.Rushing, seed: 3);
+        game.Host.StartAutoplay(watchVideos: false, persona, seed: 3);
         var shownSince = new Dictionary<CrewmateControl, int>();
         var pointer = game.Scene.Pointer;
         Vector2 last = pointer.Position;
@@ -51,14 +53,32 @@ public sealed class HumanLikePlayerTests
         }
         Assert.True(game.Ui.m_panelComplete!.ActiveSelf, "the level was not won");
         Assert.True(taps >= 2, $"{taps} taps on markers");
-        Assert.True(fastest >= Sightings.ReactionSeconds + Hand.ReachStartSeconds, $"a marker was tapped {fastest} s after it appeared");
+        Assert.True(fastest >= Personas.ReactionOf(persona).Least + Hand.ReachStartSeconds, $"a marker was tapped {fastest} s after it appeared");
     }
 
     [Fact]
-    public void It_opens_again_a_door_it_shut_when_the_door_stands_between_it_and_the_last_crewmate()
+    public void A_novice_reacts_half_a_second_to_eight_tenths_after_something_appears()
+    {
+        var random = new Crewfall.Platform.GameRandom(5);
+        var sights = new Sightings(1f, random, Reaction.Novice);
+        var waits = new List<double>();
+        for (int i = 0; i < 200; i++)
+        {
+            sights.BeginFrame(i);
+            // A new thing every frame, far from the last one.
+            waits.Add(sights.See(0, new Vector3(i * 10f, 0f, 0f)) - i);
+        }
+        Assert.All(waits, w => Assert.InRange(w, 0.5, 0.8 + 1e-6));
+        Assert.True(waits.Max() - waits.Min() > 0.2f, "every reaction took the same time");
+    }
+
+    [Theory]
+    [InlineData(Persona.Careful, true)]
+    [InlineData(Persona.Novice, false)]
+    public void It_opens_again_a_door_it_shut_when_the_door_stands_between_it_and_the_last_crewmate_unless_it_never_works_doors(Persona persona, bool opens)
     {
         using var game = GameFixture.Start(FarApart());
-        var player = game.Host.StartAutoplay(watchVideos: false, Persona.Careful, seed: 3);
+        var player = game.Host.StartAutoplay(watchVideos: false, persona, seed: 3);
         var doors = game.Game.m_levelControl!.m_listDoor.ToDictionary(d => d.SceneObject.Name);
         List<DoorControl>? shut = null;
         int shutAt = 0;
@@ -81,6 +101,12 @@ public sealed class HumanLikePlayerTests
             shutAt = frame;
         }
         Assert.NotNull(shut);
+        if (!opens)
+        {
+            Assert.Equal(0, player.DoorTaps);
+            Assert.DoesNotContain(shut, d => d.m_isOpen);
+            return;
+        }
         Assert.True(game.Ui.m_panelComplete!.ActiveSelf, $"the level was not won ({player.LastAction})");
         Assert.Contains(shut, d => d.m_isOpen);
         Assert.True(player.DoorTaps >= 1);

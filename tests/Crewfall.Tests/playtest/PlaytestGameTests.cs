@@ -42,14 +42,17 @@ public sealed class PlaytestGameTests
     }
 
     [Fact]
-    public void The_careful_player_cleans_each_body_and_the_rushing_one_leaves_them_where_no_one_comes()
+    public void The_careful_player_and_the_novice_clean_a_body_no_one_comes_near_and_the_rushing_one_leaves_it()
     {
         using var data = new PlaytestData(FarApart());
         var careful = Play(data, Persona.Careful);
         var rushing = Play(data, Persona.Rushing);
+        var novice = Play(data, Persona.Novice);
         Assert.Equal((PlaytestOutcome.Won, 2), (careful.Outcome, careful.Kills));
         Assert.True(careful.Cleans >= 1, $"{careful.Cleans} bodies cleaned");
         Assert.Equal((PlaytestOutcome.Won, 2, 0), (rushing.Outcome, rushing.Kills, rushing.Cleans));
+        Assert.Equal((PlaytestOutcome.Won, 2), (novice.Outcome, novice.Kills));
+        Assert.True(novice.Cleans >= 1, $"{novice.Cleans} bodies cleaned by the novice");
         // The first level pays 100 coins.
         Assert.Equal(100, careful.Coins);
         Assert.True(careful.Seconds > 0f && careful.Seconds < 120f, $"{careful.Seconds} s");

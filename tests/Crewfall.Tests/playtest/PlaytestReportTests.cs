@@ -68,7 +68,7 @@ public sealed class PlaytestReportTests
             Assert.Equal(header.Length, f.Length);
             int Col(string name) => int.Parse(f[Array.IndexOf(header, name)], System.Globalization.CultureInfo.InvariantCulture);
             Assert.Equal(Col("runs"), Col("wins") + Col("found") + Col("tasks") + Col("boss") + Col("timeout"));
-            Assert.Equal(Col("runs"), Col("careful_runs") + Col("rushing_runs"));
+            Assert.Equal(Col("runs"), Col("careful_runs") + Col("rushing_runs") + Col("novice_runs"));
         }
         Assert.StartsWith("1,normal,level 2,1,0,0,0,0,1,", lines[2], StringComparison.Ordinal);
     }
@@ -85,8 +85,8 @@ public sealed class PlaytestReportTests
         // careful win percentages of levels 1 to 7 in catalogue order: what the curve misses
         { [100, 100, 90, 95, 100, 80, 60], [] },
         { [100, 80, 90, 95, 100, 80, 60], ["level 2: careful wins 80 %, under 90 %"] },
-        { [100, 100, 90, 95, 100, 75, 30], ["level 7: careful wins 30 %, under 40 %", "level 7: 45 points harder than level 6"] },
-        { [100, 100, 90, 95, 100, 74, 60], ["level 6: 26 points harder than level 5"] },
+        { [100, 100, 90, 95, 100, 75, 30], ["level 7: careful wins 30 %, under 40 %", "level 7: 45 points harder than level 6 for the careful player"] },
+        { [100, 100, 90, 95, 100, 74, 60], ["level 6: 26 points harder than level 5 for the careful player"] },
     };
 
     [Theory]
@@ -100,6 +100,41 @@ public sealed class PlaytestReportTests
                 results.Add(Game(new PlaytestLevel(i, LevelMode.NORMAL), Persona.Careful, run < careful[i] ? PlaytestOutcome.Won : PlaytestOutcome.Found, run: run));
         // The bonus level after level 5 is lost now and then; it is held to every level's 40 % only.
         for (int run = 0; run < 10; run++) results.Add(Game(FreeKill, Persona.Careful, run < 5 ? PlaytestOutcome.Won : PlaytestOutcome.Found, run: run));
+        Assert.Equal(missed, PlaytestReport.Build(levels, results).MissedTargets());
+    }
+
+    /// <summary>
+    /// The other players' curves: the novice wins the first levels at least 80 % of the time, and no
+    /// player finds a normal level more than 25 points harder than the one before it (the bonus
+    /// level between two normal levels is passed over).
+    /// </summary>
+    public static TheoryData<Persona, float[], string[]> OtherCurves => new()
+    {
+        { Persona.Novice, [100, 90, 80, 85, 80, 60, 40], [] },
+        { Persona.Novice, [100, 90, 79, 85, 80, 55, 40], ["level 3: novice wins 79 %, under 80 %"] },
+        { Persona.Novice, [100, 90, 80, 85, 80, 54, 40], ["level 6: 26 points harder than level 5 for the novice player"] },
+        { Persona.Rushing, [100, 100, 100, 75, 50, 25, 0], [] },
+        { Persona.Rushing, [100, 100, 100, 0, 0, 0, 0], ["level 4: 100 points harder than level 3 for the rushing player"] },
+        // No floor for the rushing player: only the steps count.
+        { Persona.Rushing, [100, 80, 60, 40, 20, 0, 0], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherCurves))]
+    public void Missed_targets_hold_every_persona_to_its_curve(Persona persona, float[] wins, string[] missed)
+    {
+        var levels = PlaytestPlan.Levels(wins.Length);
+        var results = new List<PlaytestResult>();
+        for (int i = 0; i < wins.Length; i++)
+            for (int run = 0; run < 100; run++)
+            {
+                var level = new PlaytestLevel(i, LevelMode.NORMAL);
+                results.Add(Game(level, persona, run < wins[i] ? PlaytestOutcome.Won : PlaytestOutcome.Found, run: run));
+                results.Add(Game(level, Persona.Careful, PlaytestOutcome.Won, run: run));
+            }
+        // A bonus level the persona loses every time sits between levels 5 and 6: it is no step of the curve.
+        results.Add(Game(FreeKill, persona, PlaytestOutcome.Found));
+        results.Add(Game(FreeKill, Persona.Careful, PlaytestOutcome.Won));
         Assert.Equal(missed, PlaytestReport.Build(levels, results).MissedTargets());
     }
 

@@ -29,6 +29,19 @@ public class WindowShapeTests
             g.Ui.m_showFailByFind!.SetActive(true);
             g.Seconds(4f);
         }),
+        ("found failure's cause", g =>
+        {
+            FoundCauseTests.StrikeUnderAWitness(g);
+            g.Seconds(4f);
+        }),
+        ("coach line", g =>
+        {
+            g.Play();
+            var victim = g.Game.m_listCrewmate[0];
+            foreach (var c in g.Game.m_listCrewmate) c.StopAllRoutines();
+            victim.m_navmeshAgent.Warp(new Vector3(-3f, 0f, 5f));
+            g.Frames(10);
+        }),
         ("task failure", g =>
         {
             g.Play();

@@ -63,8 +63,9 @@ internal static class FailBuilder
         var find = eject.AddComponent<ShowFailByFind>();
         find.m_textShowEject = texts.Eject;
         find.m_textShowTask = texts.Task;
-        // The impostor drifts from 6 m left of the stage to 1.25 m left of it, 7 m ahead: look at the middle of that.
-        var ejectView = Viewpoint(eject.Transform, new Vector3(-2.2f, 0.6f, 7f), pitch: 24f, distance: 13f);
+        // The impostor drifts from 6 m left of the stage to 1.25 m left of it, 7 m ahead: look at the middle of that,
+        // from a little above, so that it drifts below the middle of the window, clear of the cause of the failure.
+        var ejectView = Viewpoint(eject.Transform, new Vector3(-2.2f, 2.4f, 7f), pitch: 24f, distance: 13f);
         eject.AddComponent<StageCamera>().m_viewpoint = ejectView;
         Stars(eject.Transform, ejectView);
         eject.SetActive(false);

@@ -118,6 +118,7 @@ internal static class HudBuilder
         ui.m_animTutorial = anim;
         tutorial.SetActive(false);
 
+        CoachBuilder.Build(panel.Transform);
         FailBuilder.BuildRewindControls(ui, panel.Transform);
     }
 }

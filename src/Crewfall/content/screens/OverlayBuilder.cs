@@ -79,7 +79,7 @@ internal static class OverlayBuilder
         UiKit.Text("VibrationHint", t, "shakes the screen on a hit", 36f, UiKit.Center, new Vector2(-90f, -60f), new Vector2(560f, 50f), Hint);
         settings.m_btnControls = UiKit.Button("BtnControls", t, "CONTROLS", UiKit.ButtonBlue, UiKit.Center, new Vector2(-205f, -180f), new Vector2(390f, 120f), 48f);
         settings.m_btnAccessibility = UiKit.Button("BtnAccessibility", t, "ACCESSIBILITY", UiKit.ButtonBlue, UiKit.Center, new Vector2(205f, -180f), new Vector2(390f, 120f), 48f);
-        // Room here, between y -250 and -470, for one more wide button.
+        settings.m_btnHints = UiKit.Button("BtnShowHints", t, SettingsControl.HintsLabel, UiKit.ButtonBlue, UiKit.Center, new Vector2(0f, -360f), new Vector2(640f, 110f), 46f);
         settings.m_btnDone = Wide("BtnSettingsDone", t, "DONE", UiKit.ButtonGreen, -580f, ButtonRole.Main | ButtonRole.Back);
 
         // The gear on the start screen, in the corner the coin total leaves free.

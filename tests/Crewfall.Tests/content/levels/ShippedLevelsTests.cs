@@ -25,7 +25,8 @@ public sealed class ShippedLevelsTests
         Assert.True(Levels.Count >= 50, $"only {Levels.Count} levels");
         LevelData first = Levels[0];
         Assert.Equal(2, first.Crewmates.Count);
-        Assert.All(first.Crewmates, c => Assert.Equal(2, c.Work.Count));
+        // Long enough for a new player to find their way (the crew's clock runs 45 s at least), no longer.
+        Assert.All(first.Crewmates, c => Assert.InRange(c.Work.Count, 2, 6));
         Assert.Equal(8, Levels.Max(l => l.Crewmates.Count));
         Assert.Equal(8, Levels[^1].Crewmates.Count);
         Assert.True(Levels[^1].Crewmates.Max(c => c.Work.Count) >= 5, "the last level has no long plans");
@@ -73,7 +74,7 @@ public sealed class ShippedLevelsTests
             int crewChange = Levels[i].Crewmates.Count - Levels[i - 1].Crewmates.Count;
             Assert.True(crewChange is 0 or 1, $"level {level} changes the crew by {crewChange}");
         }
-        Assert.True(Levels[^1].TotalPoints >= 10 * Levels[0].TotalPoints, "the last level is not a real race");
+        Assert.True(Levels[^1].TotalPoints >= 6 * Levels[0].TotalPoints, "the last level is not a real race");
     }
 
     [Fact]
