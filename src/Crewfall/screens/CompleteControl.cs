@@ -64,8 +64,6 @@ public sealed partial class CompleteControl : Behaviour
     readonly GiftBarFill _giftBar;
     readonly DelayedCall _skip;
     readonly RewardButtonWatch _rewardWatch;
-    readonly SkeletonAnim _anim = new();
-    readonly CoinFlight _flight = new();
     readonly Action _landed;
 
     public CompleteControl()
@@ -166,7 +164,7 @@ public sealed partial class CompleteControl : Behaviour
     }
 
     /// <summary>Restarts the gift box's animation.</summary>
-    public IEnumerator OpenAnim(string nameAnim, bool isloop) => (_anim.IsRunning ? new SkeletonAnim() : _anim).Play(m_animGift, nameAnim, isloop);
+    public IEnumerator OpenAnim(string nameAnim, bool isloop) => SkeletonAnim.Restart(m_animGift, nameAnim, isloop);
 
     public void PlayGiftAnim(string nameAnim, bool isloop) => StartRoutine(OpenAnim(nameAnim, isloop));
 
@@ -297,7 +295,7 @@ public sealed partial class CompleteControl : Behaviour
     /// Flies <see cref="m_earn"/> coins, one a frame, from a point of the screen to the coin total;
     /// each coin that lands adds its share of the level's coins.
     /// </summary>
-    public IEnumerator CollectCoin(Vector3 _pos) => (_flight.IsRunning ? new CoinFlight() : _flight).From(_pos, m_earn, _landed);
+    public IEnumerator CollectCoin(Vector3 _pos) => CoinFlight.Fly(_pos, m_earn, _landed);
 
     /// <summary>One coin has landed in the total.</summary>
     public void Test()
