@@ -15,7 +15,7 @@ namespace Crewfall.Boss;
 /// point (cancelling a swing under way), a gun shot costs a health point; at no health it dies and
 /// the level is won.
 /// </summary>
-public sealed class BossControl : Behaviour
+public sealed partial class BossControl : Behaviour
 {
     public NavAgent? m_navmeshAgent;
     public Animator? m_animator;
@@ -309,15 +309,6 @@ public sealed class BossControl : Behaviour
         _strikeAwaited = false;
         StopAllRoutines();
         StartRoutine(OnKnockbackProcess());
-    }
-
-    BossKnockback? _knockback;
-
-    /// <summary>Knocked back (see <see cref="BossKnockback"/>): kept and started again for every blow.</summary>
-    public IEnumerator OnKnockbackProcess()
-    {
-        _knockback ??= new BossKnockback(this);
-        return (_knockback.IsRunning ? new BossKnockback(this) : _knockback).Restart();
     }
 
     /// <summary>The impostor's gun hit: one health point less; a swing under way goes on.</summary>

@@ -12,7 +12,7 @@ namespace Crewfall.Characters;
 /// unfinished plan, working six times as long at each; every step it finishes still counts a
 /// task point for the crew.
 /// </summary>
-public sealed class GhostControl : Behaviour
+public sealed partial class GhostControl : Behaviour
 {
     /// <summary>How see-through a ghost is.</summary>
     public const float Alpha = 0.2f;
@@ -27,16 +27,7 @@ public sealed class GhostControl : Behaviour
 
     Routine? _work;
     Routine? _entrance;
-    // Kept and started again for each entrance and each (re)start of the work.
-    readonly GhostEntrance _entranceRoutine;
-    readonly GhostWork _workRoutine;
     internal bool LooksPending;
-
-    public GhostControl()
-    {
-        _entranceRoutine = new GhostEntrance(this);
-        _workRoutine = new GhostWork(this);
-    }
 
     protected internal override void Awake()
     {
@@ -101,12 +92,6 @@ public sealed class GhostControl : Behaviour
         var color = game.m_listColorSkin[idColor].WithAlpha(Alpha);
         foreach (var renderer in m_ChangeSkin.m_SkinMeshChangeColor) renderer.Material?.SetColor("_Color", color);
     }
-
-    /// <summary>The entrance: the crewmate's hat and colour, see-through; a dash at the impostor; the tutorial; then the work.</summary>
-    public IEnumerator Test() => _entranceRoutine.IsRunning ? new GhostEntrance(this).Restart() : _entranceRoutine.Restart();
-
-    /// <summary>Works the plan from <see cref="m_idTask"/>: float to the station, work, count the point.</summary>
-    public IEnumerator DoTask() => _workRoutine.IsRunning ? new GhostWork(this).Restart() : _workRoutine.Restart();
 
     /// <summary>The rewind lets the ghost work on from its restored step.</summary>
     public void Restore() => StartWork();

@@ -12,7 +12,7 @@ namespace Crewfall.Characters;
 /// The player's character: one finger steers it through a floating joystick; it carries out
 /// the attacks and cleans the player asks for by tapping markers, and strikes a pose on a win.
 /// </summary>
-public sealed class ImposterControl : Behaviour
+public sealed partial class ImposterControl : Behaviour
 {
     public static ImposterControl? Instance
     {
@@ -206,44 +206,6 @@ public sealed class ImposterControl : Behaviour
         return true;
     }
 
-    ImpostorStrike? _strike;
-
-    /// <summary>
-    /// The blow at the target with the weapon of the moment (see <see cref="ImpostorStrike"/>): kept
-    /// and started again for every attack; one asked for while another still runs is a new one.
-    /// </summary>
-    internal ImpostorStrike Strike(Transform target, float knifeReach, BossControl? boss)
-    {
-        _strike ??= new ImpostorStrike(this);
-        var strike = _strike.IsRunning ? new ImpostorStrike(this) : _strike;
-        return strike.At(target, knifeReach, boss);
-    }
-
-    ImpostorAttack? _attack;
-
-    /// <summary>The attack on a crewmate (see <see cref="ImpostorAttack"/>): kept and started again for every kill.</summary>
-    public IEnumerator AttackProcess(CrewmateControl _Crewmate)
-    {
-        _attack ??= new ImpostorAttack(this);
-        return (_attack.IsRunning ? new ImpostorAttack(this) : _attack).On(_Crewmate);
-    }
-
-    public void OnAttackBoss(BossControl bossControl)
-    {
-        if (!m_canAttack) return;
-        m_canAttack = false;
-        StartRoutine(AttackBossProcess(bossControl));
-    }
-
-    ImpostorBossAttack? _bossAttack;
-
-    /// <summary>A blow at the boss (see <see cref="ImpostorBossAttack"/>): kept and started again for every blow.</summary>
-    public IEnumerator AttackBossProcess(BossControl bossControl)
-    {
-        _bossAttack ??= new ImpostorBossAttack(this);
-        return (_bossAttack.IsRunning ? new ImpostorBossAttack(this) : _bossAttack).On(bossControl);
-    }
-
     /// <summary>Starts cleaning a body if the impostor is free; false when refused.</summary>
     public bool OnClean(CrewmateControl _Crewmate)
     {
@@ -251,15 +213,6 @@ public sealed class ImposterControl : Behaviour
         m_canAttack = false;
         StartRoutine(CleanProcess(_Crewmate));
         return true;
-    }
-
-    ImpostorClean? _clean;
-
-    /// <summary>Cleaning a body (see <see cref="ImpostorClean"/>): kept and started again for every body.</summary>
-    public IEnumerator CleanProcess(CrewmateControl _Crewmate)
-    {
-        _clean ??= new ImpostorClean(this);
-        return (_clean.IsRunning ? new ImpostorClean(this) : _clean).Of(_Crewmate);
     }
 
     /// <summary>Back to the origin, idle, with the weapon, light and looks of the level.</summary>

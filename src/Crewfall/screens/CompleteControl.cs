@@ -62,8 +62,6 @@ public sealed partial class CompleteControl : Behaviour
     readonly GiftBarFill _giftBar;
     readonly DelayedCall _skip;
     readonly RewardButtonWatch _rewardWatch;
-    readonly SkeletonAnim _anim = new();
-    readonly CoinFlight _flight = new();
     readonly Action _landed;
 
     public CompleteControl()
@@ -186,7 +184,7 @@ public sealed partial class CompleteControl : Behaviour
     }
 
     /// <summary>Restarts the gift box's animation.</summary>
-    public IEnumerator OpenAnim(string nameAnim, bool isloop) => (_anim.IsRunning ? new SkeletonAnim() : _anim).Play(m_animGift, nameAnim, isloop);
+    public IEnumerator OpenAnim(string nameAnim, bool isloop) => SkeletonAnim.Restart(m_animGift, nameAnim, isloop);
 
     public void PlayGiftAnim(string nameAnim, bool isloop) => StartRoutine(OpenAnim(nameAnim, isloop));
 
@@ -346,7 +344,7 @@ public sealed partial class CompleteControl : Behaviour
     /// Flies <see cref="m_earn"/> coins, one a frame, from a point of the screen to the coin total;
     /// the label counts up by a share as each one lands.
     /// </summary>
-    public IEnumerator CollectCoin(Vector3 _pos) => (_flight.IsRunning ? new CoinFlight() : _flight).From(_pos, m_earn, _landed);
+    public IEnumerator CollectCoin(Vector3 _pos) => CoinFlight.Fly(_pos, m_earn, _landed);
 
     /// <summary>One coin has landed: the label counts up by its share, never past the total (the coins themselves were added when won).</summary>
     public void Test()

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Crewfall.Core;
 using Crewfall.Platform;
@@ -19,38 +20,15 @@ public sealed class LevelProgress : Behaviour
     public List<Transform> m_Ticks = new();
     public Transform? m_BonusLevel;
 
-    readonly Redrawing _redraw;
+    protected internal override void OnEnable() => StartRoutine(RedrawOnceBuilt());
 
-    public LevelProgress() => _redraw = new Redrawing(this);
-
-    protected internal override void OnEnable() => StartRoutine(_redraw.IsRunning ? new Redrawing(this).Restart() : _redraw.Restart());
-
-    /// <summary>
-    /// Puts the ticks and the icon right once the level is built: a step routine the row keeps and
-    /// starts again each time the start panel opens.
-    /// </summary>
-    sealed class Redrawing(LevelProgress row) : ReusableRoutine
+    /// <summary>Puts the ticks and the icon right each time the start panel opens, once the level is built.</summary>
+    IEnumerator RedrawOnceBuilt()
     {
-        int _waits;
-
-        public Redrawing Restart()
-        {
-            _waits = 0;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            // Twice, so the level is built and the layout has settled.
-            if (_waits < 2)
-            {
-                _waits++;
-                Current = Wait.EndOfFrame;
-                return true;
-            }
-            row.Redraw();
-            return false;
-        }
+        // Two frame ends, so the level is built and the layout has settled.
+        yield return Wait.EndOfFrame;
+        yield return Wait.EndOfFrame;
+        Redraw();
     }
 
     void Redraw()

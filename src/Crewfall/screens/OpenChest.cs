@@ -265,10 +265,8 @@ public sealed class OpenChest : Behaviour
 
     public void PlayAnim(string nameAnim, bool isloop) => StartRoutine(OpenAnim(nameAnim, isloop));
 
-    RewardButtons? _rewardWatch;
-
     /// <summary>Keeps the open button in step with whether a video can be shown.</summary>
-    public IEnumerator CheckShowReward() => RewardButtons.Kept(ref _rewardWatch).Of(this, m_btnAdsOpenChest);
+    public IEnumerator CheckShowReward() => RewardButtons.Refresh(this, m_btnAdsOpenChest);
 
     static void Show(Component? widget, bool on) => widget?.SceneObject.SetActive(on);
 }

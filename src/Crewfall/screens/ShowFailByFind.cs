@@ -23,7 +23,7 @@ public sealed partial class ShowFailByFind : Behaviour
     static readonly Vector3 SpinAxis = new(-1f, -1f, -1f);
     const float SpinSpeed = 30f;
     const float DriftTime = 3.5f;
-    // The pause after each letter typed, given its seconds anew each time.
+    // The pause after each letter typed, given its seconds anew each time (the frame's own length).
     readonly WaitSeconds _letterWait = new(0f);
 
     protected internal override void Awake() => m_posImpostor = Transform.Position + ImpostorOffset;
@@ -35,31 +35,11 @@ public sealed partial class ShowFailByFind : Behaviour
         StartRoutine(CheckShowReward());
     }
 
-    // The failure's two routines, kept and started again at every found failure.
-    readonly Ejection _ejection;
-    readonly EjectLine _ejectLine;
-
-    public ShowFailByFind()
-    {
-        _ejection = new Ejection(this);
-        _ejectLine = new EjectLine(this);
-    }
-
-    /// <summary>Freezes the impostor's pose, opens the fail panel and sets it drifting and spinning.</summary>
-    public IEnumerator ShowFail() => (_ejection.IsRunning ? new Ejection(this) : _ejection).Restart();
-
-    /// <summary>Types the line letter by letter; with a rewind on offer, the way to decline it comes last.</summary>
-    public IEnumerator Effecttext() => (_ejectLine.IsRunning ? new EjectLine(this) : _ejectLine).Restart();
-
-    /// <summary>Keeps the rewind button in step with whether a video can be shown.</summary>
-    RewardButtons? _rewardWatch;
-
     /// <summary>Keeps the continue-by-video button in step with whether a video can be shown.</summary>
     public IEnumerator CheckShowReward()
     {
         var button = UiManager.Instance?.m_BtnContinue;
         // No button to keep in step: nothing to do.
-        if (button == null) return Enumerable.Empty<object>().GetEnumerator();
-        return RewardButtons.Kept(ref _rewardWatch).Of(this, button);
+        return button == null ? Enumerable.Empty<object>().GetEnumerator() : RewardButtons.Refresh(this, button);
     }
 }

@@ -217,10 +217,8 @@ public sealed class SkinControl : Behaviour
         AdController.m_sInstnace?.ShowInterstitial();
     }
 
-    RewardButtons? _rewardWatch;
-
     /// <summary>Keeps the free-coins button in step with whether a video can be shown.</summary>
-    public IEnumerator CheckShowReward() => RewardButtons.Kept(ref _rewardWatch).Of(this, m_btnAdGetCoin);
+    public IEnumerator CheckShowReward() => RewardButtons.Refresh(this, m_btnAdGetCoin);
 
     static SceneObject? Child(Button button, int index) =>
         index < button.Transform.ChildCount ? button.Transform.GetChild(index).SceneObject : null;

@@ -212,10 +212,8 @@ public sealed class WeaponUI : Behaviour
         else if (impostor.m_weapon == WEAPON.KNIFE) OnClickChooseKnife(1);
     }
 
-    RewardButtons? _rewardWatch;
-
     /// <summary>Keeps the two video buttons in step with whether a video can be shown.</summary>
-    public IEnumerator CheckShowReward() => RewardButtons.Kept(ref _rewardWatch).Of(this, m_AdsGun, m_AdsKnife);
+    public IEnumerator CheckShowReward() => RewardButtons.Refresh(this, m_AdsGun, m_AdsKnife);
 
     /// <summary>Back to the start screen; the impostor goes back to its place for the level.</summary>
     public void OnClickClose()
