@@ -291,7 +291,10 @@ public sealed class SavedProgressTests(Xunit.Abstractions.ITestOutputHelper outp
             // Moments picked by what the game says in its log, not by the clock.
             WaitForLog(p, "can be read but not written", "the game to find its database read-only");
             // Play goes on in memory while the file stays read-only; then the player fixes the mode.
-            WaitForLog(p, "INFO started:", "play to start");
+            // A level after the first has ended (its replay is kept), so the first was won while the
+            // file stayed read-only.
+            WaitFor(p, () => Directory.Exists(ReplaysPath) && Directory.EnumerateFiles(ReplaysPath, "*-level-2.cfreplay").Any(),
+                "a won level while the file was read-only");
             File.SetUnixFileMode(db, writable);
             WaitForLog(p, "Progress is being saved again.", "a save once the file was writable");
         }
@@ -331,10 +334,15 @@ public sealed class SavedProgressTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.DoesNotContain("can be written again", LogText(), StringComparison.Ordinal);
     }
 
-    void WaitForLog(Process p, string text, string what)
+    string ReplaysPath => Path.Combine(DataDir, "state", "replays");
+
+    void WaitForLog(Process p, string text, string what) =>
+        WaitFor(p, () => LogText().Contains(text, StringComparison.Ordinal), what);
+
+    static void WaitFor(Process p, Func<bool> seen, string what)
     {
         var deadline = DateTime.UtcNow.AddSeconds(90);
-        while (!LogText().Contains(text, StringComparison.Ordinal))
+        while (!seen())
         {
             Assert.True(DateTime.UtcNow < deadline && !p.HasExited, $"waited in vain for {what}");
             Thread.Sleep(20);
