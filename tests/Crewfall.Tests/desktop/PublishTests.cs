@@ -9,15 +9,15 @@ namespace Crewfall.Tests.Desktop;
 /// file, its data beside it, started headless the way a player's machine would start it; and
 /// the Windows build, started here under Wine, headless and in its window.
 /// </summary>
-[Trait("Category", "Process")]
-public sealed class PublishTests : IDisposable
+public abstract class PublishTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("crewfall-publish-").FullName;
+    protected string Dir { get; } = Directory.CreateTempSubdirectory("crewfall-publish-").FullName;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); }
+        try { Directory.Delete(Dir, true); }
         catch (IOException) { }
+        GC.SuppressFinalize(this);
     }
 
     public sealed class LinuxX64FactAttribute : FactAttribute
@@ -42,24 +42,78 @@ public sealed class PublishTests : IDisposable
     }
 
     /// <summary>Publishes from a copy of the sources, so that the working tree's build folders are not touched; returns the folder.</summary>
-    string Publish(string runtime)
+    protected string Publish(string runtime)
     {
         string root = RepositoryRoot();
-        string sources = Path.Combine(_dir, "src");
+        string sources = Path.Combine(Dir, "src");
         if (!Directory.Exists(sources))
         {
             foreach (var part in new[] { "src/Crewfall.Engine", "src/Crewfall", "src/Crewfall.Tools", "src/Crewfall.Desktop", "data", "packaging" }) CopyTree(Path.Combine(root, part), Path.Combine(sources, part));
             File.Copy(Path.Combine(root, "Directory.Build.props"), Path.Combine(sources, "Directory.Build.props"));
         }
-        string output = Path.Combine(_dir, "crewfall-" + runtime);
+        string output = Path.Combine(Dir, "crewfall-" + runtime);
         var publish = Run("dotnet", ["publish", Path.Combine(sources, "src/Crewfall.Desktop"), "-c", "Release", "-r", runtime, "-o", output,
             "-nodeReuse:false", "--disable-build-servers", "-v", "quiet"], TimeSpan.FromMinutes(5));
         Assert.True(publish.ExitCode == 0, "dotnet publish failed:\n" + publish.Stdout + publish.Stderr);
         return output;
     }
 
-    static long FolderBytes(string folder) => Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+    protected static long FolderBytes(string folder) => Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
 
+    static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Crewfall.sln"))) return dir.FullName;
+        throw new InvalidOperationException("the tests do not run inside the repository");
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from))
+        {
+            string name = Path.GetFileName(dir);
+            if (name is "bin" or "obj") continue;
+            CopyTree(dir, Path.Combine(to, name));
+        }
+    }
+
+    protected sealed record Outcome(int ExitCode, string Stdout, string Stderr);
+
+    protected Outcome Run(string file, IEnumerable<string> args, TimeSpan timeout, string? workingDirectory = null, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var info = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? Dir,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        // The test runner's own build settings are not the published program's.
+        foreach (var name in info.Environment.Keys.Where(k => k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase) || k.StartsWith("VSTEST", StringComparison.OrdinalIgnoreCase)).ToList())
+            info.Environment.Remove(name);
+        // Where the single file unpacks its native libraries: inside the test's folder, not the home folder.
+        info.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = Path.Combine(Dir, "extract");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"{file} did not end within {timeout.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>The Linux program; its own class, so that it is published beside the Windows one rather than after it.</summary>
+[Trait("Category", "Process")]
+public sealed class LinuxBuildTests : PublishTests
+{
     [LinuxX64Fact]
     public void The_published_linux_program_is_one_file_with_its_data_and_desktop_entry_and_runs_headless()
     {
@@ -86,15 +140,19 @@ public sealed class PublishTests : IDisposable
 
         // Started from another folder, as a menu entry would: it finds its data beside itself.
         string program = Path.Combine(output, "crewfall");
-        string save = Path.Combine(_dir, "save");
-        var run = Run(program, ["--headless", "--frames", "60", "--data-dir", save], TimeSpan.FromMinutes(1), workingDirectory: _dir);
+        string save = Path.Combine(Dir, "save");
+        var run = Run(program, ["--headless", "--frames", "60", "--data-dir", save], TimeSpan.FromMinutes(1), workingDirectory: Dir);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.Equal("", run.Stderr);
         Assert.True(File.Exists(Path.Combine(save, "progress.db")));
         Assert.Contains("started:", File.ReadAllText(Path.Combine(save, "state", "crewfall.log")), StringComparison.Ordinal);
         Assert.Equal("crewfall 0.1.0\n", Run(program, ["--version"], TimeSpan.FromMinutes(1)).Stdout);
     }
+}
 
+[Trait("Category", "Process")]
+public sealed class WindowsBuildTests : PublishTests
+{
     [WineFact]
     public void The_windows_build_starts_under_wine_headless_and_in_its_window_on_its_start_screen()
     {
@@ -106,12 +164,12 @@ public sealed class PublishTests : IDisposable
         // A Windows of Wine's own for this test (Wine's mscoree left in place: Wine loads the
         // runtime's IL-only libraries through it), and the runtime's W^X mapping of its code off:
         // under Wine it ends a run now and then in an internal error as code made at run time is freed.
-        var wine = new Dictionary<string, string> { ["WINEPREFIX"] = Path.Combine(_dir, "wine"), ["WINEDEBUG"] = "-all", ["DOTNET_EnableWriteXorExecute"] = "0" };
+        var wine = new Dictionary<string, string> { ["WINEPREFIX"] = Path.Combine(Dir, "wine"), ["WINEDEBUG"] = "-all", ["DOTNET_EnableWriteXorExecute"] = "0" };
         try
         {
             Assert.Equal(0, Run("wineboot", ["-i"], TimeSpan.FromMinutes(2), environment: wine).ExitCode);
             string exe = Path.Combine(output, "crewfall.exe");
-            string headless = Path.Combine(_dir, "headless");
+            string headless = Path.Combine(Dir, "headless");
             var run = Run("wine", [exe, "--headless", "--frames", "120", "--data-dir", headless], TimeSpan.FromMinutes(2), environment: wine);
             Assert.True(run.ExitCode == 0, $"headless under wine: exit {run.ExitCode}: {run.Stderr}");
             Assert.True(File.Exists(Path.Combine(headless, "progress.db")));
@@ -119,7 +177,7 @@ public sealed class PublishTests : IDisposable
             // Wine's desktop process, begun without a display, would give the window none.
             Run("wineserver", ["-k"], TimeSpan.FromMinutes(1), environment: wine);
 
-            string window = Path.Combine(_dir, "window"), shot = Path.Combine(_dir, "start.png");
+            string window = Path.Combine(Dir, "window"), shot = Path.Combine(Dir, "start.png");
             run = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "wine", exe, "--frames", "60", "--screenshot", shot, "--data-dir", window], TimeSpan.FromMinutes(2), environment: wine);
             Assert.True(run.ExitCode == 0, $"the window under wine: exit {run.ExitCode}: {run.Stderr}");
             Assert.Contains("first frame shown", File.ReadAllText(Path.Combine(window, "state", "crewfall.log")), StringComparison.Ordinal);
@@ -133,54 +191,5 @@ public sealed class PublishTests : IDisposable
         {
             Run("wineserver", ["-k"], TimeSpan.FromMinutes(1), environment: wine);
         }
-    }
-
-    static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Crewfall.sln"))) return dir.FullName;
-        throw new InvalidOperationException("the tests do not run inside the repository");
-    }
-
-    static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from))
-        {
-            string name = Path.GetFileName(dir);
-            if (name is "bin" or "obj") continue;
-            CopyTree(dir, Path.Combine(to, name));
-        }
-    }
-
-    sealed record Outcome(int ExitCode, string Stdout, string Stderr);
-
-    Outcome Run(string file, IEnumerable<string> args, TimeSpan timeout, string? workingDirectory = null, IReadOnlyDictionary<string, string>? environment = null)
-    {
-        var info = new ProcessStartInfo(file)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDirectory ?? _dir,
-        };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        // The test runner's own build settings are not the published program's.
-        foreach (var name in info.Environment.Keys.Where(k => k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase) || k.StartsWith("VSTEST", StringComparison.OrdinalIgnoreCase)).ToList())
-            info.Environment.Remove(name);
-        // Where the single file unpacks its native libraries: inside the test's folder, not the home folder.
-        info.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = Path.Combine(_dir, "extract");
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"{file} did not end within {timeout.TotalSeconds} s");
-        }
-        p.WaitForExit();
-        return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
     }
 }
