@@ -6,15 +6,21 @@ namespace Crewfall.Autoplay;
 /// Which figure each marker on the screen belongs to, as a person tells it. A marker floats over
 /// its figure's head, but markers are pushed apart in a crowd and off the impostor, so a marker can
 /// come to float nearer a neighbour's head than its own. A person follows a marker from when it
-/// shows, as it moves with its figure: a marker and a figure paired in one frame stay paired while
-/// the eye follows both. The others are paired for the whole screen at once, nearest pairs first,
-/// each marker and each figure used once: a kill marker with a standing figure, a clean marker with
-/// a body.
+/// shows, as it moves with its figure: a marker and a figure paired in one frame count as nearer
+/// each other in the next, while the eye follows both. Pairs are made for the whole screen at once,
+/// nearest first, each marker and each figure used once: a kill marker with a standing figure, a
+/// clean marker with a body.
 /// </summary>
 public sealed class MarkerPairing
 {
     /// <summary>How far from the head it floats over a pushed marker may be drawn, in pixels, to be paired at sight.</summary>
     public const float PairPixels = 180f;
+    /// <summary>
+    /// How much nearer a marker counts to the figure the eye has followed it with: enough to keep
+    /// a pair through the pushes of a crowd, not enough to hold a marker that has come to float
+    /// plainly over another head (two crewmates met where the eye could not tell them apart).
+    /// </summary>
+    public const float FollowedPixels = 20f;
 
     readonly List<(Vector2 Marker, SeenFigure Figure)> _pairs = new(32);
     readonly List<(float Distance, int Marker, int Figure)> _candidates = new(64);
@@ -38,8 +44,9 @@ public sealed class MarkerPairing
             for (int f = 0; f < figures.Count; f++)
             {
                 if (figures[f].IsMe || figures[f].Lying != lying) continue;
-                // A pair the eye has followed goes first, however far the marker has been pushed.
-                float d = Held(markers[m].Id, figures[f].Id) ? -1f : Vector2.Distance(head(figures[f].Floor), markers[m].Screen);
+                // A pair the eye has followed counts as a little nearer.
+                float d = Vector2.Distance(head(figures[f].Floor), markers[m].Screen);
+                if (Held(markers[m].Id, figures[f].Id)) d = MathF.Max(0f, d - FollowedPixels);
                 _candidates.Add((d, m, f));
             }
         }

@@ -28,13 +28,15 @@ public sealed class MarkerPairingTests
     public void A_marker_followed_from_its_crewmate_stays_its_crewmates_when_pushed_beside_a_neighbour()
     {
         var pairing = new MarkerPairing();
-        // Crewmate 1 at 0 m, crewmate 2 at 3 m (90 px), each marker over its head.
-        SeenFigure[] crew = [Standing(1, 0f), Standing(2, 3f)];
-        Assert.Equal([1, 2], Frame(pairing, crew, Kill(10, 0f), Kill(20, 90f)));
-        // Both markers pushed to the right, frame by frame, past the impostor: marker 10 ends
-        // nearer crewmate 2's head than its own, and marker 20 further on.
-        for (float push = 10f; push <= 80f; push += 10f)
-            Assert.Equal([1, 2], Frame(pairing, crew, Kill(10, push), Kill(20, 90f + 0.6f * push)));
+        // Crewmate 1 at 0 m, crewmate 2 at 2 m (60 px), each marker over its head.
+        SeenFigure[] crew = [Standing(1, 0f), Standing(2, 2f)];
+        Assert.Equal([1, 2], Frame(pairing, crew, Kill(10, 0f), Kill(20, 60f)));
+        // Both pushed to the right a few pixels a frame, off the impostor standing on crewmate 1's
+        // left: marker 10 ends nearer crewmate 2's head (25 px) than its own (35 px).
+        for (float push = 5f; push <= 35f; push += 5f)
+            Assert.Equal([1, 2], Frame(pairing, crew, Kill(10, push), Kill(20, 60f + push)));
+        // Seen afresh (no one followed them there), the same picture reads the other way.
+        Assert.Equal([2, 1], Frame(new MarkerPairing(), crew, Kill(10, 35f), Kill(20, 95f)));
     }
 
     [Fact]
@@ -47,13 +49,16 @@ public sealed class MarkerPairingTests
     }
 
     [Fact]
-    public void A_pair_ends_when_the_eye_loses_its_figure()
+    public void A_followed_pair_gives_way_to_a_head_the_marker_plainly_floats_over_and_ends_with_its_figure()
     {
         var pairing = new MarkerPairing();
-        Assert.Equal([1], Frame(pairing, [Standing(1, 0f), Standing(2, 3f)], Kill(10, 0f)));
-        Assert.Equal([1], Frame(pairing, [Standing(1, 0f), Standing(2, 3f)], Kill(10, 80f)));
-        // Crewmate 1 lost from sight for a moment and seen again, a new sighting: the marker, beside
-        // crewmate 2's head, is paired afresh.
-        Assert.Equal([2], Frame(pairing, [Standing(3, 0f), Standing(2, 3f)], Kill(10, 80f)));
+        SeenFigure[] crew = [Standing(1, 0f), Standing(2, 3f)];
+        Assert.Equal([1], Frame(pairing, crew, Kill(10, 0f)));
+        Assert.Equal([1], Frame(pairing, crew, Kill(10, 50f)));
+        // Over crewmate 2's head: the two met, and the eye took one for the other.
+        Assert.Equal([2], Frame(pairing, crew, Kill(10, 88f)));
+        Assert.Equal([2], Frame(pairing, crew, Kill(10, 40f)));
+        // Crewmate 2 lost from sight and seen again, a new sighting: the marker is paired afresh.
+        Assert.Equal([1], Frame(pairing, [Standing(1, 0f), Standing(3, 3f)], Kill(10, 40f)));
     }
 }
