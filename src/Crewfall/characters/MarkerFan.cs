@@ -283,6 +283,15 @@ public sealed class MarkerFan : Component, IEngineTick
         // Things on the very same spot part along a fixed angle of their own.
         Vector2 dir = dist > 1e-5f ? d / dist : new Vector2(MathF.Cos(i * 2.39996f + j), MathF.Sin(i * 2.39996f + j));
         Vector2 push = dir * (min - dist + 1e-5f);
+        // Two whose own places lie the other way round change sides: parted the way they stood,
+        // two crewmates who walked past each other kept each other's side for many metres, each
+        // marker over the other's head.
+        Vector2 homes = _at[i] - _at[j];
+        if (Vector2.Dot(d, homes) < 0f && homes.LengthSquared() > 0.25f * min * min)
+        {
+            dir = Vector2.Normalize(homes);
+            push = dir * (min - Vector2.Dot(d, dir) + 1e-5f);
+        }
         float shareI = _kinds[i] == _kinds[j] ? 0.5f : _kinds[i] == Kind.Door ? 1f : 0f;
         _offset[i] += push * shareI;
         _offset[j] -= push * (1f - shareI);

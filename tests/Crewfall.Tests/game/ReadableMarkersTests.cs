@@ -117,6 +117,30 @@ public class ReadableMarkersTests
     }
 
     [Fact]
+    public void Two_crewmates_walking_past_each_other_each_keep_their_marker_on_their_own_side()
+    {
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 2));
+        game.Play();
+        foreach (var c in game.Game.m_listCrewmate) c.StopAllRoutines();
+        var (a, b) = (game.Game.m_listCrewmate[0], game.Game.m_listCrewmate[1]);
+        // A step apart on one line (as two crewmates on one corridor), then each walks on past the other.
+        for (float x = -0.5f; x <= 3f; x += 0.05f)
+        {
+            a.m_navmeshAgent.Warp(new Vector3(x, 0f, 4f));
+            b.m_navmeshAgent.Warp(new Vector3(-x, 0f, 4f));
+            game.Frames(1);
+        }
+        Assert.True(a.m_objectShowKill.ActiveInHierarchy && b.m_objectShowKill.ActiveInHierarchy);
+        foreach (var (own, other) in new[] { (a, b), (b, a) })
+        {
+            var marker = game.ScreenOf(own.m_objectShowKill.Transform.Position);
+            float toOwn = Vector2.Distance(marker, game.ScreenOf(own.Transform.Position + new Vector3(0f, 2.95f, 0f)));
+            float toOther = Vector2.Distance(marker, game.ScreenOf(other.Transform.Position + new Vector3(0f, 2.95f, 0f)));
+            Assert.True(toOwn < toOther, $"a marker floats {toOwn:F0} px from its crewmate's head and {toOther:F0} px from the other's");
+        }
+    }
+
+    [Fact]
     public void The_first_levels_hand_taps_beside_the_marker_and_never_covers_it()
     {
         using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 3));
