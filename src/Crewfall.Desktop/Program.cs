@@ -41,6 +41,7 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
+        if (ServerCollector.Wanted(args)) return ServerCollector.Run(args);
         AppDomain.CurrentDomain.UnhandledException += (_, e) => OnUnhandled(e.ExceptionObject as Exception, Console.Error);
         // A window start would wait for the display check after reading its command line, so
         // the check is begun first, whenever the arguments leave a window possible.

@@ -163,54 +163,6 @@ public sealed partial class BossControl : Behaviour
     /// <summary>The fight begins when play starts.</summary>
     public void OnStart() => StartRoutine(StartGame());
 
-    /// <summary>Drops from above onto the map, shakes the camera and starts the chase.</summary>
-    public IEnumerator StartGame()
-    {
-        var kept = _drop ??= new Drop(this);
-        return (kept.IsRunning ? new Drop(this) : kept).Restart();
-    }
-
-    Drop? _drop;
-
-    /// <summary>The drop onto the map as a step routine the boss keeps and starts again for every fight.</summary>
-    sealed class Drop(BossControl boss) : ReusableRoutine
-    {
-        bool _landing;
-
-        public Drop Restart()
-        {
-            _landing = false;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            if (!_landing)
-            {
-                _landing = true;
-                boss.m_healthbar?.SceneObject.SetActive(false);
-                boss.m_objectShowKill?.SetActive(false);
-                if (boss.m_animator != null)
-                {
-                    var model = boss.m_animator.SceneObject;
-                    model.SetActive(true);
-                    model.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
-                    Tweens.MoveLocalY(model.Transform, 0f, 0.5f);
-                }
-                Current = Wait.Seconds(0.5f);
-                return true;
-            }
-            Sound.Play(SoundEffect.BossLand, boss.Transform.Position);
-            boss.PlayEffect(boss.Transform.Position + new Vector3(0f, 0.2f, 0f));
-            boss.m_healthbar?.SceneObject.SetActive(true);
-            boss.m_objectShowKill?.SetActive(true);
-            ShakeCamera();
-            boss.m_checkActive = true;
-            boss.m_state = BOSS_STATE.MOVE;
-            return false;
-        }
-    }
-
     protected internal override void Update()
     {
         if (!m_checkActive) return;
@@ -289,15 +241,6 @@ public sealed partial class BossControl : Behaviour
         m_checkShowKill = false;
         _strikeAwaited = true;
         impostor.OnAttackBoss(this);
-    }
-
-    BossSwing? _swing;
-
-    /// <summary>One swing (see <see cref="BossSwing"/>): kept and started again for every swing.</summary>
-    public IEnumerator OnAttack()
-    {
-        _swing ??= new BossSwing(this);
-        return (_swing.IsRunning ? new BossSwing(this) : _swing).Restart();
     }
 
     /// <summary>The impostor's knife struck: knocked back (any swing under way is cut short), one health point less.</summary>

@@ -6,7 +6,8 @@ using Crewfall.Platform;
 namespace Crewfall.Boss;
 
 /// <summary>
-/// One swing of the boss as a step routine its boss keeps and starts again for every swing: wind
+/// One swing of the boss as a step routine its boss keeps and starts again for every swing (a fight
+/// swings all through its play, whose frames allocate nothing): wind
 /// up facing where the impostor stood, strike, and kill it (its blood spreading for a second) unless
 /// it got away; after a miss the boss recovers and chases again.
 /// </summary>

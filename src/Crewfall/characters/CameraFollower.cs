@@ -120,7 +120,10 @@ public sealed class CameraFollower : Behaviour
 
     ShakeRoutine? _shake;
 
-    /// <summary>The camera's shake as a step routine kept and started again for every shake.</summary>
+    /// <summary>
+    /// The camera's shake as a step routine kept and started again for every shake: the boss shakes
+    /// it at every swing, all through a fight's play, whose frames allocate nothing.
+    /// </summary>
     sealed class ShakeRoutine(CameraFollower camera) : ReusableRoutine
     {
         float _duration, _magnitude, _elapsed;
@@ -164,38 +167,10 @@ public sealed class CameraFollower : Behaviour
     /// <summary>Swings over the crewmate that found a body, then opens the found-failure screen.</summary>
     public IEnumerator FailProcess(Vector3 _target)
     {
-        var kept = _failZoom ??= new FailZoomRoutine(this);
-        return (kept.IsRunning ? new FailZoomRoutine(this) : kept).Over(_target);
-    }
-
-    FailZoomRoutine? _failZoom;
-
-    /// <summary>The swing over the crewmate that found a body, as a step routine kept and started again for every failure.</summary>
-    sealed class FailZoomRoutine(CameraFollower camera) : ReusableRoutine
-    {
-        Vector3 _target;
-        bool _waited;
-
-        public FailZoomRoutine Over(Vector3 target)
-        {
-            _target = target;
-            _waited = false;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            if (_waited)
-            {
-                UiManager.Instance?.m_showFailByFind?.SetActive(true);
-                return false;
-            }
-            _waited = true;
-            camera.followMain = false;
-            Vector3 destination = new(_target.X, camera.Transform.Position.Y, _target.Z + camera.m_startPos.Z);
-            Tweens.Move(camera.Transform, destination, 0.5f).SetEase(Ease.OutBack);
-            Current = Wait.Seconds(1.5f);
-            return true;
-        }
+        followMain = false;
+        Vector3 destination = new(_target.X, Transform.Position.Y, _target.Z + m_startPos.Z);
+        Tweens.Move(Transform, destination, 0.5f).SetEase(Ease.OutBack);
+        yield return Wait.Seconds(1.5f);
+        UiManager.Instance?.m_showFailByFind?.SetActive(true);
     }
 }

@@ -408,13 +408,9 @@ public sealed class CrewmateControl : Behaviour
     /// <summary>Half a second after the blow, the body can be cleaned (when the level shows cleaning).</summary>
     public IEnumerator DeathProcess()
     {
-        _afterDeath ??= new DelayedCall(BodyLaid);
-        return (_afterDeath.IsRunning ? new DelayedCall(BodyLaid) : _afterDeath).After(0.5f);
+        yield return Wait.Seconds(0.5f);
+        m_checkActive = Game?.m_showClean ?? false;
     }
-
-    DelayedCall? _afterDeath;
-
-    void BodyLaid() => m_checkActive = Game?.m_showClean ?? false;
 
     /// <summary>The impostor gave up the attack before its blow: the crewmate lives on.</summary>
     internal void OnAttackAbandoned()
@@ -473,56 +469,29 @@ public sealed class CrewmateControl : Behaviour
     /// <summary>The panic run of the bonus levels: a new heading every second, until death.</summary>
     public void MoveRandom() => StartRoutine(DoMoveRandom());
 
-    Panic? _panic;
-
     /// <summary>Running about in a panic (free kill, the dark), turning to a new heading every second, until killed.</summary>
     public IEnumerator DoMoveRandom()
     {
-        _panic ??= new Panic(this);
-        return (_panic.IsRunning ? new Panic(this) : _panic).Restart();
-    }
-
-    /// <summary>The panic as a step routine the crewmate keeps and starts again at every bonus level.</summary>
-    sealed class Panic(CrewmateControl crewmate) : ReusableRoutine
-    {
-        bool _started;
-        float _heading;
-        float _timer;
-        float _turnAfter;
-
-        public Panic Restart()
+        m_state = ASTRONAUT_STATE.ATTACK;
+        m_animator.SetBool("IsMove", false);
+        m_animator.Play("Scare");
+        m_effectSweating.SetActive(true);
+        float heading = Rand.Range(0, 360);
+        float timer = 0f;
+        var tuning = Tuning.Current;
+        float turnAfter = tuning.Timings.PanicTurn;
+        m_navmeshAgent.Speed *= tuning.Speeds.PanicFactor;
+        while (!m_checkDeath)
         {
-            _started = false;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            var c = crewmate;
-            if (!_started)
+            if (m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.SetDestination(Transform.Position + Vector3.Normalize(Transform.Forward));
+            Transform.Rotation = Rotations.Slerp(Transform.Rotation, Rotations.Euler(0f, heading, 0f), GameTime.DeltaTime);
+            timer += GameTime.DeltaTime;
+            if (timer > turnAfter)
             {
-                _started = true;
-                c.m_state = ASTRONAUT_STATE.ATTACK;
-                c.m_animator.SetBool("IsMove", false);
-                c.m_animator.Play("Scare");
-                c.m_effectSweating.SetActive(true);
-                _heading = Rand.Range(0, 360);
-                _timer = 0f;
-                var tuning = Tuning.Current;
-                _turnAfter = tuning.Timings.PanicTurn;
-                c.m_navmeshAgent.Speed *= tuning.Speeds.PanicFactor;
+                heading = Rand.Range(0, 360);
+                timer = 0f;
             }
-            if (c.m_checkDeath) return false;
-            if (c.m_navmeshAgent.IsOnNavMesh) c.m_navmeshAgent.SetDestination(c.Transform.Position + Vector3.Normalize(c.Transform.Forward));
-            c.Transform.Rotation = Rotations.Slerp(c.Transform.Rotation, Rotations.Euler(0f, _heading, 0f), GameTime.DeltaTime);
-            _timer += GameTime.DeltaTime;
-            if (_timer > _turnAfter)
-            {
-                _heading = Rand.Range(0, 360);
-                _timer = 0f;
-            }
-            Current = null;
-            return true;
+            yield return null;
         }
     }
 

@@ -211,14 +211,12 @@ public sealed partial class GameControl : Behaviour
     }
 
     /// <summary>The impostor's victory pose, then after <paramref name="time"/> seconds the complete screen (or the boss chest).</summary>
-    public IEnumerator CompleteProcess(float time) => (_won is { IsRunning: false } ? _won : _won = new DelayedCall(OpenWonScreen, first: PoseForWin)).After(time);
-
-    // The won level's pause before its screen: kept and started again for every won level.
-    DelayedCall? _won;
-
-    static void PoseForWin() => ImposterControl.Instance?.OnWin();
-
-    void OpenWonScreen() => UiManager.Instance?.OpenPanel(m_fighBoss ? "OpenChest" : "Complete");
+    public IEnumerator CompleteProcess(float time)
+    {
+        ImposterControl.Instance?.OnWin();
+        yield return Wait.Seconds(time);
+        UiManager.Instance?.OpenPanel(m_fighBoss ? "OpenChest" : "Complete");
+    }
 
     /// <summary>Moves on to the next normal level (wrapping at the end of the catalogue) and saves it.</summary>
     public void NextNormal()

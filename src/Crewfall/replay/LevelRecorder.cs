@@ -35,8 +35,13 @@ public sealed class LevelRecorder : IFrameTap
 {
     /// <summary>A run is recorded up to this many bytes of frames, or <see cref="LevelRecordingFile.MostFrames"/> frames (a day of play); the rest is not.</summary>
     public const int MostBytes = 16 * 1024 * 1024;
-    /// <summary>The buffers as made, for hours of play; and the room each level's start makes sure of, for far longer than a level.</summary>
-    const int FramesBytes = 512 * 1024, ChecksBytes = 256 * 1024, FramesRoom = 128 * 1024, ChecksRoom = 64 * 1024;
+    /// <summary>
+    /// The buffers as made, and the room each level's start makes sure of: room for a level that
+    /// runs to its five minutes' limit, so that no frame of a level ever grows them. They start
+    /// small (a playtest plays thousands of one-level games at once), and a long run grows them as
+    /// its levels begin.
+    /// </summary>
+    const int FramesBytes = 64 * 1024, ChecksBytes = 32 * 1024, FramesRoom = 64 * 1024, ChecksRoom = 32 * 1024;
 
     readonly RecorderSetup _setup;
     readonly Scene _scene;

@@ -56,23 +56,10 @@ public sealed partial class CompleteControl : Behaviour
 
     static GameControl? Game => GameControl.Instance;
 
-    // Kept and started again for every won level (see CompleteControl.Routines.cs).
-    readonly Sequence _sequence;
-    readonly CoinCountUp _countUp;
-    readonly GiftBarFill _giftBar;
-    readonly DelayedCall _skip;
-    readonly RewardButtonWatch _rewardWatch;
+    // Told as each coin lands (made once: every won level flies coins).
     readonly Action _landed;
 
-    public CompleteControl()
-    {
-        _sequence = new Sequence(this);
-        _countUp = new CoinCountUp(this);
-        _giftBar = new GiftBarFill(this);
-        _skip = NewSkip();
-        _rewardWatch = new RewardButtonWatch(this);
-        _landed = Test;
-    }
+    public CompleteControl() => _landed = Test;
 
     protected internal override void Awake()
     {
@@ -154,19 +141,10 @@ public sealed partial class CompleteControl : Behaviour
 
     static readonly NumberedEventName CompleteLevel = new("complete_level_");
 
-    /// <summary>The count-up, the gift bar, then the coin choice or the gift choice.</summary>
-    public IEnumerator CompleteProcess() => _sequence.IsRunning ? new Sequence(this).Restart() : _sequence.Restart();
-
-    /// <summary>Counts the level's coins up on the label, about a hundred steps, one a frame.</summary>
-    public IEnumerator ShowCoinEarn() => _countUp.IsRunning ? new CoinCountUp(this).Restart() : _countUp.Restart();
-
     void SetCoinLabel(int value)
     {
         m_txtCoinEarn?.SetNumber(value);
     }
-
-    /// <summary>Raises the gift bar by this level's points, at that many points a second, and stores them.</summary>
-    public IEnumerator ShowProcessGift() => _giftBar.IsRunning ? new GiftBarFill(this).Restart() : _giftBar.Restart();
 
     float FillOf(float points) => m_maxPointUnlock > 0 ? points / m_maxPointUnlock : 1f;
 
@@ -222,10 +200,14 @@ public sealed partial class CompleteControl : Behaviour
     }
 
     /// <summary>Takes the level's coins without a video, then the next level.</summary>
-    public IEnumerator SkipProcess(float _time) => (_skip.IsRunning ? NewSkip() : _skip).After(_time);
+    public IEnumerator SkipProcess(float _time)
+    {
+        TakeCoinsAndLeave();
+        yield return Wait.Seconds(_time);
+        MoveOnAfterSkip();
+    }
 
     /// <summary>Takes the level's coins without a video, then, after a pause, the next level.</summary>
-    DelayedCall NewSkip() => new(MoveOnAfterSkip, first: TakeCoinsAndLeave);
 
     /// <summary>A triple-coins video has paid out: three times the coins fly in, then the next level.</summary>
     public IEnumerator AdsClick(float _time)
@@ -357,5 +339,5 @@ public sealed partial class CompleteControl : Behaviour
     }
 
     /// <summary>Keeps the two video buttons in step with whether a video can be shown.</summary>
-    public IEnumerator CheckShowReward() => _rewardWatch.IsRunning ? new RewardButtonWatch(this).Restart() : _rewardWatch.Restart();
+    public IEnumerator CheckShowReward() => RewardButtons.Refresh(this, m_btnAdsCoin, m_btnAdsGetGift);
 }

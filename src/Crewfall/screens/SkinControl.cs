@@ -69,38 +69,12 @@ public sealed class SkinControl : Behaviour
 
     static bool ColorOwned(int id) => PlayerOptions.GetColorCanUse(id) != 0;
 
-    Filling? _filling;
-
-    /// <summary>Fills the buttons from what is owned and worn, then stages the impostor on the base.</summary>
+    /// <summary>Fills the buttons from what is owned and worn, then, at the frame's end, stages the impostor on the base.</summary>
     public IEnumerator test()
     {
-        _filling ??= new Filling(this);
-        return (_filling.IsRunning ? new Filling(this) : _filling).Restart();
-    }
-
-    /// <summary>The shop's fill and staging as a step routine the shop keeps and starts again each time it opens.</summary>
-    sealed class Filling(SkinControl shop) : ReusableRoutine
-    {
-        bool _filled;
-
-        public Filling Restart()
-        {
-            _filled = false;
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            if (_filled)
-            {
-                ShopStage.Stage(holdWeapon: true);
-                return false;
-            }
-            _filled = true;
-            shop.FillButtons();
-            Current = Wait.EndOfFrame;
-            return true;
-        }
+        FillButtons();
+        yield return Wait.EndOfFrame;
+        ShopStage.Stage(holdWeapon: true);
     }
 
     void FillButtons()

@@ -196,12 +196,9 @@ public sealed class WeaponUI : Behaviour
     /// <summary>Stages the impostor on the base with the weapon it carries chosen.</summary>
     public IEnumerator test()
     {
-        var kept = _staging ??= new DelayedCall(StageImpostor);
-        return (kept.IsRunning ? new DelayedCall(StageImpostor) : kept).AtEndOfFrame();
+        yield return Wait.EndOfFrame;
+        StageImpostor();
     }
-
-    // Kept and started again each time the shop opens.
-    DelayedCall? _staging;
 
     void StageImpostor()
     {

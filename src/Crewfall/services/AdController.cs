@@ -137,9 +137,8 @@ public sealed class AdController : Behaviour
     public void RequestBanner() => OnMainThread(() => CoRequestBanner());
     public void RequestInterstitial() => OnMainThread(_requestInterstitial ??= CoRequestInterstitial);
 
-    // Asked for after every interstitial shown: the queued request and its routine are made once.
+    // Asked for after every interstitial shown: the queued request is made once.
     Func<IEnumerator>? _requestInterstitial;
-    DelayedCall? _interstitialRequest;
     public void RequestRewardVideo() => OnMainThread(() => CoRequestRewardVideo());
 
     public IEnumerator CoRequestBanner()
@@ -182,8 +181,8 @@ public sealed class AdController : Behaviour
 
     public IEnumerator CoRequestInterstitial()
     {
-        var kept = _interstitialRequest ??= new DelayedCall(LoadInterstitial);
-        return (kept.IsRunning ? new DelayedCall(LoadInterstitial) : kept).AtEndOfFrame();
+        yield return Wait.EndOfFrame;
+        LoadInterstitial();
     }
 
     void LoadInterstitial()
@@ -434,22 +433,26 @@ public sealed class AdController : Behaviour
 
     // ----- waiting popup -----
 
-    // The waiting popup is hidden after every advert: the pauses before it are kept and started again.
-    DelayedCall? _hideWaiting, _hideLoading;
-    Action? _hidePopup;
-
-    DelayedCall HideCall(ref DelayedCall? kept)
-    {
-        if (kept is { IsRunning: false }) return kept;
-        return kept = new DelayedCall(_hidePopup ??= HidePopupWaiting);
-    }
-
     static void HidePopupWaiting() => UIManager.Instance.HidePopup(PopupName.PopupWaiting);
 
     /// <remarks>In real seconds: a video holds game time while it shows, and the popup goes all the same.</remarks>
-    public IEnumerator coHideWaiting(float time) => HideCall(ref _hideWaiting).AfterRealSeconds(time);
+    public IEnumerator coHideWaiting(float time)
+    {
+        float left = time;
+        do
+        {
+            yield return null;
+            left -= GameTime.UnscaledDeltaTime;
+        }
+        while (left > 0f);
+        HidePopupWaiting();
+    }
 
-    public IEnumerator CoHideLoading() => HideCall(ref _hideLoading).AtEndOfFrame();
+    public IEnumerator CoHideLoading()
+    {
+        yield return Wait.EndOfFrame;
+        HidePopupWaiting();
+    }
 
     IEnumerator CoRewardVideoGone()
     {

@@ -6,9 +6,43 @@ using Crewfall.Platform;
 
 namespace Crewfall.Boss;
 
-/// <summary>The boss knocked back by the impostor's knife, and its death.</summary>
+/// <summary>The boss's step routines: its drop onto the map, its swings, its knockback and its death.</summary>
 public sealed partial class BossControl
 {
+    /// <summary>Drops from above onto the map, shakes the camera and starts the chase.</summary>
+    public IEnumerator StartGame()
+    {
+        m_healthbar?.SceneObject.SetActive(false);
+        m_objectShowKill?.SetActive(false);
+        if (m_animator != null)
+        {
+            var model = m_animator.SceneObject;
+            model.SetActive(true);
+            model.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+            Tweens.MoveLocalY(model.Transform, 0f, 0.5f);
+        }
+        yield return Wait.Seconds(0.5f);
+        Sound.Play(SoundEffect.BossLand, Transform.Position);
+        PlayEffect(Transform.Position + new Vector3(0f, 0.2f, 0f));
+        m_healthbar?.SceneObject.SetActive(true);
+        m_objectShowKill?.SetActive(true);
+        ShakeCamera();
+        m_checkActive = true;
+        m_state = BOSS_STATE.MOVE;
+    }
+
+    BossSwing? _swing;
+
+    /// <summary>
+    /// One swing (see <see cref="BossSwing"/>): kept and started again for every swing, since a
+    /// fight swings all through its play, whose frames allocate nothing.
+    /// </summary>
+    public IEnumerator OnAttack()
+    {
+        _swing ??= new BossSwing(this);
+        return (_swing.IsRunning ? new BossSwing(this) : _swing).Restart();
+    }
+
     /// <summary>
     /// It turns to the impostor, loses a health point and slides its bar down, then chases again;
     /// the last point lost, it dies.
