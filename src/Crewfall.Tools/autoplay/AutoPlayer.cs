@@ -19,11 +19,9 @@ public sealed partial class AutoPlayer : IHeadlessDriver
 {
     /// <summary>How high over a figure its marker floats, and its progress bar.</summary>
     const float MarkerHeight = 2.95f, BarHeight = 4f;
-    /// <summary>How far from the head it floats over a fanned marker may be drawn, in pixels.</summary>
-    const float PairPixels = 180f;
-    readonly List<(Vector2 Marker, SeenFigure Figure)> _pairs = new(32);
-    readonly List<(float Distance, int Marker, int Figure)> _candidates = new(64);
-    int _pairedFrame = -1;
+    /// <summary>Which figure each marker belongs to, followed from frame to frame.</summary>
+    readonly MarkerPairing _pairing = new();
+    readonly Func<Vector3, Vector2> _headOnScreen;
     /// <summary>Seconds a person takes to see what a tap did before acting again.</summary>
     const float LookSeconds = 0.2f;
 
@@ -65,6 +63,7 @@ public sealed partial class AutoPlayer : IHeadlessDriver
         _judgement = Judgement.Draw(random);
         _joystickAt = new Vector2(scene.Screen.Width * random.Range(0.4f, 0.6f), scene.Screen.Height * random.Range(0.25f, 0.35f));
         _hand = new Hand(scene.Pointer, _joystickAt, random);
+        _headOnScreen = HeadOnScreen;
     }
 
     /// <summary>
@@ -114,6 +113,8 @@ public sealed partial class AutoPlayer : IHeadlessDriver
     public void BeforeFrame()
     {
         _view.Refresh(_scene);
+        // Every frame, busy or not: a marker is followed from the moment it shows.
+        if (_scene.MainCamera != null) _pairing.Pair(_view.Markers, _view.Figures, _headOnScreen);
         _frameSeconds = (float)(_view.Time - _now);
         _now = _view.Time;
         _hand.Step(_frameSeconds);
@@ -276,56 +277,14 @@ public sealed partial class AutoPlayer : IHeadlessDriver
         return false;
     }
 
-    /// <summary>
-    /// The figure a marker belongs to. Markers float over heads, but a crowd's markers are fanned
-    /// apart to stay readable, so the pairing is made for the whole screen at once, nearest pairs
-    /// first, each marker and each figure used once: a kill marker with a standing figure, a clean
-    /// marker with a body.
-    /// </summary>
-    SeenFigure? FigureUnder(Vector2 marker, bool lying)
-    {
-        if (_pairedFrame != _scene.Time.FrameCount) PairMarkers();
-        foreach (var (at, figure) in _pairs)
-            if (at == marker && figure.Lying == lying) return figure;
-        return null;
-    }
+    /// <summary>The figure a marker belongs to, as this frame's pairing tells (<see cref="MarkerPairing"/>).</summary>
+    SeenFigure? FigureUnder(Vector2 marker, bool lying) => _pairing.FigureOf(marker, lying);
 
-    void PairMarkers()
+    /// <summary>Where a marker floats over a figure at a floor point when nothing pushes it aside.</summary>
+    Vector2 HeadOnScreen(Vector3 floor)
     {
-        _pairedFrame = _scene.Time.FrameCount;
-        _pairs.Clear();
-        _candidates.Clear();
-        var cam = _scene.MainCamera;
-        if (cam == null) return;
-        var markers = _view.Markers;
-        var figures = _view.Figures;
-        for (int m = 0; m < markers.Count; m++)
-        {
-            if (markers[m].Kind == MarkerKind.Door) continue;
-            bool lying = markers[m].Kind == MarkerKind.Clean;
-            for (int f = 0; f < figures.Count; f++)
-            {
-                if (figures[f].IsMe || figures[f].Lying != lying) continue;
-                var s = cam.WorldToScreenPoint(figures[f].Floor + new Vector3(0f, MarkerHeight, 0f));
-                float d = Vector2.Distance(new Vector2(s.X, s.Y), markers[m].Screen);
-                _candidates.Add((d, m, f));
-            }
-        }
-        _candidates.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        // Near pairs first; then a marker left over goes with a figure left over, however far the
-        // fan has pushed it (the only marker on the screen is the only crewmate's).
-        ulong usedMarkers = 0, usedFigures = 0;
-        for (int pass = 0; pass < 2; pass++)
-        {
-            foreach (var (d, m, f) in _candidates)
-            {
-                if (pass == 0 && d >= PairPixels) break;
-                if (m >= 64 || f >= 64 || (usedMarkers & (1UL << m)) != 0 || (usedFigures & (1UL << f)) != 0) continue;
-                usedMarkers |= 1UL << m;
-                usedFigures |= 1UL << f;
-                _pairs.Add((markers[m].Screen, figures[f]));
-            }
-        }
+        var s = _scene.MainCamera!.WorldToScreenPoint(floor + new Vector3(0f, MarkerHeight, 0f));
+        return new Vector2(s.X, s.Y);
     }
 
     /// <summary>

@@ -13,11 +13,18 @@ public enum MarkerKind
     Door = 2,
 }
 
-/// <summary>A marker floating over the world, where it shows on the screen, and the time (real seconds) from which the player may react to it.</summary>
-public readonly record struct SeenMarker(MarkerKind Kind, Vector2 Screen, double ReadyAt);
+/// <summary>
+/// A marker floating over the world, where it shows on the screen, the time (real seconds) from
+/// which the player may react to it, and the number the eye follows it by from frame to frame.
+/// </summary>
+public readonly record struct SeenMarker(MarkerKind Kind, Vector2 Screen, double ReadyAt, int Id = 0);
 
-/// <summary>A figure on the screen: where its feet are, on the floor and on the screen, how it stands, the time from which the player may react to it, and how it moves over the floor (metres a second).</summary>
-public readonly record struct SeenFigure(Vector2 Screen, Vector3 Floor, bool Lying, bool IsMe, double ReadyAt, Vector3 Velocity);
+/// <summary>
+/// A figure on the screen: where its feet are, on the floor and on the screen, how it stands, the
+/// time from which the player may react to it, how it moves over the floor (metres a second), and
+/// the number the eye follows it by from frame to frame (0 for the player's own).
+/// </summary>
+public readonly record struct SeenFigure(Vector2 Screen, Vector3 Floor, bool Lying, bool IsMe, double ReadyAt, Vector3 Velocity, int Id = 0);
 
 /// <summary>A button on the screen with the words on it, and the time (real seconds) from which the player may react to it.</summary>
 public readonly record struct SeenButton(Button Button, string Label, Vector2 Screen, bool Interactable, int Layer, double ReadyAt);
@@ -134,7 +141,11 @@ public sealed class ScreenView
             {
                 var s = cam.WorldToScreenPoint(obj.Transform.Position);
                 var at = new Vector2(s.X, s.Y);
-                if (OnScreen(s)) _markers.Add(new SeenMarker(kind.Value, at, _markerSights.See((int)kind.Value, at)));
+                if (OnScreen(s))
+                {
+                    double markerReady = _markerSights.See((int)kind.Value, at, out int markerId);
+                    _markers.Add(new SeenMarker(kind.Value, at, markerReady, markerId));
+                }
             }
         }
         if (obj.Tag != "character") return;
@@ -149,8 +160,9 @@ public sealed class ScreenView
         var screen = new Vector2(feet.X, feet.Y);
         var floor = FloorAt(cam, screen);
         Vector3 velocity = Vector3.Zero;
-        double readyAt = me ? 0 : _figureSights.See(lying ? 1 : 0, floor, out velocity);
-        _figures.Add(new SeenFigure(screen, floor, lying, me, readyAt, velocity));
+        int id = 0;
+        double readyAt = me ? 0 : _figureSights.See(lying ? 1 : 0, floor, out velocity, out id);
+        _figures.Add(new SeenFigure(screen, floor, lying, me, readyAt, velocity, id));
     }
 
     /// <summary>The point of the floor under a screen point.</summary>

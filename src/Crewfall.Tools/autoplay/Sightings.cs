@@ -7,7 +7,8 @@ namespace Crewfall.Autoplay;
 /// When each thing on the screen may be reacted to, so the player reacts no faster than a person:
 /// a fifth of a second after it came into sight at the earliest, a little later at times.
 /// Things are followed from frame to frame by where they are: the nearest thing of the same kind
-/// within a short distance of where one was is taken to be the same one. Times are the screen's
+/// within a short distance of where one was is taken to be the same one, and keeps the number it
+/// was given when it came into sight. Times are the screen's
 /// own (real seconds, which run on through a pause), so a slow frame rate slows nobody down.
 /// </summary>
 public sealed class Sightings
@@ -20,7 +21,8 @@ public sealed class Sightings
     readonly float _followDistance;
     readonly GameRandom? _random;
     readonly Reaction _reaction;
-    List<(int Kind, Vector3 At, double ReadyAt, Vector3 Velocity)> _last = new(32), _now = new(32);
+    List<(int Kind, Vector3 At, double ReadyAt, Vector3 Velocity, int Id)> _last = new(32), _now = new(32);
+    int _lastId;
     double _time;
     float _frameSeconds;
 
@@ -44,12 +46,18 @@ public sealed class Sightings
     }
 
     /// <summary>Notes a thing seen this frame; returns the time from which it may be reacted to.</summary>
-    public double See(int kind, Vector3 at) => See(kind, at, out _);
+    public double See(int kind, Vector3 at) => See(kind, at, out _, out _);
 
-    public double See(int kind, Vector2 at) => See(kind, new Vector3(at, 0f), out _);
+    public double See(int kind, Vector2 at) => See(kind, new Vector3(at, 0f), out _, out _);
 
-    /// <summary>Notes a thing seen this frame; returns the time from which it may be reacted to, and how fast it moves (units a second, smoothed).</summary>
-    public double See(int kind, Vector3 at, out Vector3 velocity)
+    /// <summary>Notes a thing seen this frame; returns the time from which it may be reacted to, and the number it is followed by.</summary>
+    public double See(int kind, Vector2 at, out int id) => See(kind, new Vector3(at, 0f), out _, out id);
+
+    /// <summary>
+    /// Notes a thing seen this frame; returns the time from which it may be reacted to, how fast it
+    /// moves (units a second, smoothed) and the number it is followed by (the same for as long as it stays in sight).
+    /// </summary>
+    public double See(int kind, Vector3 at, out Vector3 velocity, out int id)
     {
         velocity = Vector3.Zero;
         float best = _followDistance;
@@ -69,14 +77,19 @@ public sealed class Sightings
         {
             var was = _last[match];
             readyAt = was.ReadyAt;
+            id = was.Id;
             // The eye follows a movement over a few frames, not from one frame to the next.
             if (_frameSeconds > 0f) velocity = Vector3.Lerp(was.Velocity, (at - was.At) / _frameSeconds, 0.1f);
             else velocity = was.Velocity;
             // One thing of the last frame is one thing of this frame.
             _last.RemoveAt(match);
         }
-        else readyAt = _time + _reaction.Least + Extra();
-        _now.Add((kind, at, readyAt, velocity));
+        else
+        {
+            readyAt = _time + _reaction.Least + Extra();
+            id = ++_lastId;
+        }
+        _now.Add((kind, at, readyAt, velocity, id));
         return readyAt;
     }
 

@@ -283,6 +283,15 @@ public sealed class MarkerFan : Component, IEngineTick
         // Things on the very same spot part along a fixed angle of their own.
         Vector2 dir = dist > 1e-5f ? d / dist : new Vector2(MathF.Cos(i * 2.39996f + j), MathF.Sin(i * 2.39996f + j));
         Vector2 push = dir * (min - dist + 1e-5f);
+        // Two whose own places lie the other way round change sides: parted the way they stood,
+        // two crewmates who walked past each other kept each other's side for many metres, each
+        // marker over the other's head.
+        Vector2 homes = _at[i] - _at[j];
+        if (Vector2.Dot(d, homes) < 0f && homes.LengthSquared() > 0.25f * min * min)
+        {
+            dir = Vector2.Normalize(homes);
+            push = dir * (min - Vector2.Dot(d, dir) + 1e-5f);
+        }
         float shareI = _kinds[i] == _kinds[j] ? 0.5f : _kinds[i] == Kind.Door ? 1f : 0f;
         _offset[i] += push * shareI;
         _offset[j] -= push * (1f - shareI);
@@ -301,6 +310,17 @@ public sealed class MarkerFan : Component, IEngineTick
         float dist = d.Length();
         float min = radius + _reach[i];
         if (dist >= min) return false;
+        // Out on the side of the thing's own place. Pushed out the other way, a marker whose
+        // crewmate walks past the impostor was held on the far side for as long as it showed,
+        // further and further from its crewmate, nearer the next one's head than its own.
+        Vector2 home = _at[i];
+        float kh = len2 > 1e-12f ? Math.Clamp(Vector2.Dot(home - a, ab) / len2, 0f, 1f) : 0f;
+        Vector2 dh = home - (a + ab * kh);
+        if (Vector2.Dot(d, dh) < 0f && dh.LengthSquared() > 1e-10f)
+        {
+            _offset[i] = a + ab * kh + Vector2.Normalize(dh) * (min + 1e-5f) - home;
+            return true;
+        }
         // Straight on the shape's spine: out to the side it leans to (sideways for the impostor's upright shape).
         Vector2 dir = dist > 1e-5f ? d / dist : len2 > 1e-12f ? Vector2.Normalize(new Vector2(-ab.Y, ab.X)) : Vector2.UnitX;
         _offset[i] += dir * (min - dist + 1e-5f);

@@ -88,6 +88,59 @@ public class ReadableMarkersTests
     }
 
     [Fact]
+    public void A_marker_kept_off_the_impostor_stays_on_its_own_crewmates_side_as_the_crewmate_walks_past()
+    {
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 2));
+        game.Play();
+        foreach (var c in game.Game.m_listCrewmate) c.StopAllRoutines();
+        var (walker, other) = (game.Game.m_listCrewmate[0], game.Game.m_listCrewmate[1]);
+        other.m_navmeshAgent.Warp(new Vector3(-12f, 0f, -6f));
+        var at = new Vector3(0f, 0f, 4f);
+        game.Impostor.m_navmeshAgent.Warp(at);
+        CameraFollower.Instance!.StartFollowMain();
+        // From the impostor's right to its left, a step nearer the camera, at a walk: its marker's own
+        // place passes over the impostor.
+        for (float x = 3f; x >= -3f; x -= 0.05f)
+        {
+            walker.m_navmeshAgent.Warp(at + new Vector3(x, 0f, -1.5f));
+            game.Frames(1);
+        }
+        game.Frames(30);
+        Assert.True(walker.m_objectShowKill.ActiveInHierarchy);
+        float impostor = game.ScreenOf(game.Impostor.Transform.Position).X;
+        float crewmate = game.ScreenOf(walker.Transform.Position).X;
+        float marker = game.ScreenOf(walker.m_objectShowKill.Transform.Position).X;
+        Assert.True(MathF.Sign(marker - impostor) == MathF.Sign(crewmate - impostor),
+            $"the marker (x {marker:F0}) is across the impostor (x {impostor:F0}) from its crewmate (x {crewmate:F0})");
+        Assert.True(Vector3.Distance(walker.m_objectShowKill.Transform.Position, walker.Transform.Position + new Vector3(0f, 2.95f, 0f)) < 1e-3f,
+            "the marker is not back over its crewmate once clear of the impostor");
+    }
+
+    [Fact]
+    public void Two_crewmates_walking_past_each_other_each_keep_their_marker_on_their_own_side()
+    {
+        using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 2));
+        game.Play();
+        foreach (var c in game.Game.m_listCrewmate) c.StopAllRoutines();
+        var (a, b) = (game.Game.m_listCrewmate[0], game.Game.m_listCrewmate[1]);
+        // A step apart on one line (as two crewmates on one corridor), then each walks on past the other.
+        for (float x = -0.5f; x <= 3f; x += 0.05f)
+        {
+            a.m_navmeshAgent.Warp(new Vector3(x, 0f, 4f));
+            b.m_navmeshAgent.Warp(new Vector3(-x, 0f, 4f));
+            game.Frames(1);
+        }
+        Assert.True(a.m_objectShowKill.ActiveInHierarchy && b.m_objectShowKill.ActiveInHierarchy);
+        foreach (var (own, other) in new[] { (a, b), (b, a) })
+        {
+            var marker = game.ScreenOf(own.m_objectShowKill.Transform.Position);
+            float toOwn = Vector2.Distance(marker, game.ScreenOf(own.Transform.Position + new Vector3(0f, 2.95f, 0f)));
+            float toOther = Vector2.Distance(marker, game.ScreenOf(other.Transform.Position + new Vector3(0f, 2.95f, 0f)));
+            Assert.True(toOwn < toOther, $"a marker floats {toOwn:F0} px from its crewmate's head and {toOther:F0} px from the other's");
+        }
+    }
+
+    [Fact]
     public void The_first_levels_hand_taps_beside_the_marker_and_never_covers_it()
     {
         using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 3));
