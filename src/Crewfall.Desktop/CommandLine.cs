@@ -139,7 +139,7 @@ public static class CommandLine
             Spot, (o, v) => o with { Dev = o.Dev with { At = v } }, developer: true),
         Value("--dev-zoom", "K", "the camera follows the impostor K times nearer than in play, to look at the characters",
             (n, v) => Int(n, v, 1, 20), (o, v) => o with { Dev = o.Dev with { Zoom = v } }, developer: true),
-        Flag("--dev-win", "a second into play, the impostor strikes every crewmate down, one after another, and wins",
+        Flag("--dev-win", "a second into play, the impostor strikes every crewmate (in a boss fight, the boss) down, one after another, and wins",
             o => o with { Dev = o.Dev with { Win = true } }, developer: true),
         Flag("--dev-check-replays", "with --playtest: play every game's replay back and count those that come to their recorded end",
             o => o with { CheckReplays = true }, developer: true),

@@ -33,7 +33,7 @@ public sealed record DevOptions
     public Crewfall.Core.PopupName? Popup { get; init; }
     /// <summary>Where on the map (x, z) the impostor is put when play starts.</summary>
     public System.Numerics.Vector2? At { get; init; }
-    /// <summary>The impostor's real blows strike every crewmate down, and the level is won.</summary>
+    /// <summary>The impostor's real blows strike every crewmate (in a boss fight, the boss) down, and the level is won.</summary>
     public bool Win { get; init; }
     /// <summary>How many times closer than in play the camera follows the impostor (1: as in play).</summary>
     public int Zoom { get; init; } = 1;
@@ -96,13 +96,20 @@ internal sealed class DevDirector(DevOptions options)
 
     /// <summary>
     /// Sends the impostor at the nearest living crewmate it can walk to whenever it is free, until
-    /// the level is won. The crew look away meanwhile (no marker, no search for bodies), so that no
+    /// the level is won (in a boss fight, at the boss, which stands still meanwhile). The crew look away meanwhile (no marker, no search for bodies), so that no
     /// body is found on the way: the shortcut is to the win, not to a found failure.
     /// </summary>
     static void NextBlow(GameControl game)
     {
         var impostor = ImposterControl.Instance;
         if (impostor is null || !game.m_checkPlay) return;
+        if (game.m_levelMode == LevelMode.BONUS_3 && game.m_bossControl is { m_isDeath: false } boss)
+        {
+            // The boss stands still (no swing) while the impostor's blows bring it down.
+            if (boss.m_checkActive && boss.m_state == BOSS_STATE.MOVE) boss.m_state = BOSS_STATE.IDLE;
+            if (boss.m_checkActive && impostor.m_canAttack) boss.AskToStrike();
+            return;
+        }
         foreach (var c in game.m_listCrewmate)
             if (!c.m_checkDeath) c.m_checkActive = false;
         if (!impostor.m_canAttack) return;
