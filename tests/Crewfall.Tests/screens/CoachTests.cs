@@ -151,6 +151,42 @@ public sealed class CoachTests
         Assert.True(CoachHints.Learnt(CoachLesson.Doors));
     }
 
+    /// <summary>
+    /// The crew walking to and fro through the north door past the impostor at its button, the
+    /// door's hint up: on no frame does the hand that taps towards the button cover a marker.
+    /// </summary>
+    [Fact]
+    public void The_hand_at_a_door_button_never_covers_a_marker_of_the_crew_walking_past()
+    {
+        using var game = GameFixture.Start(TapTargetsTests.ThroughTheNorthDoor(8), s =>
+        {
+            s.SetInt(PlayerOptions.str_LevelOpen, 5);
+            foreach (var lesson in new[] { CoachLesson.Strike, CoachLesson.Clean, CoachLesson.Alone }) s.SetInt(CoachHints.Key(lesson), 1);
+        });
+        game.Play();
+        game.Impostor.m_navmeshAgent.Warp(new Vector3(0.6f, 0f, 19.2f));
+        CameraFollower.Instance!.StartFollowMain();
+        var hand = Coach.m_hand!;
+        var cam = game.Scene.MainCamera!;
+        Vector2 Screen(Vector3 p) { var s = cam.WorldToScreenPoint(p); return new Vector2(s.X, s.Y); }
+        int near = 0;
+        for (int f = 0; f < 60 * 14 && game.Game.m_checkPlay; f++)
+        {
+            game.Frames(1);
+            if (Coach.Showing != CoachLesson.Doors || !hand.SceneObject.ActiveInHierarchy) continue;
+            Vector3 h = hand.Transform.Position;
+            float room = Vector2.Distance(Screen(h), Screen(h + cam.Transform.Right * (hand.m_size / 2f + hand.m_markerRadius)));
+            foreach (var c in game.Game.m_listCrewmate)
+            {
+                if (!c.m_objectShowKill.ActiveInHierarchy) continue;
+                float apart = Vector2.Distance(Screen(h), Screen(c.m_objectShowKill.Transform.Position));
+                if (apart < 2f * room) near++;
+                Assert.True(apart >= room, $"frame {f}: the hand covers a marker beside the door button ({apart:F1} px apart, {room:F1} needed)");
+            }
+        }
+        Assert.True(near > 10, $"a marker came by the hand on {near} frames only");
+    }
+
     [Fact]
     public void The_settings_bring_every_hint_back()
     {
