@@ -121,7 +121,7 @@ public static class CommandLine
             Text, (o, v) => o with { Replay = v }),
         Flag("--dev-scene", "draw the renderer's test scene instead of the game",
             o => o with { DevScene = true }, developer: true),
-        Value("--dev-mode", "MODE", "build a level of this kind and start play: normal, free-kill, dark or boss",
+        Value("--dev-mode", "MODE", "build a level of this kind and start play: normal, free-kill, dark, boss or fight (the boss fight the start screen offers, won into the chest)",
             Mode, (o, v) => o with { Dev = o.Dev with { Mode = v } }, developer: true),
         Value("--dev-level", "N", "build catalogue level N (counting from 0) and start play",
             (n, v) => Int(n, v, 0, 100_000), (o, v) => o with { Dev = o.Dev with { Level = v } }, developer: true),
@@ -422,7 +422,7 @@ public static class CommandLine
     }
 
     static DevMode Mode(string name, string value) =>
-        DevOptions.ParseMode(value) ?? throw new UsageError($"option '{name}' needs normal, free-kill, dark or boss, got '{value}'");
+        DevOptions.ParseMode(value) ?? throw new UsageError($"option '{name}' needs normal, free-kill, dark, boss or fight, got '{value}'");
 
     static Crewfall.Core.PopupName Popup(string name, string value) => value switch
     {

@@ -13,6 +13,8 @@ public enum DevMode
     FreeKill,
     Dark,
     Boss,
+    /// <summary>The boss fight the start screen offers on a timer, whose win opens the chest.</summary>
+    Fight,
 }
 
 /// <summary>
@@ -44,7 +46,7 @@ public sealed record DevOptions
     {
         DevMode.FreeKill => LevelMode.BONUS_1,
         DevMode.Dark => LevelMode.BONUS_2,
-        DevMode.Boss => LevelMode.BONUS_3,
+        DevMode.Boss or DevMode.Fight => LevelMode.BONUS_3,
         _ => LevelMode.NORMAL,
     };
 
@@ -54,6 +56,7 @@ public sealed record DevOptions
         "free-kill" => DevMode.FreeKill,
         "dark" => DevMode.Dark,
         "boss" => DevMode.Boss,
+        "fight" => DevMode.Fight,
         _ => null,
     };
 }
@@ -131,6 +134,8 @@ internal sealed class DevDirector(DevOptions options)
             game.m_levelMode = DevOptions.ToLevelMode(mode);
             // The boss of the first boss level, as the level cycle would choose it.
             if (mode == DevMode.Boss && game.m_bossLevel <= 0) game.m_bossLevel = 2;
+            // The offered fight, as its popup's FIGHT button builds it.
+            game.m_fighBoss = mode == DevMode.Fight;
         }
         if (options.Level is int level)
         {
