@@ -64,6 +64,12 @@ public sealed class Coach : Behaviour
     protected internal override void Update()
     {
         var game = Game;
+        if (PauseControl.Instance is { IsPaused: true })
+        {
+            // A pause is no new play: what this one has shown and taught is kept for when it goes on.
+            Hide();
+            return;
+        }
         if (game == null || !game.m_checkPlay || game.m_levelMode != LevelMode.NORMAL)
         {
             _inPlay = false;

@@ -97,6 +97,26 @@ public sealed class CoachTests
     }
 
     [Fact]
+    public void A_pause_in_the_middle_of_a_lesson_keeps_it_seen_so_the_body_cleaned_after_it_is_the_lesson_learnt()
+    {
+        using var game = AtLevel(2, CoachLesson.Strike);
+        var (victim, _) = Standing(game, Near, FarEast);
+        game.Host.Tap(game.ScreenOf(victim.m_objectShowKill.Transform.Position));
+        game.Seconds(1.5f);
+        Assert.Equal(CoachLesson.Clean, Coach.Showing);
+        game.Host.Tap(game.ScreenOf(victim.m_objShowClean.Transform.Position));
+        game.Seconds(0.5f);
+        // P in the middle of the sweep, and P again to go on.
+        game.Host.PressKey(Key.P);
+        game.Seconds(1f);
+        Assert.Null(Coach.Showing);
+        game.Host.PressKey(Key.P);
+        game.Seconds(5f);
+        Assert.False(victim.m_animator.SceneObject.ActiveSelf);
+        Assert.True(CoachHints.Learnt(CoachLesson.Clean));
+    }
+
+    [Fact]
     public void The_task_bar_passing_half_shows_the_clock_once_with_an_arrow_at_the_bar()
     {
         using var game = AtLevel(1, CoachLesson.Strike);
