@@ -135,6 +135,19 @@ public sealed class CoachTests
         Assert.False(Coach.m_arrow.SceneObject.ActiveInHierarchy);
     }
 
+    /// <summary>A victim beside the impostor with a witness near: the first level teaches the strike; any later one, before it is needed, the wait.</summary>
+    [Theory]
+    [InlineData(1, CoachLesson.Strike)]
+    [InlineData(2, CoachLesson.Alone)]
+    [InlineData(3, CoachLesson.Alone)]
+    public void A_witnessed_victim_is_explained_from_the_first_level_after_the_strike(int level, CoachLesson expected)
+    {
+        using var game = level == 1 ? AtLevel(1) : AtLevel(level, CoachLesson.Strike);
+        var (_, witness) = Standing(game, new Vector3(-3f, 0f, 3f), new Vector3(0f, 0f, 7f));
+        Assert.Contains(witness, WitnessCue.Instance!.Witnesses);
+        Assert.Equal(expected, Coach.Showing);
+    }
+
     [Theory]
     [InlineData(4f)]
     [InlineData(6f)]
