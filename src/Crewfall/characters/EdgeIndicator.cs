@@ -16,8 +16,8 @@ public static class EdgeIndicator
     public const float SideInset = 80f;
     /// <summary>How far up from the bottom: clear of the advert banner.</summary>
     public const float BottomInset = 230f;
-    /// <summary>How far down from the top: under the level title and the task bar.</summary>
-    public const float TopInset = 330f;
+    /// <summary>How far down from the top: under the level title, the task bar, the goal and the coach's line, arrow and all.</summary>
+    public const float TopInset = 590f;
     /// <summary>How far from the icon's centre its arrow sits, in canvas units.</summary>
     public const float ArrowReach = 72f;
 
