@@ -27,6 +27,7 @@ public sealed class WitnessCue : Behaviour
     public const float EyeHeight = 4.75f;
     /// <summary>The eye's picture, and the room it keeps over the work bar and the witness's own kill marker (metres across the view).</summary>
     public const float EyeSize = 1.2f;
+    // The work bar as a crewmate's work puts it over its head (4 m up), and half its picture's height.
     const float BarHeight = 4f, BarHalf = 0.26f, Gap = 0.1f;
     /// <summary>How far over the floor the ring lies, clear of the floor's own picture.</summary>
     public const float RingHeight = 0.06f;
