@@ -121,7 +121,7 @@ public static class CommandLine
             Text, (o, v) => o with { Replay = v }),
         Flag("--dev-scene", "draw the renderer's test scene instead of the game",
             o => o with { DevScene = true }, developer: true),
-        Value("--dev-mode", "MODE", "build a level of this kind and start play: normal, free-kill, dark or boss",
+        Value("--dev-mode", "MODE", "build a level of this kind and start play: normal, free-kill, dark, boss or fight (the boss fight the start screen offers, won into the chest)",
             Mode, (o, v) => o with { Dev = o.Dev with { Mode = v } }, developer: true),
         Value("--dev-level", "N", "build catalogue level N (counting from 0) and start play",
             (n, v) => Int(n, v, 0, 100_000), (o, v) => o with { Dev = o.Dev with { Level = v } }, developer: true),
@@ -139,7 +139,7 @@ public static class CommandLine
             Spot, (o, v) => o with { Dev = o.Dev with { At = v } }, developer: true),
         Value("--dev-zoom", "K", "the camera follows the impostor K times nearer than in play, to look at the characters",
             (n, v) => Int(n, v, 1, 20), (o, v) => o with { Dev = o.Dev with { Zoom = v } }, developer: true),
-        Flag("--dev-win", "a second into play, the impostor strikes every crewmate down, one after another, and wins",
+        Flag("--dev-win", "a second into play, the impostor strikes every crewmate (in a boss fight, the boss) down, one after another, and wins",
             o => o with { Dev = o.Dev with { Win = true } }, developer: true),
         Flag("--dev-check-replays", "with --playtest: play every game's replay back and count those that come to their recorded end",
             o => o with { CheckReplays = true }, developer: true),
@@ -422,7 +422,7 @@ public static class CommandLine
     }
 
     static DevMode Mode(string name, string value) =>
-        DevOptions.ParseMode(value) ?? throw new UsageError($"option '{name}' needs normal, free-kill, dark or boss, got '{value}'");
+        DevOptions.ParseMode(value) ?? throw new UsageError($"option '{name}' needs normal, free-kill, dark, boss or fight, got '{value}'");
 
     static Crewfall.Core.PopupName Popup(string name, string value) => value switch
     {

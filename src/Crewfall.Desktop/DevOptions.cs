@@ -13,6 +13,8 @@ public enum DevMode
     FreeKill,
     Dark,
     Boss,
+    /// <summary>The boss fight the start screen offers on a timer, whose win opens the chest.</summary>
+    Fight,
 }
 
 /// <summary>
@@ -33,7 +35,7 @@ public sealed record DevOptions
     public Crewfall.Core.PopupName? Popup { get; init; }
     /// <summary>Where on the map (x, z) the impostor is put when play starts.</summary>
     public System.Numerics.Vector2? At { get; init; }
-    /// <summary>The impostor's real blows strike every crewmate down, and the level is won.</summary>
+    /// <summary>The impostor's real blows strike every crewmate (in a boss fight, the boss) down, and the level is won.</summary>
     public bool Win { get; init; }
     /// <summary>How many times closer than in play the camera follows the impostor (1: as in play).</summary>
     public int Zoom { get; init; } = 1;
@@ -44,7 +46,7 @@ public sealed record DevOptions
     {
         DevMode.FreeKill => LevelMode.BONUS_1,
         DevMode.Dark => LevelMode.BONUS_2,
-        DevMode.Boss => LevelMode.BONUS_3,
+        DevMode.Boss or DevMode.Fight => LevelMode.BONUS_3,
         _ => LevelMode.NORMAL,
     };
 
@@ -54,6 +56,7 @@ public sealed record DevOptions
         "free-kill" => DevMode.FreeKill,
         "dark" => DevMode.Dark,
         "boss" => DevMode.Boss,
+        "fight" => DevMode.Fight,
         _ => null,
     };
 }
@@ -96,13 +99,20 @@ internal sealed class DevDirector(DevOptions options)
 
     /// <summary>
     /// Sends the impostor at the nearest living crewmate it can walk to whenever it is free, until
-    /// the level is won. The crew look away meanwhile (no marker, no search for bodies), so that no
+    /// the level is won (in a boss fight, at the boss, which stands still meanwhile). The crew look away meanwhile (no marker, no search for bodies), so that no
     /// body is found on the way: the shortcut is to the win, not to a found failure.
     /// </summary>
     static void NextBlow(GameControl game)
     {
         var impostor = ImposterControl.Instance;
         if (impostor is null || !game.m_checkPlay) return;
+        if (game.m_levelMode == LevelMode.BONUS_3 && game.m_bossControl is { m_isDeath: false } boss)
+        {
+            // The boss stands still (no swing) while the impostor's blows bring it down.
+            if (boss.m_checkActive && boss.m_state == BOSS_STATE.MOVE) boss.m_state = BOSS_STATE.IDLE;
+            if (boss.m_checkActive && impostor.m_canAttack) boss.AskToStrike();
+            return;
+        }
         foreach (var c in game.m_listCrewmate)
             if (!c.m_checkDeath) c.m_checkActive = false;
         if (!impostor.m_canAttack) return;
@@ -124,6 +134,8 @@ internal sealed class DevDirector(DevOptions options)
             game.m_levelMode = DevOptions.ToLevelMode(mode);
             // The boss of the first boss level, as the level cycle would choose it.
             if (mode == DevMode.Boss && game.m_bossLevel <= 0) game.m_bossLevel = 2;
+            // The offered fight, as its popup's FIGHT button builds it.
+            game.m_fighBoss = mode == DevMode.Fight;
         }
         if (options.Level is int level)
         {

@@ -370,7 +370,8 @@ public sealed class CrewmateControl : Behaviour
         }
         // The insets are canvas units: the icon's own scale is the canvas's.
         float unit = MathF.Max(m_Icon.Transform.LossyScale.X, 1e-3f);
-        Vector2 at = EdgeIndicator.Pin(s, Screen.Width, Screen.Height, EdgeIndicator.SideInset * unit, EdgeIndicator.BottomInset * unit, EdgeIndicator.TopInset * unit, out Vector2 direction);
+        bool coachLineUp = Crewfall.Screens.Coach.Instance is { Showing: not null, Low: false };
+        Vector2 at = EdgeIndicator.Pin(s, Screen.Width, Screen.Height, EdgeIndicator.SideInset * unit, EdgeIndicator.BottomInset * unit, EdgeIndicator.Top(coachLineUp) * unit, out Vector2 direction);
         m_Icon.Transform.Position = new Vector3(at, s.Z);
         EdgeIndicator.PointArrow(m_Icon, direction);
     }

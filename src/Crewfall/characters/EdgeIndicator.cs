@@ -16,8 +16,13 @@ public static class EdgeIndicator
     public const float SideInset = 80f;
     /// <summary>How far up from the bottom: clear of the advert banner.</summary>
     public const float BottomInset = 230f;
-    /// <summary>How far down from the top: under the level title and the task bar.</summary>
-    public const float TopInset = 330f;
+    /// <summary>How far down from the top: under the level title, the task bar and the goal, arrow and all.</summary>
+    public const float TopInset = 420f;
+    /// <summary>How far down from the top while the coach's line stands in its upper place: under it as well.</summary>
+    public const float CoachTopInset = 590f;
+
+    /// <summary>The top inset now, in canvas units: lower while the coach's line is up under the goal.</summary>
+    public static float Top(bool coachLineUp) => coachLineUp ? CoachTopInset : TopInset;
     /// <summary>How far from the icon's centre its arrow sits, in canvas units.</summary>
     public const float ArrowReach = 72f;
 

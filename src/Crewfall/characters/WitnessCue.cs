@@ -23,8 +23,12 @@ public sealed class WitnessCue : Behaviour
     public List<SceneObject> m_eyes = new();
     public List<SpriteRenderer> m_rings = new();
 
-    /// <summary>How high over a witness its eye floats (over the work bar, where the "!" of a crewmate near a body shows too).</summary>
+    /// <summary>How high over a witness its eye floats at least (over the work bar, where the "!" of a crewmate near a body shows too).</summary>
     public const float EyeHeight = 4.75f;
+    /// <summary>The eye's picture, and the room it keeps over the work bar and the witness's own kill marker (metres across the view).</summary>
+    public const float EyeSize = 1.2f;
+    // The work bar as a crewmate's work puts it over its head (4 m up), and half its picture's height.
+    const float BarHeight = 4f, BarHalf = 0.26f, Gap = 0.1f;
     /// <summary>How far over the floor the ring lies, clear of the floor's own picture.</summary>
     public const float RingHeight = 0.06f;
 
@@ -92,6 +96,27 @@ public sealed class WitnessCue : Behaviour
         if (!_witnesses.Contains(witness)) _witnesses.Add(witness);
     }
 
+    /// <summary>
+    /// Over the witness's head, and higher still where the camera would show it on the work bar
+    /// or on the witness's own kill marker (a witness is often a victim too): the knife to tap
+    /// stays in sight. Measured across the view, as the camera looks down steeply.
+    /// </summary>
+    static Vector3 EyeAt(CrewmateControl witness)
+    {
+        Vector3 p = witness.Transform.Position;
+        Vector3 at = p + new Vector3(0f, EyeHeight, 0f);
+        var cam = Camera.Main;
+        if (cam == null) return at;
+        Vector3 up = cam.Transform.Up;
+        Vector3 overBar = p + new Vector3(0f, BarHeight, 0f) + up * (BarHalf + EyeSize / 2f + Gap);
+        var marker = witness.m_objectShowKill;
+        float markerHalf = (marker.GetComponent<SpriteRenderer>()?.Size.X ?? 0f) / 2f;
+        Vector3 overMarker = marker.Transform.Position + up * (markerHalf + EyeSize / 2f + Gap);
+        if (Vector3.Dot(overBar - at, up) > 0f) at = overBar;
+        if (Vector3.Dot(overMarker - at, up) > 0f) at = overMarker;
+        return at;
+    }
+
     void Show(GameControl? game)
     {
         float reach = game?.m_maxDistanceShowKill ?? 0f;
@@ -109,7 +134,7 @@ public sealed class WitnessCue : Behaviour
             Vector3 p = witness.Transform.Position;
             // The "!" of a crewmate on its way to a body says more; the eye gives way to it.
             bool alert = witness.m_alert != null && witness.m_alert.ActiveSelf;
-            eye.Transform.Position = p + new Vector3(0f, EyeHeight, 0f);
+            eye.Transform.Position = EyeAt(witness);
             if (eye.ActiveSelf == alert) eye.SetActive(!alert);
             if (ring == null) continue;
             ring.Transform.Position = new Vector3(p.X, RingHeight, p.Z);

@@ -64,6 +64,12 @@ public sealed class Coach : Behaviour
     protected internal override void Update()
     {
         var game = Game;
+        if (PauseControl.Instance is { IsPaused: true })
+        {
+            // A pause is no new play: what this one has shown and taught is kept for when it goes on.
+            Hide();
+            return;
+        }
         if (game == null || !game.m_checkPlay || game.m_levelMode != LevelMode.NORMAL)
         {
             _inPlay = false;
@@ -231,7 +237,8 @@ public sealed class Coach : Behaviour
         if (m_hand != null)
         {
             m_hand.m_marker = _tapped;
-            if (m_hand.SceneObject.ActiveSelf != (_tapped != null)) m_hand.SceneObject.SetActive(_tapped != null);
+            bool shown = _tapped != null && PlaceHand(_tapped, m_hand);
+            if (m_hand.SceneObject.ActiveSelf != shown) m_hand.SceneObject.SetActive(shown);
         }
         Place();
     }
@@ -285,6 +292,56 @@ public sealed class Coach : Behaviour
         rect.AnchorMin = rect.AnchorMax = keptAnchor;
         rect.AnchoredPosition = keptAt;
         return r;
+    }
+
+    /// <summary>Metres kept round the hand beyond its picture, for a crewmate's step.</summary>
+    const float HandSlack = 0.2f;
+    // The other tappable things shown this frame, which the hand must not cover.
+    readonly List<Vector3> _others = new(32);
+
+    /// <summary>
+    /// The side the hand stands on beside what it taps: the one it stands on while no other marker
+    /// or door button shows under it there (so it does not flit), else the other if that is clear
+    /// (a door button often has a crewmate's marker beside it). With both taken the hand steps
+    /// away for the moment rather than hide a marker; false then.
+    /// </summary>
+    bool PlaceHand(Transform tapped, TapHint hand)
+    {
+        var cam = Camera.Main;
+        var game = Game;
+        if (cam == null || game == null) return true;
+        _others.Clear();
+        foreach (var c in game.m_listCrewmate)
+        {
+            if (c.m_objectShowKill.ActiveSelf && c.m_objectShowKill.Transform != tapped) _others.Add(c.m_objectShowKill.Transform.Position);
+            if (c.m_objShowClean.ActiveSelf && c.m_objShowClean.Transform != tapped) _others.Add(c.m_objShowClean.Transform.Position);
+        }
+        if (game.m_levelControl != null)
+            foreach (var door in game.m_levelControl.m_listDoor)
+                if (door.m_button.ActiveSelf && door.m_button.Transform != tapped) _others.Add(door.m_button.Transform.Position);
+        if (_others.Count == 0) return true;
+        Vector3 at = tapped.Position;
+        Vector3 mine = hand.At(at, cam, hand.m_left), other = hand.At(at, cam, !hand.m_left);
+        // The room a hand and a marker need between their middles on the screen, with a step's
+        // slack: the crew walk on after the coach has looked.
+        float room = ScreenDistance(cam, mine, mine + cam.Transform.Right * (hand.m_size / 2f + hand.m_markerRadius + HandSlack));
+        if (Clearance(cam, mine) >= room) return true;
+        if (Clearance(cam, other) < room) return false;
+        hand.m_left = !hand.m_left;
+        return true;
+    }
+
+    float Clearance(Camera cam, Vector3 handAt)
+    {
+        float nearest = float.MaxValue;
+        foreach (var p in _others) nearest = MathF.Min(nearest, ScreenDistance(cam, handAt, p));
+        return nearest;
+    }
+
+    static float ScreenDistance(Camera cam, Vector3 a, Vector3 b)
+    {
+        Vector3 sa = cam.WorldToScreenPoint(a), sb = cam.WorldToScreenPoint(b);
+        return Vector2.Distance(new Vector2(sa.X, sa.Y), new Vector2(sb.X, sb.Y));
     }
 
     void Hide()

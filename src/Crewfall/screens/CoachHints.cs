@@ -30,9 +30,11 @@ public static class CoachHints
 
     /// <summary>
     /// The first level number each lesson may come on. The clock's is the first: losing to the
-    /// task bar without knowing it can happen on any level.
+    /// task bar without knowing it can happen on any level. Waiting for a victim to be alone comes
+    /// as soon as the strike has been taught: the crew may stand together, with a witness's red
+    /// ring showing, on any level after the first.
     /// </summary>
-    static readonly int[] FirstLevels = [1, 2, 1, 4, 5];
+    static readonly int[] FirstLevels = [1, 2, 1, 2, 5];
 
     static readonly string[] Lines =
     [

@@ -31,6 +31,8 @@ public sealed class OpenChest : Behaviour
 
     /// <summary>The stored count of boss chests reached; the popup fight's boss grows with it.</summary>
     public const string BossLevelKey = "BossLevel";
+    /// <summary>How large the prize grows as it comes out of the chest (the picture's own size is 1).</summary>
+    public const float PrizeGrowth = 1.2f;
     /// <summary>How long the counted total stays in view once the chest's last coin is in, before the game goes back to the level.</summary>
     public const float TallySeen = 0.3f;
 
@@ -160,7 +162,7 @@ public sealed class OpenChest : Behaviour
                 if (game != null && _prize < game.m_listSpHat.Count) m_imgShowGift.Sprite = game.m_listSpHat[_prize];
                 m_imgShowGift.SceneObject.SetActive(true);
                 m_imgShowGift.Transform.LocalScale = Vector3.Zero;
-                Tweens.Scale(m_imgShowGift.Transform, 1.2f, 1f);
+                Tweens.Scale(m_imgShowGift.Transform, PrizeGrowth, 1f);
             }
             yield return Wait.Seconds(pace.Reveal);
         }
@@ -170,7 +172,7 @@ public sealed class OpenChest : Behaviour
             {
                 m_giftCoin.SetActive(true);
                 m_giftCoin.Transform.LocalScale = Vector3.Zero;
-                Tweens.Scale(m_giftCoin.Transform, 1.2f, 1f);
+                Tweens.Scale(m_giftCoin.Transform, PrizeGrowth, 1f);
             }
             yield return Wait.Seconds(pace.Reveal);
             // The chest has paid its coins in one go already: the total shown counts them in as they fly.

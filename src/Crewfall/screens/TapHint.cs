@@ -5,8 +5,9 @@ namespace Crewfall.Screens;
 
 /// <summary>
 /// The first level's hand over a crewmate: it stands beside the kill marker, below and to the
-/// right of it as the camera sees it, and taps towards it without ever covering it. A player on
-/// the gamepad sees the button that strikes instead of the hand.
+/// right of it as the camera sees it (or below and to the left, when told the right is taken),
+/// and taps towards it without ever covering it. A player on the gamepad sees the button that
+/// strikes instead of the hand.
 /// </summary>
 public sealed class TapHint : Component, IEngineTick
 {
@@ -16,6 +17,8 @@ public sealed class TapHint : Component, IEngineTick
     public float m_markerRadius = 0.7f;
     /// <summary>The hand picture's size in metres.</summary>
     public float m_size = 1.5f;
+    /// <summary>Whether the hand stands below and to the left of the marker instead of to the right.</summary>
+    public bool m_left;
 
     /// <summary>One tap, down and back up, in seconds.</summary>
     public const float Period = 1.1f;
@@ -40,10 +43,17 @@ public sealed class TapHint : Component, IEngineTick
         float phase = _clock / Period;
         float press = phase < 0.3f ? phase / 0.3f : MathF.Max(0f, 1f - (phase - 0.3f) / 0.5f);
         press = press * press * (3f - 2f * press);
-        Vector2 tip = Rest * (1f - TapDepth * press) * m_markerRadius;
+        Transform.Position = At(m_marker.Position, cam, m_left, press);
+    }
+
+    /// <summary>Where the hand's picture stands beside a marker on one side, at a share of its tap (0: at rest).</summary>
+    public Vector3 At(Vector3 marker, Camera cam, bool left, float press = 0f)
+    {
+        Vector2 rest = left ? new Vector2(-Rest.X, Rest.Y) : Rest;
+        Vector2 tip = rest * (1f - TapDepth * press) * m_markerRadius;
         Vector2 centre = tip - Fingertip * m_size;
         var c = cam.Transform;
-        Transform.Position = m_marker.Position + c.Right * centre.X + c.Up * centre.Y;
+        return marker + c.Right * centre.X + c.Up * centre.Y;
     }
 
     void ShowDevice()

@@ -184,4 +184,35 @@ public sealed class DevDirectorTests
         Assert.True(game.Ui.m_panelComplete!.ActiveSelf, "the level was won");
         Assert.All(game.Game.m_listCrewmate, c => Assert.True(c.m_checkDeath));
     }
+
+    [Fact]
+    public void WinInABossFightBringsTheBossDownWithoutASwing()
+    {
+        using var game = GameFixture.Start();
+        var director = new DevDirector(new DevOptions { Mode = DevMode.Boss, Win = true });
+        var panels = game.Ui;
+        for (int i = 0; i < 60 * 30 && !panels.m_panelComplete!.ActiveSelf && !panels.m_panelOpenChest!.ActiveSelf; i++)
+        {
+            game.Frames(1);
+            director.AfterFrame(game.Scene);
+            Assert.False(panels.m_panelFail!.ActiveSelf, "the boss's swing struck the impostor");
+        }
+        Assert.True(game.Game.m_bossControl!.m_isDeath, "the boss was brought down");
+        Assert.True(panels.m_panelComplete!.ActiveSelf || panels.m_panelOpenChest!.ActiveSelf, "the fight was won");
+    }
+
+    [Fact]
+    public void WinInTheOfferedFightEndsAtTheChest()
+    {
+        using var game = GameFixture.Start();
+        var director = new DevDirector(new DevOptions { Mode = DevMode.Fight, Win = true });
+        var panels = game.Ui;
+        for (int i = 0; i < 60 * 30 && !panels.m_panelComplete!.ActiveSelf && !panels.m_panelOpenChest!.ActiveSelf; i++)
+        {
+            game.Frames(1);
+            director.AfterFrame(game.Scene);
+        }
+        Assert.True(game.Game.m_bossControl!.m_isDeath, "the boss was brought down");
+        Assert.True(panels.m_panelOpenChest!.ActiveSelf, "the chest came after the fight");
+    }
 }

@@ -20,7 +20,7 @@ public class IndicatorTests
     [InlineData(-30f, 4f, "left")]
     [InlineData(0f, 45f, "top")]
     [InlineData(2f, -22f, "bottom")]
-    [InlineData(40f, 40f, "right")]    // far up and to the right: out past the right edge first
+    [InlineData(40f, 30f, "right")]    // far up and to the right: out past the right edge first
     public void An_indicator_shows_only_for_a_crewmate_out_of_the_window(float x, float z, string? edge)
     {
         using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 1));
@@ -54,6 +54,47 @@ public class IndicatorTests
         Vector2 pointing = new(arrow.Up.X, arrow.Up.Y);
         Assert.True(Vector2.Dot(Vector2.Normalize(target - at), pointing) > 0.99f, $"arrow points {pointing}, crewmate lies {target - at}");
         Assert.True(Vector2.Dot(arrowAt - at, pointing) > 0f, "the arrow sits on the crewmate's side of the icon");
+    }
+
+    public static TheoryData<int, int> Shapes => Crewfall.Tests.Screens.WindowShapeTests.Shapes;
+
+    /// <summary>
+    /// A crewmate far up the map: its indicator and arrow stand under the goal, and under the
+    /// coach's line too while that is up under the goal (the first level's strike, a marked
+    /// crewmate beside the impostor).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void An_indicator_at_the_top_covers_neither_the_goal_nor_the_coach_line(int width, int height)
+    {
+        foreach (bool coaching in new[] { false, true })
+        {
+            using var game = GameFixture.Start(LevelCycleTests.Catalogue(1, crewmates: 2), s =>
+            {
+                if (!coaching) s.SetInt(Crewfall.Screens.CoachHints.Key(Crewfall.Screens.CoachLesson.Strike), 1);
+            });
+            game.Host.Game.Resize(width, height);
+            game.Frames(1);
+            game.Play();
+            var (near, far) = (game.Game.m_listCrewmate[0], game.Game.m_listCrewmate[1]);
+            foreach (var c in game.Game.m_listCrewmate)
+            {
+                c.StopAllRoutines();
+                c.m_navmeshAgent.Enabled = false;
+            }
+            near.Transform.Position = new Vector3(-3f, 0f, 0f);
+            far.Transform.Position = new Vector3(0f, 0f, 45f);
+            game.Frames(3);
+            var icon = far.m_Icon!;
+            Assert.True(icon.SceneObject.ActiveInHierarchy);
+            var coach = Crewfall.Screens.Coach.Instance!;
+            Assert.Equal(coaching, coach.Showing != null && !coach.Low);
+            float lowest = game.Ui.m_txtShowTut!.Rect.WorldRect().Min.Y;
+            if (coaching) lowest = MathF.Min(lowest, coach.m_box!.Rect.WorldRect().Min.Y);
+            var arrow = icon.Transform.GetChild(0).SceneObject.GetComponent<Image>()!;
+            foreach (var (min, max) in new[] { icon.Rect.WorldRect(), arrow.Rect.WorldRect() })
+                Assert.True(max.Y <= lowest, $"{width}x{height}, coach line {(coaching ? "up" : "away")}: the indicator reaches {max.Y:F0} px up, over the goal or the line (from {lowest:F0} px)");
+        }
     }
 
     [Fact]

@@ -122,7 +122,7 @@ public class TapTargetsTests
     }
 
     /// <summary>A level whose crew walk to and fro through the north door, past an impostor standing at its button.</summary>
-    static string ThroughTheNorthDoor(int crew)
+    internal static string ThroughTheNorthDoor(int crew)
     {
         var steps = "[{\"station\":\"Cafeteria_Trash\",\"time\":1},{\"station\":\"Hall_Calibrate\",\"time\":1},{\"station\":\"Cafeteria_Wires\",\"time\":1},{\"station\":\"Hall_Download\",\"time\":1},"
             + "{\"station\":\"Cafeteria_Trash\",\"time\":1},{\"station\":\"Hall_Calibrate\",\"time\":1}]";

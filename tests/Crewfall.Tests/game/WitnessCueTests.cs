@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crewfall.Characters;
 using Crewfall.Core;
+using Crewfall.Platform;
 using Xunit;
 
 namespace Crewfall.Tests.Game;
@@ -68,6 +69,55 @@ public sealed class WitnessCueTests
             Assert.Contains(game.Game.m_listCrewmate, c => c.m_objectShowKill.ActiveSelf);
             Assert.Empty(cue.Witnesses);
             Assert.DoesNotContain(cue.m_eyes, e => e.ActiveInHierarchy);
+        }
+    }
+
+    public static TheoryData<int, int> Shapes => Crewfall.Tests.Screens.WindowShapeTests.Shapes;
+
+    /// <summary>
+    /// Two crewmates side by side, each the other's witness and each with its kill marker up (the
+    /// commonest danger): each eye, as the screen shows it, keeps clear of the witness's own
+    /// marker and of the work bar over its head, so the knife to tap is never hidden.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_witness_eye_never_covers_its_own_kill_marker_or_work_bar(int width, int height)
+    {
+        var (game, victim, other) = Two(new Vector3(-1.5f, 0f, 6f), new Vector3(1.5f, 0f, 6f));
+        using (game)
+        {
+            game.Host.Game.Resize(width, height);
+            // The impostor above them on the screen: seen from above, a height shows shortest low on the screen.
+            game.Impostor.m_navmeshAgent.Warp(new Vector3(0f, 0f, 8.5f));
+            game.Frames(3);
+            var cue = WitnessCue.Instance!;
+            Assert.Equal(2, cue.Witnesses.Count);
+            var cam = game.Scene.MainCamera!;
+            Vector2 Screen(Vector3 p) { var s = cam.WorldToScreenPoint(p); return new Vector2(s.X, s.Y); }
+            (Vector2 At, float R) Disc(SceneObject o)
+            {
+                Vector3 p = o.Transform.Position;
+                float size = o.GetComponent<SpriteRenderer>()!.Size.X;
+                return (Screen(p), Vector2.Distance(Screen(p), Screen(p + cam.Transform.Right * (size / 2f))));
+            }
+            for (int i = 0; i < cue.Witnesses.Count; i++)
+            {
+                var witness = cue.Witnesses[i];
+                Assert.True(witness.m_objectShowKill.ActiveSelf);
+                var eye = Disc(cue.m_eyes[i]);
+                var marker = Disc(witness.m_objectShowKill);
+                float apart = Vector2.Distance(eye.At, marker.At);
+                Assert.True(apart >= eye.R + marker.R, $"{width}x{height}: the eye over {witness.SceneObject.Name} covers its kill marker ({apart:F1} px apart, radii {eye.R:F1} and {marker.R:F1})");
+
+                var bar = Pool.Spawn("TaskProcess", witness.Transform.Position + new Vector3(0f, 4f, 0f), Quaternion.Identity)!;
+                var size = bar.GetComponent<SpriteRenderer>()!.Size;
+                Vector3 b = bar.Transform.Position;
+                Vector2 c1 = Screen(b - cam.Transform.Right * (size.X / 2f) - cam.Transform.Up * (size.Y / 2f));
+                Vector2 c2 = Screen(b + cam.Transform.Right * (size.X / 2f) + cam.Transform.Up * (size.Y / 2f));
+                var nearest = Vector2.Clamp(eye.At, Vector2.Min(c1, c2), Vector2.Max(c1, c2));
+                Assert.True(Vector2.Distance(nearest, eye.At) >= eye.R, $"{width}x{height}: the eye over {witness.SceneObject.Name} covers its work bar");
+                bar.SetActive(false);
+            }
         }
     }
 }

@@ -66,6 +66,9 @@ public class ChestRewardTests
         // The name sits under the picture, on the screen.
         var (nameMin, nameMax) = caption.m_name.Rect.WorldRect();
         Assert.True(nameMax.Y <= min.Y + 1f && nameMin.Y >= 0f);
+        // And under the open chest the hat comes out of, not over its front.
+        var (chestMin, _) = ChestPicture(game).Rect.WorldRect();
+        Assert.True(nameMax.Y <= chestMin.Y, $"the name ({nameMin.Y:F0}..{nameMax.Y:F0} px) is written over the chest (from {chestMin.Y:F0} px up)");
         game.Seconds(2f);
         Assert.False(game.Ui.m_panelOpenChest!.ActiveSelf);
         Assert.All(caption.m_hideWhileShown, o => Assert.True(o.ActiveSelf));

@@ -97,6 +97,26 @@ public sealed class CoachTests
     }
 
     [Fact]
+    public void A_pause_in_the_middle_of_a_lesson_keeps_it_seen_so_the_body_cleaned_after_it_is_the_lesson_learnt()
+    {
+        using var game = AtLevel(2, CoachLesson.Strike);
+        var (victim, _) = Standing(game, Near, FarEast);
+        game.Host.Tap(game.ScreenOf(victim.m_objectShowKill.Transform.Position));
+        game.Seconds(1.5f);
+        Assert.Equal(CoachLesson.Clean, Coach.Showing);
+        game.Host.Tap(game.ScreenOf(victim.m_objShowClean.Transform.Position));
+        game.Seconds(0.5f);
+        // P in the middle of the sweep, and P again to go on.
+        game.Host.PressKey(Key.P);
+        game.Seconds(1f);
+        Assert.Null(Coach.Showing);
+        game.Host.PressKey(Key.P);
+        game.Seconds(5f);
+        Assert.False(victim.m_animator.SceneObject.ActiveSelf);
+        Assert.True(CoachHints.Learnt(CoachLesson.Clean));
+    }
+
+    [Fact]
     public void The_task_bar_passing_half_shows_the_clock_once_with_an_arrow_at_the_bar()
     {
         using var game = AtLevel(1, CoachLesson.Strike);
@@ -113,6 +133,19 @@ public sealed class CoachTests
         game.Seconds(CoachHints.ClockSeconds);
         Assert.Null(Coach.Showing);
         Assert.False(Coach.m_arrow.SceneObject.ActiveInHierarchy);
+    }
+
+    /// <summary>A victim beside the impostor with a witness near: the first level teaches the strike; any later one, before it is needed, the wait.</summary>
+    [Theory]
+    [InlineData(1, CoachLesson.Strike)]
+    [InlineData(2, CoachLesson.Alone)]
+    [InlineData(3, CoachLesson.Alone)]
+    public void A_witnessed_victim_is_explained_from_the_first_level_after_the_strike(int level, CoachLesson expected)
+    {
+        using var game = level == 1 ? AtLevel(1) : AtLevel(level, CoachLesson.Strike);
+        var (_, witness) = Standing(game, new Vector3(-3f, 0f, 3f), new Vector3(0f, 0f, 7f));
+        Assert.Contains(witness, WitnessCue.Instance!.Witnesses);
+        Assert.Equal(expected, Coach.Showing);
     }
 
     [Theory]
@@ -149,6 +182,42 @@ public sealed class CoachTests
         game.Frames(2);
         Assert.False(door.m_isOpen);
         Assert.True(CoachHints.Learnt(CoachLesson.Doors));
+    }
+
+    /// <summary>
+    /// The crew walking to and fro through the north door past the impostor at its button, the
+    /// door's hint up: on no frame does the hand that taps towards the button cover a marker.
+    /// </summary>
+    [Fact]
+    public void The_hand_at_a_door_button_never_covers_a_marker_of_the_crew_walking_past()
+    {
+        using var game = GameFixture.Start(TapTargetsTests.ThroughTheNorthDoor(8), s =>
+        {
+            s.SetInt(PlayerOptions.str_LevelOpen, 5);
+            foreach (var lesson in new[] { CoachLesson.Strike, CoachLesson.Clean, CoachLesson.Alone }) s.SetInt(CoachHints.Key(lesson), 1);
+        });
+        game.Play();
+        game.Impostor.m_navmeshAgent.Warp(new Vector3(0.6f, 0f, 19.2f));
+        CameraFollower.Instance!.StartFollowMain();
+        var hand = Coach.m_hand!;
+        var cam = game.Scene.MainCamera!;
+        Vector2 Screen(Vector3 p) { var s = cam.WorldToScreenPoint(p); return new Vector2(s.X, s.Y); }
+        int near = 0;
+        for (int f = 0; f < 60 * 14 && game.Game.m_checkPlay; f++)
+        {
+            game.Frames(1);
+            if (Coach.Showing != CoachLesson.Doors || !hand.SceneObject.ActiveInHierarchy) continue;
+            Vector3 h = hand.Transform.Position;
+            float room = Vector2.Distance(Screen(h), Screen(h + cam.Transform.Right * (hand.m_size / 2f + hand.m_markerRadius)));
+            foreach (var c in game.Game.m_listCrewmate)
+            {
+                if (!c.m_objectShowKill.ActiveInHierarchy) continue;
+                float apart = Vector2.Distance(Screen(h), Screen(c.m_objectShowKill.Transform.Position));
+                if (apart < 2f * room) near++;
+                Assert.True(apart >= room, $"frame {f}: the hand covers a marker beside the door button ({apart:F1} px apart, {room:F1} needed)");
+            }
+        }
+        Assert.True(near > 10, $"a marker came by the hand on {near} frames only");
     }
 
     [Fact]

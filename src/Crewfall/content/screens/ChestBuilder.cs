@@ -16,6 +16,8 @@ internal static class ChestBuilder
     public const float ChestSize = 520f;
     /// <summary>The hat won, as large as it shows over the chest (before the tween's last fifth more).</summary>
     public const float PrizeSize = 400f;
+    const float PrizeNameSize = 96f;
+    static readonly Vector2 ChestAt = new(0f, 100f), PrizeAt = new(0f, 250f);
 
     public static SceneObject Build(Transform root, TuningPrices prices, Looks.Looks looks)
     {
@@ -35,16 +37,18 @@ internal static class ChestBuilder
             effects.Add(UiKit.Image("Sparkle" + i, t, "ui/star", Color.FromBytes(255, 236, 150), UiKit.Center, sparkles[i], new Vector2(size, size)).SceneObject);
         }
 
-        var chest = UiKit.Image("Chest", t, ChestPose.Closed.Name, Color.White, UiKit.Center, new Vector2(0f, 100f), new Vector2(ChestSize, ChestSize));
+        var chest = UiKit.Image("Chest", t, ChestPose.Closed.Name, Color.White, UiKit.Center, ChestAt, new Vector2(ChestSize, ChestSize));
         var skeleton = chest.SceneObject.AddComponent<SkeletonGraphic>();
         var pose = chest.SceneObject.AddComponent<ChestPose>();
         pose.m_skeleton = skeleton;
         pose.m_image = chest;
-        pose.m_rest = new Vector2(0f, 100f);
+        pose.m_rest = ChestAt;
 
         // Shown large over the open chest, named, before the game goes back to the level wearing it.
-        var hat = UiKit.Image("PrizeHat", t, "hat/1", Color.White, UiKit.Center, new Vector2(0f, 250f), new Vector2(PrizeSize, PrizeSize));
-        CompleteBuilder.NamePrize(hat, looks, 96f, caption.SceneObject);
+        var hat = UiKit.Image("PrizeHat", t, "hat/1", Color.White, UiKit.Center, PrizeAt, new Vector2(PrizeSize, PrizeSize));
+        // Its name under the chest, not over its front: from the hat's middle to the chest's foot at the hat's full growth, and half the name more.
+        float nameAt = -((PrizeAt.Y - (ChestAt.Y - ChestSize / 2f)) / OpenChest.PrizeGrowth + 0.7f * PrizeNameSize);
+        CompleteBuilder.NamePrize(hat, looks, PrizeNameSize, nameAt, caption.SceneObject);
         hat.SceneObject.SetActive(false);
         var coins = new SceneObject("PrizeCoins", t);
         UiKit.Place(coins, UiKit.Center, new Vector2(0f, 250f), new Vector2(300f, 300f));

@@ -58,7 +58,7 @@ internal static class CompleteBuilder
         var box = UiKit.Image("GiftBox", giftGroup.Transform, "ui/gift", Color.White, UiKit.Center, new Vector2(0f, -60f), new Vector2(380f, 380f));
         var anim = box.SceneObject.AddComponent<SkeletonGraphic>();
         var hat = UiKit.Image("GiftHat", giftGroup.Transform, "hat/1", Color.White, UiKit.Center, new Vector2(0f, -40f), new Vector2(320f, 320f));
-        NamePrize(hat, looks, 84f, giftTitle.SceneObject);
+        NamePrize(hat, looks, 84f, null, giftTitle.SceneObject);
         hat.SceneObject.SetActive(false);
         var giftCoin = new SceneObject("GiftCoin", giftGroup.Transform);
         UiKit.Place(giftCoin, UiKit.Center, new Vector2(0f, -60f), new Vector2(300f, 300f));
@@ -96,9 +96,10 @@ internal static class CompleteBuilder
 
     /// <summary>
     /// Puts "YOU GOT" over a hat prize's picture and the hat's name under it, in place of the
-    /// screen's own heading (hidden while the prize shows).
+    /// screen's own heading (hidden while the prize shows). <paramref name="nameAt"/> puts the name
+    /// further down (from the picture's middle, in its units), clear of what the picture stands over.
     /// </summary>
-    public static PrizeCaption NamePrize(Image picture, Looks.Looks looks, float nameSize, params SceneObject[] inPlaceOf)
+    public static PrizeCaption NamePrize(Image picture, Looks.Looks looks, float nameSize, float? nameAt, params SceneObject[] inPlaceOf)
     {
         var caption = picture.SceneObject.AddComponent<PrizeCaption>();
         caption.m_picture = picture;
@@ -106,7 +107,7 @@ internal static class CompleteBuilder
         caption.m_names.AddRange(looks.Hats.Select(h => h.Name));
         float h = picture.Rect.SizeDelta.Y;
         caption.m_youGot = UiKit.Text("YouGot", picture.Transform, PrizeCaption.YouGot, 0.6f * nameSize, UiKit.Center, new Vector2(0f, 0.5f * h + 0.55f * nameSize), new Vector2(900f, nameSize), Caption);
-        caption.m_name = UiKit.Text("PrizeName", picture.Transform, "", nameSize, UiKit.Center, new Vector2(0f, -0.5f * h - 0.7f * nameSize), new Vector2(1000f, 1.3f * nameSize), UiKit.Gold);
+        caption.m_name = UiKit.Text("PrizeName", picture.Transform, "", nameSize, UiKit.Center, new Vector2(0f, nameAt ?? -0.5f * h - 0.7f * nameSize), new Vector2(1000f, 1.3f * nameSize), UiKit.Gold);
         caption.m_hideWhileShown.AddRange(inPlaceOf);
         return caption;
     }

@@ -18,7 +18,7 @@ internal static class WitnessCueBuilder
         var root = new SceneObject("WitnessCue");
         for (int i = 0; i < Witnesses; i++)
         {
-            var eye = CharacterParts.Billboard("WitnessEye", root.Transform, Vector3.Zero, "fx/eye", 1.2f);
+            var eye = CharacterParts.Billboard("WitnessEye", root.Transform, Vector3.Zero, "fx/eye", WitnessCue.EyeSize);
             eye.SetActive(false);
             cue.m_eyes.Add(eye);
 
