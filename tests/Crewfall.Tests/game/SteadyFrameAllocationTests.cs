@@ -5,6 +5,7 @@ using Xunit;
 namespace Crewfall.Tests.Game;
 
 /// <summary>Frames of a level in full swing make no garbage: no collection may ever interrupt play.</summary>
+[Collection(MeasuredAllocations.Name)]
 public class SteadyFrameAllocationTests
 {
     static readonly string[] Stations =
