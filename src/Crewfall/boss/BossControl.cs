@@ -269,56 +269,17 @@ public sealed partial class BossControl : Behaviour
         m_Health--;
         if (m_Health > 0)
         {
-            yield return SlideHealth();
+            yield return SlideHealthDown();
             yield return Wait.Seconds(0.5f);
             yield return Wait.Seconds(0.5f);
             m_checkShowKill = true;
             yield break;
         }
 
-        if (m_navmeshAgent != null && m_navmeshAgent.IsOnNavMesh) m_navmeshAgent.IsStopped = true;
-        yield return Die();
+        StopAgent();
+        yield return FallDead();
         yield return Wait.Seconds(0.5f);
         m_checkShowKill = true;
-    }
-
-    /// <summary>Falls dead in a growing pool of blood, the bar running out; half a second later the level is won.</summary>
-    IEnumerator Die()
-    {
-        m_state = BOSS_STATE.DEATH;
-        m_isDeath = true;
-        m_animator?.Play("Death");
-        if (m_BloodSpill != null)
-        {
-            m_BloodSpill.Transform.Position = Transform.Position;
-            m_BloodSpill.SetActive(true);
-        }
-        float t = 1f;
-        while (t > 0f)
-        {
-            if (m_BloodSpill != null) m_BloodSpill.Transform.LocalScale = new Vector3(1f - t);
-            ShowHealth(t);
-            t -= GameTime.DeltaTime;
-            yield return null;
-        }
-        if (m_BloodSpill != null) m_BloodSpill.Transform.LocalScale = Vector3.One;
-        ShowHealth(0f);
-        m_healthbar?.SceneObject.SetActive(false);
-        yield return Wait.Seconds(0.5f);
-        GameControl.Instance?.CheckComplete();
-    }
-
-    /// <summary>The bar slides down the point just lost over one second.</summary>
-    IEnumerator SlideHealth()
-    {
-        float t = 1f;
-        while (t > 0f)
-        {
-            ShowHealth(t);
-            t -= GameTime.DeltaTime;
-            yield return null;
-        }
-        ShowHealth(0f);
     }
 
     /// <summary>The bar's fill is (health + <paramref name="t"/>) / max health.</summary>
