@@ -19,7 +19,7 @@ namespace Crewfall.Bench;
 [MedianColumn]
 public class LevelFrameBench
 {
-    static readonly string[] Stations =
+    internal static readonly string[] Stations =
         ["Hall_Calibrate", "Cafeteria_Trash", "Cafeteria_Wires", "Hall_Download", "Storage_Fuel", "Storage_Trash", "Medbay_Samples", "Reactor_Manifold"];
 
     // Every station of the map, so that a crowd spreads over all the rooms.
@@ -151,7 +151,8 @@ public class LevelFrameBench
         return host;
     }
 
-    static string LongLevel(int crewmates, string[] stations, int stride, int seconds)
+    /// <summary>A one-level catalogue: each crewmate works 40 steps of <paramref name="seconds"/> over <paramref name="stations"/>, starting <paramref name="stride"/> apart.</summary>
+    internal static string LongLevel(int crewmates, string[] stations, int stride, int seconds)
     {
         var sb = new StringBuilder("{\"levels\":[{\"crewmates\":[");
         for (int c = 0; c < crewmates; c++)

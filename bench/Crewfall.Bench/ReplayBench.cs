@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Crewfall.Autoplay;
 using Crewfall.Content;
@@ -21,9 +19,6 @@ namespace Crewfall.Bench;
 public class ReplayBench
 {
     const int PlaybackFrames = 5 * 3600;
-    static readonly string[] Stations =
-        ["Hall_Calibrate", "Cafeteria_Trash", "Cafeteria_Wires", "Hall_Download", "Storage_Fuel", "Storage_Trash", "Medbay_Samples", "Reactor_Manifold"];
-
     string _folder = "";
     HeadlessHost _host = null!;
     LevelRecorder _recorder = null!;
@@ -41,7 +36,7 @@ public class ReplayBench
         string data = Path.Combine(Folder(), "authored");
         Directory.CreateDirectory(data);
         foreach (var file in Directory.GetFiles(GameData.DefaultDirectory, "*.json")) File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
-        File.WriteAllText(Path.Combine(data, "levels.json"), BusyLevel(16));
+        File.WriteAllText(Path.Combine(data, "levels.json"), LevelFrameBench.LongLevel(16, LevelFrameBench.Stations, stride: 3, seconds: 2));
         _host = HeadlessHost.Start(new GameOptions { DataDirectory = data, Paths = Platform.Storage.DataPaths.Under(Path.Combine(_folder, "save")), Seed = 3, KeepReplays = false });
         _host.StepFrames(2);
         _host.Game.Objects.Ui.OnClickStart();
@@ -104,22 +99,5 @@ public class ReplayBench
         _host?.Dispose();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
-    }
-
-    static string BusyLevel(int crewmates)
-    {
-        var sb = new StringBuilder("{\"levels\":[{\"crewmates\":[");
-        for (int c = 0; c < crewmates; c++)
-        {
-            if (c > 0) sb.Append(',');
-            sb.Append("{\"work\":[");
-            for (int s = 0; s < 40; s++)
-            {
-                if (s > 0) sb.Append(',');
-                sb.Append(CultureInfo.InvariantCulture, $"{{\"station\":\"{Stations[(c * 3 + s) % Stations.Length]}\",\"time\":2}}");
-            }
-            sb.Append("]}");
-        }
-        return sb.Append("]}]}").ToString();
     }
 }
